@@ -1,0 +1,81 @@
+using RozOvudu.Engine;
+
+namespace RozOvudu.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try
+        {
+            options = AppOptions.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"RozOvudu: {ex.Message}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    /// <summary>Starts the game with these options and runs it to the end; returns the exit code.</summary>
+    public static int Run(AppOptions options)
+    {
+        try
+        {
+            DataFolder.Use(options.DataDir);
+            Debug.OpenLogFile(DataFolder.File("game.log"));
+            Debug.Log($"Roz Ovudu {Engine.Application.version} starting ({(options.Headless ? "headless" : "window")}); data folder {DataFolder.Path}");
+
+            InputScript? script = null;
+            if (options.InputFile != null)
+            {
+                if (!File.Exists(options.InputFile)) throw new StartupException($"input script not found: {options.InputFile}");
+                script = InputScript.Load(options.InputFile);
+            }
+
+            var hostOptions = new HostOptions
+            {
+                Headless = options.Headless,
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                Script = script,
+            };
+            Host host = options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
+            GameBoot.Start(options.StartScene);
+            int code = host.Run();
+            Debug.Log($"Roz Ovudu closed with exit code {code}");
+            return code;
+        }
+        catch (Exception ex) when (ex is StartupException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"RozOvudu: start-up failed: {ex.Message}");
+            Debug.LogError($"start-up failed: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+    }
+}
+
+public sealed class StartupException(string message) : Exception(message);
+
+/// <summary>Registers the game's scenes and loads the first one, for any host.</summary>
+public static class GameBoot
+{
+    public static void Start(string firstScene)
+    {
+        GameScenes.RegisterAll();
+        if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
+        SceneManager.LoadScene(firstScene);
+    }
+}

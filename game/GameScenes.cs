@@ -1,0 +1,74 @@
+using RozOvudu.Engine;
+
+namespace RozOvudu;
+
+/// <summary>Every scene of the game by name, with the builder that creates its objects.</summary>
+public static class GameScenes
+{
+    public const string Title = "titleScene";
+    public const string Main = "mainScene";
+    public const string Loading = "loadingScene";
+    public const string Menu = "menuScene";
+
+    public static readonly string[] Roads = { "Highway", "Desert", "City", "Winter" };
+    public static readonly string[] Lights = { "Day", "Night" };
+
+    /// <summary>The ride scene of a road and light, e.g. "gameHighwayDay".</summary>
+    public static string Ride(string road, string light) => "game" + road + light;
+
+    public static IEnumerable<string> RideScenes()
+    {
+        foreach (var r in Roads)
+            foreach (var l in Lights)
+                yield return Ride(r, l);
+    }
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(Title, _ => PlaceholderScreen.Create("Roz Ovudu", "Tap to start", Main));
+        SceneManager.Register(Main, _ => PlaceholderScreen.Create("Roz Ovudu", "Loading the save", Menu, autoAdvance: true));
+        SceneManager.Register(Loading, _ => PlaceholderScreen.Create("Loading", "", null));
+        SceneManager.Register(Menu, _ => PlaceholderScreen.Create("Menu", "Press Escape to quit", null));
+        foreach (var name in RideScenes())
+        {
+            var n = name;
+            SceneManager.Register(n, _ => PlaceholderScreen.Create(n, "", Menu));
+        }
+    }
+}
+
+/// <summary>A stand-in screen: a title, a pulsing prompt, and a tap or key that moves on.</summary>
+public sealed class PlaceholderScreen : MonoBehaviour
+{
+    public string title = "";
+    public string prompt = "";
+    public string? next;
+    public bool autoAdvance;
+
+    public static PlaceholderScreen Create(string title, string prompt, string? next, bool autoAdvance = false)
+    {
+        var s = GameObject.CreateWith<PlaceholderScreen>("PlaceholderScreen");
+        s.title = title;
+        s.prompt = prompt;
+        s.next = next;
+        s.autoAdvance = autoAdvance;
+        return s;
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 30;
+        if (autoAdvance && next != null) SceneManager.LoadScene(next);
+    }
+
+    protected override void Update()
+    {
+        Overlay.Rect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight, new Color(0.08f, 0.1f, 0.16f));
+        Overlay.Text(title, 80, 260, 72, Color.white);
+        float pulse = 0.55f + 0.45f * MathF.Sin(Time.realtimeSinceStartup * 4f);
+        if (prompt.Length > 0) Overlay.Text(prompt, 84, 360, 32, Color.white.WithAlpha(pulse));
+        if (next != null && !autoAdvance && (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
+            SceneManager.LoadScene(next);
+        if (next == null && Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Ravido.ZelkoSDKCore;
+
+internal static class SdkInfo
+{
+    public const string Name = "ZelkoSDKCore";
+}
