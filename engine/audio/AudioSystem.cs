@@ -137,6 +137,10 @@ public static class AudioSystem
         }
         backend = device;
         Debug.Log("Audio: playing through the Raylib sound device");
+        // Make the built-in clips on worker threads now, so the first menu does not wait for its music.
+        AudioClips.PreloadAsync().ContinueWith(
+            t => Debug.LogError($"Audio: making the clips failed: {t.Exception?.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
     }
 
     private static void UseNull(string why)
