@@ -138,9 +138,19 @@ internal sealed class AudioMixer
 
     internal object Gate => gate;
 
+    /// <summary>Voices still sounding (a stopped voice may take one more block to fade out).</summary>
     internal int VoiceCount
     {
-        get { lock (gate) return voices.Count; }
+        get
+        {
+            lock (gate)
+            {
+                int n = 0;
+                foreach (var v in voices)
+                    if (!v.finished) n++;
+                return n;
+            }
+        }
     }
 
     internal void Add(MixerVoice v)
@@ -152,12 +162,16 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Stops a voice at once for everyone reading its state; the sound itself ramps to silence over
+    /// the next rendered block (cutting a wave mid-swing clicks) and then leaves the mixer.
+    /// </summary>
     internal void Remove(MixerVoice v)
     {
         lock (gate)
         {
             v.finished = true;
-            voices.Remove(v);
+            v.gain = 0f;
         }
     }
 

@@ -146,6 +146,7 @@ public sealed class EngineSoundEvent
     {
         if (released) return;
         voice.paused = false;
+        voice.gain = volumeField;
         AudioSystem.Mixer.Add(voice);
     }
 

@@ -230,4 +230,20 @@ public sealed class AudioSourceTests
         Assert.False(src.isPlaying);
         Assert.InRange(src.volume, 0.7f, 0.8f);
     }
+
+    [Fact]
+    public void StopFadesOutWithinOneBlockInsteadOfCutting()
+    {
+        var src = Source(Tone(2f));
+        src.Play();
+        Rms(0.05f);
+        src.Stop();
+        Assert.False(src.isPlaying);
+        var tail = new float[512];
+        AudioSystem.RenderInto(tail);
+        // The first block ramps down (no jump to zero), everything after it is silent.
+        Assert.True(tail[..32].Max(Math.Abs) > 0.05f);
+        Assert.Equal(0f, tail[256..].Max(Math.Abs));
+        Assert.True(tail[200..256].Max(Math.Abs) < tail[..56].Max(Math.Abs));
+    }
 }
