@@ -75,6 +75,7 @@ public static class GameBoot
     public static void Start(string firstScene)
     {
         GameScenes.RegisterAll();
+        Engine.UI.UISample.Register();
         if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
         SceneManager.LoadScene(firstScene);
     }

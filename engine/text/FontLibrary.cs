@@ -41,6 +41,8 @@ public sealed class FontLibrary
     /// <summary>No font file was found: measuring estimates and drawing uses the built-in font.</summary>
     public bool IsEmpty => regular.Count == 0;
 
+    internal IEnumerable<FontFace> AllFaces => regular.Concat(bold).Concat(cjkRegular.Values).Concat(cjkBold.Values).Distinct();
+
     public IReadOnlyList<FontFace> Faces(bool boldWeight) => boldWeight && bold.Count > 0 ? bold : regular;
 
     // Base names tried in order for each role; the first file found wins.
