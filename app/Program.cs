@@ -82,6 +82,7 @@ public static class GameBoot
     {
         GameScenes.RegisterAll();
         SampleScenes.Register();
+        Engine.UI.UISample.Register();
         if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
         SceneManager.LoadScene(firstScene);
     }
