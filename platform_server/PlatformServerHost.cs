@@ -148,7 +148,7 @@ public sealed class PlatformServer : IAsyncDisposable
         using (var reader = new StreamReader(req.Body, Encoding.UTF8, false, 4096, leaveOpen: true))
             body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
         req.Body.Position = 0;
-        var target = req.Path.ToUriComponent() + req.QueryString.ToUriComponent();
+        var target = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? (req.Path.ToUriComponent() + req.QueryString.ToUriComponent());
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         Journal.Add(new JournalEntry(req.Method, req.Host.Value ?? "", target, headers, body));
         if (options.LogRequests) Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {req.Method} {req.Host}{target}");

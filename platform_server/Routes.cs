@@ -257,7 +257,7 @@ internal static class Routes
             {
                 if (wasLive && !isLive)
                 {
-                    long started = record["streamLiveStatusUpdatedTime"]?.GetValue<long>() ?? now;
+                    long started = Num(record["streamLiveStatusUpdatedTime"], now);
                     record["streamDuration"] = (int)Math.Max(0, (now - started) / 1000);
                 }
                 record["streamLiveStatusUpdatedTime"] = now;
@@ -394,7 +394,7 @@ internal static class Routes
 
     private static void PutStream(Store store, JsonObject record) =>
         store.Put("stream", Str(record, "streamId")!, record, k1: Str(record, "gameid"), k2: Str(record, "userId"),
-            num: record["streamLiveStatusUpdatedTime"]?.GetValue<long>() ?? 0);
+            num: Num(record["streamLiveStatusUpdatedTime"], 0));
 
     /// <summary>A real-time token: its claims and an HMAC over them, so a token can be checked later.</summary>
     internal static JsonObject IssueRealTimeToken(string secret, string kind, string user, string channel, string role, long exp)
@@ -694,15 +694,16 @@ internal static class Routes
             }
             var room = Route(ctx, "roomId");
             var match = store.Get("match", room) ?? new JsonObject { ["matchNumber"] = 1, ["level"] = 1 };
-            uint level = match["level"]!.GetValue<uint>();
-            store.Put("match", room, new JsonObject { ["matchNumber"] = match["matchNumber"]!.GetValue<uint>() + 1, ["level"] = level + 1, ["last"] = body });
+            long level = Num(match["level"], 1);
+            long number = Num(match["matchNumber"], 1);
+            store.Put("match", room, new JsonObject { ["matchNumber"] = number + 1, ["level"] = level + 1, ["last"] = body });
             await Json(ctx, new JsonObject
             {
                 ["status"] = 200,
                 ["message"] = "Score updated",
                 ["data"] = new JsonObject
                 {
-                    ["nextMatch"] = new JsonObject { ["id"] = Id("m"), ["matchNumber"] = match["matchNumber"]!.GetValue<uint>() + 1, ["level"] = level + 1, ["isLastLevel"] = level + 1 >= 3 },
+                    ["nextMatch"] = new JsonObject { ["id"] = Id("m"), ["matchNumber"] = number + 1, ["level"] = level + 1, ["isLastLevel"] = level + 1 >= 3 },
                 },
             });
         });
@@ -715,7 +716,7 @@ internal static class Routes
                 await Error(ctx, 400, "notifiedUserId and notificationTitle are required");
                 return;
             }
-            store.Put("notification", Id("n"), body, k1: Str(body, "notifiedUserId"), num: body["timeStamp"]?.GetValue<long>() ?? 0);
+            store.Put("notification", Id("n"), body, k1: Str(body, "notifiedUserId"), num: Num(body["timeStamp"], 0));
             await Text(ctx, "success");
         });
 
@@ -780,6 +781,10 @@ internal static class Routes
 
     private static bool Same(string given, string expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+
+    /// <summary>A whole number of a document, or the fallback when it is missing or not one.</summary>
+    private static long Num(JsonNode? n, long fallback) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : fallback;
 
     private static string? Str(JsonObject? o, string key) =>
         o?[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
