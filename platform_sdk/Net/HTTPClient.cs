@@ -390,10 +390,22 @@ public sealed class HTTPClient : MonoBehaviour
 
     public Coroutine S3Uploadfile(Uri uploadUri, string filePath, Action<bool>? callback) => StartCoroutine(ReadAndPutFile(uploadUri, filePath, callback));
 
+    private static Task<byte[]> ReadAllBytes(string path)
+    {
+        try
+        {
+            return File.ReadAllBytesAsync(path);
+        }
+        catch (Exception ex)
+        {
+            return Task.FromException<byte[]>(ex);
+        }
+    }
+
     /// <summary>Reads a file and PUTs its bytes as an MP4 to the address; no SDK headers, no retry.</summary>
     public IEnumerator ReadAndPutFile(Uri uploadUri, string filePath, Action<bool>? callback)
     {
-        var read = File.ReadAllBytesAsync(filePath);
+        var read = ReadAllBytes(filePath);
         while (!read.IsCompleted) yield return null;
         if (!read.IsCompletedSuccessfully)
         {
