@@ -15,11 +15,11 @@ namespace RozOvudu.PlatformServer;
 /// <summary>Starts local platform servers (tests start one in-process; the program starts one from the command line).</summary>
 public static class PlatformServerHost
 {
-    public static async Task<PlatformServer> StartAsync(PlatformServerOptions? options = null, CancellationToken cancel = default)
+    public static async Task<LocalPlatformServer> StartAsync(PlatformServerOptions? options = null, CancellationToken cancel = default)
     {
         options ??= new PlatformServerOptions();
         if (options.Urls.Count == 0) throw new ArgumentException("at least one address is needed", nameof(options));
-        var server = new PlatformServer(options);
+        var server = new LocalPlatformServer(options);
         try
         {
             await server.StartAsync(cancel).ConfigureAwait(false);
@@ -44,7 +44,7 @@ public enum ServerRole
 }
 
 /// <summary>A running local platform server: its addresses, state, scripted routes and request journal.</summary>
-public sealed class PlatformServer : IAsyncDisposable
+public sealed class LocalPlatformServer : IAsyncDisposable
 {
     private readonly PlatformServerOptions options;
     private readonly bool ownsDataDirectory;
@@ -57,7 +57,7 @@ public sealed class PlatformServer : IAsyncDisposable
     public RequestJournal Journal { get; } = new();
     public ServerScript Script { get; } = new();
 
-    internal PlatformServer(PlatformServerOptions options)
+    internal LocalPlatformServer(PlatformServerOptions options)
     {
         this.options = options;
         ownsDataDirectory = options.DataDirectory == null;

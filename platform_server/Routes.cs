@@ -14,7 +14,7 @@ internal static class Routes
 {
     private const string Live = "/api/v1";
 
-    public static void Map(WebApplication web, PlatformServer s)
+    public static void Map(WebApplication web, LocalPlatformServer s)
     {
         var store = s.Store;
         var o = s.Options;
@@ -40,9 +40,9 @@ internal static class Routes
 
     // ---- content: remote configuration, media, uploads ----
 
-    private static void MapContent(WebApplication web, PlatformServer s)
+    private static void MapContent(WebApplication web, LocalPlatformServer s)
     {
-        web.MapGet(PlatformServer.ConfigPath + "{env}/{file}", async ctx =>
+        web.MapGet(LocalPlatformServer.ConfigPath + "{env}/{file}", async ctx =>
         {
             var env = Route(ctx, "env");
             var file = Route(ctx, "file");
@@ -107,7 +107,7 @@ internal static class Routes
     public static byte PatternByte(long i) => (byte)((i * 31 + 7) % 251);
 
     /// <summary>A path inside the media folder, or null for anything that would leave it.</summary>
-    private static string? SafeMediaPath(PlatformServer s, string relative)
+    private static string? SafeMediaPath(LocalPlatformServer s, string relative)
     {
         if (string.IsNullOrEmpty(relative)) return null;
         var root = Path.GetFullPath(s.MediaDirectory) + Path.DirectorySeparatorChar;
@@ -117,7 +117,7 @@ internal static class Routes
 
     // ---- live API ----
 
-    private static void MapLive(WebApplication web, PlatformServer s, Store store, PlatformServerOptions o)
+    private static void MapLive(WebApplication web, LocalPlatformServer s, Store store, PlatformServerOptions o)
     {
         web.MapGet(Live + "/userprofileservice/userProfile/{userId}", async ctx =>
         {
@@ -435,7 +435,7 @@ internal static class Routes
 
     // ---- community API ----
 
-    private static void MapCommunity(WebApplication web, PlatformServer s, Store store, PlatformServerOptions o)
+    private static void MapCommunity(WebApplication web, LocalPlatformServer s, Store store, PlatformServerOptions o)
     {
         web.MapPost("/api/3pc/generate-user-token", async ctx =>
         {
@@ -667,7 +667,7 @@ internal static class Routes
 
     // ---- analytics, esports, notifications, update campaigns, pages ----
 
-    private static void MapServices(WebApplication web, PlatformServer s, Store store, PlatformServerOptions o)
+    private static void MapServices(WebApplication web, LocalPlatformServer s, Store store, PlatformServerOptions o)
     {
         web.MapPost("/api/v0/ravido/{userId}", async ctx =>
         {

@@ -8,7 +8,7 @@ namespace Ravido.ZelkoSDKCore.Tests;
 /// <summary>One local platform server on 127.0.0.1 to 127.0.0.5 for the whole test run.</summary>
 public sealed class ServerFixture : IAsyncLifetime
 {
-    public PlatformServer Server { get; private set; } = null!;
+    public LocalPlatformServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync() => Server = await PlatformServerHost.StartAsync(new PlatformServerOptions());
 
@@ -28,7 +28,7 @@ public sealed class ServerCollection : ICollectionFixture<ServerFixture>
 [Collection(ServerCollection.Name)]
 public abstract class SdkTestBase : IDisposable
 {
-    protected readonly PlatformServer server;
+    protected readonly LocalPlatformServer server;
     protected readonly HeadlessHost host;
     protected readonly List<(RSDKMessageType type, RSDKMessageStatus status)> messages = new();
     private readonly string dataDir;
@@ -51,7 +51,7 @@ public abstract class SdkTestBase : IDisposable
         Debug.toConsole = false;
     }
 
-    protected static void PointAt(PlatformServer s)
+    protected static void PointAt(LocalPlatformServer s)
     {
         var file = JsonSerializer.Deserialize<SdkSettingsFile>(s.SdkSettingsJson(), SdkJson.Strict)!;
         SdkSettings.Apply(file);

@@ -1,4 +1,5 @@
 using Ravido.ZelkoSDKCore;
+using RozOvudu.PlatformServer;
 using RozOvudu.Engine;
 
 namespace Ravido.ZelkoSDKCore.Tests;
@@ -141,9 +142,9 @@ public sealed class StartupTests : SdkTestBase
 /// <summary>Lets a table of cases arrange the server (and the SDK's view of it).</summary>
 public sealed class ServerFixtureAccess
 {
-    public ServerFixtureAccess(RozOvudu.PlatformServer.PlatformServer server) => Server = server;
+    public ServerFixtureAccess(LocalPlatformServer server) => Server = server;
 
-    public RozOvudu.PlatformServer.PlatformServer Server { get; }
+    public LocalPlatformServer Server { get; }
 
     /// <summary>Points the SDK at a loopback port where nothing listens.</summary>
     public void PointNowhere()
