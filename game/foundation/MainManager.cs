@@ -36,8 +36,8 @@ public sealed class MainManager : MonoBehaviour
     {
         if (current.Alive() && current != this)
         {
-            // The run's manager already exists (the main scene was loaded again): keep that one.
-            Destroy(gameObject);
+            // The run's manager already exists (the main scene was loaded again): keep that one and
+            // its loaded save; this copy only passes on to the menu (in Start) and goes.
             return;
         }
         current = this;
@@ -49,8 +49,8 @@ public sealed class MainManager : MonoBehaviour
 
     protected override void Start()
     {
-        if (current != this) return;
         Utility.LoadScene(MenuSceneName);
+        if (current != this) Destroy(gameObject);
     }
 
     protected override void Update()

@@ -42,7 +42,7 @@ public sealed class GameFixture : IDisposable
     {
         Prepare();
         GameBoot.Start(GameScenes.Title);
-        Host.Step();
+        Host.StepFrames(2);
     }
 
     public string Scene => SceneManager.GetActiveScene().name;
