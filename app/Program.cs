@@ -48,6 +48,12 @@ public static class Program
                 ScreenshotPath = options.Screenshot,
                 Script = script,
             };
+            // Ctrl+C in a terminal closes the game the normal way, so the save is written.
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                Engine.Application.Quit();
+            };
             Host host = options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
             GameBoot.Start(options.StartScene);
             int code = host.Run();
