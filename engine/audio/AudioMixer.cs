@@ -134,6 +134,12 @@ internal sealed class AudioMixer
     private float appliedMaster = -1f;
 
     internal volatile float masterVolume = 1f;
+
+    /// <summary>Wet level and size of the room around the listener (a reverb zone); 0 is dry.</summary>
+    internal volatile float reverbMix;
+    internal volatile float reverbSize = 0.5f;
+    private readonly RoomReverb room = new();
+    private float appliedReverb;
     internal volatile bool listenerPaused;
 
     internal object Gate => gate;
@@ -204,6 +210,7 @@ internal sealed class AudioMixer
                     if (!Halted(v)) v.MixInto(a, scratch);
                     if (v.finished) voices.RemoveAt(i);
                 }
+                ApplyReverb(a);
                 float target = masterVolume;
                 if (appliedMaster < 0f) appliedMaster = target;
                 float g = appliedMaster, step = (target - g) / n;
@@ -216,6 +223,22 @@ internal sealed class AudioMixer
                 appliedMaster = target;
             }
         }
+    }
+
+    private void ApplyReverb(Span<float> a)
+    {
+        float target = reverbMix;
+        if (target <= 0f && appliedReverb <= 0f) return;
+        room.size = reverbSize;
+        float m = appliedReverb, step = (target - m) / a.Length;
+        for (int i = 0; i < a.Length; i++)
+        {
+            m += step;
+            a[i] += room.Process(a[i]) * m;
+        }
+        appliedReverb = target;
+        // Gone quiet: forget the tail so the next room starts clean.
+        if (target <= 0f) room.Clear();
     }
 
     /// <summary>Moves every voice on by this much time without producing sound (no device).</summary>

@@ -91,6 +91,7 @@ public static class AudioSystem
         AudioFade.Clear();
         EngineSound.Clear();
         AudioListener.ResetStatics();
+        AudioReverbZone.ResetStatics();
     }
 
     internal static void Register(AudioSource s)

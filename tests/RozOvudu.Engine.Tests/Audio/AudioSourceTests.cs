@@ -246,4 +246,21 @@ public sealed class AudioSourceTests
         Assert.Equal(0f, tail[256..].Max(Math.Abs));
         Assert.True(tail[200..256].Max(Math.Abs) < tail[..56].Max(Math.Abs));
     }
+
+    [Fact]
+    public void AReverbZoneLeavesATailOnlyWhileEnabled()
+    {
+        var src = Source(Tone(0.1f));
+        var zone = new GameObject("tunnel").AddComponent<AudioReverbZone>();
+        zone.reverbLevel = 0.5f;
+        src.Play();
+        Rms(0.12f);
+        Assert.True(Rms(0.2f) > 0.005f, "no tail in the room");
+
+        zone.enabled = false;
+        Rms(0.5f);
+        src.Play();
+        Rms(0.12f);
+        Assert.Equal(0f, Rms(0.2f));
+    }
 }
