@@ -263,4 +263,30 @@ public sealed class AudioSourceTests
         Rms(0.12f);
         Assert.Equal(0f, Rms(0.2f));
     }
+
+    [Fact]
+    public void ASceneChangeEndsTheSceneSoundsButNotThoseKeptAcrossLoads()
+    {
+        AudioSource? ambience = null, music = null;
+        SceneManager.Register("street", _ =>
+        {
+            ambience = Source(Tone(1f, "rain"), "rain");
+            ambience.loop = true;
+            ambience.playOnAwake = true;
+            if (music != null) return;
+            music = Source(Tone(1f, "music"), "music");
+            music.loop = true;
+            music.playOnAwake = true;
+            EngineObject.DontDestroyOnLoad(music.gameObject);
+        });
+        SceneManager.Register("garage", _ => new GameObject("floor"));
+        host.LoadScene("street");
+        host.Step();
+        Assert.True(ambience!.isPlaying && music!.isPlaying);
+        host.LoadScene("garage");
+        host.Step();
+        Assert.False(ambience.Alive());
+        Assert.True(music.isPlaying);
+        Assert.Equal(1, AudioSystem.activeVoiceCount);
+    }
 }
