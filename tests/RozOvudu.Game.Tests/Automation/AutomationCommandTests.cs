@@ -62,7 +62,12 @@ public sealed class AutomationCommandTests : AutomationTest
         auto.Require("release btnBuy");
         Assert.Equal(1, AutomationProbe.counter);
 
+        // A release lets go even when the pressed widget has gone meanwhile.
+        auto.Require("press btnBuy");
         GameObject.Find("btnBuy")!.SetActive(false);
+        auto.Require("release btnBuy");
+        Assert.False(Input.GetMouseButton(0));
+
         Assert.False(auto.Require("visible btnBuy").Get<bool>("visible"));
         var hidden = auto.Execute("click btnBuy");
         Assert.False(hidden.Ok);
