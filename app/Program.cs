@@ -88,6 +88,8 @@ public static class GameBoot
     public static void Start(string firstScene)
     {
         GameScenes.RegisterAll();
+        SampleScenes.Register();
+        Engine.UI.UISample.Register();
         if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
         SceneManager.LoadScene(firstScene);
     }
