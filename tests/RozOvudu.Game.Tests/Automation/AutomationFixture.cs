@@ -109,6 +109,7 @@ public abstract class AutomationTest : IDisposable
     protected readonly HeadlessHost host;
     protected readonly AutomationCommands auto;
     private readonly string dataDir;
+    private readonly IUiInspector? realInspector = UiInspection.Inspector;
 
     protected AutomationTest()
     {
@@ -146,7 +147,8 @@ public abstract class AutomationTest : IDisposable
 
     public virtual void Dispose()
     {
-        UiInspection.Inspector = null;
+        // The widget kit registers its inspector once per process; later tests need it back.
+        UiInspection.Inspector = realInspector;
         AutomationProbe.Reset();
         PlayerPrefs.Unload();
         DataFolder.Use(null);
