@@ -185,9 +185,9 @@ internal static class Routes
 
         web.MapGet(Live + "/livesdk/getstream/{id}", async ctx =>
         {
-            var st = store.Get("stream", Route(ctx, "id"));
+            var st = store.GetRaw("stream", Route(ctx, "id"));
             if (st == null) await Error(ctx, 404, "no such stream");
-            else await Json(ctx, st);
+            else await Text(ctx, st, "application/json");
         });
 
         web.MapGet(Live + "/livesdk/getcomments/{streamId}", async ctx =>
