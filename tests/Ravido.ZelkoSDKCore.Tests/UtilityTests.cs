@@ -169,6 +169,24 @@ public sealed class UtilityTests : SdkTestBase
     }
 
     [Fact]
+    public void A_settings_file_points_the_sdk_at_a_server_and_a_bad_one_changes_nothing()
+    {
+        SdkSettings.Reset();
+        var path = Path.Combine(DataFolder.Path, "settings.json");
+        Directory.CreateDirectory(DataFolder.Path);
+        File.WriteAllText(path, server.SdkSettingsJson());
+        Assert.True(SdkSettings.LoadFile(path));
+        Assert.Equal(server.LiveRoot + "/api/v1", SdkSettings.For(REnv.Dev).liveApi);
+        Assert.EndsWith("/production", SdkSettings.For(REnv.Production).remoteConfig);
+
+        SdkSettings.Reset();
+        File.WriteAllText(path, "{\"staging\": ");
+        Assert.False(SdkSettings.LoadFile(path));
+        Assert.False(SdkSettings.LoadFile(path + ".missing"));
+        Assert.Equal(SdkSettings.BuiltInStaging().liveApi, SdkSettings.Staging.liveApi);
+    }
+
+    [Fact]
     public void Header_dumps_never_show_secret_values()
     {
         StartSdk();
