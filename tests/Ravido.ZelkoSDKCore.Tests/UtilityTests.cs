@@ -236,6 +236,8 @@ public sealed class UtilityTests : SdkTestBase
         Assert.Contains("{0}", z.downstreamUrl);
         // The second reader takes what the first refuses.
         Assert.Equal(5, RestClient.Parse<RavidoChatResponse>("{\"count\":\"5\",}")!.count);
+        var nulls = RestClient.Parse<RavidoStreamResponse>("{\"streamTitle\":\"x\",\"viewCount\":null,\"isLive\":null,\"canShow\":null}")!;
+        Assert.Equal(("x", 0, false), (nulls.streamTitle, nulls.viewCount, nulls.isLive));
     }
 
     [Fact]
