@@ -184,6 +184,12 @@ public sealed class UtilityTests : SdkTestBase
         Assert.False(SdkSettings.LoadFile(path));
         Assert.False(SdkSettings.LoadFile(path + ".missing"));
         Assert.Equal(SdkSettings.BuiltInStaging().liveApi, SdkSettings.Staging.liveApi);
+
+        // A table value that is no address keeps the built-in base rather than failing the start.
+        var broken = SdkSettings.BuiltInStaging();
+        broken.liveApi = "";
+        SdkSettings.Staging = broken;
+        Assert.Equal(new Uri(SdkSettings.BuiltInStaging().liveApi), ServerConfiguration.Get(REnv.Staging).ApiBaseUri);
     }
 
     [Fact]
