@@ -208,6 +208,9 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         {
             await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2)).ConfigureAwait(false);
             await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            // Give the client time to take in the headers and the first half before the reset
+            // (a reset discards whatever it has not read yet).
+            await Task.Delay(150).ConfigureAwait(false);
             ctx.Abort();
             return;
         }
