@@ -118,6 +118,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         var web = builder.Build();
         web.Use(Front);
         Routes.Map(web, this);
+        options.ExtraRoutes?.Invoke(web, this);
         await web.StartAsync(cancel).ConfigureAwait(false);
         app = web;
         ResolveRoots(web);
