@@ -45,12 +45,19 @@ public sealed class LocalStore : IStoreService
 
     public PurchaseAnswer Answer { get; set; } = PurchaseAnswer.AskPlayer;
 
+    /// <summary>A product list to sell instead of the shipped one (same JSON form; tests and price trials).</summary>
+    public string? CatalogueOverride { get; set; }
+
+    /// <summary>The products as registered by the last initialisation, in order.</summary>
+    public IReadOnlyList<(string id, StoreProductType type)> Registered { get; private set; } = Array.Empty<(string, StoreProductType)>();
+
     /// <summary>The product whose confirm dialog is showing, if any.</summary>
     public string? DialogProduct => StoreDialog.Current.Alive() ? StoreDialog.Current!.productId : null;
 
     public void Initialize(IReadOnlyList<(string id, StoreProductType type)> registered, IStoreListener storeListener)
     {
         listener = storeListener;
+        Registered = registered.ToList();
         InitScript.Answer(() => CompleteInit(registered), reason => storeListener.OnInitializeFailed(StoreInitFailure.PurchasingUnavailable, reason));
     }
 
@@ -161,9 +168,9 @@ public sealed class LocalStore : IStoreService
 
     private sealed record CatalogueEntry(decimal price, string currency, string title);
 
-    private static Dictionary<string, CatalogueEntry>? ReadCatalogue()
+    private Dictionary<string, CatalogueEntry>? ReadCatalogue()
     {
-        var text = Resources.LoadText(ProductsAsset);
+        var text = CatalogueOverride ?? Resources.LoadText(ProductsAsset);
         if (text == null) return null;
         try
         {
