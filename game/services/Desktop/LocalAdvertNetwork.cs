@@ -207,6 +207,8 @@ public sealed class AdvertPanel : MonoBehaviour
 
     public static AdvertPanel? Current { get; private set; }
 
+    internal static void Forget() => Current = null;
+
     public Kind kind;
     public float seconds;
     private double startedAt;

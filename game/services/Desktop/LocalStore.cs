@@ -276,6 +276,8 @@ public sealed class StoreDialog : MonoBehaviour
 {
     public static StoreDialog? Current { get; private set; }
 
+    internal static void Forget() => Current = null;
+
     public string productId = "";
     private StoreProduct? product;
     private Action? onConfirm, onDecline;
