@@ -159,6 +159,9 @@ public sealed class BackendManager : MonoBehaviour
         StartCoroutine(PlayerDataHandler.Instance.NameShower());
     }
 
+    /// <summary>A ride's counted time in seconds as the statistics keep it: whole milliseconds, truncated.</summary>
+    public static int RideTimeMilliseconds(float seconds) => (int)(seconds * 1000f);
+
     public void SubmitScore(int playerScore) => Submit(WeeklyStatistic, playerScore);
 
     public void DailySubmitScore(int playerScore) => Submit(DailyStatistic, playerScore);
