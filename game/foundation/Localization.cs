@@ -96,6 +96,14 @@ public static class Localization
         }
     }
 
+    /// <summary>Replaces one text of the active language for this run (tests).</summary>
+    internal static void SetText(string key, string text)
+    {
+        table ??= Load(active);
+        var copy = new Dictionary<string, string>(table, StringComparer.Ordinal) { [key] = text };
+        table = copy;
+    }
+
     internal static void ResetForRun()
     {
         active = DefaultLanguage;
