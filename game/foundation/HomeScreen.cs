@@ -46,11 +46,13 @@ public sealed class HomeScreen : MonoBehaviour
             return;
         }
         instance = this;
-        tapToStartAudioSource ??= SoundSources.Create(gameObject, "tap_start");
+        tapToStartAudioSource ??= SoundSources.Create(gameObject, "tap");
     }
 
     protected override void Start()
     {
+        // The sounds are made on worker threads while the player looks at the title.
+        SoundSources.PreloadInBackground();
         Screen.sleepTimeout = 180;
         Application.targetFrameRate = 30;
         StartCoroutine(TapWait());

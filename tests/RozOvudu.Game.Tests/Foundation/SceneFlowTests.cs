@@ -35,7 +35,7 @@ public sealed class SceneFlowTests
 
         game.Tap();
         Assert.True(HomeScreen.instance.IsStart);
-        Assert.Equal(1, ((SilentSoundSource)HomeScreen.instance.tapToStartAudioSource).playCount);
+        Assert.True(HomeScreen.instance.tapToStartAudioSource.isPlaying);
         game.Host.StepSeconds(1.8);
         Assert.Equal(GameScenes.Title, game.Scene);
         Assert.True(game.RunUntilScene(GameScenes.Loading, 0.5));
