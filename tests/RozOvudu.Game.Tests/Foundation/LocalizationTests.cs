@@ -118,13 +118,14 @@ public sealed class LocalizationTests : IDisposable
     public void ALanguageChangeRetextsALiveLabel()
     {
         using var game = new GameFixture();
-        var prompt = HomeScreen.instance!.tapToStart!;
+        var prompt = (Engine.UI.Label)HomeScreen.instance!.tapToStart!;
         Assert.Equal("Tap to start", prompt.text);
         Localization.language = "Japanese";
-        Assert.Equal("タップしてスタート", prompt.text);
         game.Host.Step();
-        Assert.Contains(Overlay.LastFrame, c => c.Text == "タップしてスタート");
+        Assert.Equal("タップしてスタート", prompt.text);
+        Assert.True(prompt.printedSize.X > 0);
         Localization.language = "Russian";
+        game.Host.Step();
         Assert.Equal("Коснитесь, чтобы начать", prompt.text);
     }
 }

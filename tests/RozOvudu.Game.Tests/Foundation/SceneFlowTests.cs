@@ -28,7 +28,7 @@ public sealed class SceneFlowTests
         for (int i = 0; i < 120; i++)
         {
             game.Host.Step();
-            scales.Add(prompt.scale);
+            scales.Add(prompt.transform.localScale.X);
         }
         Assert.InRange(scales.Max(), 1.15f, 1.2f);
         Assert.InRange(scales.Min(), 1f, 1.05f);
@@ -109,7 +109,8 @@ public sealed class SceneFlowTests
                 log.Messages.Where(m => m.StartsWith("F1") || m.StartsWith("F2") || m.StartsWith("current") || m is "A" or "B"));
             var dialog = HomeScreen.instance!.forceUpdateDialog!;
             Assert.Equal(("Update", "Please update", "Ok"), (dialog.title, dialog.message, dialog.buttonText));
-            game.Tap(NativeDialog.ButtonCentre.X, NativeDialog.ButtonCentre.Y);
+            var centre = dialog.button!.GetComponent<Engine.UI.Widget>()!.ScreenRect.center;
+            game.Tap(centre.X, centre.Y);
             Assert.Equal(new[] { DeviceInfo.StoreDetailsAddress + Application.identifier }, opened);
             game.Host.StepSeconds(3);
             Assert.Equal(GameScenes.Title, game.Scene);
