@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using Button = RozOvudu.Engine.UI.Button;
+using Label = RozOvudu.Engine.UI.Label;
 
 namespace RozOvudu.Foundation.Desktop;
 
@@ -271,7 +274,7 @@ public sealed class LocalStore : IStoreService
         AtomicFile.WriteAllText(DataFolder.File(LedgerFile), JsonSerializer.Serialize(ledger, LedgerJson));
 }
 
-/// <summary>The store's confirm-or-decline window for one purchase, drawn over everything.</summary>
+/// <summary>The store's confirm-or-decline window for one purchase, over everything else and taking every touch.</summary>
 public sealed class StoreDialog : MonoBehaviour
 {
     public static StoreDialog? Current { get; private set; }
@@ -279,24 +282,37 @@ public sealed class StoreDialog : MonoBehaviour
     internal static void Forget() => Current = null;
 
     public string productId = "";
-    private StoreProduct? product;
+    public Button? buyButton, cancelButton;
+    public Label? titleLabel, priceLabel;
     private Action? onConfirm, onDecline;
     private bool answered;
 
-    private static readonly ServiceOverlay.Area Window = new(340, 200, 600, 320);
-    public static readonly ServiceOverlay.Area BuyButton = new(380, 420, 240, 70);
-    public static readonly ServiceOverlay.Area CancelButton = new(660, 420, 240, 70);
-
     public static StoreDialog Open(StoreProduct product, Action confirm, Action decline)
     {
-        var d = GameObject.CreateWith<StoreDialog>("StoreDialog");
-        DontDestroyOnLoad(d.gameObject);
-        d.product = product;
+        var root = UIRoot.Create("StoreDialog", ServiceLayers.Dialog);
+        DontDestroyOnLoad(root.gameObject);
+        var d = root.gameObject.AddComponent<StoreDialog>();
         d.productId = product.id;
         d.onConfirm = confirm;
         d.onDecline = decline;
+        d.Build(root.transform, product);
         Current = d;
         return d;
+    }
+
+    private void Build(Transform root, StoreProduct product)
+    {
+        var dim = UI.Sprite(root, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        dim.depth = -10;
+        UI.Child<TouchBlocker>(root, "Blocker");
+        var card = UI.Card(root, "Card", 620, 340);
+        UI.Label(card.transform, "Heading", "Confirm your purchase", 34, UITheme.AccentLight, bold: true).At(0, 120);
+        titleLabel = UI.Label(card.transform, "Product", product.localizedTitle, 30).At(0, 60);
+        titleLabel.richText = false;
+        priceLabel = UI.Label(card.transform, "Price", product.localizedPriceString + " " + product.isoCurrencyCode, 30, Color.white, bold: true).At(0, 12);
+        UI.Label(card.transform, "Note", "Desktop store: no payment is taken", 20, UITheme.TextDim).At(0, -38);
+        buyButton = UI.Button(card.transform, "BuyButton", "Buy", 240, 70, () => Choose(true)).At(-140, -110);
+        cancelButton = UI.Button(card.transform, "CancelButton", "Cancel", 240, 70, () => Choose(false), UITheme.PanelLight).At(140, -110);
     }
 
     public void Choose(bool confirm)
@@ -308,21 +324,11 @@ public sealed class StoreDialog : MonoBehaviour
         (confirm ? onConfirm : onDecline)?.Invoke();
     }
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
-        if (answered || product == null) return;
-        ServiceOverlay.FullWindow(ServiceOverlay.Dim);
-        Overlay.Rect(Window.x, Window.y, Window.w, Window.h, ServiceOverlay.Box);
-        Overlay.RectLines(Window.x, Window.y, Window.w, Window.h, ServiceOverlay.Accent, 2f);
-        float cx = Window.x + Window.w / 2f;
-        ServiceOverlay.CentredText("Confirm your purchase", cx, Window.y + 30, 34, ServiceOverlay.Accent);
-        ServiceOverlay.CentredText(product.localizedTitle, cx, Window.y + 95, 30, Color.white);
-        ServiceOverlay.CentredText(product.localizedPriceString + " " + product.isoCurrencyCode, cx, Window.y + 140, 30, Color.white);
-        ServiceOverlay.CentredText("Desktop store: no payment is taken", cx, Window.y + 185, 20, ServiceOverlay.Muted);
-        bool buy = ServiceOverlay.Button(BuyButton, "Buy", ServiceOverlay.Accent) || Input.GetKeyDown(KeyCode.Return);
-        bool cancel = ServiceOverlay.Button(CancelButton, "Cancel", new Color(0.8f, 0.8f, 0.82f)) || Input.GetKeyDown(KeyCode.Escape);
-        if (buy) Choose(true);
-        else if (cancel) Choose(false);
+        if (answered) return;
+        if (Input.GetKeyDown(KeyCode.Return)) Choose(true);
+        else if (Input.GetKeyDown(KeyCode.Escape)) Choose(false);
     }
 
     protected override void OnDestroy()

@@ -33,7 +33,7 @@ public sealed class AdvertTests : ServicesTest
         Assert.DoesNotContain("completed", events);
         // The next advert will still be loading when this one closes.
         Adverts.RewardedLoadScript.Outcome = ScriptedOutcome.Silent;
-        Click(AdvertPanel.CloseButton);
+        Click(AdvertPanel.Current!.closeButton!);
         Assert.True(Until(() => events.Contains("completed")));
         Assert.Equal(new[] { "started", "completed", "ended ADS_NOT_AVAILABLE rewarded" }, events);
 
@@ -53,8 +53,8 @@ public sealed class AdvertTests : ServicesTest
         Assert.True(Until(() => AdvertPanel.Current.Alive()));
         host.StepSeconds(2);
         Frames(1);
-        Assert.Contains(Overlay.LastFrame, c => c.Text is { } t && t.StartsWith("Reward in "));
-        Click(AdvertPanel.CloseButton);
+        Assert.StartsWith("Reward in ", AdvertPanel.Current!.statusLabel!.text);
+        Click(AdvertPanel.Current!.closeButton!);
         Frames(3);
         Assert.Equal(new[] { "started", "ended ADS_CLOSED_BEFORE_COMPLETE" }, events);
         Assert.False(AdvertPanel.Current.Alive());
@@ -132,7 +132,7 @@ public sealed class AdvertTests : ServicesTest
         Assert.Equal(AdvertPanel.Kind.Interstitial, AdvertPanel.Current!.kind);
         Assert.False(AdvertPanel.Current.CanClose);
         host.StepSeconds(Adverts.InterstitialSeconds + 0.1);
-        Click(AdvertPanel.CloseButton);
+        Click(AdvertPanel.Current!.closeButton!);
         Assert.False(AdvertPanel.Current.Alive());
         Frames(3);
         Assert.True(Adverts.IsInterstitialReady(Mediation.interstitialUnit), "the next interstitial is loaded after a close");
@@ -152,8 +152,10 @@ public sealed class AdvertTests : ServicesTest
         GameServices.Adverts.ToggleBanner(true);
         Frames(2);
         Assert.True(banner.IsVisible);
-        Assert.Equal(new ServiceOverlay.Area(480, 670, 320, 50), banner.Bounds);
-        Assert.Contains(Overlay.LastFrame, c => c.Kind == Overlay.Kind.Rect && c.A == new System.Numerics.Vector2(480, 670) && c.B.X == 320);
+        var expected = new Engine.UI.UIRect(480, 670, 320, 50);
+        Assert.Equal(expected, banner.Bounds);
+        Assert.True(banner.strip!.IsVisible);
+        Assert.Equal(expected, banner.strip.ScreenRect);
         GameServices.Adverts.ToggleBanner(false);
         Assert.False(banner.IsVisible);
 

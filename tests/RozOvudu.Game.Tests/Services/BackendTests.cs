@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 using RozOvudu.Foundation.Desktop;
+using Label = RozOvudu.Engine.UI.Label;
 
 namespace RozOvudu.Game.Tests.Services;
 
@@ -118,13 +119,13 @@ public sealed class BackendTests : ServicesTest
         Assert.True(Until(() => done));
     }
 
-    private (LeaderBoardManager board, ScreenLabel rank, ScreenLabel outside, ScreenLabel dailyRank, ScreenLabel dailyOutside) Boards()
+    private (LeaderBoardManager board, Label rank, Label outside, Label dailyRank, Label dailyOutside) Boards()
     {
         var board = Make<LeaderBoardManager>();
-        board.rankText = Make<ScreenLabel>();
-        board.weeklyOutSideRankShowText = Make<ScreenLabel>();
-        board.dailyRankText = Make<ScreenLabel>();
-        board.dailyOutSideRankShowText = Make<ScreenLabel>();
+        board.rankText = Make<Label>();
+        board.weeklyOutSideRankShowText = Make<Label>();
+        board.dailyRankText = Make<Label>();
+        board.dailyOutSideRankShowText = Make<Label>();
         return (board, board.rankText, board.weeklyOutSideRankShowText, board.dailyRankText, board.dailyOutSideRankShowText);
     }
 
