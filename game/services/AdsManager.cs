@@ -82,7 +82,12 @@ public sealed class AdsManager : MonoBehaviour
 
     public void showRewarded(string placement, Action<RewardedVideoResponse>? callback)
     {
-        if (ads == null) return;
+        if (ads == null)
+        {
+            // No provider: the request still ends, with no reward, so no caller waits for ever.
+            Deferred.Frames(1, () => callback?.Invoke(new RewardedVideoResponse { canReward = false, reason = NoRewardReason.ADS_NOT_AVAILABLE }));
+            return;
+        }
         if (ads is MediationAds { IsShowingRewarded: true } m)
         {
             // The advert on screen still answers its own caller; this one hears at once that none is free.

@@ -72,6 +72,26 @@ public sealed class LocalGameBackend : IOnlineBackend
 
     public string? LoggedInPlayerId => sessionPlayerId;
 
+    /// <summary>Title data to answer with instead of the data folder's file (tests); null uses the file.</summary>
+    public Dictionary<string, string>? TitleData { get; set; }
+
+    /// <summary>When false every login fails (shorthand for the login script).</summary>
+    public bool Succeeds
+    {
+        get => LoginScript.Outcome != ScriptedOutcome.Fail;
+        set => LoginScript.Outcome = value ? ScriptedOutcome.Succeed : ScriptedOutcome.Fail;
+    }
+
+    /// <summary>When false logins are never answered (shorthand for the login script).</summary>
+    public bool Answers
+    {
+        get => LoginScript.Outcome != ScriptedOutcome.Silent;
+        set => LoginScript.Outcome = value ? ScriptedOutcome.Succeed : ScriptedOutcome.Silent;
+    }
+
+    /// <summary>Logins asked for so far.</summary>
+    public int LoginCount => LoginScript.Calls;
+
     public LocalGameBackend()
     {
         foreach (var d in ReadDefinitions()) statistics[d.name] = d;
@@ -158,7 +178,7 @@ public sealed class LocalGameBackend : IOnlineBackend
                     created = true;
                 }
                 sessionPlayerId = playerId;
-                ok(new BackendLogin(playerId, created, name, ReadTitleData()));
+                ok(new BackendLogin(playerId, created, name, TitleData != null ? new Dictionary<string, string>(TitleData) : ReadTitleData()));
             }
             catch (SqliteException ex)
             {
