@@ -65,7 +65,6 @@ public sealed partial class MotorMover : MonoBehaviour
     private Coroutine? wheeliePreparation;
     private Coroutine? blinking;
     private bool metalScrapePlaying;
-    private static readonly WaitForSeconds BlinkWait = new(0.12f);
 
     protected override void Awake()
     {
@@ -477,17 +476,30 @@ public sealed partial class MotorMover : MonoBehaviour
         blinking = StartCoroutine(Blink());
     }
 
+    /// <summary>
+    /// Fifteen 0.12 s waits of game time, the first fourteen each followed by a visibility switch that
+    /// starts hidden. The time is counted with its remainder kept, so the whole lasts 1.8 s at any frame rate.
+    /// </summary>
     private IEnumerator Blink()
     {
         GameStateManager.motorState = MotorState.Blinking;
         bool visible = false;
-        for (int i = 0; i < 14; i++)
+        float elapsed = 0f;
+        int done = 0;
+        while (done < 15)
         {
-            yield return BlinkWait;
-            SetRenderersVisible(visible || RideFinished);
-            visible = !visible;
+            yield return null;
+            elapsed += Time.deltaTime;
+            while (done < 15 && elapsed >= 0.12f * (done + 1) - 1e-4f)
+            {
+                done++;
+                if (done < 15)
+                {
+                    SetRenderersVisible(visible || RideFinished);
+                    visible = !visible;
+                }
+            }
         }
-        yield return BlinkWait;
         SetRenderersVisible(true);
         GameStateManager.motorState = MotorState.Going;
         blinking = null;

@@ -54,6 +54,7 @@ public sealed class TrafficManager : SingleBehaviour<TrafficManager>
     public int randChangeLaneCount = 10;
     public int curChangeLaneNo;
     public MotorMover? motorMover;
+    public MainTrafficManager? main;
 
     private static TrafficManager? current;
     private bool started;
@@ -70,7 +71,8 @@ public sealed class TrafficManager : SingleBehaviour<TrafficManager>
 
     public void SetTrafficSegment(string name)
     {
-        foreach (var s in MainTrafficManager.Instance.trafficSegmentTypes)
+        main ??= MainTrafficManager.Instance;
+        foreach (var s in main.trafficSegmentTypes)
             if (s.segmentName == name)
             {
                 activeTrafficSegment = s;
@@ -85,7 +87,7 @@ public sealed class TrafficManager : SingleBehaviour<TrafficManager>
         motorMover = GameObject.FindWithTag("Motor")?.GetComponent<MotorMover>();
         randChangeLaneCount = Random.Range(8, 15);
         ComputeCounts();
-        var main = MainTrafficManager.Instance;
+        main ??= MainTrafficManager.Instance;
         var templates = Globals.graphicsQuality == GraphicsQuality.High && main.trafficTemplatesHighGfx.Count > 0
             ? main.trafficTemplatesHighGfx
             : main.trafficTemplates;
@@ -100,6 +102,7 @@ public sealed class TrafficManager : SingleBehaviour<TrafficManager>
                 Destroy(obj);
                 continue;
             }
+            mover.manager = this;
             mover.Setup();
             var tv = new TrafficVehicle { obj = obj, trans = obj.transform, collider = obj.GetComponent<Collider>(), trafficMover = mover };
             mover.isOnOppositeLane = false;

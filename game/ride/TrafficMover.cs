@@ -62,7 +62,7 @@ public sealed class TrafficMover : MonoBehaviour
     /// <summary>Called when the light pool's alpha changes (the model builder tints its material).</summary>
     public Action<TrafficMover>? onLightGroundAlpha;
 
-    private TrafficManager manager = null!;
+    internal TrafficManager manager = null!;
     private bool setUp;
     private bool headlightsOn, tailLightsOn, brakeLightsOn;
     private static readonly WaitForSeconds[] FlashWaits = { new(0.65f), new(0.3f), new(0.1f), new(0.6f), new(0.5f), new(0.15f) };
@@ -109,7 +109,7 @@ public sealed class TrafficMover : MonoBehaviour
         Show(signalLeftObj, false);
         Show(signalRightObj, false);
         if (high) SetHighGfxLights(GameStateManager.isRaining);
-        manager = TrafficManager.Instance;
+        manager ??= TrafficManager.Instance;
     }
 
     private GameObject? Child(string n) => transform.FindDeep(n)?.gameObject;
