@@ -81,6 +81,7 @@ public static class GameBoot
     public static void Start(string firstScene)
     {
         GameScenes.RegisterAll();
+        SampleScenes.Register();
         if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
         SceneManager.LoadScene(firstScene);
     }

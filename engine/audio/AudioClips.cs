@@ -9,7 +9,7 @@ namespace RozOvudu.Engine;
 /// </summary>
 public static class AudioClips
 {
-    private static readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<AudioClip?>> cache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
     private static readonly Dictionary<string, Func<Tape>> recipes = new(StringComparer.Ordinal)
@@ -77,35 +77,42 @@ public static class AudioClips
     {
         if (string.IsNullOrEmpty(name)) return null;
         var key = Resolve(name);
+        Lazy<AudioClip?> entry;
         lock (cache)
-            if (cache.TryGetValue(key, out var hit)) return hit;
-
-        AudioClip? clip = null;
-        if (Resources.Exists($"audio/{key}.wav")) clip = AudioClip.Load($"audio/{key}.wav");
-        if (clip == null && recipes.TryGetValue(key, out var recipe))
         {
-            var tape = recipe();
-            clip = AudioClip.Create(key, tape.s, 1, Tape.Rate);
+            if (!cache.TryGetValue(key, out entry!))
+            {
+                // One maker per name: a preload and a caller asking at the same time share the work.
+                entry = new Lazy<AudioClip?>(() => Make(key), LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[key] = entry;
+            }
         }
+        var clip = entry.Value;
         if (clip == null)
         {
+            lock (cache) cache.Remove(key);
             lock (reportedUnknown)
                 if (reportedUnknown.Add(name)) Debug.LogWarning($"AudioClips: no clip named '{name}'");
-            return null;
-        }
-        lock (cache)
-        {
-            // Another thread may have made it meanwhile; keep the first.
-            if (cache.TryGetValue(key, out var raced)) return raced;
-            cache[key] = clip;
         }
         return clip;
+    }
+
+    private static AudioClip? Make(string key)
+    {
+        if (Resources.Exists($"audio/{key}.wav"))
+        {
+            var loaded = AudioClip.Load($"audio/{key}.wav");
+            if (loaded != null) return loaded;
+        }
+        if (!recipes.TryGetValue(key, out var recipe)) return null;
+        return AudioClip.Create(key, recipe().s, 1, Tape.Rate);
     }
 
     /// <summary>Adds or replaces a clip under a name (game code's own sounds).</summary>
     public static void Register(string name, AudioClip clip)
     {
-        lock (cache) cache[name] = clip;
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (cache) cache[name] = new Lazy<AudioClip?>(clip);
     }
 
     /// <summary>Makes every built-in clip now, on worker threads (a loading screen can call it).</summary>

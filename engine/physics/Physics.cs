@@ -94,11 +94,7 @@ internal sealed class PhysicsWorld
         get
         {
             var rt = EngineRuntime.Current;
-            if (current == null || current.runtime != rt)
-            {
-                Physics.ResetSettings();
-                current = new PhysicsWorld(rt);
-            }
+            if (current == null || current.runtime != rt) current = new PhysicsWorld(rt);
             return current;
         }
     }

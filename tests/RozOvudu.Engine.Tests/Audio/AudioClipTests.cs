@@ -54,18 +54,27 @@ public sealed class AudioClipTests
             Assert.True(log.ContainsPart("no clip named 'no_such_sound'"));
         }
 
+        WithAssets(root =>
+        {
+            Directory.CreateDirectory(Path.Combine(root, "audio"));
+            var samples = new float[] { 0f, 0.5f, -0.5f, 0.25f };
+            File.WriteAllBytes(Path.Combine(root, "audio", "door_slam.wav"), WavFile.Encode(samples, 1, 22050));
+            var clip = AudioClips.Get("door_slam");
+            Assert.NotNull(clip);
+            Assert.Equal((4, 22050, 1), (clip.samples, clip.frequency, clip.channels));
+            Assert.True(AudioClips.Exists("door_slam"));
+        });
+    }
+
+    /// <summary>Runs with the assets folder pointed at a fresh temporary folder.</summary>
+    private static void WithAssets(Action<string> body)
+    {
         var root = Directory.CreateTempSubdirectory("rozovudu-assets-");
         var before = Resources.Root;
         try
         {
             Resources.Root = root.FullName;
-            Directory.CreateDirectory(Path.Combine(root.FullName, "audio"));
-            var samples = new float[] { 0f, 0.5f, -0.5f, 0.25f };
-            File.WriteAllBytes(Path.Combine(root.FullName, "audio", "door_slam.wav"), WavFile.Encode(samples, 1, 22050));
-            var clip = AudioClips.Get("door_slam");
-            Assert.NotNull(clip);
-            Assert.Equal((4, 22050, 1), (clip.samples, clip.frequency, clip.channels));
-            Assert.True(AudioClips.Exists("door_slam"));
+            body(root.FullName);
         }
         finally
         {
@@ -130,20 +139,12 @@ public sealed class AudioClipTests
     public void MalformedWavIsRefusedWithAClearError(string what, byte[] bytes)
     {
         Assert.Throws<FormatException>(() => WavFile.Decode(bytes));
-        var root = Directory.CreateTempSubdirectory("rozovudu-assets-");
-        var before = Resources.Root;
-        try
+        WithAssets(root =>
         {
-            Resources.Root = root.FullName;
-            File.WriteAllBytes(Path.Combine(root.FullName, "bad.wav"), bytes);
+            File.WriteAllBytes(Path.Combine(root, "bad.wav"), bytes);
             using var log = Debug.Capture();
             Assert.Null(AudioClip.Load("bad.wav"));
             Assert.True(log.ContainsPart("bad.wav is not a usable WAV file"), what);
-        }
-        finally
-        {
-            Resources.Root = before;
-            root.Delete(true);
-        }
+        });
     }
 }
