@@ -115,4 +115,10 @@ public sealed class CrossroadZone : MonoBehaviour
     {
         if (other.gameObject.CompareTag("Motor")) GameStateManager.isInCrossroad = false;
     }
+
+    internal void SendMessageForTest(Collider other, bool enter)
+    {
+        if (enter) OnTriggerEnter(other);
+        else OnTriggerExit(other);
+    }
 }
