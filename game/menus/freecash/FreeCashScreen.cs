@@ -28,7 +28,7 @@ public static class FreeCashScreen
         m.lblVideoDescription.width = 400;
         m.lblVideoDescription.height = 90;
         m.btnVideo = UI.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, 0);
-        m.btnVideo.GetComponentInChildren<Label>()!.key = "Watch";
+        m.btnVideo.GetComponentInChildren<Label>(true)!.key = "Watch";
         var daily = UI.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 30).At(290, 48);
         m.panelDailyReward = daily.gameObject;
         var dailyInner = UI.Sprite(daily.transform, "panelDailyRewardInner", "gem", Color.white, 22, 22).At(-55, 0);
@@ -40,7 +40,7 @@ public static class FreeCashScreen
         fcHolder.transform.SetParent(root, false);
         fcHolder.transform.localPosition = new Vector3(560, 120, 0);
         var fcBtn = UI.Button(fcHolder.transform, "btnFreeCash", "", 120, 64, m.OnFreeCashButtonClicked, UITheme.Gold);
-        fcBtn.GetComponentInChildren<Label>()!.key = "FreeCash";
+        fcBtn.GetComponentInChildren<Label>(true)!.key = "FreeCash";
         var badge = UI.Sprite(fcBtn.transform, "imgFreeCashRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 30, 30).At(55, 28);
         m.lblFreeCashRedPoint = Menus2UI.Text(badge.transform, "lblFreeCashRedPoint", "0", 16, 0, 0, Color.white, bold: true);
         m.panelFreeCashButtonMover = Mover(fcHolder, ScreenOrientation.Right);
@@ -60,7 +60,7 @@ public static class FreeCashScreen
                 Menus2UI.Text(box.transform, "lblDayGold", "+" + row.gold, 22, 14, -26, Color.white, bold: true);
             }
             var take = UI.Button(box.transform, "btnDayTake" + (i + 1), "", 150, 52, m.OnDailyBonusTakeClicked).At(0, -90);
-            take.GetComponentInChildren<Label>()!.key = "Take";
+            take.GetComponentInChildren<Label>(true)!.key = "Take";
             m.btnDayTake[i] = take.gameObject;
             var locked = UI.Sprite(box.transform, "lockedTake" + (i + 1), "lock", UITheme.TextDim, 40, 40).At(0, -90);
             m.lockedTake[i] = locked.gameObject;
@@ -70,7 +70,7 @@ public static class FreeCashScreen
         dbHolder.transform.SetParent(root, false);
         dbHolder.transform.localPosition = new Vector3(560, 30, 0);
         var dbBtn = UI.Button(dbHolder.transform, "btnDailyBonus", "", 120, 64, m.OnDailyBonusButtonClicked, UITheme.Accent);
-        dbBtn.GetComponentInChildren<Label>()!.key = "DailyBonus";
+        dbBtn.GetComponentInChildren<Label>(true)!.key = "DailyBonus";
         m.imgDailyBonusRedPoint = UI.Sprite(dbBtn.transform, "imgDailyBonusRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(55, 28).gameObject;
         m.btnDailyBonusMover = Mover(dbHolder, ScreenOrientation.Right);
 
@@ -78,7 +78,7 @@ public static class FreeCashScreen
         m.panelRateMeTweener = Menus2UI.Modal(root, "panelRateMe", "RateMe", 620, 360, out var rcard, m.OnRateMeCloseClicked, "btnRateMeClose");
         for (int i = 0; i < 5; i++) UI.Sprite(rcard.transform, "Star" + i, "star", Color.white, 60, 60).At(-140 + i * 70, 40);
         var rate = UI.Button(rcard.transform, "btnRateMeRateNow", "", 260, 64, m.OnRateMeRateNowClicked).At(0, -90);
-        rate.GetComponentInChildren<Label>()!.key = "RateNow";
+        rate.GetComponentInChildren<Label>(true)!.key = "RateNow";
         var rmHolder = new GameObject("btnRateMeMover");
         rmHolder.transform.SetParent(root, false);
         rmHolder.transform.localPosition = new Vector3(560, -60, 0);

@@ -254,13 +254,13 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         m.panelGooglePlayTweener = Menus2UI.Modal(root, "panelSocial", "Social", 640, 380, out var social, m.OnSocialCloseButtonClicked, "btnSocialClose");
         m.lblAvatarName = Menus2UI.Text(social.transform, "lblAvatarName", TPGameServicesManager.avatarName, 28, 0, 80, Color.white, bold: true);
         m.btnSignIn = UI.Button(social.transform, "btnSignIn", "", 280, 64, m.OnGooglePlaySignInClicked, UITheme.Teal).At(0, -20).gameObject;
-        m.btnSignIn.GetComponentInChildren<Label>()!.key = "SignIn";
+        m.btnSignIn.GetComponentInChildren<Label>(true)!.key = "SignIn";
         m.btnSignOut = UI.Button(social.transform, "btnSignOut", "", 280, 64, m.OnGooglePlaySignOutClicked, UITheme.PanelLight).At(0, -20).gameObject;
-        m.btnSignOut.GetComponentInChildren<Label>()!.key = "SignOut";
+        m.btnSignOut.GetComponentInChildren<Label>(true)!.key = "SignOut";
         var lb = UI.Button(social.transform, "btnLeaderboards", "", 260, 54, m.OnGooglePlayLeaderboardsClicked, UITheme.PanelLight).At(-140, -110);
-        lb.GetComponentInChildren<Label>()!.key = "Leaderboards";
+        lb.GetComponentInChildren<Label>(true)!.key = "Leaderboards";
         var ach = UI.Button(social.transform, "btnAchievements", "", 260, 54, m.OnGooglePlayAchievementsClicked, UITheme.PanelLight).At(140, -110);
-        ach.GetComponentInChildren<Label>()!.key = "Achievements";
+        ach.GetComponentInChildren<Label>(true)!.key = "Achievements";
 
         m.panelExitTopTweener = Menus2UI.Modal(root, "panelExitTop", "Quit", 600, 180, out var top);
         Menus2UI.Keyed(top.transform, "lblExitQuestion", "MessageQuit", 26, 0, -10, Color.white);
@@ -268,9 +268,9 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         m.panelExitBottomTweener = Menus2UI.Modal(root, "panelExitBottom", "Quit", 600, 150, out var bottom);
         m.panelExitBottomTweener.transform.localPosition = new Vector3(0, -100, 0);
         var yes = UI.Button(bottom.transform, "btnExitYes", "", 200, 60, m.OnExitPanelYesClicked).At(-120, -20);
-        yes.GetComponentInChildren<Label>()!.key = "Yes";
+        yes.GetComponentInChildren<Label>(true)!.key = "Yes";
         var no = UI.Button(bottom.transform, "btnExitNo", "", 200, 60, m.OnExitPanelNoClicked, UITheme.PanelLight).At(120, -20);
-        no.GetComponentInChildren<Label>()!.key = "No";
+        no.GetComponentInChildren<Label>(true)!.key = "No";
 
         m.LeaderBoardPanel = RankingPanel(root, "LeaderBoardPanel", "WeeklyRanking", m.LeaderBoardCloseBtn, out var weekly);
         m.DailyRankingPanel = RankingPanel(root, "DailyRankingPanel", "DailyRanking", m.DailyRankingCloseBtn, out var daily);

@@ -55,7 +55,7 @@ public static class PaintScreen
         var price = UI.Sprite(side.transform, "panelPaintPrice", "coin", Color.white, 30, 30).At(195, 200);
         g.lblPaintPrice = Menus2UI.Text(price.transform, "lblPaintPrice", "", 24, 0, -34, UITheme.Gold, bold: true);
         var buy = UI.Button(side.transform, "paintBuyClick", "", 150, 52, g.OnGaragePaintConfirmClicked).At(195, 110);
-        buy.GetComponentInChildren<Label>()!.key = "Buy";
+        buy.GetComponentInChildren<Label>(true)!.key = "Buy";
         g.paintBuyClick = buy.gameObject;
 
         // Decal slots.
@@ -77,7 +77,7 @@ public static class PaintScreen
             g.lblDecalPrice[s] = Menus2UI.Text(pricePanel.transform, "lblDecal" + n + "Price", "", 22, 22, 0, UITheme.Gold, bold: true, left: true);
             g.panelDecalPrice[s] = pricePanel.gameObject;
             var apply = UI.Button(row.transform, "btnDecal" + n + "Apply", "", 130, 46, applies[s]).At(180, 0);
-            apply.GetComponentInChildren<Label>()!.key = "Apply";
+            apply.GetComponentInChildren<Label>(true)!.key = "Apply";
             g.btnDecalApply[s] = apply.gameObject;
             g.btnDecal[s] = apply.gameObject;
         }

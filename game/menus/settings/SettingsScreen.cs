@@ -27,7 +27,7 @@ public static class SettingsScreen
         var langRow = Menus2UI.Row(c, "rowLanguage", 800, 64, 0, -10);
         Menus2UI.Keyed(langRow.transform, "lblLanguageTitle", "Language", 24, -380, 0, Color.white, left: true);
         m.btnLanguage = UI.Button(langRow.transform, "btnLanguage", "", 340, 50, m.OnLanguageButtonClicked, UITheme.PanelLight).At(200, 0);
-        m.lblLanguage = m.btnLanguage.GetComponentInChildren<Label>();
+        m.lblLanguage = m.btnLanguage.GetComponentInChildren<Label>(true);
         UI.Sprite(m.btnLanguage.transform, "Globe", "arrow_right", Color.white, 22, 22).At(150, 0).raycastTarget = false;
         DoorButton(c, "btnSettingsAdvanced", "Advanced", "gear", -280, -130, m.OnSettingsAdvancedButtonClicked);
         DoorButton(c, "btnSettingsControls", "Controls", "arrow_up", 0, -130, m.OnSettingsControlsButtonClicked);
@@ -62,10 +62,10 @@ public static class SettingsScreen
         m.sldSensitivity.onChange.Add(_ => m.OnSldSensitivityValueChanged());
         m.sldSensitivityBtn = m.sldSensitivity;
         m.btnCalibrateBtn = UI.Button(k, "btnCalibrateBtn", "", 220, 56, m.OnCalibrateButtonClicked, UITheme.Teal).At(-340, -200);
-        m.lblCalibrate = m.btnCalibrateBtn.GetComponentInChildren<Label>();
+        m.lblCalibrate = m.btnCalibrateBtn.GetComponentInChildren<Label>(true);
         m.lblCalibrate!.key = "Calibrate";
         var reset = UI.Button(k, "btnResetToDefaults", "", 220, 56, m.OnResetToDefaultsButtonClicked, UITheme.PanelLight).At(-100, -200);
-        reset.GetComponentInChildren<Label>()!.key = "ResetToDefaults";
+        reset.GetComponentInChildren<Label>(true)!.key = "ResetToDefaults";
         m.AllPreview = BuildPreviews(k);
 
         // Calibration.
@@ -77,9 +77,9 @@ public static class SettingsScreen
         m.lblCalibrationSuccess = Menus2UI.Keyed(q, "lblCalibrationSuccess", "CalibrationSuccess", 24, 0, -40, UITheme.Teal, bold: true);
         m.lblCalibrationReset = Menus2UI.Keyed(q, "lblCalibrationReset", "CalibrationReset", 24, 0, -40, UITheme.AccentLight, bold: true);
         var calibrate = UI.Button(q, "btnCalibrationCalibrate", "", 220, 56, m.OnCalibrationCalibrateClicked).At(-130, -130);
-        calibrate.GetComponentInChildren<Label>()!.key = "Calibrate";
+        calibrate.GetComponentInChildren<Label>(true)!.key = "Calibrate";
         var calReset = UI.Button(q, "btnCalibrationReset", "", 220, 56, m.OnCalibrationResetClicked, UITheme.PanelLight).At(130, -130);
-        calReset.GetComponentInChildren<Label>()!.key = "Reset";
+        calReset.GetComponentInChildren<Label>(true)!.key = "Reset";
 
         holder.SetActive(true);
         return m;
@@ -97,8 +97,8 @@ public static class SettingsScreen
     private static void DoorButton(Transform parent, string name, string key, string icon, float x, float y, Action? click)
     {
         var b = UI.Button(parent, name, "", 250, 72, click, UITheme.PanelLight).At(x, y);
-        b.GetComponentInChildren<Label>()!.key = key;
-        b.GetComponentInChildren<Label>()!.transform.localPosition = new Vector3(18, 2, 0);
+        b.GetComponentInChildren<Label>(true)!.key = key;
+        b.GetComponentInChildren<Label>(true)!.transform.localPosition = new Vector3(18, 2, 0);
         UI.Sprite(b.transform, "Icon", icon, UITheme.AccentLight, 28, 28).At(-95, 0).raycastTarget = false;
     }
 
@@ -117,7 +117,7 @@ public static class SettingsScreen
     private static Toggle ToggleRow(Transform parent, string name, string key, float x, float y, Action changed, out Label? label)
     {
         var t = UI.Toggle(parent, name, "", false).At(x - 110, y);
-        var l = t.GetComponentInChildren<Label>()!;
+        var l = t.GetComponentInChildren<Label>(true)!;
         l.key = key;
         t.onChange.Add(_ => changed());
         label = l;

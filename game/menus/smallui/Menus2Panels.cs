@@ -95,6 +95,17 @@ public static class Menus2Panels
     private static UIRoot Preview(Action<Screens> open, bool paintShown = false)
     {
         Foundation.Localization.InstallInWidgetKit();
+        // A screen opened on its own still buys and shows adverts through the local services.
+        if (!IAPListener.instance.Alive())
+        {
+            ServicesSetup.Install();
+            var listener = new GameObject(nameof(IAPListener));
+            listener.AddComponent<IAPListener>();
+            EngineObject.DontDestroyOnLoad(listener);
+            var ads = new GameObject(nameof(AdsManager));
+            ads.AddComponent<AdsManager>();
+            EngineObject.DontDestroyOnLoad(ads);
+        }
         var root = UIRoot.Create("MenuRoot");
         Menus2UI.Backdrop(root.transform);
         var logo = Menus2UI.Text(root.transform, "lblLogo", "ROZ OVUDU", 40, -620, 322, Color.white, bold: true, left: true);

@@ -16,7 +16,8 @@ public static class StoreScreen
 
     public static MenuStoreManager Build(Transform root, Action? onClose)
     {
-        var tw = Menus2UI.Modal(root, "panelStore", "Store", 1120, 640, out var card, onClose, "btnStoreClose");
+        var tw = Menus2UI.Modal(root, "panelStore", "Store", 1120, 600, out var card, onClose, "btnStoreClose");
+        tw.transform.localPosition = new Vector3(0, -30, 0);
         panelStoreTweener = tw;
         var holder = new GameObject("MenuStoreManager");
         holder.transform.SetParent(root, false);
@@ -30,25 +31,25 @@ public static class StoreScreen
         list.transform.SetParent(c, false);
         store.scrollView = list;
 
-        Menus2UI.Keyed(list.transform, "lblCashHeader", "StoreCash", 26, -270, 220, UITheme.Gold, bold: true);
-        Menus2UI.Keyed(list.transform, "lblGoldHeader", "StoreGold", 26, 270, 220, UITheme.AccentLight, bold: true);
+        Menus2UI.Keyed(list.transform, "lblCashHeader", "StoreCash", 26, -270, 205, UITheme.Gold, bold: true);
+        Menus2UI.Keyed(list.transform, "lblGoldHeader", "StoreGold", 26, 270, 205, UITheme.AccentLight, bold: true);
         Action[] cashBuys = { store.OnStoreCash1Clicked, store.OnStoreCash2Clicked, store.OnStoreCash3Clicked, store.OnStoreCash4Clicked, store.OnStoreCash5Clicked };
         Action[] goldBuys = { store.OnStoreGold1Clicked, store.OnStoreGold2Clicked, store.OnStoreGold3Clicked, store.OnStoreGold4Clicked, store.OnStoreGold5Clicked };
         for (int i = 0; i < 5; i++)
         {
-            store.packPrices[i] = PackRow(list.transform, $"cash{i + 1}", cashPackNames[i], MenuStoreManager.CashPackAmounts[i], "coin", UITheme.Gold, -270, 160 - i * 64, cashBuys[i]);
-            store.packPrices[5 + i] = PackRow(list.transform, $"gold{i + 1}", goldPackNames[i], MenuStoreManager.GoldPackAmounts[i], "gem", UITheme.AccentLight, 270, 160 - i * 64, goldBuys[i]);
+            store.packPrices[i] = PackRow(list.transform, $"cash{i + 1}", cashPackNames[i], MenuStoreManager.CashPackAmounts[i], "coin", UITheme.Gold, -270, 150 - i * 62, cashBuys[i]);
+            store.packPrices[5 + i] = PackRow(list.transform, $"gold{i + 1}", goldPackNames[i], MenuStoreManager.GoldPackAmounts[i], "gem", UITheme.AccentLight, 270, 150 - i * 62, goldBuys[i]);
         }
 
         // Permanent products and keys along the bottom.
-        float y = -175;
+        float y = -185;
         store.lblUnlockKeyPrice = Extra(list.transform, "Key", "key", "UnlockKey", -405, y, store.OnStoreUnlockKeyClicked, out _, out _);
-        store.lblUnlockKeyCount = Menus2UI.Text(list.transform, "lblUnlockKeyCount", LanguageHelper.GetTotalKeysText(0), 20, -405, y - 92, UITheme.TextDim);
+        store.lblUnlockKeyCount = Menus2UI.Text(list.transform, "lblUnlockKeyCount", LanguageHelper.GetTotalKeysText(0), 18, -405, y + 25, UITheme.TextDim);
         store.lblDoubleCashPrice = Extra(list.transform, "DoubleCash", "coin", "DoubleCash", -135, y, store.OnStoreDoubleCashClicked, out store.btnDoubleCash, out store.lblDoubleCashPurchased);
         store.lblExtraLifePrice = Extra(list.transform, "ExtraLife", "plus", "ExtraLife", 135, y, store.OnStoreExtraLifeClicked, out store.btnExtraLife, out store.lblExtraLifePurchased);
         store.lblRemoveAdsPrice = Extra(list.transform, "RemoveAds", "cross", "RemoveAds", 405, y, store.OnStoreRemoveAdsClicked, out store.btnRemoveAds, out store.lblRemoveAdsPurchased);
-        var restore = UI.Button(c, "btnRestorePurchases", "", 220, 44, store.OnStoreRestorePurchasesClicked, UITheme.PanelLight).At(-420, 285);
-        restore.GetComponentInChildren<Label>()!.key = "RestorePurchases";
+        var restore = UI.Button(c, "btnRestorePurchases", "", 220, 44, store.OnStoreRestorePurchasesClicked, UITheme.PanelLight).At(-420, 265);
+        restore.GetComponentInChildren<Label>(true)!.key = "RestorePurchases";
 
         BuildOffer(root, store.starterKit, "StarterKit", "panelStarterKit", "btnStarterKit", -560, store.OnStarterKitButtonClicked, store.OnStarterKitBuyClicked, store.OnStarterKitCloseClicked, false);
         BuildOffer(root, store.cashProm, "CashProm", "panelCashProm", "btnCashProm", -420, store.OnCashPromButtonClicked, store.OnCashPromBuyClicked, store.OnCashPromCloseClicked, true);
@@ -66,7 +67,7 @@ public static class StoreScreen
         amountLabel.raycastTarget = false;
         Menus2UI.Text(row.transform, "lblName", picture, 16, -40, 0, UITheme.TextDim, left: true);
         var btn = UI.Button(row.transform, "btnStore_" + id, TPIAPManager.PriceOf(id), 150, 44, buy).At(165, 0);
-        return btn.GetComponentInChildren<Label>()!;
+        return btn.GetComponentInChildren<Label>(true)!;
     }
 
     private static Label Extra(Transform parent, string id, string icon, string key, float x, float y, Action buy, out GameObject? button, out GameObject? purchased)
@@ -79,7 +80,7 @@ public static class StoreScreen
         done.gameObject.SetActive(false);
         button = btn.gameObject;
         purchased = done.gameObject;
-        return btn.GetComponentInChildren<Label>()!;
+        return btn.GetComponentInChildren<Label>(true)!;
     }
 
     private static void BuildOffer(Transform root, MenuStoreManager.Offer offer, string key, string panelName, string buttonName, float buttonX,
@@ -90,7 +91,7 @@ public static class StoreScreen
         btnHolder.transform.SetParent(root, false);
         btnHolder.transform.localPosition = new Vector3(buttonX, -300, 0);
         var btn = UI.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
-        btn.GetComponentInChildren<Label>()!.key = key;
+        btn.GetComponentInChildren<Label>(true)!.key = key;
         var timer = Menus2UI.Text(btn.transform, "lbl" + key + "Timer", "", 16, 0, -44, Color.white);
         var red = UI.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(58, 26);
         var mover = btnHolder.AddComponent<MenuItemMover>();
@@ -112,7 +113,7 @@ public static class StoreScreen
         }
         else Menus2UI.Keyed(c, "lbl" + key + "Contents", "StarterKitContents", 22, 0, -30, Color.white);
         var buyBtn = UI.Button(c, "btn" + key + "Buy", "", 300, 64, buy).At(0, -140);
-        offer.lblBuy = buyBtn.GetComponentInChildren<Label>();
+        offer.lblBuy = buyBtn.GetComponentInChildren<Label>(true);
         offer.panelTweener = tw;
     }
 }

@@ -202,7 +202,7 @@ public sealed class MenuTutorialManager : SingleBehaviour<MenuTutorialManager>
             card.depth = 610;
             Menus2UI.Keyed(card.transform, "lblTutorial" + t, "Tutorial" + t, 22, 0, 35, Color.white);
             var apply = UI.Button(card.transform, "btnTutorial" + t + "Apply", "", 170, 50, m.ApplyTutorialClicked).At(-90, -45);
-            apply.GetComponentInChildren<Label>()!.key = "Apply";
+            apply.GetComponentInChildren<Label>(true)!.key = "Apply";
             var tt = t;
             UI.IconButton(card.transform, "btnTutorial" + t + "Close", "cross", 44, UITheme.PanelLight, () => m.Close(tt)).At(190, 65);
             var shower = card.gameObject.AddComponent<MenuItemShower>();
