@@ -18,10 +18,10 @@ public static class FreeCashScreen
         // Free cash: three follow rewards and the rewarded video.
         m.panelFreeCashTweener = Menus2UI.Modal(root, "panelFreeCash", "FreeCash", 900, 560, out var card, m.OnFreeCashPanelCloseClicked, "btnFreeCashClose");
         var c = card.transform;
-        (m.btnFacebook, m.lblFacebookDescription, m.imgFacebookThick) = SocialRow(c, "Facebook", new Color(0.23f, 0.35f, 0.6f), 150, m.OnFacebookClicked);
-        (m.btnInstagram, m.lblInstagramDescription, m.imgInstagramThick) = SocialRow(c, "Instagram", new Color(0.75f, 0.2f, 0.45f), 50, m.OnInstagramClicked);
-        (m.btnYoutube, m.lblYoutubeDescription, m.imgYoutubeThick) = SocialRow(c, "Youtube", new Color(0.8f, 0.12f, 0.1f), -50, m.OnYoutubeClicked);
-        var video = Menus2UI.Row(c, "rowVideo", 820, 110, 0, -175, UITheme.Panel);
+        (m.btnFacebook, m.lblFacebookDescription, m.imgFacebookThick) = SocialRow(c, "Facebook", new Color(0.23f, 0.35f, 0.6f), 130, m.OnFacebookClicked);
+        (m.btnInstagram, m.lblInstagramDescription, m.imgInstagramThick) = SocialRow(c, "Instagram", new Color(0.75f, 0.2f, 0.45f), 32, m.OnInstagramClicked);
+        (m.btnYoutube, m.lblYoutubeDescription, m.imgYoutubeThick) = SocialRow(c, "Youtube", new Color(0.8f, 0.12f, 0.1f), -66, m.OnYoutubeClicked);
+        var video = Menus2UI.Row(c, "rowVideo", 820, 110, 0, -190, UITheme.Panel);
         UI.Sprite(video.transform, "imgVideo", "play", UITheme.Teal, 56, 56).At(-350, 0).raycastTarget = false;
         m.lblVideoDescription = Menus2UI.Text(video.transform, "lblVideoDescription", "", 24, -300, 0, Color.white, left: true);
         m.lblVideoDescription.overflow = Overflow.ShrinkContent;

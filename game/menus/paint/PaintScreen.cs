@@ -31,11 +31,11 @@ public static class PaintScreen
         name.gradientBottom = UITheme.Accent;
 
         // Paint: the spectrum and the buy button of a preview.
-        var side = UI.Card(holder.transform, "panelCustomise", 560, 600, UITheme.PanelDark).At(330, 20);
+        var side = UI.Card(holder.transform, "panelCustomise", 560, 580, UITheme.PanelDark).At(330, -5);
         Menus2UI.Keyed(side.transform, "lblPaintTitle", "Paint", 28, -250, 265, UITheme.AccentLight, bold: true, left: true);
         var pickerHolder = new GameObject("colorPicPopup");
         pickerHolder.transform.SetParent(side.transform, false);
-        pickerHolder.transform.localPosition = new Vector3(-40, 235, 0);
+        pickerHolder.transform.localPosition = new Vector3(-65, 235, 0);
         var spectrum = UI.Sprite(pickerHolder.transform, "colorSpectrum", "white", Color.white, 384, 150);
         spectrum.texture = ColorSpectrum.Texture;
         spectrum.size = new Vector2(384, 150);
@@ -52,9 +52,9 @@ public static class PaintScreen
         wkPicker.h = 150;
         g.colorPicPopup = pickerHolder;
 
-        var price = UI.Sprite(side.transform, "panelPaintPrice", "coin", Color.white, 30, 30).At(195, 200);
+        var price = UI.Sprite(side.transform, "panelPaintPrice", "coin", Color.white, 30, 30).At(205, 200);
         g.lblPaintPrice = Menus2UI.Text(price.transform, "lblPaintPrice", "", 24, 0, -34, UITheme.Gold, bold: true);
-        var buy = UI.Button(side.transform, "paintBuyClick", "", 150, 52, g.OnGaragePaintConfirmClicked).At(195, 110);
+        var buy = UI.Button(side.transform, "paintBuyClick", "", 120, 52, g.OnGaragePaintConfirmClicked).At(205, 110);
         buy.GetComponentInChildren<Label>(true)!.key = "Buy";
         g.paintBuyClick = buy.gameObject;
 

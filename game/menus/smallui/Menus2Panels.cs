@@ -46,6 +46,13 @@ public static class Menus2Panels
             MenuGlobals.isPaintActive = true;
             s.paint.gameObject.SetActive(true);
             s.paint.OnGaragePaintClicked();
+            // A colour picked and a decal browsed, as a player trying a new look sees them.
+            MyColorPickerForUI.Instance?.SetThumbPosition(-60, -60, 0);
+            s.paint.OnDecal1RightClicked();
+            MenuGlobals.UnblockButtons();
+            s.paint.OnDecal2RightClicked();
+            MenuGlobals.UnblockButtons();
+            s.paint.OnDecal2RightClicked();
         }, paintShown: true));
         SceneManager.Register(FreeCashScene, _ => Preview(s => s.freeCash.OnFreeCashButtonClicked()));
         SceneManager.Register(CloudScene, _ => Preview(s => s.cloud.ActivateCloudPanel(MenuCloudManager.DefaultSaveName)));

@@ -42,9 +42,9 @@ public static class StoreScreen
         }
 
         // Permanent products and keys along the bottom.
-        float y = -185;
+        float y = -212;
         store.lblUnlockKeyPrice = Extra(list.transform, "Key", "key", "UnlockKey", -405, y, store.OnStoreUnlockKeyClicked, out _, out _);
-        store.lblUnlockKeyCount = Menus2UI.Text(list.transform, "lblUnlockKeyCount", LanguageHelper.GetTotalKeysText(0), 18, -405, y + 25, UITheme.TextDim);
+        store.lblUnlockKeyCount = Menus2UI.Text(list.transform, "lblUnlockKeyCount", LanguageHelper.GetTotalKeysText(0), 16, -405, y + 6, UITheme.TextDim);
         store.lblDoubleCashPrice = Extra(list.transform, "DoubleCash", "coin", "DoubleCash", -135, y, store.OnStoreDoubleCashClicked, out store.btnDoubleCash, out store.lblDoubleCashPurchased);
         store.lblExtraLifePrice = Extra(list.transform, "ExtraLife", "plus", "ExtraLife", 135, y, store.OnStoreExtraLifeClicked, out store.btnExtraLife, out store.lblExtraLifePurchased);
         store.lblRemoveAdsPrice = Extra(list.transform, "RemoveAds", "cross", "RemoveAds", 405, y, store.OnStoreRemoveAdsClicked, out store.btnRemoveAds, out store.lblRemoveAdsPurchased);
@@ -72,11 +72,11 @@ public static class StoreScreen
 
     private static Label Extra(Transform parent, string id, string icon, string key, float x, float y, Action buy, out GameObject? button, out GameObject? purchased)
     {
-        var row = Menus2UI.Row(parent, "row_" + id, 250, 150, x, y);
-        UI.Sprite(row.transform, "Icon", icon, Color.white, 44, 44).At(0, 42).raycastTarget = false;
-        Menus2UI.Keyed(row.transform, "lblName", key, 22, 0, 2, Color.white, bold: true);
-        var btn = UI.Button(row.transform, "btn" + id, TPIAPManager.PriceOf(id.ToLowerInvariant()), 180, 44, buy).At(0, -44);
-        var done = Menus2UI.Keyed(row.transform, "lbl" + id + "Purchased", "Purchased", 22, 0, -44, UITheme.Teal, bold: true);
+        var row = Menus2UI.Row(parent, "row_" + id, 250, 126, x, y);
+        UI.Sprite(row.transform, "Icon", icon, Color.white, 36, 36).At(-90, 34).raycastTarget = false;
+        Menus2UI.Keyed(row.transform, "lblName", key, 22, 10, 34, Color.white, bold: true);
+        var btn = UI.Button(row.transform, "btn" + id, TPIAPManager.PriceOf(id.ToLowerInvariant()), 180, 44, buy).At(0, -30);
+        var done = Menus2UI.Keyed(row.transform, "lbl" + id + "Purchased", "Purchased", 22, 0, -30, UITheme.Teal, bold: true);
         done.gameObject.SetActive(false);
         button = btn.gameObject;
         purchased = done.gameObject;
