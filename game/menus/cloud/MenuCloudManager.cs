@@ -223,7 +223,7 @@ public sealed class MenuCloudManager : SingleBehaviour<MenuCloudManager>
     }
 
     private static void Info(string text) =>
-        MenuMessageManager.Cached?.Show(MessageBoxType.Info, text, LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
+        Menus2UI.Find<MenuMessageManager>()?.Show(MessageBoxType.Info, text, LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
 
     public void OnCloudInfoDeleteClicked()
     {
@@ -244,7 +244,7 @@ public sealed class MenuCloudManager : SingleBehaviour<MenuCloudManager>
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
         CloseInfo();
-        MenuMessageManager.Cached?.Show(MessageBoxType.Info, LanguageHelper.GetMessagePleaseWaitText(), LanguageHelper.GetOkText(), false, false, MessageBoxImage.None, "");
+        Menus2UI.Find<MenuMessageManager>()?.Show(MessageBoxType.Info, LanguageHelper.GetMessagePleaseWaitText(), LanguageHelper.GetOkText(), false, false, MessageBoxImage.None, "");
         if (SaveToCloud()) SaveSnapshotSucceededEvent();
         else SaveSnapshotFailedEvent("the record could not be written");
     }
@@ -296,8 +296,8 @@ public sealed class MenuCloudManager : SingleBehaviour<MenuCloudManager>
             if (CareerProgress.Manager != null) SaveManager.SaveMissions();
             SaveManager.SaveAllGameData();
             afterLoad?.Invoke();
-            MenuThumbnailManager.Cached?.RefreshAllThumbnails();
-            MenuGaragePaintManager.Cached?.RefreshGloves();
+            Menus2UI.Find<MenuThumbnailManager>()?.RefreshAllThumbnails();
+            Menus2UI.Find<MenuGaragePaintManager>()?.RefreshGloves();
             ok = true;
         }
         catch (Exception ex) when (ex is FormatException or ArgumentException or OverflowException)
@@ -335,7 +335,7 @@ public sealed class MenuCloudManager : SingleBehaviour<MenuCloudManager>
 
     public void SaveSnapshotSucceededEvent()
     {
-        var box = MenuMessageManager.Cached;
+        var box = Menus2UI.Find<MenuMessageManager>();
         if (box != null)
         {
             box.SetCanBeClosed(true);
@@ -350,7 +350,7 @@ public sealed class MenuCloudManager : SingleBehaviour<MenuCloudManager>
     public void SaveSnapshotFailedEvent(string error)
     {
         Debug.LogWarning("Cloud save failed: " + error);
-        var box = MenuMessageManager.Cached;
+        var box = Menus2UI.Find<MenuMessageManager>();
         if (box == null) return;
         box.SetCanBeClosed(true);
         box.SetMessage(LanguageHelper.GetCloudSaveFailText());

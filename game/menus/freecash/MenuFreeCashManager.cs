@@ -369,7 +369,7 @@ public sealed class MenuFreeCashManager : SingleBehaviour<MenuFreeCashManager>
     }
 
     private static void InfoBox(string text) =>
-        MenuMessageManager.Cached?.Show(MessageBoxType.Info, text, LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
+        Menus2UI.Find<MenuMessageManager>()?.Show(MessageBoxType.Info, text, LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
 
     // ---- rewarded video ----
 

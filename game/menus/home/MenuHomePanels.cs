@@ -54,7 +54,7 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         MenuGlobals.isModalBackgroundLevel1Active = true;
         panelSettingsTweener?.MoveIn(0, true, true);
         MenuGlobals.isSettingsActive = true;
-        MenuSettingsManager.Cached?.RefreshComboTexts();
+        Menus2UI.Find<MenuSettingsManager>()?.RefreshComboTexts();
     }
 
     public void OnSettingsCloseButtonClicked()
@@ -74,7 +74,7 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
     {
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
-        MenuStoreManager.Cached?.Initialize();
+        Menus2UI.Find<MenuStoreManager>()?.Initialize();
         MenuGlobals.isModalBackgroundLevel1Active = true;
         panelStoreTweener?.MoveIn(0, true, true);
         MenuGlobals.isStoreActive = true;
@@ -209,7 +209,7 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         PlayerStats.tryToConnectGPGSAtStart = false;
         SaveManager.SavePlayerActions();
         ShowSignIn(true);
-        var box = MenuMessageManager.Cached;
+        var box = Menus2UI.Find<MenuMessageManager>();
         if (MenuGlobals.showGooglePlayServicesPopup)
         {
             box?.Show(MessageBoxType.GPGS, LanguageHelper.GetMessage_GGS_ErrorText(), LanguageHelper.GetInspectText(), true, true, MessageBoxImage.None, "");

@@ -22,7 +22,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     public Label? lblPaintPrice;
 
     /// <summary>The decal pictures; index 0 is the empty decal.</summary>
-    public readonly List<UITexture> decals = new();
+    public readonly List<UITexture> decals = new(DecalArt.All);
     public readonly int[] tmpSelectedDecalIndex = new int[4];
     public readonly Sprite?[] imgDecal = new Sprite?[4];
     public readonly GameObject?[] btnDecal = new GameObject?[4], btnDecalApply = new GameObject?[4], panelDecalPrice = new GameObject?[4];
@@ -51,7 +51,6 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     protected override void Awake()
     {
         RegisterHooks();
-        if (decals.Count == 0) decals.AddRange(DecalArt.All);
     }
 
     protected override void Start()

@@ -67,7 +67,7 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
 
     private static bool StoreReady => TPIAPManager.requestState == IAPRequestState.RequestSuccess;
 
-    private static MenuMessageManager? Box => MenuMessageManager.Cached;
+    private static MenuMessageManager? Box => Menus2UI.Find<MenuMessageManager>();
 
     private void StoreTarget(GameObject? tObj, string tClass, string tMethod)
     {

@@ -195,7 +195,7 @@ public sealed class MenuProfileManager : SingleBehaviour<MenuProfileManager>
 
     private static bool ButtonInside(MenuTutorial t)
     {
-        var store = MenuStoreManager.Cached;
+        var store = Menus2UI.Find<MenuStoreManager>();
         if (store == null) return false;
         return t switch
         {

@@ -188,7 +188,7 @@ public sealed class MenuSettingsManager : SingleBehaviour<MenuSettingsManager>
             if (q == GraphicsQuality.High) Globals.showWeatherEffects = true;
             Globals.AdjustGraphicsQuality();
             GraphicsQualityHooks.apply?.Invoke(q);
-            var painter = MenuGaragePaintManager.Cached?.activeMotorPainter;
+            var painter = Menus2UI.Find<MenuGaragePaintManager>()?.activeMotorPainter;
             if (painter.Alive()) painter!.AdjustGraphics();
         }
         AdjustWeatherEffectsWRTGraphics();

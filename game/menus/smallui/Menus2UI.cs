@@ -97,6 +97,9 @@ public static class Menus2UI
         if (go.Alive() && go!.activeSelf != shown) go.SetActive(shown);
     }
 
+    /// <summary>The scene's one instance of a screen, found without creating one where none was built.</summary>
+    public static T? Find<T>() where T : Foundation.SingleBehaviour<T>, new() => Foundation.SingleBehaviour<T>.Cached ?? EngineObject.FindObjectOfType<T>();
+
     /// <summary>Plays the menu's button click when a sound manager is up.</summary>
     public static void Click() => Foundation.AudioManager.Instance.PlayButtonClick();
 

@@ -21,7 +21,7 @@ public sealed partial class MenuStoreManager
 
     private static void ResultText(string text)
     {
-        var box = MenuMessageManager.Cached;
+        var box = Menus2UI.Find<MenuMessageManager>();
         if (box == null) return;
         box.SetMessage(text);
         box.SetOKButtonActive(true);

@@ -190,7 +190,7 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
         purchase();
-        MenuMessageManager.Cached?.Show(MessageBoxType.Info, LanguageHelper.GetMessagePleaseWaitText(), LanguageHelper.GetOkText(),
+        Menus2UI.Find<MenuMessageManager>()?.Show(MessageBoxType.Info, LanguageHelper.GetMessagePleaseWaitText(), LanguageHelper.GetOkText(),
             false, false, MessageBoxImage.None, "");
     }
 
