@@ -98,7 +98,7 @@ public static class Menus2UI
     }
 
     /// <summary>The scene's one instance of a screen, found without creating one where none was built.</summary>
-    public static T? Find<T>() where T : Foundation.SingleBehaviour<T>, new() => Foundation.SingleBehaviour<T>.Cached ?? EngineObject.FindObjectOfType<T>();
+    public static T? Find<T>() where T : Foundation.SingleBehaviour<T>, new() => Foundation.SingleBehaviour<T>.Cached ?? EngineObject.FindObjectOfType<T>(true);
 
     /// <summary>Plays the menu's button click when a sound manager is up.</summary>
     public static void Click() => Foundation.AudioManager.Instance.PlayButtonClick();

@@ -43,6 +43,7 @@ public abstract class Menus2Test : ServicesTest
         if (!storeReady) Store.InitScript.Outcome = ScriptedOutcome.Fail;
         MotorManager.EnsureCatalogue();
         Globals.InitializeSettings();
+        SaveManager.LoadLanguage();
         SaveManager.LoadMotorStats();
         Make<IAPListener>();
         Make<AdsManager>();
