@@ -49,6 +49,8 @@ public class PopupList : Interactive
 
     public bool isOpen => openList.Alive();
 
+    private static readonly Color Idle = new(1, 1, 1, 0.04f);
+
     protected override void OnClick(PointerEventData e)
     {
         if (isOpen) Close();
@@ -69,14 +71,14 @@ public class PopupList : Interactive
         panel.depth = 30000;
         panel.width = Screen.VirtualWidth;
         panel.height = Screen.VirtualHeight;
-        var blocker = UI.Child<TouchBlocker>(openList.transform, "Outside");
+        var blocker = UIKit.Child<TouchBlocker>(openList.transform, "Outside");
         var outside = blocker.gameObject.AddComponent<EventTrigger>();
         outside.onClick.Add(_ => Close());
 
         var rect = w.ScreenRect;
         float listW = MathF.Max(rect.width, 160), listH = items.Count * itemHeight + 12;
         float below = rect.yMax + listH <= Screen.VirtualHeight ? rect.yMax : rect.y - listH;
-        var bg = UI.Sprite(openList.transform, "Items", "panel", listColor, listW, listH);
+        var bg = UIKit.Sprite(openList.transform, "Items", "panel", listColor, listW, listH);
         bg.type = SpriteType.Sliced;
         bg.raycastTarget = true;
         bg.pivot = new Vector2(0, 1);
@@ -84,12 +86,12 @@ public class PopupList : Interactive
         for (int i = 0; i < items.Count; i++)
         {
             string item = items[i];
-            var row = UI.Sprite(bg.transform, "Item " + item, "bar", item == current ? highlightColor : listColor.WithAlpha(0), listW - 12, itemHeight - 4);
+            var row = UIKit.Sprite(bg.transform, "Item " + item, "bar", item == current ? highlightColor : Idle, listW - 12, itemHeight - 4);
             row.type = SpriteType.Sliced;
             row.transform.localPosition = new Vector3(listW / 2f, -6 - itemHeight * (i + 0.5f), 0);
             var btn = row.gameObject.AddComponent<Button>();
             btn.hoverColor = new Color(1, 1, 1);
-            var lbl = UI.Label(row.transform, "Label", item, fontSize);
+            var lbl = UIKit.Label(row.transform, "Label", item, fontSize);
             lbl.raycastTarget = false;
             btn.onClick.Add(_ =>
             {
@@ -97,7 +99,7 @@ public class PopupList : Interactive
                 value = item;
             });
             if (item != current) btn.onHoverOver.Add(_ => row.color = highlightColor.WithAlpha(0.5f));
-            if (item != current) btn.onHoverOut.Add(_ => row.color = listColor.WithAlpha(0));
+            if (item != current) btn.onHoverOut.Add(_ => row.color = Idle);
         }
     }
 

@@ -278,7 +278,7 @@ public class Slider : Interactive
     public float normalizedValue
     {
         get => maxValue > minValue ? (current - minValue) / (maxValue - minValue) : 0f;
-        set => value = minValue + Math.Clamp(value, 0, 1) * (maxValue - minValue);
+        set => Set(minValue + Math.Clamp(value, 0, 1) * (maxValue - minValue), true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);

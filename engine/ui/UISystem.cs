@@ -55,6 +55,8 @@ public static class UISystem
         {
             attachedTo = rt;
             rt.BeforeUpdate += Tick;
+            // Roots of an earlier runtime are gone with it.
+            UIRoot.active.Clear();
             hovered = pressed = dragTarget = null;
             Focused = null;
             pressButton = -1;
@@ -317,7 +319,7 @@ public static class UISystem
             if (w.finalAlpha <= 0.01f || w is TouchBlocker) continue;
             var r = w.screenRect.Intersect(screen);
             if (w.clip is { } c) r = r.Intersect(c);
-            if (r.width <= 0 && r.height <= 0 && w.width > 0) continue;
+            if (r.width <= 0 || r.height <= 0) continue;
             var it = w.GetComponent<Interactive>();
             list.Add(new WidgetInfo(w.gameObject.name, PathOf(w.transform), w.GetType().Name, w.DisplayText, w.screenRect, it != null && it.isEnabled && it.enabled, w));
         }

@@ -22,7 +22,7 @@ public static class UITheme
 /// Builders for interface objects in code, in the theme's look: each makes a named child object with
 /// its widget and controls wired together. Names are the objects' names, which the automation uses.
 /// </summary>
-public static class UI
+public static class UIKit
 {
     public static T Child<T>(Transform parent, string name) where T : Widget, new()
     {

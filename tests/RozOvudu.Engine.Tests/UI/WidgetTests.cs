@@ -1,0 +1,360 @@
+using System.Numerics;
+using RozOvudu.Engine.Text;
+using RozOvudu.Engine.UI;
+
+namespace RozOvudu.Engine.Tests.UI;
+
+public class WidgetTests
+{
+    private sealed class Log
+    {
+        public readonly List<string> events = new();
+
+        public Button Watch(Button b)
+        {
+            b.onPress.Add(_ => events.Add(b.name + ".press"));
+            b.onRelease.Add(_ => events.Add(b.name + ".release"));
+            b.onClick.Add(_ => events.Add(b.name + ".click"));
+            b.onHoverOver.Add(_ => events.Add(b.name + ".hover"));
+            return b;
+        }
+    }
+
+    [Fact]
+    public void ClickNeedsPressAndReleaseOnTheSameButtonAndReleaseGoesToThePressedOne()
+    {
+        var ui = new UiFixture();
+        var log = new Log();
+        var a = log.Watch(UIKit.Button(ui.Root, "A", "A").At(-200, 0));
+        var b = log.Watch(UIKit.Button(ui.Root, "B", "B").At(200, 0));
+        ui.host.Step();
+
+        ui.Tap(a.widget!);
+        Assert.Equal(new[] { "A.hover", "A.press", "A.release", "A.click" }, log.events);
+
+        // Pressed on A, released over B: A gets its release, nobody clicks, B gets nothing but hover.
+        log.events.Clear();
+        ui.Down(UiFixture.Center(a.widget!));
+        ui.Move(UiFixture.Center(b.widget!));
+        ui.Up(UiFixture.Center(b.widget!));
+        Assert.Equal(new[] { "A.press", "B.hover", "A.release" }, log.events);
+
+        // Pressed on A, released on empty screen.
+        log.events.Clear();
+        ui.Down(UiFixture.Center(a.widget!));
+        ui.Up(new Vector2(640, 650));
+        Assert.DoesNotContain("A.click", log.events);
+        Assert.Contains("A.release", log.events);
+    }
+
+    [Fact]
+    public void DisabledButtonGetsNoEventsButStillCoversWhatIsUnderIt()
+    {
+        var ui = new UiFixture();
+        var log = new Log();
+        var under = log.Watch(UIKit.Button(ui.Root, "Under", "U", 300, 100));
+        var top = log.Watch(UIKit.Button(ui.Root, "Top", "T", 300, 100));
+        top.widget!.depth = 5;
+        top.isEnabled = false;
+        ui.host.Step();
+        ui.Tap(top.widget!);
+        Assert.Empty(log.events);
+        Assert.Equal(UITheme.Accent.r * 0.55f, top.widget!.color.r, 3); // the disabled look
+
+        top.isEnabled = true;
+        ui.Tap(top.widget!);
+        Assert.Contains("Top.click", log.events);
+        Assert.DoesNotContain("Under.click", log.events);
+    }
+
+    [Fact]
+    public void ToggleAndSliderRaiseChangeEventsWhenSetFromCode()
+    {
+        var ui = new UiFixture();
+        var toggle = UIKit.Toggle(ui.Root, "Music", "Music", on: false);
+        var slider = UIKit.Slider(ui.Root, "Sensitivity", 400, 0.5f).At(0, -200);
+        ui.host.Step();
+        var toggled = new List<bool>();
+        var slid = new List<float>();
+        toggle.onChange.Add(toggled.Add);
+        slider.onChange.Add(slid.Add);
+
+        toggle.value = true;
+        toggle.value = true; // unchanged: no second event
+        toggle.SetWithoutNotify(false);
+        toggle.isOn = true;
+        Assert.Equal(new[] { true, true }, toggled);
+        Assert.Equal(1f, toggle.checkmark!.alpha);
+
+        slider.value = 0.25f;
+        slider.value = 0.25f;
+        slider.value = 7f; // clamped to the range
+        slider.SetValueWithoutNotify(0.1f);
+        Assert.Equal(new[] { 0.25f, 1f }, slid);
+        Assert.Equal(0.1f, ((Sprite)slider.foreground!).fillAmount, 3);
+
+        // A tap a quarter along the track sets a quarter.
+        var r = slider.widget!.ScreenRect;
+        Assert.Same(slider, UISystem.HitTest(new Vector2(r.x + r.width * 0.25f, r.center.Y))?.GetComponentInParent<Slider>());
+        ui.Tap(new Vector2(r.x + r.width * 0.25f, r.center.Y));
+        Assert.Equal(0.25f, slider.value, 2);
+        Assert.Equal(0.25f, slid[^1], 2);
+
+        // Toggles of one group act as radio buttons.
+        var x = UIKit.Toggle(ui.Root, "X", "X", true).At(0, 200);
+        var y = UIKit.Toggle(ui.Root, "Y", "Y").At(0, 260);
+        x.group = y.group = 3;
+        y.value = true;
+        Assert.False(x.value);
+    }
+
+    [Fact]
+    public void DepthAlphaRotationAndClippingDecideWhatIsHitAndShown()
+    {
+        var ui = new UiFixture();
+        var panel = UIKit.Panel(ui.Root, "Panel", 400, 200, clipping: true);
+        panel.alpha = 0.5f;
+        var low = UIKit.Sprite(panel.transform, "Low", "white", Color.white, 100, 100);
+        var high = UIKit.Sprite(panel.transform, "High", "white", Color.white, 100, 100);
+        low.raycastTarget = high.raycastTarget = true;
+        low.depth = 2;
+        high.alpha = 3f; // out of range values are clamped after inheriting
+        var outside = UIKit.Sprite(panel.transform, "Outside", "white", Color.white, 50, 50).At(0, 300);
+        outside.raycastTarget = true;
+        ui.host.Step();
+
+        Assert.Same(low, UISystem.HitTest(new Vector2(640, 360)));
+        Assert.Equal(1f, high.FinalAlpha, 3);
+        Assert.Equal(0.5f, low.FinalAlpha, 3);
+        panel.alpha = 0.5f;
+        low.alpha = 0.5f;
+        ui.host.Step();
+        Assert.Equal(0.25f, low.FinalAlpha, 3);
+        // Clipped away: neither hit nor listed.
+        Assert.Null(UISystem.HitTest(UiFixture.Center(outside)));
+        Assert.DoesNotContain(UISystem.VisibleWidgets(), w => w.Name == "Outside");
+
+        var bar = UIKit.Sprite(ui.Root, "Bar", "white", Color.white, 300, 20).At(-400, 0);
+        bar.raycastTarget = true;
+        bar.transform.localEulerAngles = new Vector3(0, 0, 90);
+        ui.host.Step();
+        Assert.Same(bar, UISystem.HitTest(new Vector2(240, 360 - 120)));
+        Assert.Null(UISystem.HitTest(new Vector2(240 + 120, 360)));
+    }
+
+    [Fact]
+    public void InputSwitchesAndTouchBlockersWorkApartFromVisuals()
+    {
+        var ui = new UiFixture();
+        var log = new Log();
+        var b = log.Watch(UIKit.Button(ui.Root, "B", "B"));
+        ui.host.Step();
+
+        ui.root.inputEnabled = false;
+        ui.Tap(b.widget!);
+        ui.root.inputEnabled = true;
+        UISystem.SetLayerInputEnabled(0, false);
+        ui.Tap(b.widget!);
+        UISystem.SetLayerInputEnabled(0, true);
+        Assert.Empty(log.events);
+
+        // A modal dim: its picture stays while its blocker is switched off and on.
+        var dim = UIKit.Sprite(ui.Root, "Dim", "white", UITheme.Dim, 1280, 720);
+        dim.depth = 10;
+        var blocker = dim.gameObject.AddComponent<TouchBlocker>();
+        blocker.depth = 10;
+        ui.host.Step();
+        ui.Tap(b.widget!);
+        Assert.Empty(log.events);
+        blocker.enabled = false;
+        ui.host.Step();
+        ui.Tap(b.widget!);
+        Assert.Contains("B.click", log.events);
+        Assert.Contains(UISystem.VisibleWidgets(), w => w.Name == "Dim");
+    }
+
+    [Fact]
+    public void DragEventsCarryPositionDeltaAndButton()
+    {
+        var ui = new UiFixture();
+        var pad = UIKit.Sprite(ui.Root, "Pad", "white", Color.white, 400, 400);
+        var trigger = pad.gameObject.AddComponent<EventTrigger>();
+        var drags = new List<(Vector2 pos, Vector2 delta, int button)>();
+        bool started = false, ended = false;
+        trigger.onDragStart.Add(_ => started = true);
+        trigger.onDrag.Add(e => drags.Add((e.position, e.delta, e.button)));
+        trigger.onDragEnd.Add(_ => ended = true);
+        ui.host.Step();
+
+        ui.Down(new Vector2(600, 360), button: 1);
+        ui.Move(new Vector2(620, 360));
+        ui.Move(new Vector2(650, 380));
+        ui.Up(new Vector2(650, 380), button: 1);
+        Assert.True(started && ended);
+        Assert.Equal((new Vector2(650, 380), new Vector2(30, 20), 1), drags[^1]);
+    }
+
+    [Fact]
+    public void ScrollPanelClipsDragsSpringsBackAndSpringsToAPosition()
+    {
+        var ui = new UiFixture();
+        var sv = UIKit.ScrollView(ui.Root, "List", 300, 200);
+        var rows = new List<Button>();
+        for (int i = 0; i < 10; i++) rows.Add(UIKit.Button(sv.content!, $"Row{i}", $"Row {i}", 280, 40).At(0, 80 - i * 50));
+        ui.host.Step();
+        Assert.Null(UISystem.FindVisible("Row9"));
+
+        // Dragging over a row scrolls and cancels the row's click.
+        bool clicked = false;
+        rows[1].onClick.Add(_ => clicked = true);
+        var start = UiFixture.Center(rows[1].widget!);
+        ui.Down(start);
+        for (int i = 1; i <= 5; i++) ui.Move(start + new Vector2(0, 20 * i));
+        ui.Up(start + new Vector2(0, 100));
+        Assert.True(sv.content!.localPosition.Y < -50);
+        Assert.False(clicked);
+        // Dragged past the top: it springs back inside on real time, even with the game paused.
+        Time.timeScale = 0;
+        ui.host.StepFrames(90);
+        Assert.Equal(Vector2.Zero, sv.Overshoot());
+        Assert.Equal(0, sv.content!.localPosition.Y, 0);
+
+        bool arrived = false;
+        sv.onSpringFinished.Add(() => arrived = true);
+        sv.SpringTo(new Vector2(0, 250));
+        ui.host.StepFrames(120);
+        Assert.True(arrived);
+        Assert.Equal(250, sv.content.localPosition.Y, 1);
+        Assert.NotNull(UISystem.FindVisible("Row7"));
+        Time.timeScale = 1;
+    }
+
+    [Fact]
+    public void PopupListOpensSelectsAndReportsCodeChanges()
+    {
+        var ui = new UiFixture();
+        var list = UIKit.PopupList(ui.Root, "Steering", new[] { "Tilt", "Buttons", "Gamepad" }, "Tilt");
+        var changes = new List<string>();
+        list.onChange.Add(changes.Add);
+        ui.host.Step();
+
+        ui.Tap(list.widget!);
+        Assert.True(list.isOpen);
+        var item = UISystem.FindVisible("Item Gamepad");
+        Assert.NotNull(item);
+        ui.Tap(item.Value.Rect.center);
+        ui.host.Step();
+        Assert.False(list.isOpen);
+        Assert.Equal("Gamepad", list.value);
+        Assert.Equal("Gamepad", list.captionLabel!.text);
+
+        list.index = 1;
+        Assert.Equal(new[] { "Gamepad", "Buttons" }, changes);
+
+        // A tap outside closes without a change.
+        ui.Tap(list.widget!);
+        ui.Tap(new Vector2(40, 40));
+        ui.host.Step();
+        Assert.False(list.isOpen);
+        Assert.Equal(2, changes.Count);
+    }
+
+    [Fact]
+    public void InputFieldTakesTypedTextUpToItsLimitAndSubmits()
+    {
+        var ui = new UiFixture();
+        var field = UIKit.InputField(ui.Root, "Name", "Rider name");
+        field.characterLimit = 8;
+        string? submitted = null;
+        field.onSubmit.Add(s => submitted = s);
+        ui.host.Step();
+        Assert.Equal("Rider name", field.textLabel!.plainText);
+
+        ui.Tap(field.widget!);
+        Assert.True(field.isFocused);
+        ui.host.Input.Type("Ayşe[b]Kaya!");
+        ui.host.Step();
+        Assert.Equal("Ayşe[b]K", field.text);
+        // Typed markup shows literally.
+        Assert.StartsWith("Ayşe[b]K", field.textLabel.plainText);
+        ui.host.Input.KeyTap(KeyCode.Backspace);
+        ui.host.Step();
+        ui.host.Input.KeyTap(KeyCode.Return);
+        ui.host.StepFrames(2);
+        Assert.Equal("Ayşe[b]", submitted);
+        Assert.False(field.isFocused);
+    }
+
+    private sealed class Table : ITextProvider
+    {
+        public string lang = "English";
+        public string? Get(string key) => key == "go" ? (lang == "Russian" ? "Вперёд" : lang == "Hindi" ? "चलो" : "Go") : null;
+    }
+
+    [Fact]
+    public void LabelsFollowTheirKeyAndReportPrintedSizeAndTheAutomationListsThem()
+    {
+        var ui = new UiFixture();
+        var table = new Table();
+        Localization.Provider = table;
+        var go = UIKit.Label(ui.Root, "GoLabel", "", 40);
+        go.key = "go";
+        var missing = UIKit.Label(ui.Root, "Missing", "", 20).At(0, 100);
+        missing.key = "no_such_key";
+        ui.host.Step();
+        Assert.Equal("Go", go.text);
+        float en = go.printedSize.X;
+        Assert.True(en > 0);
+        Assert.Equal(en, go.width, 3);
+
+        table.lang = "Hindi";
+        Localization.language = "Hindi";
+        ui.host.Step();
+        Assert.Equal("चलो", go.text);
+        Assert.Equal("no_such_key", missing.text);
+
+        var info = UISystem.FindVisible("GoLabel");
+        Assert.NotNull(info);
+        Assert.Equal("चलो", info.Value.Text);
+        Assert.Equal("UI/GoLabel", info.Value.Path);
+        Assert.True(info.Value.Rect.width > 0);
+
+        go.gameObject.SetActive(false);
+        Assert.Null(UISystem.FindVisible("GoLabel"));
+        Localization.Provider = null;
+        Localization.language = "English";
+    }
+
+    [Fact]
+    public void LabelShrinksOrWrapsToItsWidth()
+    {
+        var ui = new UiFixture();
+        var text = "Close calls above one hundred";
+        float natural = TextLayout.Measure(text, 24).X;
+        var shrink = UIKit.Label(ui.Root, "Shrink", text, 24);
+        shrink.overflow = Overflow.ShrinkContent;
+        shrink.size = new Vector2(natural / 2, 30);
+        var wrap = UIKit.Label(ui.Root, "Wrap", text, 24).At(0, 200);
+        wrap.overflow = Overflow.ResizeHeight;
+        wrap.width = natural / 2;
+        ui.host.Step();
+        Assert.Equal(natural / 2, shrink.printedSize.X, 1);
+        Assert.True(wrap.height >= 48);
+        Assert.True(wrap.printedSize.X <= natural / 2);
+    }
+
+    [Fact]
+    public void ProceduralSpritesArePainted()
+    {
+        foreach (var name in new[] { "panel", "button", "coin", "lock", "star", "arrow_left", "knob" })
+        {
+            var d = UISprites.Get(name)!;
+            Assert.True(UISprites.AlphaAt(d.x + d.w / 2, d.y + d.h / 2) > 200 || name == "lock" || name == "arrow_left", name);
+            int ink = 0;
+            for (int y = 0; y < d.h; y += 4)
+                for (int x = 0; x < d.w; x += 4)
+                    ink += UISprites.AlphaAt(d.x + x, d.y + y) > 128 ? 1 : 0;
+            Assert.True(ink > 20, $"{name} has {ink} inked samples");
+        }
+    }
+}
