@@ -1,4 +1,5 @@
 using RozOvudu.Engine.Text;
+using RozOvudu.Engine.UI;
 
 namespace RozOvudu.Engine.Tests.Text;
 
@@ -22,8 +23,11 @@ public class TextLayoutTests
     [MemberData(nameof(Scripts))]
     public void EveryScriptMeasuresAndRastersWithInk(string language, string text)
     {
+        _ = new HeadlessHost();
+        var label = UIKit.Label(UIRoot.Create("UI").transform, "Label", text, 32);
+        Assert.True(label.printedSize.X > 10, $"{language} label measured {label.printedSize.X}");
         var block = TextLayout.Layout(text, new TextStyle(32));
-        Assert.True(block.size.X > 10, $"{language} measured {block.size.X}");
+        Assert.Equal(label.printedSize.X, block.size.X, 3);
         Assert.Equal(32, block.size.Y, 3);
         Assert.All(block.glyphs, g => Assert.NotNull(g.Face));
         TextLayout.Prepare(block, 32);
