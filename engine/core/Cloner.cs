@@ -24,6 +24,8 @@ internal static class Cloner
         try
         {
             copy = CloneHierarchy(srcGo, parent, map);
+            // Only the top of a copy is marked; its children keep their names so paths still find them.
+            copy.name = srcGo.name + "(Clone)";
             foreach (var (src, dst) in map)
                 if (src is Component && src is not Transform) Remap(dst, map);
         }
@@ -38,12 +40,11 @@ internal static class Cloner
     private static GameObject CloneHierarchy(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var scene = parent != null ? parent.gameObject.scene : EngineRuntime.Current.Scenes.SceneForNewObjects;
-        var dst = new GameObject(parent == null ? src.name + "(Clone)" : src.name + "(Clone)", scene)
+        var dst = new GameObject(src.name, scene)
         {
             tag = src.tag,
             layer = src.layer,
         };
-        if (parent == null && src.transform.parent == null) dst.name = src.name + "(Clone)";
         map[src] = dst;
         map[src.transform] = dst.transform;
         dst.transform.CopyLocalFrom(src.transform);
@@ -67,11 +68,7 @@ internal static class Cloner
             map[c] = clone;
             dst.AttachComponent(clone);
         }
-        foreach (var child in src.transform.children.ToArray())
-        {
-            var cc = CloneHierarchy(child.gameObject, dst.transform, map);
-            cc.name = child.gameObject.name;
-        }
+        foreach (var child in src.transform.children.ToArray()) CloneHierarchy(child.gameObject, dst.transform, map);
         return dst;
     }
 

@@ -106,26 +106,17 @@ internal sealed class CoroutineScheduler
         scratch.Clear();
     }
 
-    public void RunEndOfFrame()
-    {
-        if (endOfFrame.Count == 0) return;
-        scratch.Clear();
-        scratch.AddRange(endOfFrame);
-        endOfFrame.Clear();
-        foreach (var co in scratch)
-        {
-            if (co.IsFinished || !OwnerAlive(co)) { co.IsFinished = true; continue; }
-            Advance(co);
-        }
-        scratch.Clear();
-    }
+    public void RunEndOfFrame() => RunQueue(endOfFrame);
 
-    public void RunAfterFixedStep()
+    public void RunAfterFixedStep() => RunQueue(afterFixed);
+
+    /// <summary>Resumes every step of a one-shot queue (end of frame, after a physics step).</summary>
+    private void RunQueue(List<Coroutine> queue)
     {
-        if (afterFixed.Count == 0) return;
+        if (queue.Count == 0) return;
         scratch.Clear();
-        scratch.AddRange(afterFixed);
-        afterFixed.Clear();
+        scratch.AddRange(queue);
+        queue.Clear();
         foreach (var co in scratch)
         {
             if (co.IsFinished || !OwnerAlive(co)) { co.IsFinished = true; continue; }

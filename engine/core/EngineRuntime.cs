@@ -278,8 +278,12 @@ public sealed class EngineRuntime
         unregisteredSinceCompact.Clear();
     }
 
+    /// <summary>An object's active-in-hierarchy state flipped (physics drops the pairs of a hidden object).</summary>
+    internal event Action<GameObject, bool>? ObjectActiveChanged;
+
     internal void OnActiveChanged(GameObject go, bool active)
     {
+        ObjectActiveChanged?.Invoke(go, active);
         if (deferDepth > 0) return;
         foreach (var c in go.components.ToArray())
         {

@@ -30,6 +30,12 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
+    /// <summary>A trigger volume began touching a collider of this object (tested after each physics step).</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A trigger volume stopped touching a collider of this object.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
+
     /// <summary>Starts a timed step; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => EngineRuntime.Current.Coroutines.Start(this, routine);
 
@@ -67,6 +73,8 @@ public abstract class MonoBehaviour : Behaviour
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
 }
 
 [Flags]
@@ -76,6 +84,7 @@ internal enum BehaviourCallbacks
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    Trigger = 8,
 }
 
 internal static class CallbackScan
@@ -91,14 +100,15 @@ internal static class CallbackScan
             if (Overrides(t, "Update")) v |= BehaviourCallbacks.Update;
             if (Overrides(t, "FixedUpdate")) v |= BehaviourCallbacks.FixedUpdate;
             if (Overrides(t, "LateUpdate")) v |= BehaviourCallbacks.LateUpdate;
+            if (Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider))) v |= BehaviourCallbacks.Trigger;
             cache[t] = v;
             return v;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(MonoBehaviour);
     }
 }

@@ -2,16 +2,19 @@ namespace RozOvudu.Engine;
 
 /// <summary>
 /// What a window host draws each frame, in order: the 3D scene, then the interface, then the
-/// immediate overlay. The drawing services attach their passes here; the headless host draws nothing.
+/// immediate overlay. The drawing services attach their passes here (add with +=, so the built-in
+/// scene pass and screen capture stay); the headless host draws nothing.
 /// </summary>
 public static class RenderPipeline
 {
     /// <summary>Background when no camera clears the frame.</summary>
     public static Color clearColor = new(0.05f, 0.06f, 0.08f, 1f);
 
-    public static Action? DrawScene;
+    /// <summary>The cameras of the scene; further 3D passes are added after it.</summary>
+    public static Action? DrawScene = SceneRenderer.Draw;
+
     public static Action? DrawInterface;
 
     /// <summary>Runs after everything is drawn, before the frame is shown (screen capture reads here).</summary>
-    public static Action? AfterDraw;
+    public static Action? AfterDraw = SceneRenderer.CaptureForRequests;
 }

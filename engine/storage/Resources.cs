@@ -42,28 +42,17 @@ public static class Resources
 
     public static bool Exists(string relative) => PathOf(relative) != null;
 
-    public static string? LoadText(string relative)
-    {
-        var p = PathOf(relative);
-        if (p == null) { ReportMissing(relative); return null; }
-        try
-        {
-            return File.ReadAllText(p);
-        }
-        catch (IOException ex)
-        {
-            Debug.LogError($"Resources: cannot read {relative}: {ex.Message}");
-            return null;
-        }
-    }
+    public static string? LoadText(string relative) => Read(relative, File.ReadAllText);
 
-    public static byte[]? LoadBytes(string relative)
+    public static byte[]? LoadBytes(string relative) => Read(relative, File.ReadAllBytes);
+
+    private static T? Read<T>(string relative, Func<string, T> read) where T : class
     {
         var p = PathOf(relative);
         if (p == null) { ReportMissing(relative); return null; }
         try
         {
-            return File.ReadAllBytes(p);
+            return read(p);
         }
         catch (IOException ex)
         {

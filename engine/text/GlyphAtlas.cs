@@ -2,6 +2,10 @@ using Raylib_cs;
 
 namespace RozOvudu.Engine.Text;
 
+// The drawing layer has engine types of these names; here the raw Raylib ones are meant.
+using Image = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>Where one rasterised glyph sits in its atlas, in pixels of the atlas's size.</summary>
 internal readonly record struct AtlasGlyph(int Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
 

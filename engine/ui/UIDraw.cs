@@ -4,6 +4,10 @@ using RozOvudu.Engine.Text;
 
 namespace RozOvudu.Engine.UI;
 
+// The drawing layer has engine types of these names; here the raw Raylib ones are meant.
+using Image = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>Where the interface is being drawn: virtual-screen units to window pixels.</summary>
 internal sealed class UIDrawContext
 {

@@ -3,6 +3,10 @@ using Raylib_cs;
 
 namespace RozOvudu.Engine.UI;
 
+// The drawing layer has engine types of these names; here the raw Raylib ones are meant.
+using Image = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
+
 /// <summary>A named picture in the interface atlas; <see cref="border"/> (left, bottom, right, top pixels) keeps corners unstretched when sliced.</summary>
 public sealed record UISpriteDef(string name, int x, int y, int w, int h, Vector4 border);
 

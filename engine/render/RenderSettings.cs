@@ -1,0 +1,40 @@
+namespace RozOvudu.Engine;
+
+public enum FogMode
+{
+    Linear = 1,
+}
+
+/// <summary>Scene-wide lighting and fog, read by the lighting shader each frame.</summary>
+public static class RenderSettings
+{
+    public static bool fog;
+    public static FogMode fogMode = FogMode.Linear;
+    public static Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public static float fogStartDistance;
+    public static float fogEndDistance = 300f;
+
+    /// <summary>Light that reaches every surface from all sides.</summary>
+    public static Color ambientLight = new(0.2f, 0.2f, 0.2f, 1f);
+
+    /// <summary>The sun; when unset the first enabled directional light is taken.</summary>
+    public static Light? sun;
+
+    /// <summary>Sky colours a camera with <see cref="CameraClearFlags.Skybox"/> clears to: zenith and horizon.</summary>
+    public static Color skyColor = new(0.32f, 0.52f, 0.82f, 1f);
+    public static Color horizonColor = new(0.78f, 0.84f, 0.9f, 1f);
+
+    /// <summary>Back to the defaults (a new runtime does this).</summary>
+    public static void Reset()
+    {
+        fog = false;
+        fogMode = FogMode.Linear;
+        fogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+        fogStartDistance = 0f;
+        fogEndDistance = 300f;
+        ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        sun = null;
+        skyColor = new Color(0.32f, 0.52f, 0.82f, 1f);
+        horizonColor = new Color(0.78f, 0.84f, 0.9f, 1f);
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+
+namespace RozOvudu.Engine;
+
+/// <summary>
+/// Scenes that show the drawing layer on its own: "engineSample" (an evening road in fog with traffic,
+/// street lamps, a sign, crates and a shower of sparks, watched from behind a bike) and
+/// "engineRideBench" (a ride-sized load that reports its frame rate). Register them on a runtime
+/// with <see cref="Register"/>; <see cref="Decorate"/> lets other engine parts add their own
+/// pieces (an interface panel) to the sample.
+/// </summary>
+public static class SampleScenes
+{
+    public const string Sample = "engineSample";
+    public const string RideBench = "engineRideBench";
+
+    /// <summary>Runs at the end of building the sample scene.</summary>
+    public static event Action<Scene>? Decorate;
+
+    public static void Register()
+    {
+        SceneManager.Register(Sample, BuildSample);
+        SceneManager.Register(RideBench, BuildRideBench);
+    }
+
+    private static readonly Color[] paints =
+    {
+        new(0.75f, 0.1f, 0.1f), new(0.1f, 0.28f, 0.62f), new(0.88f, 0.88f, 0.86f), new(0.12f, 0.12f, 0.13f),
+        new(0.95f, 0.72f, 0.1f), new(0.2f, 0.45f, 0.25f), new(0.55f, 0.57f, 0.6f), new(0.45f, 0.12f, 0.4f),
+    };
+
+    /// <summary>Lane centres of a two-way road of two lanes a side (left of centre is oncoming traffic).</summary>
+    private static float Lane(RoadStyle s, int lane) => -s.lanesPerSide * s.laneWidth + (lane + 0.5f) * s.laneWidth;
+
+    private static void EveningLight()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.7f, 0.62f, 0.58f);
+        RenderSettings.fogStartDistance = 25f;
+        RenderSettings.fogEndDistance = 230f;
+        RenderSettings.ambientLight = new Color(0.36f, 0.38f, 0.46f);
+        RenderSettings.skyColor = new Color(0.2f, 0.3f, 0.5f);
+        RenderSettings.horizonColor = new Color(0.86f, 0.66f, 0.5f);
+
+        var sun = new GameObject("Directional light").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.8f, 0.62f);
+        sun.intensity = 0.85f;
+        sun.transform.eulerAngles = new Vector3(28f, -35f, 0f);
+    }
+
+    private static (Camera main, Camera sky) Cameras(float far)
+    {
+        var skyGo = new GameObject("SkyCamera");
+        var sky = skyGo.AddComponent<Camera>();
+        sky.depth = -1;
+        sky.clearFlags = CameraClearFlags.Skybox;
+        sky.cullingMask = 1 << 8;
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.cullingMask = ~(1 << 8);
+        cam.farClipPlane = far;
+        cam.fieldOfView = 60f;
+        return (cam, sky);
+    }
+
+    private static void BuildSample(Scene scene)
+    {
+        EveningLight();
+        var style = new RoadStyle();
+        var roadMesh = Shapes.RoadPiece(style);
+        var roadMat = new Material("Road");
+        for (int i = 0; i < 14; i++) Shapes.CreateMeshObject("Road" + i, roadMesh, roadMat).transform.position = new Vector3(0, 0, i * style.length - 20f);
+
+        // Distant hills fading into the fog.
+        var hillMat = Material.Colored("Hill", new Color(0.27f, 0.36f, 0.24f));
+        var rng = new System.Random(7);
+        for (int i = 0; i < 16; i++)
+        {
+            var hill = Shapes.CreatePrimitive(PrimitiveType.Sphere, hillMat, "Hill" + i);
+            float side = i % 2 == 0 ? -1f : 1f;
+            hill.transform.position = new Vector3(side * (45f + (float)rng.NextDouble() * 40f), -4f, 20f + i * 14f);
+            hill.transform.localScale = new Vector3(40f + (float)rng.NextDouble() * 30f, 14f + (float)rng.NextDouble() * 12f, 34f);
+        }
+
+        // Street lamps: pole, arm, a glowing head and a halo; the near ones light the road.
+        var poleMat = Material.Colored("Pole", new Color(0.35f, 0.36f, 0.38f));
+        var lampMat = Material.Colored("Lamp", new Color(1f, 0.9f, 0.7f), new Color(1.4f, 1.2f, 0.8f));
+        var halo = new Material("Halo") { additive = true, color = new Color(1f, 0.8f, 0.5f, 0.5f) };
+        for (int i = 0; i < 7; i++)
+        {
+            float z = 10f + i * 36f;
+            float x = style.HalfWidth + 1.2f;
+            var pole = Shapes.CreatePrimitive(PrimitiveType.Cylinder, poleMat, "LampPole" + i);
+            pole.transform.position = new Vector3(x, 4f, z);
+            pole.transform.localScale = new Vector3(0.22f, 4f, 0.22f);
+            var arm = Shapes.CreatePrimitive(PrimitiveType.Cube, poleMat, "LampArm" + i);
+            arm.transform.position = new Vector3(x - 1.3f, 7.9f, z);
+            arm.transform.localScale = new Vector3(2.8f, 0.14f, 0.18f);
+            var head = Shapes.CreatePrimitive(PrimitiveType.Cube, lampMat, "LampHead" + i);
+            head.transform.position = new Vector3(x - 2.5f, 7.75f, z);
+            head.transform.localScale = new Vector3(0.8f, 0.18f, 0.45f);
+            var glow = new GameObject("LampHalo" + i).AddComponent<BillboardRenderer>();
+            glow.sharedMaterial = halo;
+            glow.size = new Vector2(2.6f, 2.6f);
+            glow.transform.position = head.transform.position + new Vector3(0, -0.2f, 0);
+            if (i < 3)
+            {
+                var l = new GameObject("LampLight" + i).AddComponent<Light>();
+                l.type = LightType.Point;
+                l.color = new Color(1f, 0.82f, 0.6f);
+                l.intensity = 1.6f;
+                l.range = 16f;
+                l.transform.position = head.transform.position + new Vector3(0, -1f, 0);
+            }
+        }
+
+        // Traffic on both sides of the road, each car creeping along its lane.
+        var kinds = new[] { VehicleShape.Car, VehicleShape.Car, VehicleShape.Van, VehicleShape.Car, VehicleShape.Bus, VehicleShape.Car, VehicleShape.Truck, VehicleShape.Car, VehicleShape.Car };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            int lane = i % 4;
+            var v = Shapes.CreateVehicle(kinds[i], paints[i % paints.Length], name: "Traffic" + i);
+            v.tag = "TrafficVehicle";
+            bool oncoming = lane < 2;
+            v.transform.position = new Vector3(Lane(style, lane), 0, 22f + i * 17f + (lane % 2) * 6f);
+            v.transform.eulerAngles = new Vector3(0, oncoming ? 180f : 0f, 0);
+            var box = v.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(2f, 1.6f, 4.5f);
+            box.center = new Vector3(0, 0.8f, 0);
+            v.AddComponent<SampleDriver>().speed = oncoming ? 9f : 5f;
+        }
+
+        // Road works: crates stacked on the verge and a shower of sparks from a grinder.
+        var crate = Material.Colored("Crate", new Color(0.62f, 0.45f, 0.26f));
+        var barrier = Material.Colored("Barrier", new Color(0.95f, 0.45f, 0.08f), new Color(0.25f, 0.1f, 0f));
+        Vector3 site = new(style.HalfWidth + 3.5f, 0, 34f);
+        var boxes = new (Vector3 at, float size, float yaw)[]
+        {
+            (new(0, 0.6f, 0), 1.2f, 8f), (new(1.3f, 0.6f, 0.3f), 1.2f, -5f), (new(0.6f, 1.8f, 0.1f), 1.2f, 20f),
+            (new(-1.1f, 0.45f, 1.6f), 0.9f, 35f), (new(2.2f, 0.4f, -1.4f), 0.8f, 12f),
+        };
+        foreach (var (at, size, yaw) in boxes)
+        {
+            var c = Shapes.CreatePrimitive(PrimitiveType.Cube, crate, "Crate");
+            c.transform.position = site + at;
+            c.transform.localScale = new Vector3(size);
+            c.transform.eulerAngles = new Vector3(0, yaw, 0);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var b = Shapes.CreatePrimitive(PrimitiveType.Cube, barrier, "Barrier" + i);
+            b.transform.position = new Vector3(style.HalfWidth - 0.4f, 0.5f, 26f + i * 3f);
+            b.transform.localScale = new Vector3(0.35f, 1f, 2.2f);
+        }
+        var sparksGo = new GameObject("Sparks");
+        sparksGo.transform.position = site + new Vector3(-1.4f, 1.1f, -1.8f);
+        sparksGo.transform.eulerAngles = new Vector3(-70f, -60f, 0f);
+        var sparks = sparksGo.AddComponent<ParticleSystem>();
+        sparks.SetRandomSeed(11);
+        sparks.main.startSpeed = new MinMaxCurve(3f, 7f);
+        sparks.main.startLifetime = new MinMaxCurve(0.5f, 1.2f);
+        sparks.main.startSize = new MinMaxCurve(0.06f, 0.14f);
+        sparks.main.startColor = new Color(1f, 0.75f, 0.3f, 1f);
+        sparks.main.gravityModifier = 1f;
+        sparks.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        sparks.main.maxParticles = 400;
+        sparks.emission.rateOverTime = 260f;
+        sparks.shape.angle = 30f;
+        sparks.shape.radius = 0.05f;
+        sparks.particleRenderer.additive = true;
+        sparks.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
+        sparks.particleRenderer.velocityScale = 0.03f;
+        sparks.particleRenderer.endAlpha = 0.2f;
+        var sparkLight = sparksGo.AddComponent<Light>();
+        sparkLight.color = new Color(1f, 0.6f, 0.25f);
+        sparkLight.intensity = 0.7f;
+        sparkLight.range = 5f;
+
+        // A direction sign with 3D text.
+        var signMat = Material.Colored("Sign", new Color(0.05f, 0.35f, 0.2f));
+        var sign = Shapes.CreatePrimitive(PrimitiveType.Cube, signMat, "Sign");
+        sign.transform.position = new Vector3(-style.HalfWidth - 2.2f, 3.6f, 40f);
+        sign.transform.localScale = new Vector3(5.6f, 2.2f, 0.12f);
+        sign.transform.eulerAngles = new Vector3(0, 12f, 0);
+        foreach (float dx in new[] { -1.8f, 1.8f })
+        {
+            var post = Shapes.CreatePrimitive(PrimitiveType.Cube, poleMat, "SignPost");
+            post.transform.position = sign.transform.TransformPoint(new Vector3(dx / 5.6f, -0.5f, 0)) + new Vector3(0, -1.2f, 0.1f);
+            post.transform.localScale = new Vector3(0.12f, 2.8f, 0.12f);
+        }
+        var text = new GameObject("SignText").AddComponent<TextMesh>();
+        text.text = "ROZ OVUDU\nCITY 12 km";
+        text.characterSize = 0.8f;
+        text.transform.position = sign.transform.position + sign.transform.TransformDirection(new Vector3(0, 0, -0.08f));
+        text.transform.rotation = sign.transform.rotation;
+
+        // The rider's bike with its headlight, and the camera behind it.
+        var bike = Shapes.CreateBike(new Color(0.85f, 0.12f, 0.1f), "Motor");
+        bike.tag = "Motor";
+        bike.transform.position = new Vector3(Lane(style, 2), 0, 6f);
+        var headlight = new GameObject("Headlight");
+        headlight.transform.SetParent(bike.transform, false);
+        headlight.transform.localPosition = new Vector3(0, 0.95f, 0.75f);
+        headlight.transform.localEulerAngles = new Vector3(8f, 0, 0);
+        var spot = headlight.AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.spotAngle = 65f;
+        spot.range = 60f;
+        spot.intensity = 2.4f;
+        spot.color = new Color(1f, 0.96f, 0.86f);
+        bike.AddComponent<SampleDriver>().speed = 5f;
+
+        var (cam, _) = Cameras(400f);
+        var follow = cam.gameObject.AddComponent<SampleFollow>();
+        follow.target = bike.transform;
+        follow.offset = new Vector3(-0.6f, 2.1f, -5.2f);
+        follow.lookAhead = new Vector3(0, 1.2f, 12f);
+        follow.LateUpdateNow();
+
+        Decorate?.Invoke(scene);
+    }
+
+    private static void BuildRideBench(Scene scene)
+    {
+        EveningLight();
+        Application.targetFrameRate = 100000;
+        var style = new RoadStyle();
+        var roadMesh = Shapes.RoadPiece(style);
+        var roadMat = new Material("Road");
+        for (int i = 0; i < 40; i++) Shapes.CreateMeshObject("Road" + i, roadMesh, roadMat).transform.position = new Vector3(0, 0, i * style.length - 20f);
+
+        // Vehicles of three boxes each: body, cabin, bumper.
+        var cabinMat = Material.Colored("Glass", new Color(0.15f, 0.18f, 0.24f));
+        var bumperMat = Material.Colored("Bumper", new Color(0.1f, 0.1f, 0.1f));
+        for (int i = 0; i < 60; i++)
+        {
+            var v = new GameObject("Vehicle" + i) { tag = "TrafficVehicle" };
+            v.transform.position = new Vector3(Lane(style, i % 4), 0, 8f + i * 12f);
+            var body = Shapes.CreatePrimitive(PrimitiveType.Cube, Material.Colored("Paint", paints[i % paints.Length]), "Body");
+            body.transform.SetParent(v.transform, false);
+            body.transform.localPosition = new Vector3(0, 0.75f, 0);
+            body.transform.localScale = new Vector3(1.8f, 0.8f, 4.3f);
+            var cabin = Shapes.CreatePrimitive(PrimitiveType.Cube, cabinMat, "Cabin");
+            cabin.transform.SetParent(v.transform, false);
+            cabin.transform.localPosition = new Vector3(0, 1.45f, -0.3f);
+            cabin.transform.localScale = new Vector3(1.6f, 0.6f, 2.2f);
+            var bumper = Shapes.CreatePrimitive(PrimitiveType.Cube, bumperMat, "Bumper");
+            bumper.transform.SetParent(v.transform, false);
+            bumper.transform.localPosition = new Vector3(0, 0.35f, 2.2f);
+            bumper.transform.localScale = new Vector3(1.8f, 0.25f, 0.15f);
+            var box = v.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1.8f, 1.6f, 4.3f);
+            v.AddComponent<SampleDriver>().speed = i % 4 < 2 ? -8f : 6f;
+        }
+
+        var bike = Shapes.CreateBike(new Color(0.1f, 0.3f, 0.8f), "Motor");
+        bike.tag = "Motor";
+        // Riding between the two lanes of its side, as riders do, past the slower traffic.
+        bike.transform.position = new Vector3((Lane(style, 2) + Lane(style, 3)) * 0.5f, 0, 0f);
+        bike.AddComponent<SampleDriver>().speed = 14f;
+        var spot = new GameObject("Headlight").AddComponent<Light>();
+        spot.transform.SetParent(bike.transform, false);
+        spot.transform.localPosition = new Vector3(0, 0.95f, 0.75f);
+        spot.type = LightType.Spot;
+        spot.spotAngle = 70f;
+        spot.range = 60f;
+        spot.intensity = 2.4f;
+
+        var rainGo = new GameObject("Rain");
+        rainGo.transform.SetParent(bike.transform, false);
+        rainGo.transform.localPosition = new Vector3(0, 9f, 10f);
+        rainGo.transform.localEulerAngles = new Vector3(90f, 0, 0);
+        var rain = rainGo.AddComponent<ParticleSystem>();
+        rain.main.startSpeed = 18f;
+        rain.main.startLifetime = 0.6f;
+        rain.main.startSize = 0.05f;
+        rain.main.maxParticles = 500;
+        rain.main.startColor = new Color(0.75f, 0.8f, 0.9f, 0.6f);
+        rain.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        rain.emission.rateOverTime = 900f;
+        rain.shape.shapeType = ParticleSystemShapeType.Box;
+        rain.shape.scale = new Vector3(24f, 30f, 1f);
+        rain.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
+        rain.Emit(500);
+
+        var (cam, _) = Cameras(300f);
+        var follow = cam.gameObject.AddComponent<SampleFollow>();
+        follow.target = bike.transform;
+        follow.offset = new Vector3(0, 1.6f, -0.4f);
+        follow.lookAhead = new Vector3(0, 1.3f, 20f);
+        cam.gameObject.AddComponent<FrameRateMeter>();
+    }
+}
+
+/// <summary>Drives its object straight along z at a steady speed (the sample's traffic), wrapping round a stretch of road.</summary>
+public sealed class SampleDriver : MonoBehaviour
+{
+    public float speed = 5f;
+    public float wrapFrom = -30f;
+    public float wrapLength = 0f;
+
+    protected override void Update()
+    {
+        var p = transform.position;
+        float dir = MathF.Abs(transform.eulerAngles.Y - 180f) < 1f ? -1f : 1f;
+        p.Z += speed * dir * Time.deltaTime;
+        if (wrapLength > 0f && p.Z > wrapFrom + wrapLength) p.Z -= wrapLength;
+        transform.position = p;
+    }
+}
+
+/// <summary>Keeps the camera behind a target and looking ahead of it, after everything has moved.</summary>
+public sealed class SampleFollow : MonoBehaviour
+{
+    public Transform? target;
+    public Vector3 offset = new(0, 2, -5);
+    public Vector3 lookAhead = new(0, 1, 10);
+
+    protected override void LateUpdate() => LateUpdateNow();
+
+    public void LateUpdateNow()
+    {
+        if (!target.Alive()) return;
+        var p = target.position;
+        transform.position = p + offset;
+        transform.LookAt(p + lookAhead);
+    }
+}
+
+/// <summary>Counts drawn frames and reports the rate when the program closes ("[bench] fps ...").</summary>
+public sealed class FrameRateMeter : MonoBehaviour
+{
+    public int warmupFrames = 60;
+    private int frames;
+    private double started;
+
+    public double FramesPerSecond { get; private set; }
+
+    protected override void Update()
+    {
+        frames++;
+        if (frames == warmupFrames) started = Time.realtimeSinceStartupAsDouble;
+        if (frames > warmupFrames)
+        {
+            double elapsed = Time.realtimeSinceStartupAsDouble - started;
+            if (elapsed > 0) FramesPerSecond = (frames - warmupFrames) / elapsed;
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        var line = $"[bench] fps {FramesPerSecond:F1} over {Math.Max(0, frames - warmupFrames)} frames at {Screen.width}x{Screen.height} ({SceneRenderer.LastDrawCalls} mesh draws a frame)";
+        Debug.Log(line);
+        Console.WriteLine(line);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace RozOvudu.Engine;
+
+/// <summary>
+/// GPU copies of meshes and textures, made on first draw (only ever inside a window host's drawing)
+/// and all released when the window closes. Other drawing code of the engine (the interface) gets
+/// its textures here too.
+/// </summary>
+internal static unsafe class GpuResources
+{
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
+        public int Version = -1;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public int Version = -1;
+        public int Width, Height;
+    }
+
+    private static readonly ConditionalWeakTable<Mesh, GpuMesh> meshes = new();
+    private static readonly ConditionalWeakTable<Texture, GpuTexture> textures = new();
+    private static readonly List<GpuMesh> allMeshes = new();
+    private static readonly List<GpuTexture> allTextures = new();
+    private static bool hooked;
+
+    private static void Hook()
+    {
+        if (hooked) return;
+        hooked = true;
+        DesktopHost.WindowClosing += ReleaseAll;
+    }
+
+    /// <summary>The uploaded parts (one per sub-mesh) of a mesh, rebuilt when it changed.</summary>
+    public static Raylib_cs.Mesh[] Parts(Mesh mesh)
+    {
+        Hook();
+        var g = meshes.GetValue(mesh, static _ => new GpuMesh());
+        if (g.Version == mesh.version && g.Parts.Length > 0) return g.Parts;
+        if (g.Parts.Length > 0) Unload(g);
+        else allMeshes.Add(g);
+        g.Version = mesh.version;
+        var parts = new List<Raylib_cs.Mesh>();
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            if (tris.Length < 3 || mesh.vertices.Length == 0 || mesh.vertices.Length > 65535) continue;
+            parts.Add(Upload(mesh, tris));
+        }
+        g.Parts = parts.ToArray();
+        return g.Parts;
+    }
+
+    private static Raylib_cs.Mesh Upload(Mesh mesh, int[] tris)
+    {
+        int n = mesh.vertices.Length;
+        var m = new Raylib_cs.Mesh(n, tris.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var v = m.VerticesAs<float>();
+        var nr = m.NormalsAs<float>();
+        var uv = m.TexCoordsAs<float>();
+        var col = m.ColorsAs<byte>();
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.vertices[i];
+            v[i * 3] = p.X;
+            v[i * 3 + 1] = p.Y;
+            v[i * 3 + 2] = p.Z;
+            var q = i < mesh.normals.Length ? mesh.normals[i] : System.Numerics.Vector3.UnitY;
+            nr[i * 3] = q.X;
+            nr[i * 3 + 1] = q.Y;
+            nr[i * 3 + 2] = q.Z;
+            var t = i < mesh.uv.Length ? mesh.uv[i] : System.Numerics.Vector2.Zero;
+            uv[i * 2] = t.X;
+            uv[i * 2 + 1] = t.Y;
+            var c = i < mesh.colors.Length ? mesh.colors[i] : Color.white;
+            col[i * 4] = Color.ToByte(c.r);
+            col[i * 4 + 1] = Color.ToByte(c.g);
+            col[i * 4 + 2] = Color.ToByte(c.b);
+            col[i * 4 + 3] = Color.ToByte(c.a);
+        }
+        for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)Math.Clamp(tris[i], 0, n - 1);
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>The GPU texture for an engine texture (a render texture's colour buffer for render textures).</summary>
+    public static RlTexture Get(Texture texture)
+    {
+        Hook();
+        var g = textures.GetValue(texture, static _ => new GpuTexture());
+        if (g.Version == texture.version && g.Texture.Id != 0) return g.Texture;
+        if (g.Texture.Id != 0) UnloadTexture(g);
+        else if (!allTextures.Contains(g)) allTextures.Add(g);
+        g.Version = texture.version;
+        switch (texture)
+        {
+            case RenderTexture rt when !rt.released:
+                g.Target = Raylib.LoadRenderTexture(rt.width, rt.height);
+                g.Texture = g.Target.Texture;
+                g.IsTarget = true;
+                break;
+            case Texture2D t2:
+                fixed (byte* p = t2.pixels)
+                {
+                    uint id = Rlgl.LoadTexture(p, t2.width, t2.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    g.Texture = new RlTexture { Id = id, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+                g.IsTarget = false;
+                break;
+            default:
+                return default;
+        }
+        g.Width = texture.width;
+        g.Height = texture.height;
+        Raylib.SetTextureFilter(g.Texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(g.Texture, texture.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        return g.Texture;
+    }
+
+    /// <summary>The framebuffer of a render texture, made on first use.</summary>
+    public static RenderTexture2D Target(RenderTexture rt)
+    {
+        Get(rt);
+        return textures.TryGetValue(rt, out var g) ? g.Target : default;
+    }
+
+    private static void Unload(GpuMesh g)
+    {
+        foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        g.Parts = Array.Empty<Raylib_cs.Mesh>();
+    }
+
+    private static void UnloadTexture(GpuTexture g)
+    {
+        if (g.IsTarget) Raylib.UnloadRenderTexture(g.Target);
+        else if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
+        g.Texture = default;
+        g.Target = default;
+        g.Version = -1;
+    }
+
+    /// <summary>The window is going away: every GPU copy goes with it; the engine objects keep their data.</summary>
+    public static void ReleaseAll()
+    {
+        foreach (var g in allMeshes)
+        {
+            Unload(g);
+            g.Version = -1;
+        }
+        allMeshes.Clear();
+        foreach (var g in allTextures) UnloadTexture(g);
+        allTextures.Clear();
+        meshes.Clear();
+        textures.Clear();
+        SceneRenderer.ReleaseShader();
+    }
+}

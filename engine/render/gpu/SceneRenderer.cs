@@ -1,0 +1,550 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace RozOvudu.Engine;
+
+/// <summary>
+/// Draws the cameras of the live runtime through Raylib: meshes with the one lighting shader
+/// (ambient, sun, a few spot and point lights, linear fog, emission), then blended surfaces back to
+/// front, billboards, 3D text and particles. Only a window host's drawing phase calls it.
+/// </summary>
+internal static unsafe class SceneRenderer
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uTexST;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uTexST.xy + uTexST.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform float uGloss;
+        uniform float uUnlit;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform int uLightCount;
+        uniform vec4 uLightPos[4];
+        uniform vec4 uLightDir[4];
+        uniform vec4 uLightColor[4];
+        uniform vec3 uViewPos;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * uColor * fragColor;
+            vec3 col;
+            if (uUnlit > 0.5)
+            {
+                col = base.rgb + uEmission * fragColor.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (gl_FrontFacing) n = -n;
+                vec3 v = normalize(uViewPos - fragPosition);
+                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                vec3 spec = vec3(0.0);
+                if (uGloss > 0.0)
+                {
+                    vec3 h = normalize(-uSunDir + v);
+                    spec += uSunColor * pow(max(dot(n, h), 0.0), 8.0 + uGloss * 120.0) * uGloss;
+                }
+                for (int i = 0; i < uLightCount; i++)
+                {
+                    vec3 l = uLightPos[i].xyz - fragPosition;
+                    float d = length(l);
+                    l /= max(d, 1e-4);
+                    float r = uLightDir[i].w;
+                    float att = clamp(1.0 - (d * d) / (r * r), 0.0, 1.0);
+                    att *= att;
+                    if (uLightPos[i].w > 0.5)
+                    {
+                        float cd = dot(-l, uLightDir[i].xyz);
+                        att *= smoothstep(uLightColor[i].w, mix(uLightColor[i].w, 1.0, 0.35), cd);
+                    }
+                    light += uLightColor[i].rgb * att * max(dot(n, l), 0.0);
+                }
+                col = base.rgb * light + spec + uEmission * fragColor.rgb;
+            }
+            if (uFog.z > 0.5)
+            {
+                float dist = length(uViewPos - fragPosition);
+                float f = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+                col = mix(uFogColor, col, f);
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    private const int CullFront = 0, CullBack = 1;
+
+    private static bool ready;
+    private static bool failed;
+    private static Shader shader;
+    private static RlMaterial material;
+    private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
+    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
+    private static Texture2D? dotTexture;
+    private static Texture2D? whiteTexture;
+
+    private struct DrawItem
+    {
+        public Renderer Renderer;
+        public Raylib_cs.Mesh Part;
+        public Material? Material;
+        public Matrix4x4 Model;
+        public float Distance;
+    }
+
+    private static readonly List<DrawItem> opaque = new(512);
+    private static readonly List<DrawItem> blended = new(64);
+    private static readonly List<Camera> cameraOrder = new(4);
+    private static readonly Vector4[] lightPos = new Vector4[Light.MaxLocal];
+    private static readonly Vector4[] lightDir = new Vector4[Light.MaxLocal];
+    private static readonly Vector4[] lightColor = new Vector4[Light.MaxLocal];
+    private static readonly List<(Light light, float d)> lightPick = new(16);
+
+    /// <summary>Frames drawn with at least one camera (for tests of the window path).</summary>
+    public static int FramesDrawn { get; private set; }
+
+    /// <summary>Draw calls of meshes in the last frame.</summary>
+    public static int LastDrawCalls { get; private set; }
+
+    private static bool EnsureReady()
+    {
+        if (ready) return true;
+        if (failed) return false;
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            failed = true;
+            Debug.LogError("Drawing: the lighting shader did not compile; the scene will not be drawn");
+            return false;
+        }
+        locColor = Raylib.GetShaderLocation(shader, "uColor");
+        locEmission = Raylib.GetShaderLocation(shader, "uEmission");
+        locGloss = Raylib.GetShaderLocation(shader, "uGloss");
+        locUnlit = Raylib.GetShaderLocation(shader, "uUnlit");
+        locTexST = Raylib.GetShaderLocation(shader, "uTexST");
+        locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
+        locSunDir = Raylib.GetShaderLocation(shader, "uSunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "uSunColor");
+        locLightCount = Raylib.GetShaderLocation(shader, "uLightCount");
+        locLightPos = Raylib.GetShaderLocation(shader, "uLightPos");
+        locLightDir = Raylib.GetShaderLocation(shader, "uLightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "uLightColor");
+        locViewPos = Raylib.GetShaderLocation(shader, "uViewPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "uFogColor");
+        locFog = Raylib.GetShaderLocation(shader, "uFog");
+        // Our own colour uniform carries values above 1 and alpha; the built-in one is left unused.
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        whiteTexture = new Texture2D(1, 1) { name = "white" };
+        whiteTexture.Fill(Color.white);
+        dotTexture = MakeDot(32);
+        ready = true;
+        return true;
+    }
+
+    internal static void ReleaseShader()
+    {
+        if (ready)
+        {
+            Raylib.UnloadShader(shader);
+            ready = false;
+        }
+        failed = false;
+    }
+
+    /// <summary>A soft round dot: the default look of a particle.</summary>
+    private static Texture2D MakeDot(int size)
+    {
+        var t = new Texture2D(size, size) { name = "particle-dot", wrapMode = TextureWrapMode.Clamp };
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        return t;
+    }
+
+    /// <summary>The scene pass the window host runs each frame after clearing.</summary>
+    public static void Draw()
+    {
+        var world = RenderWorld.Existing;
+        if (world == null) return;
+        RenderWorld.Prune(world.Cameras);
+        RenderWorld.Prune(world.Renderers);
+        RenderWorld.Prune(world.Lights);
+        cameraOrder.Clear();
+        foreach (var c in world.Cameras)
+            if (c.isActiveAndEnabled && (c.targetTexture == null || !c.targetTexture.released)) cameraOrder.Add(c);
+        if (cameraOrder.Count == 0) return;
+        if (!EnsureReady()) return;
+        // Texture targets first (their pictures are used by the others), then by depth.
+        cameraOrder.Sort(static (a, b) =>
+        {
+            int ta = a.targetTexture != null ? 0 : 1, tb = b.targetTexture != null ? 0 : 1;
+            return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
+        });
+        LastDrawCalls = 0;
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        foreach (var cam in cameraOrder)
+        {
+            try
+            {
+                DrawCamera(world, cam);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        FramesDrawn++;
+    }
+
+    private static RlColor Rl(Color c) => new(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+
+    private static void DrawCamera(RenderWorld world, Camera cam)
+    {
+        var rt = cam.targetTexture;
+        int fullW, fullH;
+        if (rt != null)
+        {
+            Raylib.BeginTextureMode(GpuResources.Target(rt));
+            fullW = rt.width;
+            fullH = rt.height;
+        }
+        else
+        {
+            fullW = Raylib.GetRenderWidth();
+            fullH = Raylib.GetRenderHeight();
+        }
+        var r = cam.rect;
+        int vx = (int)(Math.Clamp(r.x, 0, 1) * fullW), vy = (int)(Math.Clamp(r.y, 0, 1) * fullH);
+        int vw = Math.Max(1, (int)(Math.Clamp(r.width, 0, 1) * fullW)), vh = Math.Max(1, (int)(Math.Clamp(r.height, 0, 1) * fullH));
+        bool partial = vw < fullW || vh < fullH;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        if (partial) Raylib.BeginScissorMode(vx, fullH - vy - vh, vw, vh);
+        Clear(cam, vx, vy, vw, vh);
+
+        var view = cam.worldToCameraMatrix;
+        var proj = cam.hasProjectionOverride ? cam.projectionMatrix : Camera.Perspective(cam.fieldOfView, vw / (float)vh, cam.nearClipPlane, cam.farClipPlane);
+        // Raylib's matrices are column-major and multiply the other way round.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Faces are clockwise seen from the front; the flip to eye space keeps them clockwise on screen,
+        // so the faces to drop are the ones GL calls front (counter-clockwise).
+        Rlgl.SetCullFace(CullFront);
+
+        Matrix4x4.Invert(view, out var camToWorld);
+        var eye = camToWorld.Translation;
+        var viewProj = view * proj;
+        SetFrameUniforms(world, eye);
+        Collect(world, cam, eye, viewProj);
+
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var item in opaque) DrawItemNow(item);
+
+        blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var item in blended)
+        {
+            Rlgl.SetBlendMode(item.Material!.additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawItemNow(item);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        // Camera-facing quads through the batch (default shader), fog applied per quad on the CPU.
+        Rlgl.DisableBackfaceCulling();
+        var right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, camToWorld));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camToWorld));
+        QuadPass.Begin(eye, right, up);
+        foreach (var rnd in world.Renderers)
+        {
+            if (!rnd.isActiveAndEnabled || !cam.SeesLayer(rnd.gameObject.layer)) continue;
+            if (rnd is BillboardRenderer bb) QuadPass.Billboard(bb, dotTexture!);
+            else if (rnd is TextMesh tm) QuadPass.Text(tm);
+        }
+        foreach (var ps in world.Particles)
+        {
+            if (ps.IsDestroyed || ps.count == 0 || !ps.particleRenderer.enabled || !ps.gameObject.activeInHierarchy || !cam.SeesLayer(ps.gameObject.layer)) continue;
+            QuadPass.Particles(ps, dotTexture!);
+        }
+        QuadPass.End();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+
+        if (partial) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        if (rt != null) Raylib.EndTextureMode();
+        opaque.Clear();
+        blended.Clear();
+    }
+
+    private static void Clear(Camera cam, int x, int y, int w, int h)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(Rl(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(Rl(RenderSettings.horizonColor));
+                // The sky gradient is flat 2D: projection to screen pixels for the moment of drawing it.
+                Rlgl.DrawRenderBatchActive();
+                var p = Rlgl.GetMatrixProjection();
+                var mv = Rlgl.GetMatrixModelview();
+                Rlgl.Viewport(x, y, w, h);
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Raylib.DrawRectangleGradientV(0, 0, w, (int)(h * 0.62f), Rl(RenderSettings.skyColor), Rl(RenderSettings.horizonColor));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(p);
+                Rlgl.SetMatrixModelView(mv);
+                ClearDepthOnly();
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepthOnly();
+                break;
+        }
+    }
+
+    /// <summary>Clearing with colour writes masked leaves the picture and clears depth.</summary>
+    private static void ClearDepthOnly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void SetFrameUniforms(RenderWorld world, Vector3 eye)
+    {
+        var amb = RenderSettings.ambientLight;
+        SetVec3(locAmbient, new Vector3(amb.r, amb.g, amb.b));
+        var sun = Light.Sun();
+        if (sun != null)
+        {
+            SetVec3(locSunDir, Vector3.Normalize(sun.transform.forward));
+            var c = sun.color * sun.intensity;
+            SetVec3(locSunColor, new Vector3(c.r, c.g, c.b));
+        }
+        else
+        {
+            SetVec3(locSunDir, -Vector3.UnitY);
+            SetVec3(locSunColor, Vector3.Zero);
+        }
+
+        // The nearest few local lights to the eye, weighted by their reach.
+        lightPick.Clear();
+        foreach (var l in world.Lights)
+        {
+            if (l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            float d = Vector3.Distance(l.transform.position, eye) - l.range;
+            lightPick.Add((l, d));
+        }
+        lightPick.Sort(static (a, b) => a.d.CompareTo(b.d));
+        int n = Math.Min(Light.MaxLocal, lightPick.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = lightPick[i].light;
+            var t = l.transform;
+            bool spot = l.type == LightType.Spot;
+            lightPos[i] = new Vector4(t.position, spot ? 1f : 0f);
+            lightDir[i] = new Vector4(Vector3.Normalize(t.forward), l.range);
+            var c = l.color * l.intensity;
+            float cosOuter = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+            lightColor[i] = new Vector4(c.r, c.g, c.b, cosOuter);
+        }
+        SetInt(locLightCount, n);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(shader, locLightPos, lightPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(shader, locLightDir, lightDir, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(shader, locLightColor, lightColor, ShaderUniformDataType.Vec4, n);
+        }
+        SetVec3(locViewPos, eye);
+        var fc = RenderSettings.fogColor;
+        SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+    }
+
+    private static void Collect(RenderWorld world, Camera cam, Vector3 eye, Matrix4x4 viewProj)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        foreach (var rnd in world.Renderers)
+        {
+            if (rnd is not MeshRenderer mr || !mr.isActiveAndEnabled || !cam.SeesLayer(mr.gameObject.layer)) continue;
+            var mesh = mr.Mesh;
+            if (mesh == null || mesh.vertices.Length == 0) continue;
+            var model = mr.transform.localToWorldMatrix;
+            var wb = TransformBoundsFast(mesh.bounds, model);
+            if (!SphereVisible(planes, wb.center, wb.radius)) continue;
+            var parts = GpuResources.Parts(mesh);
+            float dist = Vector3.DistanceSquared(eye, wb.center);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var mat = mr.MaterialAt(i);
+                var item = new DrawItem { Renderer = mr, Part = parts[i], Material = mat, Model = model, Distance = dist };
+                if (mat != null && mat.IsTransparent) blended.Add(item);
+                else opaque.Add(item);
+            }
+        }
+    }
+
+    private static (Vector3 center, float radius) TransformBoundsFast(Bounds b, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(b.center, m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float r = (b.extents * new Vector3(sx, sy, sz)).Length();
+        return (c, r);
+    }
+
+    /// <summary>Planes of the view volume from the combined matrix (row vectors: the planes are sums of columns).</summary>
+    private static void FrustumPlanes(Matrix4x4 m, Span<Vector4> p)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        p[0] = c4 + c1;
+        p[1] = c4 - c1;
+        p[2] = c4 + c2;
+        p[3] = c4 - c2;
+        p[4] = c4 + c3;
+        p[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(p[i].X, p[i].Y, p[i].Z).Length();
+            if (len > 1e-8f) p[i] /= len;
+        }
+    }
+
+    private static bool SphereVisible(ReadOnlySpan<Vector4> planes, Vector3 c, float r)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
+    }
+
+    private static void DrawItemNow(in DrawItem item)
+    {
+        var mat = item.Material;
+        var color = mat?.color ?? new Color(1, 0, 1, 1);
+        SetVec4(locColor, new Vector4(color.r, color.g, color.b, color.a));
+        var em = mat?.GetColor("_EmissionColor") ?? Color.black;
+        SetVec3(locEmission, new Vector3(em.r, em.g, em.b));
+        SetFloat(locGloss, mat?.GetFloat("_Glossiness") ?? 0f);
+        SetFloat(locUnlit, mat != null && mat.shaderName == "Unlit" ? 1f : 0f);
+        var tex = mat?.mainTexture;
+        var st = new Vector4(mat?.mainTextureScale ?? Vector2.One, 0, 0);
+        var off = mat?.mainTextureOffset ?? Vector2.Zero;
+        st.Z = off.X;
+        st.W = off.Y;
+        if (tex is RenderTexture)
+        {
+            // A render texture's rows run bottom-up.
+            st.W = 1f - st.W;
+            st.Y = -st.Y;
+        }
+        SetVec4(locTexST, st);
+        var gpuTex = GpuResources.Get(tex ?? whiteTexture!);
+        if (gpuTex.Id == 0) gpuTex = GpuResources.Get(whiteTexture!);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
+        if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
+        Raylib.DrawMesh(item.Part, material, Matrix4x4.Transpose(item.Model));
+        if (mat != null && mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
+    private static void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    private static void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+    private static void SetFloat(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+    private static void SetInt(int loc, int v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Int);
+
+    /// <summary>The window host's read of the finished frame for the screen-capture requests.</summary>
+    public static void CaptureForRequests()
+    {
+        if (!ScreenCapture.HasRequests) return;
+        ScreenCapture.CaptureDrawn(ReadPixels);
+    }
+
+    private static Image? ReadPixels(RenderTexture? source)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image img;
+        bool bottomUp = false;
+        if (source == null) img = Raylib.LoadImageFromScreen();
+        else
+        {
+            var t = GpuResources.Get(source);
+            if (t.Id == 0) return null;
+            img = Raylib.LoadImageFromTexture(t);
+            bottomUp = true;
+        }
+        try
+        {
+            if (img.Data == null || img.Width <= 0) return null;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var data = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, data.Length).CopyTo(data);
+            var o = new Image(img.Width, img.Height, data);
+            return bottomUp ? o.FlippedVertically() : o;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

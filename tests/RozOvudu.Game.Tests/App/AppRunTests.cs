@@ -1,0 +1,54 @@
+using RozOvudu.TestSupport;
+
+namespace RozOvudu.Game.Tests.App;
+
+/// <summary>The built game as a user starts it.</summary>
+public sealed class AppRunTests
+{
+    [Fact]
+    public void HeadlessRunOfNFramesExitsCleanlyAndLogsToTheDataFolder()
+    {
+        var data = TestPaths.TempDir();
+        var r = Subprocess.RunApp(new[] { "--headless", "--frames", "30", "--data-dir", data }, window: false);
+        Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains("closed with exit code 0", log);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the quit should save the stored settings");
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--headless", "--scene", "noSuchScene", "--frames", "2")]
+    public void BadStartsFailWithAClearMessage(params string[] args)
+    {
+        var data = TestPaths.TempDir();
+        var r = Subprocess.RunApp(args.Append("--data-dir").Append(data), window: false);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.StartsWith("RozOvudu:", r.Stderr.TrimStart());
+    }
+
+    [Fact]
+    public void InputScriptIsReplayedInTheHeadlessGame()
+    {
+        var data = TestPaths.TempDir();
+        var script = Path.Combine(data, "quit.txt");
+        File.WriteAllText(script, "# quit from the script\n10 quit\n");
+        var r = Subprocess.RunApp(new[] { "--headless", "--frames", "100000", "--input", script, "--data-dir", data }, window: false);
+        Assert.Equal(0, r.ExitCode);
+    }
+
+    [Fact]
+    public void WindowOpensDrawsAndWritesANonBlankScreenshot()
+    {
+        var data = TestPaths.TempDir();
+        var shot = Path.Combine(TestPaths.Artifacts("screenshots"), "title-window.png");
+        File.Delete(shot);
+        var r = Subprocess.RunApp(new[] { "--frames", "20", "--screenshot", shot, "--data-dir", data }, window: true);
+        Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
+        var (distinct, dominant, w, h) = PictureCheck.Analyse(shot);
+        Assert.Equal((1280, 720), (w, h));
+        Assert.True(distinct > 2 && dominant < 0.995, $"the picture looks blank ({distinct} colours, {dominant:P1} one colour)");
+    }
+}
