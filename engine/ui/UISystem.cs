@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RozOvudu.Engine.UI;
 
 /// <summary>One visible widget as the automation sees it.</summary>
-public readonly record struct WidgetInfo(string Name, string Path, string Kind, string? Text, UIRect Rect, bool Interactable, Widget Widget);
+public readonly record struct UIWidgetInfo(string Name, string Path, string Kind, string? Text, UIRect Rect, bool Interactable, Widget Widget);
 
 /// <summary>
 /// The retained-mode core shared by every interface layer: each frame it lays out all roots (matrices,
@@ -64,6 +64,7 @@ public static class UISystem
             layersOff.Clear();
             layoutStamp = -1;
         }
+        UiInspection.Inspector = UIInspector.Instance;
         if (!drawHooked)
         {
             drawHooked = true;
@@ -309,10 +310,10 @@ public static class UISystem
     }
 
     /// <summary>Every widget shown now with its name, text and rectangle, in draw order (the automation's list).</summary>
-    public static List<WidgetInfo> VisibleWidgets()
+    public static List<UIWidgetInfo> VisibleWidgets()
     {
         EnsureLayout();
-        var list = new List<WidgetInfo>();
+        var list = new List<UIWidgetInfo>();
         var screen = new UIRect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight);
         foreach (var w in drawList)
         {
@@ -321,13 +322,13 @@ public static class UISystem
             if (w.clip is { } c) r = r.Intersect(c);
             if (r.width <= 0 || r.height <= 0) continue;
             var it = w.GetComponent<Interactive>();
-            list.Add(new WidgetInfo(w.gameObject.name, PathOf(w.transform), w.GetType().Name, w.DisplayText, w.screenRect, it != null && it.isEnabled && it.enabled, w));
+            list.Add(new UIWidgetInfo(w.gameObject.name, PathOf(w.transform), w.GetType().Name, w.DisplayText, w.screenRect, it != null && it.isEnabled && it.enabled, w));
         }
         return list;
     }
 
     /// <summary>The visible widget with this object name (or "/" path suffix), topmost first.</summary>
-    public static WidgetInfo? FindVisible(string nameOrPath)
+    public static UIWidgetInfo? FindVisible(string nameOrPath)
     {
         var all = VisibleWidgets();
         for (int i = all.Count - 1; i >= 0; i--)

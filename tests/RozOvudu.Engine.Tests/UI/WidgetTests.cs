@@ -319,8 +319,18 @@ public class WidgetTests
         Assert.Equal("UI/GoLabel", info.Value.Path);
         Assert.True(info.Value.Rect.width > 0);
 
+        var button = UIKit.Button(ui.Root, "Buy", "Buy now").At(0, -200);
+        button.isEnabled = false;
+        ui.host.Step();
+        var inspector = UiInspection.Inspector!;
+        Assert.Equal("Buy now", inspector.Find("Buy")!.Text);
+        Assert.False(inspector.Find("Buy")!.Enabled);
+        Assert.Equal(UISystem.FindVisible("Buy")!.Value.Rect.center.X, inspector.Find("UI/Buy")!.VirtualRect.CenterX, 2);
+
         go.gameObject.SetActive(false);
         Assert.Null(UISystem.FindVisible("GoLabel"));
+        Assert.False(inspector.Find("GoLabel")!.Visible);
+        Assert.DoesNotContain(inspector.Widgets("Buy"), w => w.Name == "GoLabel");
         Localization.Provider = null;
         Localization.language = "English";
     }
