@@ -86,6 +86,18 @@ public class Sprite : Widget
         if (type == SpriteType.Filled)
         {
             if (fill <= 0) return;
+            if (def != null && def.border != default)
+            {
+                // A bar with round ends keeps both ends round as it fills.
+                if (fillDirection == FillDirection.Horizontal)
+                {
+                    if (!invert) x1 = x0 + (x1 - x0) * fill; else x0 = x1 - (x1 - x0) * fill;
+                }
+                else if (!invert) y1 = y0 + (y1 - y0) * fill;
+                else y0 = y1 - (y1 - y0) * fill;
+                DrawSliced(tex, def, x0, y0, x1, y1, u0, v0, u1, v1, top, bottom);
+                return;
+            }
             if (fillDirection == FillDirection.Horizontal)
             {
                 if (!invert) { x1 = x0 + (x1 - x0) * fill; u1 = u0 + (u1 - u0) * fill; }

@@ -130,6 +130,7 @@ public static class UIKit
         var fill = Sprite(track.transform, "Fill", "panel_flat", UITheme.Accent, width, 14);
         fill.type = SpriteType.Filled;
         fill.gradientBottom = new Color(0.85f, 0.3f, 0.05f);
+        fill.borderScale = 0.2f;
         var knob = Sprite(track.transform, "Thumb", "knob", Color.white, 40, 40);
         knob.raycastTarget = false;
         s.foreground = fill;
