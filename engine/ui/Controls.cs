@@ -138,6 +138,16 @@ public class Button : EventTrigger
         return new Color(d.r * m.r, d.g * m.g, d.b * m.b, d.a);
     }
 
+    /// <summary>The picture of the button's sprite (the language button shows the language's own).</summary>
+    public string? normalSprite
+    {
+        get => (tweenTarget ?? widget) is Sprite s ? s.spriteName : null;
+        set
+        {
+            if ((tweenTarget ?? widget) is Sprite s) s.spriteName = value;
+        }
+    }
+
     /// <summary>Sets the normal colour (and shows it at once).</summary>
     public void SetDefaultColor(Color c)
     {

@@ -173,6 +173,18 @@ public static class UIKit
         return sv;
     }
 
+    /// <summary>
+    /// A full-screen area under everything else on its root that reports drags (position, delta, button)
+    /// wherever no widget takes the touch: orbiting a camera, moving an overlay.
+    /// </summary>
+    public static EventTrigger DragArea(Transform parent, string name)
+    {
+        var area = Child<TouchBlocker>(parent, name);
+        area.depth = -30000;
+        area.transform.SetAsFirstSibling();
+        return area.gameObject.AddComponent<EventTrigger>();
+    }
+
     public static InputField InputField(Transform parent, string name, string placeholder, float width = 320, float height = 52)
     {
         var bg = Sprite(parent, name, "panel_flat", UITheme.Track, width, height);

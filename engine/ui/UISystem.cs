@@ -279,7 +279,6 @@ public static class UISystem
             {
                 dragging = true;
                 dragTarget.BeginDrag(Data(pos, pos - lastPos, b, over));
-                lastPos = pos;
             }
             if (dragging && dragTarget != null && pos != lastPos)
             {

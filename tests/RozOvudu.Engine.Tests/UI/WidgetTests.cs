@@ -192,6 +192,17 @@ public class WidgetTests
         ui.Up(new Vector2(650, 380), button: 1);
         Assert.True(started && ended);
         Assert.Equal((new Vector2(650, 380), new Vector2(30, 20), 1), drags[^1]);
+
+        // Drags that start where no widget is go to the screen's drag area.
+        var area = UIKit.DragArea(ui.Root, "Orbit");
+        var orbit = Vector2.Zero;
+        area.onDrag.Add(e => orbit += e.delta);
+        int padDrags = drags.Count;
+        ui.Down(new Vector2(100, 100));
+        ui.Move(new Vector2(140, 100));
+        ui.Up(new Vector2(140, 100));
+        Assert.Equal(new Vector2(40, 0), orbit);
+        Assert.Equal(padDrags, drags.Count);
     }
 
     [Fact]
