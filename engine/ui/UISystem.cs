@@ -130,17 +130,13 @@ public static class UISystem
         float tx = lp.X, ty = lp.Y;
         if (primary != null)
         {
-            // Stretched axes take their size and centre from the parent's rectangle.
-            if (primary.anchorMin.X != primary.anchorMax.X)
-            {
-                primary.width = parentW * (primary.anchorMax.X - primary.anchorMin.X) + primary.sizeDelta.X;
-                tx += (Lerp(primary.anchorMin.X, primary.anchorMax.X, primary.pivot.X) - parentPx) * parentW;
-            }
-            if (primary.anchorMin.Y != primary.anchorMax.Y)
-            {
-                primary.height = parentH * (primary.anchorMax.Y - primary.anchorMin.Y) + primary.sizeDelta.Y;
-                ty += (Lerp(primary.anchorMin.Y, primary.anchorMax.Y, primary.pivot.Y) - parentPy) * parentH;
-            }
+            // Anchors measure from a point of the parent's rectangle; stretched axes also take their size from it.
+            float ax = Lerp(primary.anchorMin.X, primary.anchorMax.X, primary.pivot.X);
+            float ay = Lerp(primary.anchorMin.Y, primary.anchorMax.Y, primary.pivot.Y);
+            if (primary.anchorMin.X != primary.anchorMax.X) primary.width = parentW * (primary.anchorMax.X - primary.anchorMin.X) + primary.sizeDelta.X;
+            if (primary.anchorMin.Y != primary.anchorMax.Y) primary.height = parentH * (primary.anchorMax.Y - primary.anchorMin.Y) + primary.sizeDelta.Y;
+            tx += (ax - parentPx) * parentW;
+            ty += (ay - parentPy) * parentH;
         }
         var ls = t.localScale;
         var right = Vector3.Transform(Vector3.UnitX, t.localRotation);

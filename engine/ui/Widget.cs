@@ -88,7 +88,10 @@ public abstract class Widget : MonoBehaviour
     /// <summary>Takes touches (and blocks them from what is under it).</summary>
     public bool raycastTarget;
 
-    /// <summary>Anchors in the parent's rectangle (0..1); where min and max differ on an axis the widget stretches on it.</summary>
+    /// <summary>
+    /// Anchors in the parent's rectangle (0..1): the local position counts from this point of it
+    /// (the centre by default), and where min and max differ on an axis the widget stretches on it.
+    /// </summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
     /// <summary>Extra size on a stretched axis (negative for margins).</summary>
@@ -135,37 +138,21 @@ public abstract class Widget : MonoBehaviour
     /// <summary>Local rectangle (y up) relative to the pivot.</summary>
     public (float x0, float y0, float x1, float y1) LocalRect => (-pivot.X * width, -pivot.Y * height, (1 - pivot.X) * width, (1 - pivot.Y) * height);
 
-    /// <summary>The parent rectangle's point that anchors measure from, relative to the parent's pivot.</summary>
-    internal Vector2 AnchorReference()
-    {
-        var (pw, ph, ppx, ppy) = ParentRect();
-        var a = Vector2.Lerp(anchorMin, anchorMax, 0.5f);
-        return new Vector2((a.X - ppx) * pw, (a.Y - ppy) * ph);
-    }
-
-    internal (float w, float h, float px, float py) ParentRect()
-    {
-        var p = transform.parent;
-        if (p == null) return (0, 0, 0.5f, 0.5f);
-        var pw = p.gameObject.GetComponent<Widget>();
-        if (pw != null) return (pw.width, pw.height, pw.pivot.X, pw.pivot.Y);
-        if (p.gameObject.GetComponent<UIRoot>() != null) return (Screen.VirtualWidth, Screen.VirtualHeight, 0.5f, 0.5f);
-        return (0, 0, 0.5f, 0.5f);
-    }
-
-    /// <summary>Position relative to the anchor point in the parent's rectangle (the canvas kit's anchored position).</summary>
+    /// <summary>
+    /// Position of the pivot relative to the anchor point in the parent's rectangle. With the default
+    /// anchors (the parent's centre) it is the local position; the transform's local position always holds it.
+    /// </summary>
     public Vector2 anchoredPosition
     {
         get
         {
             var lp = transform.localPosition;
-            return new Vector2(lp.X, lp.Y) - AnchorReference();
+            return new Vector2(lp.X, lp.Y);
         }
         set
         {
-            var r = AnchorReference();
             var lp = transform.localPosition;
-            transform.localPosition = new Vector3(value.X + r.X, value.Y + r.Y, lp.Z);
+            transform.localPosition = new Vector3(value.X, value.Y, lp.Z);
         }
     }
 

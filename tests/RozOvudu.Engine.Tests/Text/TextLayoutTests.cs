@@ -77,4 +77,24 @@ public class TextLayoutTests
         Assert.Equal(hostile, RichText.Parse(RichText.Escape(hostile), true, spans, false));
         Assert.All(spans, s => Assert.Null(s.Color));
     }
+
+    [Fact]
+    public void AtlasesGrowWithNewTextsAndAMachineWithoutFontsStillMeasures()
+    {
+        var block = TextLayout.Layout("Zq", new TextStyle(48));
+        var face = block.glyphs[0].Face!;
+        var atlas = face.Atlas(48);
+        TextLayout.Prepare(block, 48);
+        int before = atlas.GlyphCount;
+        TextLayout.Prepare(TextLayout.Layout("Zq", new TextStyle(48)), 48);
+        Assert.Equal(before, atlas.GlyphCount);
+        TextLayout.Prepare(TextLayout.Layout("Zqx", new TextStyle(48)), 48);
+        Assert.Equal(before + 1, atlas.GlyphCount);
+
+        var none = FontLibrary.Discover(new[] { Path.Combine(Path.GetTempPath(), "no-fonts-here-" + Guid.NewGuid()) });
+        Assert.True(none.IsEmpty);
+        var estimated = TextLayout.Layout("Garage 車庫", new TextStyle(20), none);
+        Assert.True(estimated.size.X > 50);
+        Assert.All(estimated.glyphs, g => Assert.Null(g.Face));
+    }
 }

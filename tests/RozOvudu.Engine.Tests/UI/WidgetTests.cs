@@ -143,6 +143,28 @@ public class WidgetTests
     }
 
     [Fact]
+    public void AnchorsStretchAndPlaceWithinTheParent()
+    {
+        var ui = new UiFixture();
+        var card = UIKit.Sprite(ui.Root, "Card", "panel", Color.white, 400, 300).At(100, 50);
+        var header = UIKit.Sprite(card.transform, "Header", "bar", Color.white, 10, 40);
+        header.anchorMin = new Vector2(0, 1);
+        header.anchorMax = new Vector2(1, 1);
+        header.sizeDelta = new Vector2(-20, 0);
+        header.pivot = new Vector2(0.5f, 1);
+        var corner = UIKit.Sprite(card.transform, "Corner", "circle", Color.white, 20, 20);
+        corner.anchorMin = corner.anchorMax = new Vector2(1, 0);
+        corner.anchoredPosition = new Vector2(-15, 15);
+        ui.host.Step();
+
+        Assert.Equal(380, header.width, 3);
+        // Header hangs from the card's top edge: card centre (740, 310) virtual, top at 160.
+        Assert.Equal(new UIRect(550, 160, 380, 40), header.ScreenRect);
+        Assert.Equal(new Vector2(-15, 15), corner.anchoredPosition);
+        Assert.Equal(new Vector2(740 + 200 - 15, 310 + 150 - 15), corner.ScreenRect.center);
+    }
+
+    [Fact]
     public void InputSwitchesAndTouchBlockersWorkApartFromVisuals()
     {
         var ui = new UiFixture();
