@@ -2,6 +2,7 @@ using System.Numerics;
 using RozOvudu.Engine.Text;
 using RozOvudu.Engine.Tweening;
 
+
 namespace RozOvudu.Engine.UI;
 
 /// <summary>
@@ -13,7 +14,87 @@ public static class UISample
 {
     public const string SceneName = "uiSample";
 
-    public static void Register() => SceneManager.Register(SceneName, _ => Build());
+    /// <summary>Registers "uiSample", adds a panel to the drawing layer's sample and a ride HUD to its ride bench.</summary>
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, _ => Build());
+        SampleScenes.Decorate -= DecorateEngineSample;
+        SampleScenes.Decorate += DecorateEngineSample;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == SampleScenes.RideBench) BuildRideHud();
+    }
+
+    /// <summary>A small panel over the 3D sample: texts in four scripts, a button and a slider.</summary>
+    public static void DecorateEngineSample(Scene scene)
+    {
+        var root = UIRoot.Create("Sample UI");
+        var card = UIKit.Card(root.transform, "InfoPanel", 430, 330, UITheme.PanelDark.WithAlpha(0.9f)).At(-400, 165);
+        UIKit.Label(card.transform, "Title", "Roz Ovudu", 34, UITheme.AccentLight, bold: true).At(0, 128);
+        string[] lines = { "Latin: Zażółć gęślą jaźń", "Кириллица: Гараж", "हिन्दी: सेटिंग्स क्षत्रिय", "日本語: ガレージ" };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var l = UIKit.Label(card.transform, $"Script{i}", lines[i], 24).At(-190, 80 - i * 38);
+            l.pivot = new Vector2(0, 0.5f);
+            l.alignment = TextAlignment.Left;
+        }
+        UIKit.Slider(card.transform, "SampleSlider", 240, 0.6f).At(-60, -86);
+        UIKit.Button(card.transform, "SampleButton", "START", 180, 56).At(-90, -136);
+    }
+
+    /// <summary>A ride HUD of about 40 widgets (score, time, speed, distance, combo, controls), as a ride shows.</summary>
+    public static UIRoot BuildRideHud()
+    {
+        var root = UIRoot.Create("HUD Root");
+        var top = UIKit.Sprite(root.transform, "TopBar", "bar", UITheme.PanelDark.WithAlpha(0.75f), 760, 64).At(0, 320);
+        top.type = SpriteType.Sliced;
+        string[] groups = { "SCORE", "TIME", "SPEED", "DISTANCE" };
+        string[] values = { "128,450", "87.4", "214", "12.56" };
+        for (int i = 0; i < groups.Length; i++)
+        {
+            float x = -285 + i * 190;
+            UIKit.Label(top.transform, "lbl" + groups[i], groups[i], 14, UITheme.TextDim, bold: true).At(x, 14);
+            var v = UIKit.Label(top.transform, "val" + groups[i], values[i], 26, Color.white, bold: true).At(x, -10);
+            v.effect = TextEffect.Shadow;
+        }
+        var combo = UIKit.Sprite(root.transform, "ComboTrack", "bar", UITheme.Track.WithAlpha(0.8f), 300, 16).At(0, 270);
+        combo.type = SpriteType.Sliced;
+        combo.borderScale = 0.25f;
+        var comboFill = UIKit.Sprite(combo.transform, "ComboFill", "bar", UITheme.Teal, 300, 16);
+        comboFill.type = SpriteType.Filled;
+        comboFill.borderScale = 0.25f;
+        comboFill.fillAmount = 0.65f;
+        UIKit.Label(root.transform, "ComboValue", "x4 COMBO", 22, UITheme.AccentLight, bold: true).At(0, 240).effect = TextEffect.Outline;
+        UIKit.IconButton(root.transform, "btnPause", "pause", 60).At(590, 310);
+        foreach (var (name, icon, x) in new[] { ("btnLeft", "arrow_left", -560f), ("btnRight", "arrow_right", -430f) })
+        {
+            var b = UIKit.IconButton(root.transform, name, icon, 110, UITheme.PanelDark.WithAlpha(0.7f));
+            b.At(x, -260);
+        }
+        foreach (var (name, label, x, col) in new[] { ("btnBrake", "BRAKE", 400f, new Color(0.8f, 0.2f, 0.2f)), ("btnThrottle", "GAS", 560f, new Color(0.2f, 0.7f, 0.3f)) })
+        {
+            var pad = UIKit.Sprite(root.transform, name, "button", col.WithAlpha(0.85f), 130, 150).At(x, -250);
+            pad.type = SpriteType.Sliced;
+            pad.gameObject.AddComponent<EventTrigger>();
+            UIKit.Label(pad.transform, "Label", label, 24, Color.white, bold: true);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var bar = UIKit.Sprite(root.transform, $"wheelieProgress{i}", "bar", UITheme.Accent, 16, 140).At(i == 0 ? -620 : 620, 40);
+            bar.type = SpriteType.Filled;
+            bar.fillDirection = FillDirection.Vertical;
+            bar.borderScale = 0.25f;
+            bar.fillAmount = 0.4f;
+        }
+        UIKit.Sprite(root.transform, "CoinIcon", "coin", Color.white, 34, 34).At(-590, 310);
+        UIKit.Label(root.transform, "CoinValue", "3,420", 24, UITheme.Gold, bold: true).At(-530, 310);
+        for (int i = 0; i < 3; i++) UIKit.Sprite(root.transform, $"boost{i}", i == 0 ? "star" : "star_empty", Color.white, 30, 30).At(-40 + i * 40, 200);
+        return root;
+    }
 
     public static UIRoot Build()
     {
