@@ -212,6 +212,8 @@ public class ScrollView : Interactive
         content.localPosition = new Vector3(lp.X + d.X, lp.Y + d.Y, lp.Z);
     }
 
+    private readonly List<Widget> contentScratch = new();
+
     /// <summary>How far the content lies outside where it may be (local units, zero when inside).</summary>
     public Vector2 Overshoot()
     {
@@ -219,20 +221,30 @@ public class ScrollView : Interactive
         if (content == null || w == null) return Vector2.Zero;
         UISystem.EnsureLayout();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var cw in content.gameObject.GetComponentsInChildren<Widget>())
+        contentScratch.Clear();
+        Collect(content, contentScratch);
+        foreach (var cw in contentScratch)
         {
             if (cw.layoutFrame != UISystem.LayoutFrame) continue;
             var r = cw.screenRect;
-            foreach (var p in new[] { new Vector2(r.x, r.y), new Vector2(r.xMax, r.yMax) })
-            {
-                var l = w.ScreenToLocal(p);
-                minX = MathF.Min(minX, l.X); maxX = MathF.Max(maxX, l.X);
-                minY = MathF.Min(minY, l.Y); maxY = MathF.Max(maxY, l.Y);
-            }
+            var a = w.ScreenToLocal(new Vector2(r.x, r.y));
+            var b = w.ScreenToLocal(new Vector2(r.xMax, r.yMax));
+            minX = MathF.Min(minX, MathF.Min(a.X, b.X)); maxX = MathF.Max(maxX, MathF.Max(a.X, b.X));
+            minY = MathF.Min(minY, MathF.Min(a.Y, b.Y)); maxY = MathF.Max(maxY, MathF.Max(a.Y, b.Y));
         }
         if (minX > maxX) return Vector2.Zero;
         var (x0, y0, x1, y1) = w.LocalRect;
         return Axis(new Vector2(Fit(minX, maxX, x0, x1, horizontal: true), Fit(minY, maxY, y0, y1, horizontal: false)));
+    }
+
+    private static void Collect(Transform t, List<Widget> into)
+    {
+        if (!t.gameObject.activeSelf) return;
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget cw && cw.enabled) into.Add(cw);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     private static float Fit(float cMin, float cMax, float vMin, float vMax, bool horizontal)
@@ -244,11 +256,15 @@ public class ScrollView : Interactive
         return 0;
     }
 
+    private Vector3 restingAt = new(float.NaN, 0, 0);
+
     protected override void LateUpdate()
     {
         if (content == null || dragging) return;
         float dt = Time.unscaledDeltaTime;
         if (dt <= 0) return;
+        // At rest and untouched since: nothing to do (no bounds walk every frame).
+        if (springTarget == null && velocity == Vector2.Zero && content.localPosition == restingAt) return;
         if (springTarget is { } target)
         {
             var lp = content.localPosition;
@@ -277,6 +293,7 @@ public class ScrollView : Interactive
             if (back.Length() < 0.5f) back = -over;
             Move(back);
         }
+        else if (velocity == Vector2.Zero) restingAt = content.localPosition;
     }
 }
 

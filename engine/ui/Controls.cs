@@ -17,6 +17,7 @@ public abstract class Interactive : MonoBehaviour
         set
         {
             if (interactableFlag == value) return;
+            OnEnabledChanging();
             interactableFlag = value;
             if (!value) { isPressed = false; isHovered = false; }
             OnEnabledChanged();
@@ -49,6 +50,7 @@ public abstract class Interactive : MonoBehaviour
         if (GetComponent<Widget>() is { } any) any.raycastTarget = true;
     }
 
+    protected virtual void OnEnabledChanging() { }
     protected virtual void OnEnabledChanged() { }
     protected virtual void OnHover(bool over, PointerEventData e) { }
     protected virtual void OnPress(PointerEventData e) { }
@@ -118,7 +120,7 @@ public class Button : EventTrigger
     public Widget? tweenTarget;
     public float fadeDuration = 0.1f;
 
-    private Color current;
+    private Color current, applied;
     private bool started;
 
     protected override void Start()
@@ -131,11 +133,24 @@ public class Button : EventTrigger
         started = true;
     }
 
+    private Color StateTint => !isEnabled ? disabledColor : isPressed ? pressedColor : isHovered ? hoverColor : Color.white;
+
     private Color Target()
     {
         var d = defaultColor ?? Color.white;
-        Color m = !isEnabled ? disabledColor : isPressed ? pressedColor : isHovered ? hoverColor : Color.white;
+        var m = StateTint;
         return new Color(d.r * m.r, d.g * m.g, d.b * m.b, d.a);
+    }
+
+    /// <summary>A colour written to the picture by other code becomes the new normal colour, instead of being faded away.</summary>
+    private void AdoptOutsideColor()
+    {
+        var c = tweenTarget!.color;
+        if (MathF.Abs(c.r - applied.r) + MathF.Abs(c.g - applied.g) + MathF.Abs(c.b - applied.b) < 0.002f) return;
+        // The game means its normal colour, whatever state the button is in just now.
+        defaultColor = new Color(c.r, c.g, c.b, (defaultColor ?? Color.white).a);
+        current = Target();
+        Apply();
     }
 
     /// <summary>The picture of the button's sprite (the language button shows the language's own).</summary>
@@ -156,6 +171,11 @@ public class Button : EventTrigger
         Apply();
     }
 
+    protected override void OnEnabledChanging()
+    {
+        if (started && tweenTarget != null) AdoptOutsideColor();
+    }
+
     protected override void OnEnabledChanged()
     {
         if (!started) return;
@@ -166,6 +186,7 @@ public class Button : EventTrigger
     protected override void Update()
     {
         if (!started || tweenTarget == null) return;
+        AdoptOutsideColor();
         var target = Target();
         if (current == target) return;
         float k = fadeDuration <= 0 ? 1 : Math.Clamp(Time.unscaledDeltaTime / fadeDuration, 0, 1);
@@ -179,6 +200,7 @@ public class Button : EventTrigger
         if (tweenTarget == null) return;
         // Keep the widget's own alpha: fades belong to the panels and tweens.
         tweenTarget.color = new Color(current.r, current.g, current.b, tweenTarget.color.a);
+        applied = tweenTarget.color;
     }
 }
 

@@ -95,7 +95,7 @@ public class Label : Widget
     public Vector2 effectDistance = new(1.5f, 1.5f);
 
     private TextBlock? block;
-    private (string text, float size, bool bold, bool rich, float wrap, float spacing, TextAlignment align) laidOut;
+    private (string text, float size, bool bold, bool rich, float wrap, float spacing, TextAlignment align, CjkPreference han) laidOut;
     private float shrink = 1f;
 
     public string text
@@ -150,7 +150,7 @@ public class Label : Widget
     {
         ResolveKey();
         float wrap = overflow is Overflow.ResizeHeight or Overflow.ClampContent ? width : 0;
-        var want = (textValue, fontSize, bold, richText, wrap, lineSpacing, alignment);
+        var want = (textValue, fontSize, bold, richText, wrap, lineSpacing, alignment, FontLibrary.Preference);
         if (block == null || laidOut != want)
         {
             laidOut = want;

@@ -62,6 +62,15 @@ public class WidgetTests
         Assert.Equal(UITheme.Accent.r * 0.55f, top.widget!.color.r, 3); // the disabled look
 
         top.isEnabled = true;
+        // A colour the game gives the picture becomes the button's normal colour.
+        ui.Move(new Vector2(20, 20));
+        top.widget!.color = Color.green;
+        ui.host.StepFrames(3);
+        Assert.Equal(Color.green, top.widget.color);
+        top.isEnabled = false;
+        Assert.Equal(0.55f, top.widget.color.g, 3);
+        top.isEnabled = true;
+        Assert.Equal(Color.green, top.widget.color);
         ui.Tap(top.widget!);
         Assert.Contains("Top.click", log.events);
         Assert.DoesNotContain("Under.click", log.events);
