@@ -11,7 +11,7 @@ public interface ITextProvider
 }
 
 /// <summary>The pluggable text provider and the active language, shared by every label with a key.</summary>
-public static class Localization
+public static class UILocalization
 {
     private static ITextProvider? provider;
     private static string lang = "English";
@@ -126,9 +126,9 @@ public class Label : Widget
 
     private void ResolveKey()
     {
-        if (keyValue == null || keyVersion == Localization.Version) return;
-        keyVersion = Localization.Version;
-        textValue = Localization.Get(keyValue);
+        if (keyValue == null || keyVersion == UILocalization.Version) return;
+        keyVersion = UILocalization.Version;
+        textValue = UILocalization.Get(keyValue);
     }
 
     /// <summary>The size the text takes on screen, in virtual units (after shrinking to fit).</summary>

@@ -338,7 +338,7 @@ public class WidgetTests
     {
         var ui = new UiFixture();
         var table = new Table();
-        Localization.Provider = table;
+        UILocalization.Provider = table;
         var go = UIKit.Label(ui.Root, "GoLabel", "", 40);
         go.key = "go";
         var missing = UIKit.Label(ui.Root, "Missing", "", 20).At(0, 100);
@@ -350,7 +350,7 @@ public class WidgetTests
         Assert.Equal(en, go.width, 3);
 
         table.lang = "Hindi";
-        Localization.language = "Hindi";
+        UILocalization.language = "Hindi";
         ui.host.Step();
         Assert.Equal("चलो", go.text);
         Assert.Equal("no_such_key", missing.text);
@@ -373,8 +373,8 @@ public class WidgetTests
         Assert.Null(UISystem.FindVisible("GoLabel"));
         Assert.False(inspector.Find("GoLabel")!.Visible);
         Assert.DoesNotContain(inspector.Widgets("Buy"), w => w.Name == "GoLabel");
-        Localization.Provider = null;
-        Localization.language = "English";
+        UILocalization.Provider = null;
+        UILocalization.language = "English";
     }
 
     [Fact]
