@@ -16,7 +16,7 @@ public class PopupList : Interactive
     public Label? captionLabel;
     public float itemHeight = 40;
     public float fontSize = 22;
-    public Color listColor = UITheme.PanelDark;
+    public Color listColor = UITheme.PanelDark.WithAlpha(1f);
     public Color highlightColor = UITheme.Accent;
 
     private string current = "";
@@ -86,20 +86,25 @@ public class PopupList : Interactive
         for (int i = 0; i < items.Count; i++)
         {
             string item = items[i];
-            var row = UIKit.Sprite(bg.transform, "Item " + item, "bar", item == current ? highlightColor : Idle, listW - 12, itemHeight - 4);
-            row.type = SpriteType.Sliced;
-            row.transform.localPosition = new Vector3(listW / 2f, -6 - itemHeight * (i + 0.5f), 0);
+            // The row is a touch area with a highlight and a caption beside each other, so fading the
+            // highlight never fades the caption.
+            var row = UIKit.Panel(bg.transform, "Item " + item, listW - 12, itemHeight - 4);
+            row.transform.localPosition = new Vector3(0, listH / 2f - 6 - itemHeight * (i + 0.5f), 0);
+            var mark = UIKit.Sprite(row.transform, "Highlight", "bar", item == current ? highlightColor : Idle, listW - 12, itemHeight - 4);
+            mark.type = SpriteType.Sliced;
             var btn = row.gameObject.AddComponent<Button>();
-            btn.hoverColor = new Color(1, 1, 1);
-            var lbl = UIKit.Label(row.transform, "Label", item, fontSize);
-            lbl.raycastTarget = false;
+            btn.tweenTarget = mark;
+            UIKit.Label(row.transform, "Label", item, fontSize);
             btn.onClick.Add(_ =>
             {
                 Close();
                 value = item;
             });
-            if (item != current) btn.onHoverOver.Add(_ => row.color = highlightColor.WithAlpha(0.5f));
-            if (item != current) btn.onHoverOut.Add(_ => row.color = Idle);
+            if (item != current)
+            {
+                btn.onHoverOver.Add(_ => btn.SetDefaultColor(highlightColor.WithAlpha(0.45f)));
+                btn.onHoverOut.Add(_ => btn.SetDefaultColor(Idle));
+            }
         }
     }
 

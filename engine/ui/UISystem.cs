@@ -161,14 +161,15 @@ public static class UISystem
             w.root = root;
             w.layoutFrame = LayoutFrame;
             w.screenRect = Bounds(w, m);
-            int d = w is Panel ? w.depth : panelDepth;
+            // A panel's depth counts from the panel it sits in, so a group stays inside its parent's layer.
+            int d = w is Panel ? panelDepth + w.depth : panelDepth;
             w.sortKey = ((long)rootRank << 56) | ((long)(Math.Clamp(d, -32768, 32767) + 32768) << 40)
                 | ((long)(Math.Clamp(w is Panel ? 0 : w.depth, -32768, 32767) + 32768) << 24) | (long)(order++ & 0xFFFFFF);
             drawList.Add(w);
             if (w == primary) childAlpha = w.finalAlpha;
             if (w is Panel p)
             {
-                childPanelDepth = p.depth;
+                childPanelDepth = panelDepth + p.depth;
                 if (p.clipping) childClip = clip is { } c ? c.Intersect(w.screenRect) : w.screenRect;
             }
         }

@@ -185,7 +185,8 @@ public abstract class Widget : MonoBehaviour
 
 /// <summary>
 /// A group with no picture of its own: its alpha fades its children, and with <see cref="clipping"/>
-/// it cuts what they draw (and where they take touches) to its rectangle. Its depth orders whole groups.
+/// it cuts what they draw (and where they take touches) to its rectangle. Its depth orders whole groups
+/// and counts from the depth of the panel it sits in.
 /// </summary>
 public class Panel : Widget
 {
