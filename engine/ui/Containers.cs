@@ -323,6 +323,10 @@ public class InputField : Interactive
     public Color placeholderColor = new(1, 1, 1, 0.45f);
     public int characterLimit;
     public InputValidation validation;
+    /// <summary>The field's picture takes this colour while it has the keyboard.</summary>
+    public Color? focusColor = UITheme.PanelLight;
+
+    private Color? restColor;
 
     private string value = "";
     private float blink;
@@ -418,6 +422,20 @@ public class InputField : Interactive
 
     private void Show()
     {
+        var bg = widget;
+        if (bg != null && focusColor is { } fc)
+        {
+            if (isFocused && restColor == null)
+            {
+                restColor = bg.color;
+                bg.color = fc.WithAlpha(bg.color.a);
+            }
+            else if (!isFocused && restColor is { } rest)
+            {
+                bg.color = rest.WithAlpha(bg.color.a);
+                restColor = null;
+            }
+        }
         if (textLabel == null) return;
         bool caret = isFocused && (blink % 1f) < 0.55f;
         if (value.Length == 0 && !isFocused)
