@@ -411,12 +411,13 @@ public sealed class AutomationCommands
 
     private static IEnumerable<AutomationReply?> PressOrRelease(string name, bool down)
     {
-        var w = Shown(name);
-        float x = w.VirtualRect.CenterX, y = w.VirtualRect.CenterY;
-        if (down) Injected.PointerDown(x, y);
-        else Injected.PointerUp(x, y);
+        // A press needs a shown widget; a release must always let go, even of a widget the press hid.
+        var w = down ? Shown(name) : Inspector.Find(name);
+        var at = w is { } found ? new System.Numerics.Vector2(found.VirtualRect.CenterX, found.VirtualRect.CenterY) : Input.pointerVirtual;
+        if (down) Injected.PointerDown(at.X, at.Y);
+        else Injected.PointerUp(at.X, at.Y);
         yield return null;
-        yield return AutomationReply.Success(("widget", name), ("x", x), ("y", y), ("enabled", w.Enabled));
+        yield return AutomationReply.Success(("widget", name), ("x", at.X), ("y", at.Y), ("enabled", w?.Enabled ?? false));
     }
 
     private static IEnumerable<AutomationReply?> Drag(string name, float dx, float dy)

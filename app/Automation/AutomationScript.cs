@@ -76,8 +76,14 @@ public sealed class AutomationScript
         runner!.Enqueue(line.Text, reply => Answered(line, reply));
     }
 
+    /// <summary>Stops taking answers: the game is closing and the caller reports the unfinished script.</summary>
+    public void Abandon() => abandoned = true;
+
+    private bool abandoned;
+
     private void Answered(Line line, AutomationReply reply)
     {
+        if (abandoned) return;
         if (!reply.Ok)
         {
             Failure = $"{name} line {line.Number} failed: {line.Text}: {reply.Error}";

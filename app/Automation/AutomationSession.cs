@@ -81,14 +81,15 @@ public sealed class AutomationSession : IDisposable
     /// <summary>The run's exit code, given the host's: a script that did not finish is a failure.</summary>
     public int Finish(int hostCode)
     {
-        runner.Close();
-        if (script is { Running: true } && hostCode == 0)
+        if (script is { Running: true })
         {
+            script.Abandon();
             var at = script.Current is { } l ? $" at line {l.Number}: {l.Text}" : "";
             Console.Error.WriteLine($"RozOvudu: the game closed before the automation script finished{at}");
             Debug.LogError($"automation: the game closed before the script finished{at}");
-            return AutomationScript.FailureExitCode;
+            if (hostCode == 0) hostCode = AutomationScript.FailureExitCode;
         }
+        runner.Close();
         return hostCode;
     }
 

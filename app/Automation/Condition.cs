@@ -58,7 +58,9 @@ internal sealed class Condition
 
     private bool Holds(JsonNode? value)
     {
-        bool numbers = JsonValues.IsNumber(value, out var v) & double.TryParse(literal, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var lit);
+        bool isNumber = JsonValues.IsNumber(value, out var v);
+        bool literalIsNumber = double.TryParse(literal, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var lit);
+        bool numbers = isNumber && literalIsNumber;
         if (op is "<" or ">")
         {
             if (!numbers) throw new AutomationException($"'{op}' compares numbers: {Text} read {JsonValues.Show(value)}");

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace RozOvudu.Engine.UI;
 
 /// <summary>
@@ -8,6 +10,11 @@ namespace RozOvudu.Engine.UI;
 public sealed class UIInspector : IUiInspector
 {
     public static readonly UIInspector Instance = new();
+
+#pragma warning disable CA2255 // the engine is the one library that owns the interface; registering on load keeps tools working in every host
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => UiInspection.Inspector ??= Instance;
+#pragma warning restore CA2255
 
     public IEnumerable<WidgetInfo> Widgets(string? root)
     {
