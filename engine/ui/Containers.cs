@@ -173,6 +173,21 @@ public class ScrollView : Interactive
 
     public bool isSpringing => springTarget != null;
 
+    /// <summary>Puts the content back at its start (after its items changed) and stops any motion.</summary>
+    public void ResetPosition()
+    {
+        springTarget = null;
+        velocity = Vector2.Zero;
+        if (content == null) return;
+        content.localPosition = new Vector3(0, 0, content.localPosition.Z);
+        var over = Overshoot();
+        Move(-over);
+        restingAt = new Vector3(float.NaN, 0, 0);
+    }
+
+    /// <summary>Checks the bounds again on the next frame (call after adding or removing items).</summary>
+    public void InvalidateBounds() => restingAt = new Vector3(float.NaN, 0, 0);
+
     internal void Scroll(float wheel)
     {
         if (content == null) return;

@@ -268,6 +268,15 @@ public class WidgetTests
         Assert.True(arrived);
         Assert.Equal(250, sv.content.localPosition.Y, 1);
         Assert.NotNull(UISystem.FindVisible("Row7"));
+
+        // The wheel scrolls too; a reset puts the list back at its start.
+        float before = sv.content.localPosition.Y;
+        ui.host.Input.PointerMove(640, 360);
+        ui.host.Input.Wheel(-1);
+        ui.host.Step();
+        Assert.True(sv.content.localPosition.Y > before);
+        sv.ResetPosition();
+        Assert.Equal(0, sv.content.localPosition.Y, 1);
         Time.timeScale = 1;
     }
 
@@ -408,5 +417,9 @@ public class WidgetTests
                     ink += UISprites.AlphaAt(d.x + x, d.y + y) > 128 ? 1 : 0;
             Assert.True(ink > 20, $"{name} has {ink} inked samples");
         }
+        var coin = UISprites.ToTexture("coin")!;
+        Assert.Equal(UISprites.Get("coin")!.w, coin.width);
+        Assert.True(coin.GetPixel(coin.width / 2, coin.height / 2).a > 0.9f);
+        Assert.Null(UISprites.ToTexture("no such sprite"));
     }
 }
