@@ -102,6 +102,12 @@ public static class UISystem
     /// <summary>Computes every widget's matrix, alpha, clip and draw order.</summary>
     public static void Layout()
     {
+        if (attachedTo != null && (!EngineRuntime.HasCurrent || attachedTo != EngineRuntime.Current))
+        {
+            // The runtime was replaced: its roots went with it.
+            UIRoot.active.Clear();
+            attachedTo = null;
+        }
         layoutStamp = Time.frameCount;
         dirty = false;
         LayoutFrame++;
