@@ -118,6 +118,7 @@ public static class UIKit
         l.pivot = new Vector2(0, 0.5f);
         l.alignment = Text.TextAlignment.Left;
         l.transform.localPosition = new Vector3(36, 0, 0);
+        l.raycastTarget = true; // a tap on the caption toggles too
         return t;
     }
 

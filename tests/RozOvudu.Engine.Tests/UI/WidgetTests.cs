@@ -109,6 +109,10 @@ public class WidgetTests
         Assert.Equal(0.25f, slider.value, 2);
         Assert.Equal(0.25f, slid[^1], 2);
 
+        // The caption is part of the switch.
+        ui.Tap(UiFixture.Center(toggle.GetComponentInChildren<Label>()!));
+        Assert.False(toggle.value);
+
         // Toggles of one group act as radio buttons.
         var x = UIKit.Toggle(ui.Root, "X", "X", true).At(0, 200);
         var y = UIKit.Toggle(ui.Root, "Y", "Y").At(0, 260);
