@@ -22,6 +22,11 @@ public class PopupList : Interactive
     private string current = "";
     private GameObject? openList;
 
+    private static PopupList? reporting;
+
+    /// <summary>The list whose change is being reported, while its handlers run (one handler can serve several lists).</summary>
+    public static PopupList? Current => reporting;
+
     /// <summary>The popup that is open now (set by the list itself).</summary>
     public static PopupList? Showing { get; private set; }
 
@@ -34,7 +39,10 @@ public class PopupList : Interactive
             if (value == current) return;
             current = value;
             if (captionLabel != null) captionLabel.text = current;
-            onChange.Invoke(current);
+            var before = reporting;
+            reporting = this;
+            try { onChange.Invoke(current); }
+            finally { reporting = before; }
         }
     }
 

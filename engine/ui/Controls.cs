@@ -223,6 +223,11 @@ public class Toggle : Interactive
         set => Set(value, true);
     }
 
+    private static Toggle? reporting;
+
+    /// <summary>The toggle whose change is being reported, while its handlers run.</summary>
+    public static Toggle? Current => reporting;
+
     /// <summary>The canvas kit's name for <see cref="value"/>.</summary>
     public bool isOn
     {
@@ -244,7 +249,11 @@ public class Toggle : Interactive
         on = v;
         if (on && group != 0) ClearGroup();
         ShowState();
-        if (notify) onChange.Invoke(on);
+        if (!notify) return;
+        var before = reporting;
+        reporting = this;
+        try { onChange.Invoke(on); }
+        finally { reporting = before; }
     }
 
     private void ClearGroup()
@@ -301,6 +310,11 @@ public class Slider : Interactive
 
     public UIEvent<float> onValueChanged => onChange;
 
+    private static Slider? reporting;
+
+    /// <summary>The slider whose change is being reported, while its handlers run.</summary>
+    public static Slider? Current => reporting;
+
     public float value
     {
         get => current;
@@ -335,7 +349,11 @@ public class Slider : Interactive
         bool changed = v != current;
         current = v;
         ShowValue();
-        if (changed && notify) onChange.Invoke(current);
+        if (!changed || !notify) return;
+        var before = reporting;
+        reporting = this;
+        try { onChange.Invoke(current); }
+        finally { reporting = before; }
     }
 
     protected override void Start()

@@ -33,14 +33,35 @@ public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> handlers = new();
 
+    private Dictionary<Action, Action<T>>? plain;
+
     public void Add(Action<T> a) { if (!handlers.Contains(a)) handlers.Add(a); }
     public void Remove(Action<T> a) => handlers.Remove(a);
-    public void Set(Action<T> a) { handlers.Clear(); handlers.Add(a); }
-    public void Clear() => handlers.Clear();
+    public void Set(Action<T> a) { Clear(); handlers.Add(a); }
+    public void Clear() { handlers.Clear(); plain?.Clear(); }
     public int Count => handlers.Count;
     public void AddListener(Action<T> a) => Add(a);
     public void RemoveListener(Action<T> a) => Remove(a);
     public void RemoveAllListeners() => Clear();
+
+    /// <summary>A handler that does not need the argument (a click handler with no parameters).</summary>
+    public void Add(Action a)
+    {
+        plain ??= new Dictionary<Action, Action<T>>();
+        if (plain.ContainsKey(a)) return;
+        Action<T> wrapped = _ => a();
+        plain[a] = wrapped;
+        handlers.Add(wrapped);
+    }
+
+    public void Remove(Action a)
+    {
+        if (plain != null && plain.Remove(a, out var wrapped)) handlers.Remove(wrapped);
+    }
+
+    public void Set(Action a) { Clear(); Add(a); }
+    public void AddListener(Action a) => Add(a);
+    public void RemoveListener(Action a) => Remove(a);
 
     public void Invoke(T value)
     {

@@ -39,6 +39,15 @@ public class WidgetTests
         ui.Up(UiFixture.Center(b.widget!));
         Assert.Equal(new[] { "A.press", "B.hover", "A.release" }, log.events);
 
+        // Handlers without the event argument can be added and removed too.
+        int plain = 0;
+        void Count() => plain++;
+        a.onClick.Add(Count);
+        ui.Tap(a.widget!);
+        a.onClick.Remove(Count);
+        ui.Tap(a.widget!);
+        Assert.Equal(1, plain);
+
         // Pressed on A, released on empty screen.
         log.events.Clear();
         ui.Down(UiFixture.Center(a.widget!));
@@ -290,7 +299,7 @@ public class WidgetTests
         var ui = new UiFixture();
         var list = UIKit.PopupList(ui.Root, "Steering", new[] { "Tilt", "Buttons", "Gamepad" }, "Tilt");
         var changes = new List<string>();
-        list.onChange.Add(changes.Add);
+        list.onChange.Add(_ => changes.Add(PopupList.Current!.value));
         ui.host.Step();
 
         ui.Tap(list.widget!);
