@@ -110,7 +110,7 @@ public static class SampleScenes
                 var l = new GameObject("LampLight" + i).AddComponent<Light>();
                 l.type = LightType.Point;
                 l.color = new Color(1f, 0.82f, 0.6f);
-                l.intensity = 1.6f;
+                l.intensity = 1.1f;
                 l.range = 16f;
                 l.transform.position = head.transform.position + new Vector3(0, -1f, 0);
             }
@@ -134,7 +134,7 @@ public static class SampleScenes
         }
 
         // Road works: crates stacked on the verge and a shower of sparks from a grinder.
-        var crate = Material.Colored("Crate", new Color(0.62f, 0.45f, 0.26f));
+        var crate = Material.Colored("Crate", new Color(0.46f, 0.33f, 0.19f));
         var barrier = Material.Colored("Barrier", new Color(0.95f, 0.45f, 0.08f), new Color(0.25f, 0.1f, 0f));
         Vector3 site = new(style.HalfWidth + 3.5f, 0, 34f);
         var boxes = new (Vector3 at, float size, float yaw)[]
@@ -176,7 +176,7 @@ public static class SampleScenes
         sparks.particleRenderer.endAlpha = 0.2f;
         var sparkLight = sparksGo.AddComponent<Light>();
         sparkLight.color = new Color(1f, 0.6f, 0.25f);
-        sparkLight.intensity = 0.7f;
+        sparkLight.intensity = 0.45f;
         sparkLight.range = 5f;
 
         // A direction sign with 3D text.
@@ -196,6 +196,33 @@ public static class SampleScenes
         text.characterSize = 0.8f;
         text.transform.position = sign.transform.position + sign.transform.TransformDirection(new Vector3(0, 0, -0.08f));
         text.transform.rotation = sign.transform.rotation;
+
+        // A roadside screen showing what a traffic camera over the road sees (a render texture).
+        var feed = new RenderTexture(320, 180) { name = "TrafficFeed" };
+        var trafficCam = new GameObject("TrafficCamera").AddComponent<Camera>();
+        trafficCam.targetTexture = feed;
+        trafficCam.clearFlags = CameraClearFlags.Skybox;
+        trafficCam.cullingMask = ~(1 << 8);
+        trafficCam.farClipPlane = 300f;
+        trafficCam.fieldOfView = 50f;
+        trafficCam.transform.position = new Vector3(2f, 22f, 110f);
+        trafficCam.transform.LookAt(new Vector3(0, 0, 40f));
+        var frame = Shapes.CreatePrimitive(PrimitiveType.Cube, Material.Colored("ScreenFrame", new Color(0.12f, 0.12f, 0.14f)), "ScreenFrame");
+        frame.transform.position = new Vector3(style.HalfWidth + 6f, 4.2f, 78f);
+        frame.transform.localScale = new Vector3(7.4f, 4.4f, 0.3f);
+        frame.transform.eulerAngles = new Vector3(0, -18f, 0);
+        var screenMat = new Material("ScreenFeed") { shaderName = "Unlit", mainTexture = feed };
+        var screen = Shapes.CreatePrimitive(PrimitiveType.Quad, screenMat, "Screen");
+        screen.transform.position = frame.transform.position + frame.transform.TransformDirection(new Vector3(0, 0, -0.17f));
+        screen.transform.rotation = frame.transform.rotation;
+        screen.transform.localScale = new Vector3(6.9f, 3.9f, 1f);
+        var legMat = Material.Colored("ScreenLeg", new Color(0.3f, 0.3f, 0.32f));
+        foreach (float dx in new[] { -2.6f, 2.6f })
+        {
+            var leg = Shapes.CreatePrimitive(PrimitiveType.Cube, legMat, "ScreenLeg");
+            leg.transform.position = frame.transform.position + frame.transform.TransformDirection(new Vector3(dx, 0, 0)) + new Vector3(0, -3.1f, 0);
+            leg.transform.localScale = new Vector3(0.25f, 2.2f, 0.25f);
+        }
 
         // The rider's bike with its headlight, and the camera behind it.
         var bike = Shapes.CreateBike(new Color(0.85f, 0.12f, 0.1f), "Motor");
@@ -219,6 +246,7 @@ public static class SampleScenes
         follow.offset = new Vector3(-0.6f, 2.1f, -5.2f);
         follow.lookAhead = new Vector3(0, 1.2f, 12f);
         follow.LateUpdateNow();
+        cam.gameObject.AddComponent<ReadbackProbe>();
 
         Decorate?.Invoke(scene);
     }
@@ -290,8 +318,9 @@ public static class SampleScenes
         var (cam, _) = Cameras(300f);
         var follow = cam.gameObject.AddComponent<SampleFollow>();
         follow.target = bike.transform;
-        follow.offset = new Vector3(0, 1.6f, -0.4f);
-        follow.lookAhead = new Vector3(0, 1.3f, 20f);
+        // The rider's eye, just ahead of the helmet, over the fairing.
+        follow.offset = new Vector3(0, 1.72f, 0.3f);
+        follow.lookAhead = new Vector3(0, 1.2f, 20f);
         cam.gameObject.AddComponent<FrameRateMeter>();
     }
 }
@@ -331,6 +360,30 @@ public sealed class SampleFollow : MonoBehaviour
     }
 }
 
+/// <summary>Reads the drawn picture back once, a second in, and logs what came back (a self-check of the capture path).</summary>
+public sealed class ReadbackProbe : MonoBehaviour
+{
+    public int atFrame = 20;
+    private int frames;
+
+    protected override void Update()
+    {
+        if (++frames != atFrame) return;
+        ScreenCapture.RequestReadback(r =>
+        {
+            if (r.hasError)
+            {
+                Debug.LogWarning("Sample: the read-back failed");
+                return;
+            }
+            var shades = new HashSet<int>();
+            var d = r.image.data;
+            for (int i = 0; i < d.Length; i += 4 * 97) shades.Add(d[i] >> 4 << 8 | d[i + 1] >> 4 << 4 | d[i + 2] >> 4);
+            Debug.Log($"Sample: read back {r.width}x{r.height} ({(r.synthetic ? "synthetic" : "drawn")}), {shades.Count} shades");
+        }, 320, 180);
+    }
+}
+
 /// <summary>Counts drawn frames and reports the rate when the program closes ("[bench] fps ...").</summary>
 public sealed class FrameRateMeter : MonoBehaviour
 {
@@ -353,7 +406,7 @@ public sealed class FrameRateMeter : MonoBehaviour
 
     protected override void OnApplicationQuit()
     {
-        var line = $"[bench] fps {FramesPerSecond:F1} over {Math.Max(0, frames - warmupFrames)} frames at {Screen.width}x{Screen.height} ({SceneRenderer.LastDrawCalls} mesh draws a frame)";
+        var line = $"[bench] fps {FramesPerSecond:F1} over {Math.Max(0, frames - warmupFrames)} frames at {Screen.width}x{Screen.height} ({SceneRenderer.LastDrawCalls} mesh draws a frame, scene pass {SceneRenderer.AverageDrawMs:F2} ms on the main thread)";
         Debug.Log(line);
         Console.WriteLine(line);
     }
