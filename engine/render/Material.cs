@@ -67,33 +67,23 @@ public sealed class Material
         set => SetTexture("_MainTex", value);
     }
 
-    /// <summary>Tiling of the main texture (x, y) and its offset (z, w).</summary>
+    /// <summary>Tiling of the main texture (x, y) and its offset (z, w), as "_MainTex_ST".</summary>
+    private Vector4 MainST
+    {
+        get => vectors.TryGetValue("_MainTex_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
+        set => vectors["_MainTex_ST"] = value;
+    }
+
     public Vector2 mainTextureScale
     {
-        get
-        {
-            var v = vectors.TryGetValue("_MainTex_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
-            return new Vector2(v.X, v.Y);
-        }
-        set
-        {
-            var o = mainTextureOffset;
-            vectors["_MainTex_ST"] = new Vector4(value.X, value.Y, o.X, o.Y);
-        }
+        get => new(MainST.X, MainST.Y);
+        set => MainST = new Vector4(value.X, value.Y, MainST.Z, MainST.W);
     }
 
     public Vector2 mainTextureOffset
     {
-        get
-        {
-            var v = vectors.TryGetValue("_MainTex_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
-            return new Vector2(v.Z, v.W);
-        }
-        set
-        {
-            var s = mainTextureScale;
-            vectors["_MainTex_ST"] = new Vector4(s.X, s.Y, value.X, value.Y);
-        }
+        get => new(MainST.Z, MainST.W);
+        set => MainST = new Vector4(MainST.X, MainST.Y, value.X, value.Y);
     }
 
     internal bool IsTransparent => renderQueue >= 3000 || additive || GetColor("_Color").a < 0.999f;
