@@ -282,14 +282,21 @@ public static class SampleScenes
             var box = v.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(1.8f, 1.6f, 4.3f);
-            v.AddComponent<SampleDriver>().speed = i % 4 < 2 ? -8f : 6f;
+            var driver = v.AddComponent<SampleDriver>();
+            driver.speed = i % 4 < 2 ? -8f : 6f;
+            // Round and round the stretch in front of the bike's loop, so any frame is like any other.
+            driver.wrapFrom = -20f;
+            driver.wrapLength = 760f;
         }
 
         var bike = Shapes.CreateBike(new Color(0.1f, 0.3f, 0.8f), "Motor");
         bike.tag = "Motor";
         // Riding between the two lanes of its side, as riders do, past the slower traffic.
         bike.transform.position = new Vector3((Lane(style, 2) + Lane(style, 3)) * 0.5f, 0, 0f);
-        bike.AddComponent<SampleDriver>().speed = 14f;
+        var bikeDriver = bike.AddComponent<SampleDriver>();
+        bikeDriver.speed = 14f;
+        bikeDriver.wrapFrom = 0f;
+        bikeDriver.wrapLength = 400f;
         var spot = new GameObject("Headlight").AddComponent<Light>();
         spot.transform.SetParent(bike.transform, false);
         spot.transform.localPosition = new Vector3(0, 0.95f, 0.75f);
@@ -337,7 +344,11 @@ public sealed class SampleDriver : MonoBehaviour
         var p = transform.position;
         float dir = MathF.Abs(transform.eulerAngles.Y - 180f) < 1f ? -1f : 1f;
         p.Z += speed * dir * Time.deltaTime;
-        if (wrapLength > 0f && p.Z > wrapFrom + wrapLength) p.Z -= wrapLength;
+        if (wrapLength > 0f)
+        {
+            if (p.Z > wrapFrom + wrapLength) p.Z -= wrapLength;
+            else if (p.Z < wrapFrom) p.Z += wrapLength;
+        }
         transform.position = p;
     }
 }
