@@ -5,7 +5,8 @@ namespace RozOvudu.Engine;
 /// <summary>
 /// How a surface looks: the lighting shader reads "_Color" (colour with alpha), "_MainTex" (texture),
 /// "_EmissionColor" (light of its own, unaffected by lights and fog darkening) and "_Glossiness"
-/// (a small highlight, 0..1). Any other named colour, vector or float is kept for game code.
+/// (a small highlight, 0..1). Any other named colour, vector or float is kept for game code (a tint a
+/// scene's own shader would read is applied by writing it into the colour).
 /// A colour alpha below 1 (or a render queue of 3000 and up) draws it blended, after the solid ones.
 /// </summary>
 public sealed class Material
@@ -22,6 +23,9 @@ public sealed class Material
 
     /// <summary>Both sides of its faces are drawn (thin planes, leaves, glass).</summary>
     public bool doubleSided;
+
+    /// <summary>Fades into the scene's fog with distance (off for the sky).</summary>
+    public bool receivesFog = true;
 
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, Vector4> vectors = new();
@@ -42,6 +46,7 @@ public sealed class Material
         renderQueue = source.renderQueue;
         additive = source.additive;
         doubleSided = source.doubleSided;
+        receivesFog = source.receivesFog;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;

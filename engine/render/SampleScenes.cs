@@ -51,17 +51,23 @@ public static class SampleScenes
 
     private static (Camera main, Camera sky) Cameras(float far)
     {
+        // The sky camera draws only the sky layer (a dome coloured from zenith to horizon), under everything.
         var skyGo = new GameObject("SkyCamera");
         var sky = skyGo.AddComponent<Camera>();
         sky.depth = -1;
-        sky.clearFlags = CameraClearFlags.Skybox;
+        sky.clearFlags = CameraClearFlags.SolidColor;
+        sky.backgroundColor = new Color(0.3f, 0.33f, 0.3f);
         sky.cullingMask = 1 << 8;
+        sky.farClipPlane = 1200f;
+        var dome = Shapes.CreateMeshObject("Sky", Shapes.SkyDome(800f, RenderSettings.skyColor, RenderSettings.horizonColor, new Color(0.3f, 0.33f, 0.3f)), Shapes.SkyMaterial());
+        dome.layer = 8;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.Depth;
         cam.cullingMask = ~(1 << 8);
         cam.farClipPlane = far;
         cam.fieldOfView = 60f;
+        camGo.AddComponent<SampleFollow>().sky = sky;
         return (cam, sky);
     }
 
@@ -241,7 +247,7 @@ public static class SampleScenes
         bike.AddComponent<SampleDriver>().speed = 5f;
 
         var (cam, _) = Cameras(400f);
-        var follow = cam.gameObject.AddComponent<SampleFollow>();
+        var follow = cam.gameObject.GetComponent<SampleFollow>()!;
         follow.target = bike.transform;
         follow.offset = new Vector3(-0.6f, 2.1f, -5.2f);
         follow.lookAhead = new Vector3(0, 1.2f, 12f);
@@ -323,7 +329,7 @@ public static class SampleScenes
         rain.Emit(500);
 
         var (cam, _) = Cameras(300f);
-        var follow = cam.gameObject.AddComponent<SampleFollow>();
+        var follow = cam.gameObject.GetComponent<SampleFollow>()!;
         follow.target = bike.transform;
         // The rider's eye, just ahead of the helmet, over the fairing.
         follow.offset = new Vector3(0, 1.72f, 0.3f);
@@ -353,10 +359,11 @@ public sealed class SampleDriver : MonoBehaviour
     }
 }
 
-/// <summary>Keeps the camera behind a target and looking ahead of it, after everything has moved.</summary>
+/// <summary>Keeps the camera behind a target and looking ahead of it, after everything has moved; the sky camera turns with it.</summary>
 public sealed class SampleFollow : MonoBehaviour
 {
     public Transform? target;
+    public Camera? sky;
     public Vector3 offset = new(0, 2, -5);
     public Vector3 lookAhead = new(0, 1, 10);
 
@@ -368,6 +375,11 @@ public sealed class SampleFollow : MonoBehaviour
         var p = target.position;
         transform.position = p + offset;
         transform.LookAt(p + lookAhead);
+        if (sky.Alive())
+        {
+            sky.transform.rotation = transform.rotation;
+            sky.fieldOfView = GetComponent<Camera>()?.fieldOfView ?? sky.fieldOfView;
+        }
     }
 }
 

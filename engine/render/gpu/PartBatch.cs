@@ -20,7 +20,7 @@ internal static unsafe class PartBatch
     private static int vertexCount, indexCount;
 
     public static bool Accepts(Material? mat, Mesh source) =>
-        mat != null && mat.mainTexture == null && mat.shaderName != "Unlit" && !mat.doubleSided && !mat.IsTransparent
+        mat != null && mat.mainTexture == null && mat.shaderName != "Unlit" && !mat.doubleSided && !mat.IsTransparent && mat.receivesFog
         && source.vertices.Length <= MaxPartVertices;
 
     private static void Create()

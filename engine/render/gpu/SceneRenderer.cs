@@ -460,7 +460,11 @@ internal static unsafe class SceneRenderer
         var fc = RenderSettings.fogColor;
         SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
         SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+        fogSet = RenderSettings.fog;
     }
+
+    /// <summary>Whether the fog uniform is on for the draws now (materials may switch it off).</summary>
+    private static bool fogSet;
 
     private static void Collect(RenderWorld world, Camera cam, Vector3 eye, Matrix4x4 viewProj)
     {
@@ -533,6 +537,12 @@ internal static unsafe class SceneRenderer
         SetVec3(locEmission, new Vector3(em.r, em.g, em.b));
         SetFloat(locGloss, mat?.GetFloat("_Glossiness") ?? 0f);
         SetFloat(locUnlit, mat != null && mat.shaderName == "Unlit" ? 1f : 0f);
+        bool fogHere = RenderSettings.fog && (mat == null || mat.receivesFog);
+        if (fogHere != fogSet)
+        {
+            SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogHere ? 1f : 0f));
+            fogSet = fogHere;
+        }
         var tex = mat?.mainTexture;
         var st = new Vector4(mat?.mainTextureScale ?? Vector2.One, 0, 0);
         var off = mat?.mainTextureOffset ?? Vector2.Zero;
@@ -560,6 +570,11 @@ internal static unsafe class SceneRenderer
     /// <summary>A batch of parts already in world space, coloured per vertex.</summary>
     private static void DrawBatch(Raylib_cs.Mesh part)
     {
+        if (fogSet != RenderSettings.fog)
+        {
+            SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+            fogSet = RenderSettings.fog;
+        }
         SetVec4(locColor, Vector4.One);
         SetVec3(locEmission, Vector3.Zero);
         SetFloat(locGloss, 0f);
