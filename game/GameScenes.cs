@@ -1,4 +1,5 @@
 using RozOvudu.Engine;
+using RozOvudu.Foundation;
 
 namespace RozOvudu;
 
@@ -25,9 +26,9 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        SceneManager.Register(Title, _ => PlaceholderScreen.Create("Roz Ovudu", "Tap to start", Main));
-        SceneManager.Register(Main, _ => PlaceholderScreen.Create("Roz Ovudu", "Loading the save", Menu, autoAdvance: true));
-        SceneManager.Register(Loading, _ => PlaceholderScreen.Create("Loading", "", null));
+        SceneManager.Register(Title, FoundationScenes.BuildTitle);
+        SceneManager.Register(Main, FoundationScenes.BuildMain);
+        SceneManager.Register(Loading, FoundationScenes.BuildLoading);
         SceneManager.Register(Menu, _ => PlaceholderScreen.Create("Menu", "Press Escape to quit", null));
         foreach (var name in RideScenes())
         {

@@ -1,0 +1,33 @@
+using RozOvudu.Menus;
+using RozOvudu.Platform;
+using RozOvudu.Ride;
+
+namespace RozOvudu.Foundation;
+
+/// <summary>Puts the game's static state back to a fresh start, as a new process would have it (tests, benchmarks).</summary>
+internal static class GameRun
+{
+    public static void ResetStatics()
+    {
+        Globals.ResetToDefaults();
+        GameStateManager.ResetToDefaults();
+        LockInfo.ResetToDefaults();
+        PlayerStats.ResetToDefaults();
+        ControllerStates.ResetToDefaults();
+        MenuGlobals.ResetButtonBlock();
+        Localization.ResetForRun();
+        DeviceInfo.ResetForRun();
+        GameServices.ResetForRun();
+        BackendManager.ResetForRun();
+        MainManager.ResetForRun();
+        OrbeloZelko.ResetForRun();
+        SceneLoader.Once = false;
+        HomeScreen.instance = null;
+        Utility.hasFadeOutMusic = false;
+        SoundSources.Factory = (_, clip, loop) => new SilentSoundSource(clip, loop);
+        AudioManager.ForgetInstance();
+        MotorManager.ForgetInstance();
+        MissionManager.ForgetInstance();
+        Engine.PlayerPrefs.Unload();
+    }
+}

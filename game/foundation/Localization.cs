@@ -1,0 +1,106 @@
+using System.Text.Json;
+using RozOvudu.Engine;
+
+namespace RozOvudu.Foundation;
+
+/// <summary>
+/// The localisation table: key to text in each of the game's 19 languages, read from
+/// assets/text/&lt;Language&gt;.json. The active language is set by name; a key the active language
+/// lacks shows the key itself and is logged once, so a missing text is visible but never fatal.
+/// </summary>
+public static class Localization
+{
+    public const string DefaultLanguage = "English";
+
+    /// <summary>The languages in the order the settings screen steps through them.</summary>
+    public static readonly string[] Languages =
+    {
+        "English", "Turkish", "Danish", "Dutch", "French", "German", "Hungarian", "Italian", "Polish", "Portuguese",
+        "Romanian", "Russian", "Spanish", "Swedish", "Indonesian", "Hindi", "Chinese", "Japanese", "Korean",
+    };
+
+    private static string active = DefaultLanguage;
+    private static Dictionary<string, string>? table;
+    private static readonly Dictionary<string, Dictionary<string, string>> cache = new();
+    private static readonly HashSet<string> reportedMissing = new();
+
+    /// <summary>Raised after the active language changed; live labels re-text themselves.</summary>
+    public static event Action? onLanguageChanged;
+
+    public static string language
+    {
+        get => active;
+        set
+        {
+            var name = Array.Find(Languages, l => string.Equals(l, value, StringComparison.OrdinalIgnoreCase));
+            if (name == null)
+            {
+                Debug.LogWarning($"Localization: unknown language '{value}', using {DefaultLanguage}");
+                name = DefaultLanguage;
+            }
+            bool changed = name != active || table == null;
+            active = name;
+            table = Load(name);
+            if (changed) onLanguageChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The text of a key in the active language; the key itself when the table lacks it.</summary>
+    public static string Get(string key)
+    {
+        table ??= Load(active);
+        if (table.TryGetValue(key, out var text)) return text;
+        lock (reportedMissing)
+            if (reportedMissing.Add(active + "/" + key)) Debug.LogWarning($"Localization: no text for '{key}' in {active}");
+        return key;
+    }
+
+    public static bool Has(string key)
+    {
+        table ??= Load(active);
+        return table.ContainsKey(key);
+    }
+
+    /// <summary>The keys of one language's table (tests compare the languages).</summary>
+    public static IReadOnlyDictionary<string, string> TableOf(string languageName) => Load(languageName);
+
+    /// <summary>The game's language for a system language name; unmatched names (Hindi included) give English.</summary>
+    public static string LanguageForSystem(string systemLanguage) => systemLanguage switch
+    {
+        "Chinese" or "Danish" or "Dutch" or "French" or "German" or "Hungarian" or "Indonesian" or "Italian" or "Japanese"
+            or "Korean" or "Polish" or "Portuguese" or "Romanian" or "Russian" or "Spanish" or "Swedish" or "Turkish" => systemLanguage,
+        _ => DefaultLanguage,
+    };
+
+    private static Dictionary<string, string> Load(string name)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(name, out var t)) return t;
+            t = new Dictionary<string, string>(StringComparer.Ordinal);
+            var text = Resources.LoadText("text/" + name + ".json");
+            if (text != null)
+            {
+                try
+                {
+                    var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+                    if (parsed != null) t = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
+                }
+                catch (JsonException ex)
+                {
+                    Debug.LogError($"Localization: the {name} table is unreadable ({ex.Message})");
+                }
+            }
+            cache[name] = t;
+            return t;
+        }
+    }
+
+    internal static void ResetForRun()
+    {
+        active = DefaultLanguage;
+        table = null;
+        onLanguageChanged = null;
+        lock (reportedMissing) reportedMissing.Clear();
+    }
+}
