@@ -342,7 +342,7 @@ public sealed class BannerStrip : MonoBehaviour
         strip = UI.Sprite(view.transform, "Strip", "panel", new Color(0.95f, 0.95f, 0.97f), width, Height).At(0, -(Screen.VirtualHeight - Height) / 2f);
         strip.type = SpriteType.Sliced;
         strip.raycastTarget = true;
-        UI.Label(strip.transform, "AdTag", "Ad", 14, UITheme.TextDim).At(-width / 2f + 16, 12);
+        UI.Label(strip.transform, "AdTag", "Ad", 14, new Color(0.4f, 0.42f, 0.48f), bold: true).At(-width / 2f + 16, 12);
         UI.Label(strip.transform, "Text", "Roz Ovudu - ride on!", 22, new Color(0.1f, 0.1f, 0.12f), bold: true);
         view.gameObject.SetActive(false);
     }
