@@ -244,6 +244,18 @@ public sealed class BackendTests : ServicesTest
     }
 
     [Fact]
+    public void ADamagedDatabaseIsKeptAsideAndTheLoginStillSucceeds()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "services"));
+        File.WriteAllText(DataFolder.File(LocalGameBackend.DatabaseFile), "this is not a database, just some text that is long enough to be read as a header");
+        using var log = Debug.Capture();
+        StartTitle();
+        Assert.Equal(1, title.isRemoteConfigFetched);
+        Assert.True(log.ContainsPart("the back-end's database is damaged"));
+        Assert.Contains(Directory.GetFiles(Path.Combine(dataDir, "services")), f => f.Contains("backend.db.damaged-"));
+    }
+
+    [Fact]
     public void CallsBeforeALoginAreRefused()
     {
         BackendError? error = null;
