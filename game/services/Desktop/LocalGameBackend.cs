@@ -140,7 +140,10 @@ public sealed class LocalGameBackend : IOnlineBackend
     private static void CreateSchema(SqliteConnection c)
     {
         using var schema = c.CreateCommand();
+        // The write-ahead log keeps a ride's submission from waiting on a full sync of the file.
         schema.CommandText = """
+            PRAGMA journal_mode = WAL;
+            PRAGMA synchronous = NORMAL;
             CREATE TABLE IF NOT EXISTS accounts (
                 player_id TEXT PRIMARY KEY,
                 custom_id TEXT NOT NULL UNIQUE,
