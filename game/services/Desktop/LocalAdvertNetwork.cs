@@ -112,6 +112,7 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
     {
         InitScript.Answer(() =>
         {
+            if (!IsInitialized) Debug.Log("LocalAdvertNetwork: adverts are the game's own panel; nothing is fetched or tracked");
             IsInitialized = true;
             onInitialized();
         }, reason => Debug.LogWarning("LocalAdvertNetwork: start failed: " + reason));

@@ -29,6 +29,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
 
     public void Init(string key)
     {
+        if (!IsInitialized) Debug.Log($"LocalAnalyticsLog: events are written to {LogFile} in the data folder; nothing is sent");
         IsInitialized = true;
         Append(new Dictionary<string, object?> { ["kind"] = "init", ["keySet"] = !string.IsNullOrEmpty(key) });
     }

@@ -79,6 +79,7 @@ public sealed class LocalStore : IStoreService
             if (!catalogue.TryGetValue(id, out var entry)) continue;
             products[id] = new StoreProduct(id, type, entry.price, entry.currency, entry.title);
         }
+        if (!IsInitialized) Debug.Log($"LocalStore: the desktop store sells {products.Count} products; no payment is taken");
         IsInitialized = true;
         var list = registered.Where(r => products.ContainsKey(r.id)).Select(r => products[r.id]).ToList();
         listener?.OnInitialized(list);
