@@ -100,7 +100,9 @@ public static class FoundationScenes
         lblPoint.alignment = Engine.Text.TextAlignment.Left;
         var spinner = UI.Sprite(root.transform, "Spinner", "ring", UITheme.AccentLight, 56, 56).At(570, -300);
         UI.Sprite(spinner.transform, "Tick", "circle", Color.white, 14, 14).At(0, 22);
-        var bar = UI.Slider(root.transform, "Progress", 640, 0f).At(0, -205);
+        var bar = UI.Slider(root.transform, "Progress", 640, 0f).At(0, -190);
+        // A progress bar, not a control: no knob to drag.
+        if (bar.thumb.Alive()) bar.thumb.gameObject.SetActive(false);
 
         var loader = new GameObject("SceneLoader").AddComponent<SceneLoader>();
         loader.loading = spinner;

@@ -96,6 +96,18 @@ public sealed class ReplyHandlingTests : SdkTestBase
         Assert.Equal(2, log.Messages.Count(m => m.StartsWith("[ZelkoSDKCore] WebRequest=> Retrying request: ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_body_that_always_breaks_off_fails_with_its_status_and_no_record()
+    {
+        StartSdk();
+        var id = AddStream("Broken ride");
+        server.Journal.Clear();
+        server.Script.On("GET", "/api/v1/livesdk/getstream/*").Truncate().Always();
+        var r = GetStream(id);
+        Assert.Equal(new Outcome(false, 200, null, true), r);
+        Assert.Equal(4, Attempts("/api/v1/livesdk/getstream/"));
+    }
+
     private string AddStream(string title)
     {
         string? id = null;
