@@ -210,7 +210,7 @@ public sealed class HomeScreen : MonoBehaviour
 
     public void ShowInterstitial()
     {
-        if (PlayerPrefs.GetInt("No_Ads", 0) == 1) return;
+        if (AdsManager.AdvertsRemoved) return;
         LogEvent("af_inters");
         GameServices.Adverts.ShowInterstitial("");
     }
