@@ -50,6 +50,7 @@ public static class RideScene
         parts.effects = GameObject.CreateWith<EffectManager>("EffectManager");
         parts.rules.traffic = parts.traffic;
         parts.rules.weather = parts.weather;
+        RideLook.Dress(parts);
         decorate?.Invoke(parts);
         LastBuilt = parts;
         return parts;
