@@ -22,6 +22,9 @@ public sealed class AppOptions
           --data-dir DIR         keep the save, game.log and local services' data in DIR
           --screenshot FILE      with --frames: write the last frame as a PNG
           --input FILE           replay a script of timed input events
+          --automation FILE      run a script of automation commands (tests, bug reports)
+          --automation-port PORT take automation commands on 127.0.0.1:PORT (a testing
+                                 tool; loopback only; 0 picks a free port)
           --scene NAME           start on another scene (development)
           --help                 show this text
         """;

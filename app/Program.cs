@@ -1,3 +1,4 @@
+using RozOvudu.App.Automation;
 using RozOvudu.Engine;
 
 namespace RozOvudu.App;
@@ -28,6 +29,7 @@ public static class Program
     /// <summary>Starts the game with these options and runs it to the end; returns the exit code.</summary>
     public static int Run(AppOptions options)
     {
+        AutomationSession? automation = null;
         try
         {
             DataFolder.Use(options.DataDir);
@@ -54,9 +56,13 @@ public static class Program
                 e.Cancel = true;
                 Engine.Application.Quit();
             };
+            automation = AutomationSession.Open(options.AutomationFile, options.AutomationPort, options.Headless);
+            if (automation != null) hostOptions.PerFrame = automation.PerFrame;
             Host host = options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
             GameBoot.Start(options.StartScene);
+            automation?.Begin();
             int code = host.Run();
+            if (automation != null) code = automation.Finish(code);
             Debug.Log($"Roz Ovudu closed with exit code {code}");
             return code;
         }
@@ -68,6 +74,7 @@ public static class Program
         }
         finally
         {
+            automation?.Dispose();
             Debug.CloseLogFile();
         }
     }
@@ -82,6 +89,7 @@ public static class GameBoot
     {
         GameScenes.RegisterAll();
         SampleScenes.Register();
+        Engine.UI.UISample.Register();
         if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
         SceneManager.LoadScene(firstScene);
     }

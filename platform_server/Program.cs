@@ -1,10 +1,77 @@
 namespace RozOvudu.PlatformServer;
 
+/// <summary>
+/// dotnet run --project platform_server -- [--urls "URL;URL;..."] [--data-dir DIR] [--settings-out FILE]
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("The local platform server is not built yet.");
-        return 1;
+        var options = new PlatformServerOptions { LogRequests = true };
+        string? settingsOut = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--urls":
+                    var urls = Next();
+                    if (string.IsNullOrWhiteSpace(urls)) return Usage("--urls needs a list of addresses");
+                    options.Urls = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = Next() ?? throw new ArgumentException("--data-dir needs a folder");
+                    break;
+                case "--settings-out":
+                    settingsOut = Next();
+                    break;
+                case "--quiet":
+                    options.LogRequests = false;
+                    break;
+                case "-h":
+                case "--help":
+                    return Usage(null);
+                default:
+                    return Usage("unknown argument " + args[i]);
+            }
+        }
+        options.DataDirectory ??= Path.Combine(Environment.CurrentDirectory, "platform-server-data");
+        foreach (var u in options.Urls)
+        {
+            if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || !uri.IsLoopback)
+                return Usage("only loopback addresses are served: " + u);
+        }
+
+        await using var server = await PlatformServerHost.StartAsync(options);
+        var settings = server.SdkSettingsJson();
+        if (settingsOut != null)
+        {
+            await File.WriteAllTextAsync(settingsOut, settings);
+            Console.WriteLine("SDK settings written to " + Path.GetFullPath(settingsOut));
+        }
+        Console.WriteLine("Local platform server running (Ctrl+C stops it):");
+        foreach (ServerRole role in Enum.GetValues<ServerRole>()) Console.WriteLine($"  {role,-10} {server.Root(role)}");
+        Console.WriteLine("Data in " + server.DataDirectory);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try
+        {
+            await server.WaitForShutdownAsync(stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return 0;
+    }
+
+    private static int Usage(string? error)
+    {
+        if (error != null) Console.Error.WriteLine(error);
+        Console.Error.WriteLine("usage: dotnet run --project platform_server -- [--urls \"http://127.0.0.1:5101;http://127.0.0.2:5101;http://127.0.0.3:5101;http://127.0.0.4:5101;http://127.0.0.5:5101\"] [--data-dir DIR] [--settings-out FILE] [--quiet]");
+        return error == null ? 0 : 2;
     }
 }

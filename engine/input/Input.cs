@@ -127,6 +127,7 @@ public sealed class InputInjector
     private Vector2? pointer;
     private readonly bool[] buttons = new bool[3];
     private bool pointerActive;
+    private int releasePointerAfter = -1;
     private float wheel;
     private readonly float?[] axes = new float?[InputState.AxisCount];
     private Vector3? tilt;
@@ -142,6 +143,7 @@ public sealed class InputInjector
     {
         pointer = new Vector2(vx, vy);
         pointerActive = true;
+        releasePointerAfter = -1;
     }
 
     public void PointerDown(float vx, float vy, int button = 0)
@@ -154,6 +156,18 @@ public sealed class InputInjector
     {
         PointerMove(vx, vy);
         buttons[button] = false;
+        // Once every button is up the scripted pointer lets the real mouse have the pointer back,
+        // one frame later so the release is still seen where it happened.
+        if (!buttons[0] && !buttons[1] && !buttons[2]) releasePointerAfter = 1;
+    }
+
+    /// <summary>Gives the pointer back to the real mouse at once.</summary>
+    public void ReleasePointer()
+    {
+        pointer = null;
+        pointerActive = false;
+        Array.Clear(buttons);
+        releasePointerAfter = -1;
     }
 
     public void Wheel(float delta) => wheel += delta;
@@ -191,11 +205,18 @@ public sealed class InputInjector
         {
             s.pointer = Input.VirtualToWindow(p);
             for (int i = 0; i < 3; i++) s.pointerButtons[i] |= buttons[i];
+            if (releasePointerAfter > 0) releasePointerAfter--;
+            else if (releasePointerAfter == 0) ReleasePointer();
         }
         s.wheel += wheel;
         wheel = 0;
         for (int i = 0; i < axes.Length; i++)
-            if (axes[i] is { } a) s.axes[i] = a;
+        {
+            if (axes[i] is not { } a) continue;
+            s.axes[i] = a;
+            // A scripted stick is a gamepad as far as the game can tell.
+            s.gamepadConnected = true;
+        }
         if (tilt is { } t) s.acceleration = t;
         if (typed.Length > 0)
         {

@@ -318,10 +318,23 @@ public sealed class AudioManager : SingleBehaviour<AudioManager>
     public void FadeInOnlyMusic() => StartCoroutine(FadeInStep(true));
     public void FadeInOnlySfx() => StartCoroutine(FadeInStep(false));
 
+    // The direction of the newest fade of each list. A fade of the other direction ends at its next
+    // step, so the newest fade takes over even when its first step has already moved the level.
+    private int musicFadeDirection, sfxFadeDirection;
+
+    private void SetDirection(bool music, int direction)
+    {
+        if (music) musicFadeDirection = direction;
+        else sfxFadeDirection = direction;
+    }
+
+    private bool IsNewestDirection(bool music, int direction) => (music ? musicFadeDirection : sfxFadeDirection) == direction;
+
     private IEnumerator FadeOutStep(bool music)
     {
+        SetDirection(music, -1);
         SetFading(music, music ? musicVolume : sfxVolume);
-        while (GetFading(music) > 0.02f)
+        while (GetFading(music) > 0.02f && IsNewestDirection(music, -1))
         {
             SetFading(music, Math.Max(0f, GetFading(music) - 2.5f * MainManager.SmartRealTime));
             ApplyVolume(music ? musicList : sfxList, GetFading(music));
@@ -331,8 +344,9 @@ public sealed class AudioManager : SingleBehaviour<AudioManager>
 
     private IEnumerator FadeInStep(bool music)
     {
+        SetDirection(music, 1);
         SetFading(music, 0f);
-        while (GetFading(music) < (music ? musicVolume : sfxVolume))
+        while (GetFading(music) < (music ? musicVolume : sfxVolume) && IsNewestDirection(music, 1))
         {
             float target = music ? musicVolume : sfxVolume;
             SetFading(music, Math.Min(target, GetFading(music) + 2.5f * MainManager.SmartRealTime));

@@ -77,6 +77,26 @@ public sealed class TransformAndInputTests : EngineTest
     }
 
     [Fact]
+    public void ScriptedPointerHandsBackToTheMouseAfterItsRelease()
+    {
+        host.Input.PointerDown(100, 200);
+        host.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        host.Input.PointerUp(100, 200);
+        host.Step();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Near(new Vector3(100, 200, 0), new Vector3(Input.pointerVirtual, 0), 0.01f);
+        host.StepFrames(2);
+        // The headless "mouse" sits at the window's corner.
+        Assert.Equal(Vector2.Zero, Input.WindowToVirtual(new Vector2(Input.mousePosition.X, Screen.height - Input.mousePosition.Y)));
+
+        host.Input.Axis(GamepadAxis.LeftX, 0.7f);
+        host.Step();
+        Assert.True(Input.gamepadConnected);
+        Assert.Equal(0.7f, Input.GetAxis(GamepadAxis.LeftX));
+    }
+
+    [Fact]
     public void ScriptReplaysEventsAtTheirFrameOrTime()
     {
         var script = InputScript.Parse("""

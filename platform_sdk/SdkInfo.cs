@@ -1,6 +1,0 @@
-namespace Ravido.ZelkoSDKCore;
-
-internal static class SdkInfo
-{
-    public const string Name = "ZelkoSDKCore";
-}

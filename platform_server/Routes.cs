@@ -1,0 +1,829 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace RozOvudu.PlatformServer;
+
+/// <summary>Every route of the local platform server, with the behaviour of the real services.</summary>
+internal static class Routes
+{
+    private const string Live = "/api/v1";
+
+    public static void Map(WebApplication web, LocalPlatformServer s)
+    {
+        var store = s.Store;
+        var o = s.Options;
+
+        // The live API answers only requests that carry its key.
+        web.Use(async (ctx, next) =>
+        {
+            var path = ctx.Request.Path.Value ?? "";
+            if ((path.StartsWith(Live + "/", StringComparison.Ordinal) || path.StartsWith("/api/v2/livesdk/", StringComparison.Ordinal)) &&
+                !Same(ctx.Request.Headers["x-api-key"].ToString(), o.LiveApiKey))
+            {
+                await Error(ctx, 401, "invalid api key");
+                return;
+            }
+            await next(ctx);
+        });
+
+        MapContent(web, s);
+        MapLive(web, s, store, o);
+        MapCommunity(web, s, store, o);
+        MapServices(web, s, store, o);
+    }
+
+    // ---- content: remote configuration, media, uploads ----
+
+    private static void MapContent(WebApplication web, LocalPlatformServer s)
+    {
+        web.MapGet(LocalPlatformServer.ConfigPath + "{env}/{file}", async ctx =>
+        {
+            var env = Route(ctx, "env");
+            var file = Route(ctx, "file");
+            if (!file.EndsWith(".json", StringComparison.Ordinal) || (env != "staging" && env != "production"))
+            {
+                await Error(ctx, 404, "not found");
+                return;
+            }
+            var doc = s.ConfigDocument(env, file[..^5]);
+            if (doc == null) await Error(ctx, 404, "no such configuration");
+            else await Text(ctx, doc, "application/json");
+        });
+
+        // Deterministic bytes of a given size, for downloads.
+        web.MapGet("/files/{size:long}.bin", async ctx =>
+        {
+            long size = long.Parse(Route(ctx, "size"), CultureInfo.InvariantCulture);
+            if (size < 0 || size > 1L << 30)
+            {
+                await Error(ctx, 400, "bad size");
+                return;
+            }
+            ctx.Response.ContentType = "application/octet-stream";
+            ctx.Response.ContentLength = size;
+            var buffer = new byte[64 * 1024];
+            for (long done = 0; done < size;)
+            {
+                int n = (int)Math.Min(buffer.Length, size - done);
+                for (int i = 0; i < n; i++) buffer[i] = PatternByte(done + i);
+                await ctx.Response.Body.WriteAsync(buffer.AsMemory(0, n), ctx.RequestAborted);
+                done += n;
+            }
+        });
+
+        web.MapGet("/media/{**path}", async ctx =>
+        {
+            var file = SafeMediaPath(s, Route(ctx, "path"));
+            if (file == null || !File.Exists(file))
+            {
+                await Error(ctx, 404, "not found");
+                return;
+            }
+            ctx.Response.ContentType = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
+            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+        });
+
+        web.MapPut("/upload/{**path}", async ctx =>
+        {
+            var file = SafeMediaPath(s, Route(ctx, "path"));
+            if (file == null)
+            {
+                await Error(ctx, 400, "bad path");
+                return;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            ctx.Request.Body.Position = 0;
+            await using (var f = File.Create(file)) await ctx.Request.Body.CopyToAsync(f, ctx.RequestAborted);
+            ctx.Response.StatusCode = 200;
+        });
+    }
+
+    public static byte PatternByte(long i) => (byte)((i * 31 + 7) % 251);
+
+    /// <summary>A path inside the media folder, or null for anything that would leave it.</summary>
+    private static string? SafeMediaPath(LocalPlatformServer s, string relative)
+    {
+        if (string.IsNullOrEmpty(relative)) return null;
+        var root = Path.GetFullPath(s.MediaDirectory) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    // ---- live API ----
+
+    private static void MapLive(WebApplication web, LocalPlatformServer s, Store store, PlatformServerOptions o)
+    {
+        web.MapGet(Live + "/userprofileservice/userProfile/{userId}", async ctx =>
+        {
+            var p = store.Get("profile", Route(ctx, "userId"));
+            if (p == null) await Error(ctx, 404, "no such profile");
+            else await Json(ctx, p);
+        });
+
+        web.MapPost(Live + "/userprofileservice/userProfile/add", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var id = Str(body, "userId");
+            if (body == null || string.IsNullOrEmpty(id))
+            {
+                await Error(ctx, 400, "userId is required");
+                return;
+            }
+            var existing = store.Get("profile", id) ?? new JsonObject();
+            foreach (var (k, v) in body) existing[k] = v?.DeepClone();
+            store.Put("profile", id, existing);
+            await Json(ctx, existing);
+        });
+
+        web.MapGet(Live + "/userprofileservice/getfollowers/{userId}", async ctx =>
+        {
+            var rows = store.Find("follower", k1: Route(ctx, "userId"));
+            var results = new JsonArray();
+            foreach (var (_, f) in rows) results.Add(f);
+            await Json(ctx, new JsonObject { ["count"] = results.Count, ["results"] = results });
+        });
+
+        web.MapPost(Live + "/userprofileservice/addfollower", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var user = Str(body, "userId");
+            var follower = Str(body, "followerName");
+            if (body == null || string.IsNullOrEmpty(user) || string.IsNullOrEmpty(follower))
+            {
+                await Error(ctx, 400, "userId and followerName are required");
+                return;
+            }
+            bool following = body["isFollowing"]?.GetValueKind() == JsonValueKind.True;
+            var key = user + "\n" + follower;
+            if (following)
+                store.Put("follower", key, new JsonObject { ["primarykey"] = Id("f"), ["isFollowing"] = true, ["followerName"] = follower }, k1: user);
+            else
+                store.Delete("follower", key);
+            await Json(ctx, new JsonObject { ["userId"] = user, ["followerName"] = follower, ["isFollowing"] = following });
+        });
+
+        web.MapDelete(Live + "/livesdk/deletestream/{id}", async ctx =>
+        {
+            if (store.Delete("stream", Route(ctx, "id"))) await Text(ctx, "deleted");
+            else await Error(ctx, 404, "no such stream");
+        });
+
+        web.MapGet(Live + "/livesdk/getstreams/{gameId}", async ctx =>
+        {
+            var live = new JsonArray();
+            var recorded = new JsonArray();
+            foreach (var (_, st) in store.Find("stream", k1: Route(ctx, "gameId")))
+                (st["isLive"]?.GetValueKind() == JsonValueKind.True ? live : recorded).Add(st);
+            await Json(ctx, new JsonObject { ["live"] = live, ["recorded"] = recorded });
+        });
+
+        web.MapGet(Live + "/livesdk/getstream/{id}", async ctx =>
+        {
+            var st = store.Get("stream", Route(ctx, "id"));
+            if (st == null) await Error(ctx, 404, "no such stream");
+            else await Json(ctx, st);
+        });
+
+        web.MapGet(Live + "/livesdk/getcomments/{streamId}", async ctx =>
+        {
+            var results = new JsonArray();
+            foreach (var (_, c) in store.Find("comment", k1: Route(ctx, "streamId")).AsEnumerable().Reverse()) results.Add(c);
+            await Json(ctx, new JsonObject { ["count"] = results.Count, ["next"] = null, ["previous"] = null, ["results"] = results });
+        });
+
+        RequestDelegate addStream = async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a stream record is required");
+                return;
+            }
+            var id = Id("s");
+            var now = Now();
+            var channel = Str(body, "channelName") ?? id;
+            var record = new JsonObject
+            {
+                ["streamId"] = id,
+                ["streamTitle"] = body["streamTitle"]?.DeepClone(),
+                ["streamDesc"] = body["streamDesc"]?.DeepClone(),
+                ["channelName"] = channel,
+                ["viewCount"] = Int(body, "viewCount"),
+                ["isLive"] = body["isLive"]?.GetValueKind() == JsonValueKind.True,
+                ["streamerName"] = body["streamerName"]?.DeepClone(),
+                ["numberOfFollowersOfStreamer"] = Int(body, "numberOfFollowersOfStreamer"),
+                ["numberOfCurrentlyLiveUsers"] = Int(body, "numberOfCurrentlyLiveUsers"),
+                ["streamBlobLocation"] = Str(body, "streamBlobLocation") ?? s.ContentRoot + "/media/recordings/" + Uri.EscapeDataString(channel),
+                ["language"] = body["language"]?.DeepClone(),
+                ["streamQuality"] = body["streamQuality"]?.DeepClone(),
+                ["gameid"] = body["gameid"]?.DeepClone(),
+                ["isUserCameraEnabled"] = body["isUserCameraEnabled"]?.GetValueKind() == JsonValueKind.True,
+                ["canShow"] = true,
+                ["userId"] = body["userId"]?.DeepClone(),
+                ["tags"] = body["tags"]?.DeepClone(),
+                ["streamLiveStatusUpdatedTime"] = now,
+                ["streamDuration"] = 0,
+                ["parentStreamId"] = body["parentStreamId"]?.DeepClone(),
+                ["canClip"] = true,
+            };
+            PutStream(store, record);
+            await Json(ctx, record);
+        };
+        web.MapPost(Live + "/livesdk/addstream", addStream);
+        web.MapPost("/api/v2/livesdk/addstream", addStream);
+
+        web.MapPost(Live + "/livesdk/updatestream", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var id = Str(body, "streamId");
+            var record = id == null ? null : store.Get("stream", id);
+            if (body == null || record == null)
+            {
+                await Error(ctx, 404, "no such stream");
+                return;
+            }
+            bool wasLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
+            foreach (var (k, v) in body)
+                if (k != "streamId") record[k] = v?.DeepClone();
+            bool isLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
+            long now = Now();
+            if (wasLive != isLive)
+            {
+                if (wasLive && !isLive)
+                {
+                    long started = Num(record["streamLiveStatusUpdatedTime"], now);
+                    record["streamDuration"] = (int)Math.Max(0, (now - started) / 1000);
+                }
+                record["streamLiveStatusUpdatedTime"] = now;
+            }
+            PutStream(store, record);
+            await Json(ctx, record);
+        });
+
+        web.MapPost(Live + "/livesdk/addComments", async ctx =>
+        {
+            JsonNode? node;
+            try
+            {
+                node = await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted);
+            }
+            catch (JsonException)
+            {
+                node = null;
+            }
+            if (node is not JsonArray list)
+            {
+                await Error(ctx, 400, "a list of comments is required");
+                return;
+            }
+            foreach (var c in list.OfType<JsonObject>())
+            {
+                var id = Str(c, "commentId");
+                if (string.IsNullOrEmpty(id)) id = Id("c");
+                c["commentId"] = id;
+                store.Put("comment", id, c.DeepClone(), k1: Str(c, "streamId"), num: -Now());
+            }
+            await Text(ctx, "success");
+        });
+
+        web.MapDelete(Live + "/livesdk/deletecomment/{id}", async ctx =>
+        {
+            if (store.Delete("comment", Route(ctx, "id"))) await Text(ctx, "deleted");
+            else await Error(ctx, 404, "no such comment");
+        });
+
+        web.MapPost(Live + "/liveapi/record/{appId}/acquire", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var cname = Str(body, "cname");
+            if (string.IsNullOrEmpty(cname))
+            {
+                await Error(ctx, 400, "cname is required");
+                return;
+            }
+            var resourceId = Id("r");
+            store.Put("recording", resourceId, new JsonObject { ["cname"] = cname, ["uid"] = Str(body, "uid"), ["state"] = "acquired", ["appId"] = Route(ctx, "appId") });
+            await Json(ctx, new JsonObject { ["resourceId"] = resourceId });
+        });
+
+        web.MapPost(Live + "/liveapi/record/{appId}/start", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var resourceId = Str(body, "resourceId");
+            var rec = resourceId == null ? null : store.Get("recording", resourceId);
+            if (rec == null || Str(rec, "state") != "acquired")
+            {
+                await Error(ctx, 400, "unknown resource");
+                return;
+            }
+            var sid = Id("sid");
+            rec["state"] = "recording";
+            rec["sid"] = sid;
+            rec["streamId"] = ctx.Request.Query["streamId"].ToString();
+            store.Put("recording", resourceId!, rec, k1: sid);
+            await Json(ctx, new JsonObject { ["sid"] = sid, ["resourceId"] = resourceId });
+        });
+
+        web.MapPost(Live + "/liveapi/record/{appId}/stop", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var resourceId = Str(body, "resourceId");
+            var rec = resourceId == null ? null : store.Get("recording", resourceId);
+            if (rec == null || Str(rec, "sid") != Str(body, "sid") || Str(rec, "state") != "recording")
+            {
+                await Error(ctx, 404, "no such recording");
+                return;
+            }
+            rec["state"] = "stopped";
+            store.Put("recording", resourceId!, rec, k1: Str(rec, "sid"));
+            await Json(ctx, new JsonObject { ["apiResponse"] = new JsonObject { ["code"] = 0 } });
+        });
+
+        foreach (var kind in new[] { "rtc", "rtm" })
+        {
+            web.MapGet(Live + "/liveapi/" + kind + "/token/{userId}", async ctx =>
+            {
+                var user = Route(ctx, "userId");
+                var channel = ctx.Request.Query["channel"].ToString();
+                var role = ctx.Request.Query["role"].ToString();
+                if (!int.TryParse(ctx.Request.Query["expiryDurationInSecs"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var expiry) || expiry <= 0)
+                {
+                    await Error(ctx, 400, "expiryDurationInSecs is required");
+                    return;
+                }
+                long exp = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + expiry;
+                await Json(ctx, IssueRealTimeToken(o.RtcSecret, kind, user, channel, role, exp));
+            });
+        }
+
+        web.MapGet(Live + "/livesdk/games/game/{gameId}", async ctx =>
+        {
+            var g = store.Get("game", Route(ctx, "gameId"));
+            var results = new JsonArray();
+            if (g != null) results.Add(g);
+            await Json(ctx, new JsonObject { ["count"] = results.Count, ["results"] = results });
+        });
+
+        web.MapGet(Live + "/livesdk/video/upload/url/{scope}/{file}", async ctx =>
+        {
+            var rel = Uri.EscapeDataString(Route(ctx, "scope")) + "/" + Uri.EscapeDataString(Route(ctx, "file"));
+            await Json(ctx, new JsonObject { ["uploadUrl"] = s.ContentRoot + "/upload/clips/" + rel, ["cdnUrl"] = s.ContentRoot + "/media/clips/" + rel });
+        });
+
+        web.MapPost(Live + "/livesdk/video/process", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var id = Str(body, "streamId");
+            var st = id == null ? null : store.Get("stream", id);
+            if (st == null)
+            {
+                await Error(ctx, 404, "no such stream");
+                return;
+            }
+            st["tags"] = (Str(st, "tags") ?? "").Replace("_unprocessed", "_processed", StringComparison.Ordinal);
+            PutStream(store, st);
+            await Text(ctx, "success");
+        });
+    }
+
+    private static void PutStream(Store store, JsonObject record) =>
+        store.Put("stream", Str(record, "streamId")!, record, k1: Str(record, "gameid"), k2: Str(record, "userId"),
+            num: Num(record["streamLiveStatusUpdatedTime"], 0));
+
+    /// <summary>A real-time token: its claims and an HMAC over them, so a token can be checked later.</summary>
+    internal static JsonObject IssueRealTimeToken(string secret, string kind, string user, string channel, string role, long exp)
+    {
+        var claims = kind + "|" + user + "|" + channel + "|" + role + "|" + exp.ToString(CultureInfo.InvariantCulture);
+        var sig = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(claims));
+        var token = B64Url(Encoding.UTF8.GetBytes(claims)) + "." + B64Url(sig);
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(user));
+        uint uid = BitConverter.ToUInt32(hash, 0) % 1_000_000_000u + 1;
+        return new JsonObject
+        {
+            ["token"] = token,
+            ["userIdHash"] = Convert.ToHexString(hash).ToLowerInvariant(),
+            ["userCommunicationsId"] = uid.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    /// <summary>True when the token was issued by this server with this key and has not run out.</summary>
+    public static bool VerifyRealTimeToken(string secret, string token, out string claims)
+    {
+        claims = "";
+        var parts = token.Split('.');
+        if (parts.Length != 2) return false;
+        try
+        {
+            var raw = FromB64Url(parts[0]);
+            var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), raw);
+            if (!CryptographicOperations.FixedTimeEquals(expected, FromB64Url(parts[1]))) return false;
+            claims = Encoding.UTF8.GetString(raw);
+            var exp = long.Parse(claims.Split('|')[^1], CultureInfo.InvariantCulture);
+            return exp > DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    // ---- community API ----
+
+    private static void MapCommunity(WebApplication web, LocalPlatformServer s, Store store, PlatformServerOptions o)
+    {
+        web.MapPost("/api/3pc/generate-user-token", async ctx =>
+        {
+            var h = ctx.Request.Headers;
+            if (!Same(h["clientId"].ToString(), o.CommunityClientId) || !Same(h["clientSecret"].ToString(), o.CommunityClientSecret) || h["communityId"].ToString() != o.CommunityId)
+            {
+                await Error(ctx, 401, "unknown client");
+                return;
+            }
+            var body = await ReadObject(ctx);
+            var reference = Str(body, "referenceIdInSource");
+            if (string.IsNullOrEmpty(reference))
+            {
+                await Error(ctx, 400, "referenceIdInSource is required");
+                return;
+            }
+            var user = FindOrCreateUser(store, "device", reference, Str(body, "name"));
+            var token = IssueToken(store, Str(user, "userId")!, "user");
+            var now = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+            await Json(ctx, new JsonObject
+            {
+                ["user"] = new JsonObject
+                {
+                    ["id"] = Str(user, "userId"), ["name"] = Str(user, "fullname"), ["isVerifiedByRudazo"] = false, ["countryCode"] = "",
+                    ["email"] = Str(body, "email"), ["picture"] = Str(user, "avatar") ?? "", ["role"] = "user", ["lastLoginDate"] = now,
+                    ["createdAt"] = now, ["updatedAt"] = now, ["token"] = token, ["communityTypeSelection"] = "",
+                },
+            });
+        });
+
+        web.MapPost("/api/v2/users/auth/token", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            var identity = (body?["identities"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
+            var provider = Str(identity, "provider");
+            var value = Str(identity, "identityValue");
+            if (string.IsNullOrEmpty(provider) || string.IsNullOrEmpty(value) || Str(identity, "identityType") != "RAVIDO_SDK")
+            {
+                await Error(ctx, 400, "one RAVIDO_SDK identity is required");
+                return;
+            }
+            var user = FindOrCreateUser(store, provider, value, null);
+            await Json(ctx, new JsonObject { ["token"] = IssueToken(store, Str(user, "userId")!, "auth") });
+        });
+
+        web.MapGet("/api/v2/users/details", async ctx =>
+        {
+            var user = AuthUser(ctx, store);
+            if (user == null) await Error(ctx, 401, "not signed in");
+            else await Json(ctx, Profile(user));
+        });
+
+        web.MapGet("/api/v2/users/details/{userId}", async ctx =>
+        {
+            var user = store.Get("user", Route(ctx, "userId"));
+            if (user == null) await Error(ctx, 404, "no such user");
+            else await Json(ctx, Profile(user));
+        });
+
+        web.MapPost("/api/live-post", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            if (body == null || string.IsNullOrEmpty(Str(body, "streamId")))
+            {
+                await Error(ctx, 400, "streamId is required");
+                return;
+            }
+            var id = Id("lp");
+            body["ended"] = false;
+            body["lastHealth"] = Now();
+            store.Put("livepost", id, body, k1: Str(body, "streamId"));
+            await Json(ctx, new JsonObject { ["message"] = "Live post created", ["post"] = new JsonObject { ["id"] = id } });
+        });
+
+        foreach (var (suffix, field) in new[] { ("update-health", "lastHealth"), ("mark-ended", "ended") })
+        {
+            web.MapPut("/api/live-post/{id}/" + suffix, async ctx =>
+            {
+                if (AuthUser(ctx, store) == null)
+                {
+                    await Error(ctx, 401, "not signed in");
+                    return;
+                }
+                var id = Route(ctx, "id");
+                var post = store.Get("livepost", id);
+                if (post == null)
+                {
+                    await Error(ctx, 404, "no such post");
+                    return;
+                }
+                if (field == "ended") post["ended"] = true;
+                else post["lastHealth"] = Now();
+                store.Put("livepost", id, post, k1: Str(post, "streamId"));
+                await Text(ctx, "success");
+            });
+        }
+
+        web.MapPost("/api/community/{communityId}/update-game-status", async ctx =>
+        {
+            var user = AuthUser(ctx, store);
+            if (user == null)
+            {
+                await Error(ctx, 401, "not signed in");
+                return;
+            }
+            if (Route(ctx, "communityId") != o.CommunityId)
+            {
+                await Error(ctx, 404, "no such community");
+                return;
+            }
+            var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a game status object is required");
+                return;
+            }
+            store.Put("gamestatus", Str(user, "userId")!, body);
+            await Text(ctx, "success");
+        });
+
+        web.MapGet("/api/user/{id}", async ctx =>
+        {
+            var h = ctx.Request.Headers;
+            if (h["COMMUNITYID"].ToString() != o.CommunityId || !Same(h["Authorization"].ToString(), "Bearer " + o.AdminToken))
+            {
+                await Error(ctx, 403, "administrator access only");
+                return;
+            }
+            var user = store.Get("user", Route(ctx, "id"));
+            if (user == null)
+            {
+                await Error(ctx, 404, "no such user");
+                return;
+            }
+            await Json(ctx, new JsonObject
+            {
+                ["user"] = new JsonObject
+                {
+                    ["id"] = Str(user, "userId"), ["name"] = Str(user, "fullname"), ["userId"] = Str(user, "userId"), ["bio"] = Str(user, "bioDescription"),
+                    ["isVerifiedByRudazo"] = false, ["isGoogleVerified"] = false, ["picture"] = Str(user, "avatar"), ["isBot"] = user["isBot"]?.GetValueKind() == JsonValueKind.True,
+                },
+            });
+        });
+
+        web.MapPost("/api/post", async ctx =>
+        {
+            var user = AuthUser(ctx, store);
+            if (user == null)
+            {
+                await Error(ctx, 401, "not signed in");
+                return;
+            }
+            var body = await ReadObject(ctx);
+            if (body == null || string.IsNullOrEmpty(Str(body, "title")))
+            {
+                await Error(ctx, 400, "title is required");
+                return;
+            }
+            var id = Id("p");
+            body["author"] = Str(user, "userId");
+            store.Put("post", id, body, k1: Str(body, "groupId"));
+            await Json(ctx, new JsonObject { ["message"] = "Post created", ["post"] = new JsonObject { ["id"] = id } });
+        });
+
+        web.MapPost("/api/community/{communityId}/submit-results", async ctx =>
+        {
+            var h = ctx.Request.Headers;
+            if (Route(ctx, "communityId") != o.CommunityId || h["COMMUNITYID"].ToString() != o.CommunityId ||
+                !Same(h["CLIENTID"].ToString(), o.CommunityClientId) || !Same(h["CLIENTSECRET"].ToString(), o.CommunityClientSecret))
+            {
+                await Error(ctx, 401, "unknown client");
+                return;
+            }
+            var body = await ReadObject(ctx);
+            if (body?["results"] is not JsonArray)
+            {
+                await Error(ctx, 400, "results are required");
+                return;
+            }
+            store.Put("result", Id("res"), body, k1: Str(body, "groupId"));
+            await Text(ctx, "success");
+        });
+    }
+
+    private static JsonObject FindOrCreateUser(Store store, string provider, string value, string? name)
+    {
+        var key = provider + "\n" + value;
+        var found = store.Find("user", k1: key);
+        if (found.Count > 0) return found[0].json;
+        var id = Id("u");
+        var tail = value.Length > 4 ? value[^4..] : value;
+        var user = new JsonObject
+        {
+            ["userId"] = id,
+            ["username"] = "rider_" + tail,
+            ["fullname"] = name ?? "Rider " + tail,
+            ["bioDescription"] = "",
+            ["avatar"] = "",
+        };
+        store.Put("user", id, user, k1: key);
+        return user;
+    }
+
+    private static string IssueToken(Store store, string userId, string kind)
+    {
+        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
+        store.Put("token", token, new JsonObject { ["userId"] = userId, ["kind"] = kind, ["issued"] = Now() }, k1: userId);
+        return token;
+    }
+
+    /// <summary>The user of the request's community auth token (header "auth: Bearer ...").</summary>
+    private static JsonObject? AuthUser(HttpContext ctx, Store store)
+    {
+        var header = ctx.Request.Headers["auth"].ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
+        var t = store.Get("token", header[7..]);
+        var userId = Str(t, "userId");
+        return userId == null ? null : store.Get("user", userId);
+    }
+
+    private static JsonObject Profile(JsonObject user) => new()
+    {
+        ["username"] = Str(user, "username"),
+        ["bioDescription"] = Str(user, "bioDescription"),
+        ["fullname"] = Str(user, "fullname"),
+        ["avatar"] = Str(user, "avatar"),
+        ["userId"] = Str(user, "userId"),
+    };
+
+    // ---- analytics, esports, notifications, update campaigns, pages ----
+
+    private static void MapServices(WebApplication web, LocalPlatformServer s, Store store, PlatformServerOptions o)
+    {
+        web.MapPost("/api/v0/ravido/{userId}", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "tracking events are required");
+                return;
+            }
+            int count = 0;
+            foreach (var (_, v) in body)
+                if (v is JsonArray a) count += a.Count;
+            store.Put("tracking", Id("t"), body, k1: Route(ctx, "userId"), num: Now());
+            await Json(ctx, new JsonObject { ["status"] = "ok", ["events"] = count });
+        });
+
+        web.MapPost("/api/match/update/{roomId}", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            if (body == null || string.IsNullOrEmpty(Str(body, "status")))
+            {
+                await Error(ctx, 400, "status is required");
+                return;
+            }
+            var room = Route(ctx, "roomId");
+            var match = store.Get("match", room) ?? new JsonObject { ["matchNumber"] = 1, ["level"] = 1 };
+            long level = Num(match["level"], 1);
+            long number = Num(match["matchNumber"], 1);
+            store.Put("match", room, new JsonObject { ["matchNumber"] = number + 1, ["level"] = level + 1, ["last"] = body });
+            await Json(ctx, new JsonObject
+            {
+                ["status"] = 200,
+                ["message"] = "Score updated",
+                ["data"] = new JsonObject
+                {
+                    ["nextMatch"] = new JsonObject { ["id"] = Id("m"), ["matchNumber"] = number + 1, ["level"] = level + 1, ["isLastLevel"] = level + 1 >= 3 },
+                },
+            });
+        });
+
+        web.MapPost("/v1/notifications/pushNotification", async ctx =>
+        {
+            var body = await ReadObject(ctx);
+            if (body == null || string.IsNullOrEmpty(Str(body, "notifiedUserId")) || string.IsNullOrEmpty(Str(body, "notificationTitle")))
+            {
+                await Error(ctx, 400, "notifiedUserId and notificationTitle are required");
+                return;
+            }
+            store.Put("notification", Id("n"), body, k1: Str(body, "notifiedUserId"), num: Num(body["timeStamp"], 0));
+            await Text(ctx, "success");
+        });
+
+        RequestDelegate addCampaign = async ctx =>
+        {
+            var auth = ctx.Request.Headers["Authorization"].ToString();
+            if (!auth.StartsWith("Bearer ", StringComparison.Ordinal) || !VerifyJwt(auth[7..], o.UpdateSecret))
+            {
+                await Error(ctx, 401, "invalid token");
+                return;
+            }
+            var body = await ReadObject(ctx);
+            if (body == null || string.IsNullOrEmpty(Str(body, "propertyId")))
+            {
+                await Error(ctx, 400, "a campaign is required");
+                return;
+            }
+            store.Put("campaign", Id("cmp"), body, k1: Str(body, "propertyId"));
+            await Text(ctx, "success");
+        };
+        web.MapPost("/developer/campaign/add", addCampaign);
+
+        web.MapGet("/community/", ctx => Page(ctx, "Community", "The community page of the local platform server."));
+        web.MapGet("/tournament/", ctx => Page(ctx, "Tournaments", "The tournament page of the local platform server."));
+        web.MapGet("/", ctx => Page(ctx, "Local platform server", "This server answers the game's platform requests on this machine."));
+    }
+
+    /// <summary>An HS256 web token signed with the key and not expired; the signature is compared in constant time.</summary>
+    public static bool VerifyJwt(string token, string secret)
+    {
+        var parts = token.Split('.');
+        if (parts.Length != 3) return false;
+        try
+        {
+            using var header = JsonDocument.Parse(FromB64Url(parts[0]));
+            if (!header.RootElement.TryGetProperty("alg", out var alg) || alg.GetString() != "HS256") return false;
+            var expected = HMACSHA256.HashData(Encoding.UTF8.GetBytes(secret), Encoding.UTF8.GetBytes(parts[0] + "." + parts[1]));
+            if (!CryptographicOperations.FixedTimeEquals(expected, FromB64Url(parts[2]))) return false;
+            using var claims = JsonDocument.Parse(FromB64Url(parts[1]));
+            return claims.RootElement.TryGetProperty("exp", out var exp) && exp.TryGetInt64(out var e) && e > DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException)
+        {
+            return false;
+        }
+    }
+
+    // ---- helpers ----
+
+    private static Task Page(HttpContext ctx, string title, string text) =>
+        Text(ctx, "<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>" + title + "</title></head><body><h1>" + title + "</h1><p>" + text + "</p></body></html>", "text/html; charset=utf-8");
+
+    private static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name]?.ToString() ?? "";
+
+    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    private static long idCounter;
+
+    private static string Id(string prefix) =>
+        prefix + "-" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString("x", CultureInfo.InvariantCulture) + "-" +
+        Interlocked.Increment(ref idCounter).ToString(CultureInfo.InvariantCulture) + Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
+
+    private static bool Same(string given, string expected) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+
+    /// <summary>A whole number of a document, or the fallback when it is missing or not one.</summary>
+    private static long Num(JsonNode? n, long fallback) =>
+        n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : fallback;
+
+    private static string? Str(JsonObject? o, string key) =>
+        o?[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    private static int Int(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i) ? i : 0;
+
+    private static async Task<JsonObject?> ReadObject(HttpContext ctx)
+    {
+        try
+        {
+            ctx.Request.Body.Position = 0;
+            return await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static Task Json(HttpContext ctx, JsonNode node, int status = 200) => Text(ctx, node.ToJsonString(), "application/json", status);
+
+    private static async Task Text(HttpContext ctx, string text, string type = "text/plain; charset=utf-8", int status = 200)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = type;
+        var bytes = Encoding.UTF8.GetBytes(text);
+        ctx.Response.ContentLength = bytes.Length;
+        await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted);
+    }
+
+    private static Task Error(HttpContext ctx, int status, string message) =>
+        Json(ctx, new JsonObject { ["message"] = message }, status);
+
+    private static string B64Url(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static byte[] FromB64Url(string t)
+    {
+        var s = t.Replace('-', '+').Replace('_', '/');
+        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
+    }
+}

@@ -1,0 +1,76 @@
+using RozOvudu.Engine.Text;
+
+namespace RozOvudu.Engine.Tests.Text;
+
+public class TextLayoutTests
+{
+    public static TheoryData<string, string> Scripts => new()
+    {
+        { "English", "Garage" },
+        { "Turkish", "Ayarlar ğüşıöç" },
+        { "Polish", "Zażółć gęślą jaźń" },
+        { "Hungarian", "Beállítások őű" },
+        { "Romanian", "Setări ășț" },
+        { "Russian", "Настройки гаража" },
+        { "Hindi", "सेटिंग्स क्षत्रिय" },
+        { "Chinese", "设置车库" },
+        { "Japanese", "ガレージ設定" },
+        { "Korean", "차고 설정" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void EveryScriptMeasuresAndRastersWithInk(string language, string text)
+    {
+        var block = TextLayout.Layout(text, new TextStyle(32));
+        Assert.True(block.size.X > 10, $"{language} measured {block.size.X}");
+        Assert.Equal(32, block.size.Y, 3);
+        Assert.All(block.glyphs, g => Assert.NotNull(g.Face));
+        TextLayout.Prepare(block, 32);
+        foreach (var g in block.glyphs.Where(g => g.Face!.HasInk(g.GlyphId)))
+        {
+            var atlas = g.Face!.Atlas(32);
+            Assert.True(atlas.TryGet(g.GlyphId, out var ag));
+            Assert.True(atlas.InkOf(ag) > 0, $"{language}: glyph {g.GlyphId} of {g.Face} has no ink");
+        }
+    }
+
+    [Fact]
+    public void DevanagariConjunctIsShapedIntoFewerGlyphs()
+    {
+        const string ksha = "क्ष"; // ka + virama + ssa: one conjunct
+        var block = TextLayout.Layout(ksha, new TextStyle(40));
+        Assert.Equal(3, ksha.Length);
+        Assert.True(block.glyphs.Count < 3, $"{block.glyphs.Count} glyphs");
+        Assert.Contains("Devanagari", block.glyphs[0].Face!.Name);
+        // The i-matra sits before its consonant when drawn, although it follows it in the text.
+        var ki = TextLayout.Layout("कि", new TextStyle(40));
+        Assert.Equal(2, ki.glyphs.Count);
+        Assert.True(ki.glyphs[0].X < ki.glyphs[1].X);
+    }
+
+    [Fact]
+    public void WrapsAtSpacesAndMeasuresEachLine()
+    {
+        var one = TextLayout.Measure("Ride ride ride", 20);
+        var wrapped = TextLayout.Layout("Ride ride ride", new TextStyle(20) { maxWidth = one.X * 0.7f });
+        Assert.Equal(2, wrapped.lineWidths.Count);
+        Assert.True(wrapped.size.X <= one.X * 0.7f);
+        Assert.Equal(40, wrapped.size.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("[ff0000]red[-] plain", "red plain", true)]
+    [InlineData("<color=#00ff00>go</color>!", "go!", true)]
+    [InlineData("a [[b] <<c>", "a [b] <c>", false)]
+    [InlineData("[zz] stays", "[zz] stays", false)]
+    public void MarkupIsParsedAndEscapedTextStaysLiteral(string markup, string plain, bool coloured)
+    {
+        var spans = new List<TextSpan>();
+        Assert.Equal(plain, RichText.Parse(markup, true, spans, false));
+        Assert.Equal(coloured, spans.Any(s => s.Color != null));
+        var hostile = "[ff0000]x[-]<color=#fff>";
+        Assert.Equal(hostile, RichText.Parse(RichText.Escape(hostile), true, spans, false));
+        Assert.All(spans, s => Assert.Null(s.Color));
+    }
+}
