@@ -112,8 +112,8 @@ public static class RideLook
 
         // Camera anchor at the rider's eyes, pitched a little down at the road.
         var anchor = p.motor.GetComponent<CameraMover>()!.parentTrans!;
-        anchor.localPosition = new Vector3(0f, 2.1f, -0.45f);
-        anchor.localEulerAngles = new Vector3(7f, 0f, 0f);
+        anchor.localPosition = new Vector3(0f, 2.22f, -0.85f);
+        anchor.localEulerAngles = new Vector3(6f, 0f, 0f);
         p.camera.transform.position = anchor.position;
         p.camera.transform.rotation = anchor.rotation;
 
@@ -123,6 +123,14 @@ public static class RideLook
         body.Box(new Vector3(0, 1.58f, 0.25f), new Vector3(0.48f, 0.12f, 0.5f), Color.white);
         body.Box(new Vector3(0, 1.28f, -0.55f), new Vector3(0.5f, 0.14f, 0.5f), new Color(0.08f, 0.08f, 0.09f));
         var bodyGo = Mesh(model, "Tank", body.Build("BikeTank"), Vector3.Zero, paint);
+        var mirrors = new MeshBuilder();
+        foreach (float x in new[] { -1f, 1f })
+        {
+            mirrors.Box(new Vector3(x * 0.4f, 1.8f, 0.72f), new Vector3(0.16f, 0.025f, 0.025f), new Color(0.08f, 0.08f, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x * 0.4f));
+            mirrors.Box(new Vector3(x * 0.52f, 1.86f, 0.7f), new Vector3(0.17f, 0.09f, 0.05f), new Color(0.08f, 0.08f, 0.09f));
+            mirrors.Box(new Vector3(x * 0.52f, 1.86f, 0.674f), new Vector3(0.15f, 0.075f, 0.004f), new Color(0.62f, 0.7f, 0.78f));
+        }
+        Mesh(model, "Mirrors", mirrors.Build("BikeMirrors"), Vector3.Zero, black);
 
         var front = new MeshBuilder();
         front.Cylinder(new Vector3(0, 0.46f, 1.35f), 0.46f, 0.18f, new Color(0.07f, 0.07f, 0.08f), 18, Vector3.UnitX);
@@ -133,12 +141,12 @@ public static class RideLook
         var dash = new MeshBuilder();
         if (!cruiser)
         {
-            dash.Box(new Vector3(0, 1.7f, 0.78f), new Vector3(0.86f, 0.36f, 0.3f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
-            dash.Box(new Vector3(-0.42f, 1.5f, 0.65f), new Vector3(0.12f, 0.5f, 0.5f), Color.white);
-            dash.Box(new Vector3(0.42f, 1.5f, 0.65f), new Vector3(0.12f, 0.5f, 0.5f), Color.white);
+            dash.Box(new Vector3(0, 1.64f, 0.8f), new Vector3(0.62f, 0.3f, 0.26f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
+            dash.Box(new Vector3(-0.33f, 1.5f, 0.7f), new Vector3(0.08f, 0.36f, 0.42f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.25f));
+            dash.Box(new Vector3(0.33f, 1.5f, 0.7f), new Vector3(0.08f, 0.36f, 0.42f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.25f));
             Mesh(model, "Fairing", dash.Build("BikeFairing"), Vector3.Zero, paint);
             var glass = new MeshBuilder();
-            glass.Box(new Vector3(0, 1.98f, 0.86f), new Vector3(0.7f, 0.36f, 0.02f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f));
+            glass.Box(new Vector3(0, 1.86f, 0.9f), new Vector3(0.52f, 0.3f, 0.02f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
             Mesh(model, "Windscreen", glass.Build("BikeScreen"), Vector3.Zero, screen);
         }
         else
@@ -151,7 +159,7 @@ public static class RideLook
         var pod = new MeshBuilder();
         var podTrans = new GameObject("Gauges");
         podTrans.transform.SetParent(model.transform, false);
-        podTrans.transform.localPosition = new Vector3(0, 1.74f, 0.55f);
+        podTrans.transform.localPosition = new Vector3(0, 1.7f, 0.62f);
         podTrans.transform.localEulerAngles = new Vector3(-35f, 0f, 0f);
         if (!digital)
         {
@@ -201,26 +209,25 @@ public static class RideLook
 
         // Handlebar with grips, levers, mirrors and the rider's gloved hands; it turns with the steering.
         var bar = m.handleWheelTrans!.gameObject;
-        bar.transform.localPosition = new Vector3(0f, 1.62f, 0.42f);
+        bar.transform.localPosition = new Vector3(0f, 1.58f, 0.4f);
         var hb = new MeshBuilder();
-        hb.Box(new Vector3(0, 0, 0), new Vector3(0.9f, 0.05f, 0.05f), new Color(0.08f, 0.08f, 0.09f));
+        hb.Box(new Vector3(0, 0, 0), new Vector3(0.74f, 0.045f, 0.045f), new Color(0.08f, 0.08f, 0.09f));
+        hb.Box(new Vector3(0, -0.06f, 0.02f), new Vector3(0.2f, 0.08f, 0.12f), new Color(0.55f, 0.56f, 0.6f));
         foreach (float x in new[] { -1f, 1f })
         {
-            hb.Cylinder(new Vector3(x * 0.5f, 0, -0.02f), 0.035f, 0.2f, new Color(0.1f, 0.1f, 0.1f), 10, Vector3.UnitX);
-            hb.Box(new Vector3(x * 0.4f, 0.02f, 0.09f), new Vector3(0.2f, 0.015f, 0.02f), new Color(0.55f, 0.56f, 0.6f));
-            hb.Box(new Vector3(x * 0.32f, 0.2f, 0.1f), new Vector3(0.02f, 0.36f, 0.02f), new Color(0.08f, 0.08f, 0.09f));
-            hb.Box(new Vector3(x * 0.36f, 0.38f, 0.12f), new Vector3(0.2f, 0.11f, 0.03f), new Color(0.08f, 0.08f, 0.09f));
-            hb.Box(new Vector3(x * 0.36f, 0.38f, 0.105f), new Vector3(0.18f, 0.09f, 0.005f), new Color(0.55f, 0.62f, 0.7f));
+            hb.Cylinder(new Vector3(x * 0.44f, 0, -0.01f), 0.032f, 0.16f, new Color(0.1f, 0.1f, 0.1f), 10, Vector3.UnitX);
+            hb.Box(new Vector3(x * 0.36f, 0.015f, 0.08f), new Vector3(0.17f, 0.014f, 0.02f), new Color(0.55f, 0.56f, 0.6f));
+            hb.Box(new Vector3(x * 0.3f, 0.01f, 0.0f), new Vector3(0.05f, 0.06f, 0.07f), new Color(0.15f, 0.15f, 0.17f));
         }
         Mesh(bar, "Bar", hb.Build("BikeBar"), Vector3.Zero, black);
         var hand = new MeshBuilder();
-        hand.Box(new Vector3(0, 0.03f, -0.02f), new Vector3(0.13f, 0.1f, 0.11f), Color.white);
-        hand.Box(new Vector3(0, 0.07f, -0.12f), new Vector3(0.11f, 0.09f, 0.16f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f));
-        hand.Box(new Vector3(0, 0.1f, -0.3f), new Vector3(0.14f, 0.12f, 0.26f), new Color(0.16f, 0.17f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
+        hand.Box(new Vector3(0, 0.025f, -0.01f), new Vector3(0.11f, 0.085f, 0.09f), Color.white);
+        hand.Box(new Vector3(0, 0.06f, -0.1f), new Vector3(0.095f, 0.075f, 0.13f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f));
+        hand.Box(new Vector3(0, 0.1f, -0.26f), new Vector3(0.12f, 0.1f, 0.22f), new Color(0.16f, 0.17f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
         var handMesh = hand.Build("Hand");
         foreach (var h in new[] { m.leftHandMesh!, m.rightHandMesh! })
         {
-            h.transform.localPosition = new Vector3(Math.Sign(h.transform.localPosition.X) * 0.5f, 0f, -0.02f);
+            h.transform.localPosition = new Vector3(Math.Sign(h.transform.localPosition.X) * 0.44f, 0f, -0.01f);
             Mesh(h, "Glove", handMesh, Vector3.Zero, glove);
         }
 

@@ -12,7 +12,18 @@ public static class RideScenes
     {
         foreach (var road in Roads)
             foreach (var light in new[] { "Day", "Night" })
-                SceneManager.Register("game" + road + light, _ => RideScene.Build());
+            {
+                var location = Enum.Parse<Location>(road);
+                bool night = light == "Night";
+                SceneManager.Register("game" + road + light, _ =>
+                {
+                    // The scene is the road; its light decides between night and the two day looks.
+                    GameStateManager.location = location;
+                    if (night) GameStateManager.timeOfDay = TimeOfDay.Night;
+                    else if (GameStateManager.timeOfDay == TimeOfDay.Night) GameStateManager.timeOfDay = TimeOfDay.Noon;
+                    RideScene.Build();
+                });
+            }
     }
 }
 
