@@ -51,16 +51,13 @@ public static class SampleScenes
 
     private static (Camera main, Camera sky) Cameras(float far)
     {
-        // The sky camera draws only the sky layer (a dome coloured from zenith to horizon), under everything.
+        // The sky camera draws the sky gradient and the sky layer, under everything.
         var skyGo = new GameObject("SkyCamera");
         var sky = skyGo.AddComponent<Camera>();
         sky.depth = -1;
-        sky.clearFlags = CameraClearFlags.SolidColor;
-        sky.backgroundColor = new Color(0.3f, 0.33f, 0.3f);
+        sky.clearFlags = CameraClearFlags.Skybox;
         sky.cullingMask = 1 << 8;
         sky.farClipPlane = 1200f;
-        var dome = Shapes.CreateMeshObject("Sky", Shapes.SkyDome(800f, RenderSettings.skyColor, RenderSettings.horizonColor, new Color(0.3f, 0.33f, 0.3f)), Shapes.SkyMaterial());
-        dome.layer = 8;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.Depth;

@@ -309,12 +309,18 @@ internal static unsafe class SceneRenderer
         Collect(world, cam, eye, viewProj);
 
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (cam.clearFlags == CameraClearFlags.Skybox) skyAfterSolids = true;
         foreach (var item in opaque)
         {
             if (PartBatch.Accepts(item.Material, item.Source)) PartBatch.Add(item.Source, item.SubMesh, item.Material!, item.Model, drawBatch);
             else DrawItemNow(item);
         }
         PartBatch.Flush(drawBatch);
+        if (skyAfterSolids)
+        {
+            DrawSkyGradient(cam, view);
+            skyAfterSolids = false;
+        }
 
         blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
@@ -382,24 +388,62 @@ internal static unsafe class SceneRenderer
                 Raylib.ClearBackground(Rl(cam.backgroundColor));
                 break;
             case CameraClearFlags.Skybox:
+                // The gradient itself goes in after the solid parts, only where nothing was drawn.
                 Raylib.ClearBackground(Rl(RenderSettings.horizonColor));
-                // The sky gradient is flat 2D: projection to screen pixels for the moment of drawing it.
-                Rlgl.DrawRenderBatchActive();
-                var p = Rlgl.GetMatrixProjection();
-                var mv = Rlgl.GetMatrixModelview();
-                Rlgl.Viewport(x, y, w, h);
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
-                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-                Raylib.DrawRectangleGradientV(0, 0, w, (int)(h * 0.62f), Rl(RenderSettings.skyColor), Rl(RenderSettings.horizonColor));
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetMatrixProjection(p);
-                Rlgl.SetMatrixModelView(mv);
-                ClearDepthOnly();
                 break;
             case CameraClearFlags.Depth:
                 ClearDepthOnly();
                 break;
         }
+    }
+
+    private static bool skyAfterSolids;
+
+    /// <summary>
+    /// The sky gradient as one quad at the far end of the depth range, drawn after the solid parts with
+    /// the depth test on and blending off, so a software GL shades only the pixels nothing covers.
+    /// The horizon follows the camera's pitch.
+    /// </summary>
+    private static void DrawSkyGradient(Camera cam, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var p = Rlgl.GetMatrixProjection();
+        var mv = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Where the horizon lies on screen: a level point far ahead of the eye.
+        Matrix4x4.Invert(view, out var camToWorld);
+        var fwd = Vector3.TransformNormal(-Vector3.UnitZ, camToWorld);
+        fwd.Y = 0;
+        float horizon = 0f;
+        if (fwd.LengthSquared() > 1e-6f)
+        {
+            var far = camToWorld.Translation + Vector3.Normalize(fwd) * 1000f;
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(far, view), 1f), Camera.Perspective(cam.fieldOfView, cam.aspect, 1f, 2000f));
+            if (clip.W > 1e-4f) horizon = Math.Clamp(clip.Y / clip.W, -1f, 1f);
+        }
+        const float z = 0.99999f;
+        var top = RenderSettings.skyColor;
+        var hor = RenderSettings.horizonColor;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(Color.ToByte(hor.r), Color.ToByte(hor.g), Color.ToByte(hor.b), 255);
+        Rlgl.Vertex3f(-1f, horizon, z);
+        Rlgl.Vertex3f(1f, horizon, z);
+        Rlgl.Color4ub(Color.ToByte(top.r), Color.ToByte(top.g), Color.ToByte(top.b), 255);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.SetMatrixModelView(mv);
     }
 
     /// <summary>Clearing with colour writes masked leaves the picture and clears depth.</summary>
