@@ -310,7 +310,8 @@ public static class SampleScenes
 
         var rainGo = new GameObject("Rain");
         rainGo.transform.SetParent(bike.transform, false);
-        rainGo.transform.localPosition = new Vector3(0, 9f, 10f);
+        // Ahead of the bike and above it, as the ride's rain is.
+        rainGo.transform.localPosition = new Vector3(0, 8f, 30f);
         rainGo.transform.localEulerAngles = new Vector3(90f, 0, 0);
         var rain = rainGo.AddComponent<ParticleSystem>();
         rain.main.startSpeed = 18f;
@@ -321,7 +322,7 @@ public static class SampleScenes
         rain.main.simulationSpace = ParticleSystemSimulationSpace.World;
         rain.emission.rateOverTime = 900f;
         rain.shape.shapeType = ParticleSystemShapeType.Box;
-        rain.shape.scale = new Vector3(24f, 30f, 1f);
+        rain.shape.scale = new Vector3(30f, 40f, 1f);
         rain.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
         rain.Emit(500);
 

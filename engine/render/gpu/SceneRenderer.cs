@@ -51,6 +51,7 @@ internal static unsafe class SceneRenderer
         uniform vec3 uEmission;
         uniform float uGloss;
         uniform float uUnlit;
+        uniform float uUseTex;
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
@@ -64,7 +65,9 @@ internal static unsafe class SceneRenderer
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * uColor * fragColor;
+            // Sampling costs a software GL dearly; untextured surfaces skip it.
+            vec4 base = uColor * fragColor;
+            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
             // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
             vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
             float gloss = max(uGloss, fragGlow.a);
@@ -88,14 +91,18 @@ internal static unsafe class SceneRenderer
                 for (int i = 0; i < uLightCount; i++)
                 {
                     vec3 l = uLightPos[i].xyz - fragPosition;
-                    float d = length(l);
-                    l /= max(d, 1e-4);
+                    float d2 = dot(l, l);
                     float r = uLightDir[i].w;
-                    float att = clamp(1.0 - (d * d) / (r * r), 0.0, 1.0);
+                    // Out of reach: skip the rest (whole blocks of pixels skip together).
+                    if (d2 >= r * r) continue;
+                    float d = sqrt(d2);
+                    l /= max(d, 1e-4);
+                    float att = 1.0 - d2 / (r * r);
                     att *= att;
                     if (uLightPos[i].w > 0.5)
                     {
                         float cd = dot(-l, uLightDir[i].xyz);
+                        if (cd <= uLightColor[i].w) continue;
                         att *= smoothstep(uLightColor[i].w, mix(uLightColor[i].w, 1.0, 0.35), cd);
                     }
                     light += uLightColor[i].rgb * att * max(dot(n, l), 0.0);
@@ -118,6 +125,7 @@ internal static unsafe class SceneRenderer
     private static bool failed;
     private static Shader shader;
     private static RlMaterial material;
+    private static int locUseTex;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
     private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
     private static Texture2D? dotTexture;
@@ -163,6 +171,7 @@ internal static unsafe class SceneRenderer
         locEmission = Raylib.GetShaderLocation(shader, "uEmission");
         locGloss = Raylib.GetShaderLocation(shader, "uGloss");
         locUnlit = Raylib.GetShaderLocation(shader, "uUnlit");
+        locUseTex = Raylib.GetShaderLocation(shader, "uUseTex");
         locTexST = Raylib.GetShaderLocation(shader, "uTexST");
         locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
         locSunDir = Raylib.GetShaderLocation(shader, "uSunDir");
@@ -601,6 +610,7 @@ internal static unsafe class SceneRenderer
         SetVec4(locTexST, st);
         var gpuTex = GpuResources.Get(tex ?? whiteTexture!);
         if (gpuTex.Id == 0) gpuTex = GpuResources.Get(whiteTexture!);
+        SetFloat(locUseTex, tex != null ? 1f : 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
@@ -625,6 +635,7 @@ internal static unsafe class SceneRenderer
         SetFloat(locUnlit, 0f);
         SetVec4(locTexST, new Vector4(1, 1, 0, 0));
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuResources.Get(whiteTexture!);
+        SetFloat(locUseTex, 0f);
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
         LastDrawCalls++;
     }
