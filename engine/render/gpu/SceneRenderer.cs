@@ -23,6 +23,10 @@ internal static unsafe class SceneRenderer
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uTexST;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        out vec3 fragSun;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -35,6 +39,8 @@ internal static unsafe class SceneRenderer
             fragTexCoord = vertexTexCoord * uTexST.xy + uTexST.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Faces are flat, so the sun is worked out per corner: a software GL pays per pixel.
+            fragSun = uAmbient + uSunColor * max(dot(fragNormal, -uSunDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,6 +52,7 @@ internal static unsafe class SceneRenderer
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 fragGlow;
+        in vec3 fragSun;
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
@@ -79,12 +86,17 @@ internal static unsafe class SceneRenderer
             else
             {
                 vec3 n = normalize(fragNormal);
-                if (gl_FrontFacing) n = -n;
-                vec3 v = normalize(uViewPos - fragPosition);
-                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                vec3 light = fragSun;
+                if (gl_FrontFacing)
+                {
+                    // The back of a double-sided face.
+                    n = -n;
+                    light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                }
                 vec3 spec = vec3(0.0);
                 if (gloss > 0.0)
                 {
+                    vec3 v = normalize(uViewPos - fragPosition);
                     vec3 h = normalize(-uSunDir + v);
                     spec += uSunColor * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss;
                 }
