@@ -234,6 +234,7 @@ internal static unsafe class SceneRenderer
     /// <summary>The scene pass the window host runs each frame after clearing.</summary>
     public static void Draw()
     {
+        ScreenCapture.inDrawing = true;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCameras();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -660,9 +661,11 @@ internal static unsafe class SceneRenderer
     /// <summary>The window host's read of the finished frame for the screen-capture requests.</summary>
     public static void CaptureForRequests()
     {
-        if (!ScreenCapture.HasRequests) return;
-        ScreenCapture.CaptureDrawn(ReadPixels);
+        if (ScreenCapture.HasRequests) ScreenCapture.CaptureDrawn(ReadPixels);
+        ScreenCapture.inDrawing = false;
     }
+
+    public static Image? ReadScreen() => ReadPixels(null);
 
     private static Image? ReadPixels(RenderTexture? source)
     {

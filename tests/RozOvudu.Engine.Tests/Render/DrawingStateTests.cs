@@ -177,6 +177,9 @@ public sealed class DrawingStateTests : EngineTest
         Assert.Equal(320 * 180 * 4, got.GetData().Length);
         var px = got.image.GetPixel(10, 10);
         Assert.Equal(Color.ToByte(0.4f), Color.ToByte(px.g));
+        var now = ScreenCapture.ReadScreenNow()!;
+        Assert.Equal((Screen.width, Screen.height), (now.width, now.height));
+        Assert.Equal(Color.ToByte(0.6f), Color.ToByte(now.GetPixel(0, 0).b));
 
         // The debug capture key writes a PNG the same way.
         var path = Path.Combine(dataDir, "shot.png");
