@@ -26,6 +26,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        Localization.InstallInWidgetKit();
         SceneManager.Register(Title, FoundationScenes.BuildTitle);
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);

@@ -24,7 +24,7 @@ internal static class GameRun
         SceneLoader.Once = false;
         HomeScreen.instance = null;
         Utility.hasFadeOutMusic = false;
-        SoundSources.Factory = (_, clip, loop) => new SilentSoundSource(clip, loop);
+        SoundSources.Factory = SoundSources.EngineFactory;
         AudioManager.ForgetInstance();
         MotorManager.ForgetInstance();
         MissionManager.ForgetInstance();

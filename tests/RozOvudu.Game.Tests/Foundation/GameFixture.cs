@@ -75,6 +75,10 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        // Tear the run's objects down so nothing of it (interface layers, sound sources) is still
+        // registered when the next test starts a runtime.
+        foreach (var go in Host.Runtime.EnumerateObjects(true).Where(g => g.transform.parent == null).ToList())
+            EngineObject.DestroyImmediate(go);
         GameRun.ResetStatics();
         DataFolder.Use(null);
         try
