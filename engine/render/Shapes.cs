@@ -196,10 +196,22 @@ public static class Shapes
 
         const float lineW = 0.15f, lift = 0.01f;
         float roadHalf = hw - style.shoulder;
+        // Worn wheel tracks in every lane and a dusty shoulder, so the asphalt is not one flat colour.
+        int laneCount = style.twoWay ? style.lanesPerSide * 2 : style.lanesPerSide;
+        var worn = style.asphalt * 0.92f;
+        worn.a = 1f;
+        for (int i = 0; i < laneCount; i++)
+        {
+            float c = -roadHalf + (i + 0.5f) * style.laneWidth;
+            foreach (float off in new[] { -0.8f, 0.8f }) Strip(c + off - 0.28f, c + off + 0.28f, 0, L, lift * 0.5f, worn);
+        }
+        var dust = Color.Lerp(style.asphalt, style.verge, 0.25f) * 1.08f;
+        dust.a = 1f;
+        Strip(-hw, -roadHalf - lineW, 0, L, lift * 0.5f, dust);
+        Strip(roadHalf + lineW, hw, 0, L, lift * 0.5f, dust);
         Strip(-roadHalf - lineW, -roadHalf, 0, L, lift, style.marking);
         Strip(roadHalf, roadHalf + lineW, 0, L, lift, style.marking);
-        int lanes = style.twoWay ? style.lanesPerSide * 2 : style.lanesPerSide;
-        for (int i = 1; i < lanes; i++)
+        for (int i = 1; i < laneCount; i++)
         {
             float x = -roadHalf + i * style.laneWidth;
             bool centre = style.twoWay && i == style.lanesPerSide;
