@@ -49,6 +49,8 @@ public sealed class HomeScreen : MonoBehaviour
         }
         instance = this;
         tapToStartAudioSource ??= SoundSources.Create(gameObject, "tap");
+        // The title already speaks the player's language; start-up loads it again in its order.
+        SaveManager.LoadLanguage();
     }
 
     protected override void Start()
