@@ -28,12 +28,12 @@ public static class CloudScreen
         m.panelMiddleInfo = Column(i, "panelMiddleInfo", "Middle", 0, m.middle);
         m.panelLeftInfo = Column(i, "panelLeftInfo", "Left", -230, m.left);
         m.panelRightInfo = Column(i, "panelRightInfo", "Right", 230, m.right);
-        m.imgArrow = UI.Sprite(i, "imgArrow", "arrow_right", UITheme.Accent, 60, 60).At(0, 0).gameObject;
-        m.btnCloudInfoDelete = UI.Button(i, "btnCloudInfoDelete", "", 240, 60, m.OnCloudInfoDeleteClicked).At(0, -200).gameObject;
+        m.imgArrow = UIKit.Sprite(i, "imgArrow", "arrow_right", UITheme.Accent, 60, 60).At(0, 0).gameObject;
+        m.btnCloudInfoDelete = UIKit.Button(i, "btnCloudInfoDelete", "", 240, 60, m.OnCloudInfoDeleteClicked).At(0, -200).gameObject;
         m.btnCloudInfoDelete.GetComponentInChildren<Label>(true)!.key = "Delete";
-        m.btnCloudInfoSave = UI.Button(i, "btnCloudInfoSave", "", 240, 60, m.OnCloudInfoSaveClicked, UITheme.Teal).At(0, -200).gameObject;
+        m.btnCloudInfoSave = UIKit.Button(i, "btnCloudInfoSave", "", 240, 60, m.OnCloudInfoSaveClicked, UITheme.Teal).At(0, -200).gameObject;
         m.btnCloudInfoSave.GetComponentInChildren<Label>(true)!.key = "Save";
-        m.btnCloudInfoLoad = UI.Button(i, "btnCloudInfoLoad", "", 240, 60, m.OnCloudInfoLoadClicked).At(0, -200).gameObject;
+        m.btnCloudInfoLoad = UIKit.Button(i, "btnCloudInfoLoad", "", 240, 60, m.OnCloudInfoLoadClicked).At(0, -200).gameObject;
         m.btnCloudInfoLoad.GetComponentInChildren<Label>(true)!.key = "Load";
         holder.SetActive(true);
         return m;
@@ -41,7 +41,7 @@ public static class CloudScreen
 
     private static void Door(Transform parent, string name, string key, float x, Action click, Color color)
     {
-        var b = UI.Button(parent, name, "", 190, 70, click, color).At(x, -20);
+        var b = UIKit.Button(parent, name, "", 190, 70, click, color).At(x, -20);
         b.GetComponentInChildren<Label>(true)!.key = key;
     }
 

@@ -22,16 +22,16 @@ public static class FreeCashScreen
         (m.btnInstagram, m.lblInstagramDescription, m.imgInstagramThick) = SocialRow(c, "Instagram", new Color(0.75f, 0.2f, 0.45f), 32, m.OnInstagramClicked);
         (m.btnYoutube, m.lblYoutubeDescription, m.imgYoutubeThick) = SocialRow(c, "Youtube", new Color(0.8f, 0.12f, 0.1f), -66, m.OnYoutubeClicked);
         var video = Menus2UI.Row(c, "rowVideo", 820, 110, 0, -190, UITheme.Panel);
-        UI.Sprite(video.transform, "imgVideo", "play", UITheme.Teal, 56, 56).At(-350, 0).raycastTarget = false;
+        UIKit.Sprite(video.transform, "imgVideo", "play", UITheme.Teal, 56, 56).At(-350, 0).raycastTarget = false;
         m.lblVideoDescription = Menus2UI.Text(video.transform, "lblVideoDescription", "", 24, -300, 0, Color.white, left: true);
         m.lblVideoDescription.overflow = Overflow.ShrinkContent;
         m.lblVideoDescription.width = 400;
         m.lblVideoDescription.height = 90;
-        m.btnVideo = UI.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, 0);
+        m.btnVideo = UIKit.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, 0);
         m.btnVideo.GetComponentInChildren<Label>(true)!.key = "Watch";
-        var daily = UI.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 30).At(290, 48);
+        var daily = UIKit.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 30).At(290, 48);
         m.panelDailyReward = daily.gameObject;
-        var dailyInner = UI.Sprite(daily.transform, "panelDailyRewardInner", "gem", Color.white, 22, 22).At(-55, 0);
+        var dailyInner = UIKit.Sprite(daily.transform, "panelDailyRewardInner", "gem", Color.white, 22, 22).At(-55, 0);
         m.panelDailyRewardInner = dailyInner.gameObject;
         Menus2UI.Text(daily.transform, "lblDailyReward", "+2", 18, 5, 0, UITheme.Track, bold: true);
 
@@ -39,9 +39,9 @@ public static class FreeCashScreen
         var fcHolder = new GameObject("btnFreeCashMover");
         fcHolder.transform.SetParent(root, false);
         fcHolder.transform.localPosition = new Vector3(560, 120, 0);
-        var fcBtn = UI.Button(fcHolder.transform, "btnFreeCash", "", 120, 64, m.OnFreeCashButtonClicked, UITheme.Gold);
+        var fcBtn = UIKit.Button(fcHolder.transform, "btnFreeCash", "", 120, 64, m.OnFreeCashButtonClicked, UITheme.Gold);
         fcBtn.GetComponentInChildren<Label>(true)!.key = "FreeCash";
-        var badge = UI.Sprite(fcBtn.transform, "imgFreeCashRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 30, 30).At(55, 28);
+        var badge = UIKit.Sprite(fcBtn.transform, "imgFreeCashRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 30, 30).At(55, 28);
         m.lblFreeCashRedPoint = Menus2UI.Text(badge.transform, "lblFreeCashRedPoint", "0", 16, 0, 0, Color.white, bold: true);
         m.panelFreeCashButtonMover = Mover(fcHolder, ScreenOrientation.Right);
 
@@ -52,38 +52,38 @@ public static class FreeCashScreen
             var row = MenuFreeCashManager.DailyBonusRow(i);
             var box = Menus2UI.Row(dcard.transform, "boxDay" + (i + 1), 176, 270, -380 + i * 190, -25, i == 4 ? UITheme.PanelLight : UITheme.Panel);
             var day = Menus2UI.Keyed(box.transform, "lblDay" + (i + 1), "Day" + (i + 1), 24, 0, 105, UITheme.AccentLight, bold: true);
-            UI.Sprite(box.transform, "imgCash", "coin", Color.white, 44, 44).At(0, 52).raycastTarget = false;
+            UIKit.Sprite(box.transform, "imgCash", "coin", Color.white, 44, 44).At(0, 52).raycastTarget = false;
             m.lblDayReward[i] = Menus2UI.Text(box.transform, "lblDayCash", Utility.IntToStr(row.cash), 26, 0, 12, UITheme.Gold, bold: true);
             if (row.gold > 0)
             {
-                UI.Sprite(box.transform, "imgGold", "gem", Color.white, 26, 26).At(-16, -26).raycastTarget = false;
+                UIKit.Sprite(box.transform, "imgGold", "gem", Color.white, 26, 26).At(-16, -26).raycastTarget = false;
                 Menus2UI.Text(box.transform, "lblDayGold", "+" + row.gold, 22, 14, -26, Color.white, bold: true);
             }
-            var take = UI.Button(box.transform, "btnDayTake" + (i + 1), "", 150, 52, m.OnDailyBonusTakeClicked).At(0, -90);
+            var take = UIKit.Button(box.transform, "btnDayTake" + (i + 1), "", 150, 52, m.OnDailyBonusTakeClicked).At(0, -90);
             take.GetComponentInChildren<Label>(true)!.key = "Take";
             m.btnDayTake[i] = take.gameObject;
-            var locked = UI.Sprite(box.transform, "lockedTake" + (i + 1), "lock", UITheme.TextDim, 40, 40).At(0, -90);
+            var locked = UIKit.Sprite(box.transform, "lockedTake" + (i + 1), "lock", UITheme.TextDim, 40, 40).At(0, -90);
             m.lockedTake[i] = locked.gameObject;
             _ = day;
         }
         var dbHolder = new GameObject("btnDailyBonusMover");
         dbHolder.transform.SetParent(root, false);
         dbHolder.transform.localPosition = new Vector3(560, 30, 0);
-        var dbBtn = UI.Button(dbHolder.transform, "btnDailyBonus", "", 120, 64, m.OnDailyBonusButtonClicked, UITheme.Accent);
+        var dbBtn = UIKit.Button(dbHolder.transform, "btnDailyBonus", "", 120, 64, m.OnDailyBonusButtonClicked, UITheme.Accent);
         dbBtn.GetComponentInChildren<Label>(true)!.key = "DailyBonus";
-        m.imgDailyBonusRedPoint = UI.Sprite(dbBtn.transform, "imgDailyBonusRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(55, 28).gameObject;
+        m.imgDailyBonusRedPoint = UIKit.Sprite(dbBtn.transform, "imgDailyBonusRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(55, 28).gameObject;
         m.btnDailyBonusMover = Mover(dbHolder, ScreenOrientation.Right);
 
         // Rate me.
         m.panelRateMeTweener = Menus2UI.Modal(root, "panelRateMe", "RateMe", 620, 360, out var rcard, m.OnRateMeCloseClicked, "btnRateMeClose");
-        for (int i = 0; i < 5; i++) UI.Sprite(rcard.transform, "Star" + i, "star", Color.white, 60, 60).At(-140 + i * 70, 40);
-        var rate = UI.Button(rcard.transform, "btnRateMeRateNow", "", 260, 64, m.OnRateMeRateNowClicked).At(0, -90);
+        for (int i = 0; i < 5; i++) UIKit.Sprite(rcard.transform, "Star" + i, "star", Color.white, 60, 60).At(-140 + i * 70, 40);
+        var rate = UIKit.Button(rcard.transform, "btnRateMeRateNow", "", 260, 64, m.OnRateMeRateNowClicked).At(0, -90);
         rate.GetComponentInChildren<Label>(true)!.key = "RateNow";
         var rmHolder = new GameObject("btnRateMeMover");
         rmHolder.transform.SetParent(root, false);
         rmHolder.transform.localPosition = new Vector3(560, -60, 0);
-        var rmBtn = UI.IconButton(rmHolder.transform, "btnRateMe", "star_white", 64, UITheme.Teal, m.OnRateMeButtonClicked);
-        m.imgRateMeRedPoint = UI.Sprite(rmBtn.transform, "imgRateMeRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 18, 18).At(24, 24).gameObject;
+        var rmBtn = UIKit.IconButton(rmHolder.transform, "btnRateMe", "star_white", 64, UITheme.Teal, m.OnRateMeButtonClicked);
+        m.imgRateMeRedPoint = UIKit.Sprite(rmBtn.transform, "imgRateMeRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 18, 18).At(24, 24).gameObject;
         m.btnRateMeMover = Mover(rmHolder, ScreenOrientation.Right);
 
         holder.SetActive(true);
@@ -103,12 +103,12 @@ public static class FreeCashScreen
     private static (Button, Label, GameObject) SocialRow(Transform parent, string page, Color tint, float y, Action click)
     {
         var row = Menus2UI.Row(parent, "row" + page, 820, 90, 0, y, UITheme.Panel);
-        var icon = UI.Sprite(row.transform, "img" + page, "circle", tint, 56, 56).At(-350, 0);
+        var icon = UIKit.Sprite(row.transform, "img" + page, "circle", tint, 56, 56).At(-350, 0);
         Menus2UI.Text(icon.transform, "lblLetter", page.Substring(0, 1), 30, 0, 0, Color.white, bold: true);
         var desc = Menus2UI.Text(row.transform, "lbl" + page + "Description", "", 24, -300, 0, Color.white, left: true);
-        var btn = UI.Button(row.transform, "btn" + page, "+2", 150, 52, click, tint).At(300, 0);
-        UI.Sprite(btn.transform, "imgGem", "gem", Color.white, 24, 24).At(-40, 0).raycastTarget = false;
-        var tick = UI.Sprite(row.transform, "img" + page + "Thick", "check", UITheme.Teal, 44, 44).At(190, 0);
+        var btn = UIKit.Button(row.transform, "btn" + page, "+2", 150, 52, click, tint).At(300, 0);
+        UIKit.Sprite(btn.transform, "imgGem", "gem", Color.white, 24, 24).At(-40, 0).raycastTarget = false;
+        var tick = UIKit.Sprite(row.transform, "img" + page + "Thick", "check", UITheme.Teal, 44, 44).At(190, 0);
         tick.gameObject.SetActive(false);
         return (btn, desc, tick.gameObject);
     }

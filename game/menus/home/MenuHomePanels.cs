@@ -253,13 +253,13 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
 
         m.panelGooglePlayTweener = Menus2UI.Modal(root, "panelSocial", "Social", 640, 380, out var social, m.OnSocialCloseButtonClicked, "btnSocialClose");
         m.lblAvatarName = Menus2UI.Text(social.transform, "lblAvatarName", TPGameServicesManager.avatarName, 28, 0, 80, Color.white, bold: true);
-        m.btnSignIn = UI.Button(social.transform, "btnSignIn", "", 280, 64, m.OnGooglePlaySignInClicked, UITheme.Teal).At(0, -20).gameObject;
+        m.btnSignIn = UIKit.Button(social.transform, "btnSignIn", "", 280, 64, m.OnGooglePlaySignInClicked, UITheme.Teal).At(0, -20).gameObject;
         m.btnSignIn.GetComponentInChildren<Label>(true)!.key = "SignIn";
-        m.btnSignOut = UI.Button(social.transform, "btnSignOut", "", 280, 64, m.OnGooglePlaySignOutClicked, UITheme.PanelLight).At(0, -20).gameObject;
+        m.btnSignOut = UIKit.Button(social.transform, "btnSignOut", "", 280, 64, m.OnGooglePlaySignOutClicked, UITheme.PanelLight).At(0, -20).gameObject;
         m.btnSignOut.GetComponentInChildren<Label>(true)!.key = "SignOut";
-        var lb = UI.Button(social.transform, "btnLeaderboards", "", 260, 54, m.OnGooglePlayLeaderboardsClicked, UITheme.PanelLight).At(-140, -110);
+        var lb = UIKit.Button(social.transform, "btnLeaderboards", "", 260, 54, m.OnGooglePlayLeaderboardsClicked, UITheme.PanelLight).At(-140, -110);
         lb.GetComponentInChildren<Label>(true)!.key = "Leaderboards";
-        var ach = UI.Button(social.transform, "btnAchievements", "", 260, 54, m.OnGooglePlayAchievementsClicked, UITheme.PanelLight).At(140, -110);
+        var ach = UIKit.Button(social.transform, "btnAchievements", "", 260, 54, m.OnGooglePlayAchievementsClicked, UITheme.PanelLight).At(140, -110);
         ach.GetComponentInChildren<Label>(true)!.key = "Achievements";
 
         m.panelExitTopTweener = Menus2UI.Modal(root, "panelExitTop", "Quit", 600, 180, out var top);
@@ -267,9 +267,9 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         m.panelExitTopTweener.transform.localPosition = new Vector3(0, 110, 0);
         m.panelExitBottomTweener = Menus2UI.Modal(root, "panelExitBottom", "Quit", 600, 150, out var bottom);
         m.panelExitBottomTweener.transform.localPosition = new Vector3(0, -100, 0);
-        var yes = UI.Button(bottom.transform, "btnExitYes", "", 200, 60, m.OnExitPanelYesClicked).At(-120, -20);
+        var yes = UIKit.Button(bottom.transform, "btnExitYes", "", 200, 60, m.OnExitPanelYesClicked).At(-120, -20);
         yes.GetComponentInChildren<Label>(true)!.key = "Yes";
-        var no = UI.Button(bottom.transform, "btnExitNo", "", 200, 60, m.OnExitPanelNoClicked, UITheme.PanelLight).At(120, -20);
+        var no = UIKit.Button(bottom.transform, "btnExitNo", "", 200, 60, m.OnExitPanelNoClicked, UITheme.PanelLight).At(120, -20);
         no.GetComponentInChildren<Label>(true)!.key = "No";
 
         m.LeaderBoardPanel = RankingPanel(root, "LeaderBoardPanel", "WeeklyRanking", m.LeaderBoardCloseBtn, out var weekly);
@@ -286,9 +286,9 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
 
     private static GameObject RankingPanel(Transform root, string name, string key, Action close, out Transform rows)
     {
-        var card = UI.Card(root, name, 620, 600, UITheme.PanelDark);
+        var card = UIKit.Card(root, name, 620, 600, UITheme.PanelDark);
         Menus2UI.Keyed(card.transform, "lblTitle", key, 32, 0, 260, UITheme.AccentLight, bold: true);
-        UI.IconButton(card.transform, "btn" + name + "Close", "cross", 56, UITheme.PanelLight, close).At(280, 270);
+        UIKit.IconButton(card.transform, "btn" + name + "Close", "cross", 56, UITheme.PanelLight, close).At(280, 270);
         var list = new GameObject("Rows");
         list.transform.SetParent(card.transform, false);
         list.transform.localPosition = new Vector3(0, 200, 0);

@@ -5,12 +5,24 @@ using RozOvudu.Foundation;
 
 namespace RozOvudu.Menus;
 
+public static class TextureBytes
+{
+    /// <summary>A picture of RGBA bytes, rows from the top.</summary>
+    public static Texture2D ToTexture(this byte[] rgba, int width, int height)
+    {
+        var t = new Texture2D(width, height);
+        t.LoadRawTextureData(rgba);
+        t.Apply();
+        return t;
+    }
+}
+
 /// <summary>The paint spectrum: hue across, from white at the top through full colour to black at the bottom.</summary>
 public static class ColorSpectrum
 {
     public const int Width = 192, Height = 96;
 
-    private static UITexture? texture;
+    private static Texture2D? texture;
     private static byte[]? pixels;
 
     public static Color At(float u, float v)
@@ -27,12 +39,12 @@ public static class ColorSpectrum
     }
 
     /// <summary>The spectrum picture; row 0 is the top (v = 1).</summary>
-    public static UITexture Texture
+    public static Texture2D Texture
     {
         get
         {
             if (texture != null) return texture;
-            texture = new UITexture(Width, Height, Pixels);
+            texture = Pixels.ToTexture(Width, Height);
             return texture;
         }
     }

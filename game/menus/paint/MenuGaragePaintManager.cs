@@ -22,7 +22,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     public Label? lblPaintPrice;
 
     /// <summary>The decal pictures; index 0 is the empty decal.</summary>
-    public readonly List<UITexture> decals = new(DecalArt.All);
+    public readonly List<Texture2D> decals = new(DecalArt.All);
     public readonly int[] tmpSelectedDecalIndex = new int[4];
     public readonly Sprite?[] imgDecal = new Sprite?[4];
     public readonly GameObject?[] btnDecal = new GameObject?[4], btnDecalApply = new GameObject?[4], panelDecalPrice = new GameObject?[4];
@@ -369,11 +369,11 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
 public static class DecalArt
 {
     public const int Size = 64;
-    private static List<UITexture>? all;
+    private static List<Texture2D>? all;
 
-    public static IReadOnlyList<UITexture> All => all ??= Enumerable.Range(0, 6).Select(Make).ToList();
+    public static IReadOnlyList<Texture2D> All => all ??= Enumerable.Range(0, 6).Select(Make).ToList();
 
-    private static UITexture Make(int kind)
+    private static Texture2D Make(int kind)
     {
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
@@ -394,7 +394,7 @@ public static class DecalArt
                 px[o] = px[o + 1] = px[o + 2] = 255;
                 px[o + 3] = 235;
             }
-        return new UITexture(Size, Size, px);
+        return px.ToTexture(Size, Size);
     }
 
     private static bool StarInside(float u, float v)

@@ -23,12 +23,12 @@ public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
             var row = Menus2UI.Row(thumbnailParent, bikes[i].nickName, 150, 90, -540 + i * 160, 0, UITheme.Panel);
             var t = row.gameObject.AddComponent<MenuThumbnail>();
             t.sIndex = i;
-            t.imgGlow = UI.Sprite(row.transform, "imgGlow", "panel_outline", UITheme.Accent, 158, 98);
+            t.imgGlow = UIKit.Sprite(row.transform, "imgGlow", "panel_outline", UITheme.Accent, 158, 98);
             t.imgGlow.type = SpriteType.Sliced;
             t.imgGlow.gameObject.SetActive(false);
-            t.imgBike = UI.Sprite(row.transform, "imgBike", "play", Color.white, 50, 40).At(0, 12);
+            t.imgBike = UIKit.Sprite(row.transform, "imgBike", "play", Color.white, 50, 40).At(0, 12);
             t.lblText = Menus2UI.Text(row.transform, "lblText", bikes[i].nickName, 16, 0, -28, Color.white);
-            t.imgLock = UI.Sprite(row.transform, "imgLock", "lock", Color.white, 30, 30).At(55, 28);
+            t.imgLock = UIKit.Sprite(row.transform, "imgLock", "lock", Color.white, 30, 30).At(55, 28);
             t.imgLock.gameObject.SetActive(!bikes[i].isOwned);
             var b = row.gameObject.AddComponent<Button>();
             b.onClick.Add(_ => t.OnClick());

@@ -253,11 +253,11 @@ public sealed class MenuProfileManager : SingleBehaviour<MenuProfileManager>
         head.transform.localPosition = new Vector3(0, 170, 0);
         m.header = head.transform;
         m.lblName = Menus2UI.Text(head.transform, "lblName", "", 26, 0, 30, Color.white, bold: true);
-        var badge = UI.Sprite(head.transform, "imgGrade", "circle", UITheme.Accent, 90, 90).At(-340, -20);
+        var badge = UIKit.Sprite(head.transform, "imgGrade", "circle", UITheme.Accent, 90, 90).At(-340, -20);
         m.lblGrade = Menus2UI.Text(badge.transform, "lblGrade", "-", 40, 0, 0, Color.white, bold: true);
         Menus2UI.Keyed(head.transform, "lblLevelTitle", "Level", 20, -240, 0, UITheme.TextDim, left: true);
         m.lblLevel = Menus2UI.Text(head.transform, "lblLevel", "1", 30, -240, -30, UITheme.Gold, bold: true, left: true);
-        m.sldLevel = UI.Slider(head.transform, "sldLevel", 420, 0).At(120, -20);
+        m.sldLevel = UIKit.Slider(head.transform, "sldLevel", 420, 0).At(120, -20);
         m.sldLevel.isEnabled = false;
         var rows = Rows();
         for (int i = 0; i < rows.Count; i++)

@@ -89,11 +89,11 @@ public static class Menus2Panels
     /// <summary>The currency bar along the top, updated every frame.</summary>
     public static (Label cash, Label gold) CurrencyBar(Transform root)
     {
-        var bar = UI.Sprite(root, "panelCurrency", "panel", UITheme.PanelDark, 420, 56).At(380, 322);
+        var bar = UIKit.Sprite(root, "panelCurrency", "panel", UITheme.PanelDark, 420, 56).At(380, 322);
         bar.type = SpriteType.Sliced;
-        UI.Sprite(bar.transform, "imgCash", "coin", Color.white, 36, 36).At(-180, 0);
+        UIKit.Sprite(bar.transform, "imgCash", "coin", Color.white, 36, 36).At(-180, 0);
         var cash = Menus2UI.Text(bar.transform, "lblTotalCash", "", 26, -155, 0, UITheme.Gold, bold: true, left: true);
-        UI.Sprite(bar.transform, "imgGold", "gem", Color.white, 34, 34).At(50, 0);
+        UIKit.Sprite(bar.transform, "imgGold", "gem", Color.white, 34, 34).At(50, 0);
         var gold = Menus2UI.Text(bar.transform, "lblTotalGold", "", 26, 75, 0, Color.white, bold: true, left: true);
         bar.gameObject.AddComponent<CurrencyBarView>().Bind(cash, gold);
         return (cash, gold);

@@ -18,16 +18,16 @@ public static class Menus2UI
         var holder = new GameObject(name);
         holder.transform.SetParent(parent, false);
         holder.layer = parent.gameObject.layer;
-        card = UI.Card(holder.transform, name + "Card", width, height, UITheme.PanelDark);
-        var header = UI.Sprite(card.transform, "Header", "panel", UITheme.Panel, width - 24, 70).At(0, height / 2f - 47);
+        card = UIKit.Card(holder.transform, name + "Card", width, height, UITheme.PanelDark);
+        var header = UIKit.Sprite(card.transform, "Header", "panel", UITheme.Panel, width - 24, 70).At(0, height / 2f - 47);
         header.type = SpriteType.Sliced;
-        var title = UI.Label(header.transform, "lblTitle", "", 34, Color.white, bold: true);
+        var title = UIKit.Label(header.transform, "lblTitle", "", 34, Color.white, bold: true);
         title.key = titleKey;
         title.applyGradient = true;
         title.gradientTop = UITheme.AccentLight;
         title.gradientBottom = UITheme.Accent;
         title.effect = TextEffect.Shadow;
-        if (onClose != null) UI.IconButton(card.transform, closeName, "cross", 56, UITheme.PanelLight, onClose).At(width / 2f - 30, height / 2f - 30);
+        if (onClose != null) UIKit.IconButton(card.transform, closeName, "cross", 56, UITheme.PanelLight, onClose).At(width / 2f - 30, height / 2f - 30);
         var tw = holder.AddComponent<MenuItemTweener>();
         tw.screenOrientation = ScreenOrientation.Bottom;
         tw.moveUpVec = new Vector3(0, 900, 0);
@@ -39,7 +39,7 @@ public static class Menus2UI
     /// <summary>A label placed at (x, y); left aligned when <paramref name="left"/>.</summary>
     public static Label Text(Transform parent, string name, string text, float size, float x, float y, Color? color = null, bool bold = false, bool left = false)
     {
-        var l = UI.Label(parent, name, text, size, color, bold).At(x, y);
+        var l = UIKit.Label(parent, name, text, size, color, bold).At(x, y);
         if (left)
         {
             l.pivot = new Vector2(0, 0.5f);
@@ -59,7 +59,7 @@ public static class Menus2UI
     /// <summary>A row card of the panel's lists.</summary>
     public static Sprite Row(Transform parent, string name, float width, float height, float x, float y, Color? color = null)
     {
-        var s = UI.Sprite(parent, name, "panel", color ?? UITheme.Panel, width, height).At(x, y);
+        var s = UIKit.Sprite(parent, name, "panel", color ?? UITheme.Panel, width, height).At(x, y);
         s.type = SpriteType.Sliced;
         s.raycastTarget = true;
         return s;
@@ -68,10 +68,10 @@ public static class Menus2UI
     /// <summary>The menu's backdrop: a deep blue gradient with a warm glow, as the other menu screens use.</summary>
     public static Sprite Backdrop(Transform root)
     {
-        var bg = UI.Sprite(root, "Background", "white", new Color(0.16f, 0.22f, 0.34f), Screen.VirtualWidth, Screen.VirtualHeight);
+        var bg = UIKit.Sprite(root, "Background", "white", new Color(0.16f, 0.22f, 0.34f), Screen.VirtualWidth, Screen.VirtualHeight);
         bg.gradientBottom = new Color(0.05f, 0.06f, 0.1f);
         bg.depth = -100;
-        var glow = UI.Sprite(bg.transform, "Glow", "glow", UITheme.Accent.WithAlpha(0.16f), 900, 900).At(-420, 260);
+        var glow = UIKit.Sprite(bg.transform, "Glow", "glow", UITheme.Accent.WithAlpha(0.16f), 900, 900).At(-420, 260);
         glow.depth = -99;
         return bg;
     }
@@ -79,7 +79,7 @@ public static class Menus2UI
     /// <summary>A full-screen dim layer behind modal panels; hidden until a panel asks for it.</summary>
     public static Sprite Dim(Transform root, string name, int depth)
     {
-        var d = UI.Sprite(root, name, "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        var d = UIKit.Sprite(root, name, "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         d.depth = depth;
         d.raycastTarget = true;
         d.gameObject.SetActive(false);

@@ -48,7 +48,7 @@ public static class StoreScreen
         store.lblDoubleCashPrice = Extra(list.transform, "DoubleCash", "coin", "DoubleCash", -135, y, store.OnStoreDoubleCashClicked, out store.btnDoubleCash, out store.lblDoubleCashPurchased);
         store.lblExtraLifePrice = Extra(list.transform, "ExtraLife", "plus", "ExtraLife", 135, y, store.OnStoreExtraLifeClicked, out store.btnExtraLife, out store.lblExtraLifePurchased);
         store.lblRemoveAdsPrice = Extra(list.transform, "RemoveAds", "cross", "RemoveAds", 405, y, store.OnStoreRemoveAdsClicked, out store.btnRemoveAds, out store.lblRemoveAdsPurchased);
-        var restore = UI.Button(c, "btnRestorePurchases", "", 220, 44, store.OnStoreRestorePurchasesClicked, UITheme.PanelLight).At(-420, 265);
+        var restore = UIKit.Button(c, "btnRestorePurchases", "", 220, 44, store.OnStoreRestorePurchasesClicked, UITheme.PanelLight).At(-420, 265);
         restore.GetComponentInChildren<Label>(true)!.key = "RestorePurchases";
 
         BuildOffer(root, store.starterKit, "StarterKit", "panelStarterKit", "btnStarterKit", -560, store.OnStarterKitButtonClicked, store.OnStarterKitBuyClicked, store.OnStarterKitCloseClicked, false);
@@ -62,20 +62,20 @@ public static class StoreScreen
     private static Label PackRow(Transform parent, string id, string picture, int amount, string icon, Color tint, float x, float y, Action buy)
     {
         var row = Menus2UI.Row(parent, "row_" + id, 500, 56, x, y);
-        UI.Sprite(row.transform, "Icon", icon, Color.white, 40, 40).At(-220, 0).raycastTarget = false;
+        UIKit.Sprite(row.transform, "Icon", icon, Color.white, 40, 40).At(-220, 0).raycastTarget = false;
         var amountLabel = Menus2UI.Text(row.transform, "lblAmount", Utility.IntToStr(amount), 28, -190, 0, tint, bold: true, left: true);
         amountLabel.raycastTarget = false;
         Menus2UI.Text(row.transform, "lblName", picture, 16, -40, 0, UITheme.TextDim, left: true);
-        var btn = UI.Button(row.transform, "btnStore_" + id, TPIAPManager.PriceOf(id), 150, 44, buy).At(165, 0);
+        var btn = UIKit.Button(row.transform, "btnStore_" + id, TPIAPManager.PriceOf(id), 150, 44, buy).At(165, 0);
         return btn.GetComponentInChildren<Label>(true)!;
     }
 
     private static Label Extra(Transform parent, string id, string icon, string key, float x, float y, Action buy, out GameObject? button, out GameObject? purchased)
     {
         var row = Menus2UI.Row(parent, "row_" + id, 250, 126, x, y);
-        UI.Sprite(row.transform, "Icon", icon, Color.white, 36, 36).At(-90, 34).raycastTarget = false;
+        UIKit.Sprite(row.transform, "Icon", icon, Color.white, 36, 36).At(-90, 34).raycastTarget = false;
         Menus2UI.Keyed(row.transform, "lblName", key, 22, 10, 34, Color.white, bold: true);
-        var btn = UI.Button(row.transform, "btn" + id, TPIAPManager.PriceOf(id.ToLowerInvariant()), 180, 44, buy).At(0, -30);
+        var btn = UIKit.Button(row.transform, "btn" + id, TPIAPManager.PriceOf(id.ToLowerInvariant()), 180, 44, buy).At(0, -30);
         var done = Menus2UI.Keyed(row.transform, "lbl" + id + "Purchased", "Purchased", 22, 0, -30, UITheme.Teal, bold: true);
         done.gameObject.SetActive(false);
         button = btn.gameObject;
@@ -90,10 +90,10 @@ public static class StoreScreen
         var btnHolder = new GameObject(buttonName + "Mover");
         btnHolder.transform.SetParent(root, false);
         btnHolder.transform.localPosition = new Vector3(buttonX, -300, 0);
-        var btn = UI.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
+        var btn = UIKit.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
         btn.GetComponentInChildren<Label>(true)!.key = key;
         var timer = Menus2UI.Text(btn.transform, "lbl" + key + "Timer", "", 16, 0, -44, Color.white);
-        var red = UI.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(58, 26);
+        var red = UIKit.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(58, 26);
         var mover = btnHolder.AddComponent<MenuItemMover>();
         mover.screenOrientation = ScreenOrientation.Bottom;
         mover.moveUpVec = new Vector3(0, 160, 0);
@@ -105,14 +105,14 @@ public static class StoreScreen
 
         var tw = Menus2UI.Modal(root, panelName, key, 620, 420, out var card, close, "btn" + key + "Close");
         var c = card.transform;
-        UI.Sprite(c, "Picture", promotion ? "coin" : "trophy", Color.white, 110, 110).At(0, 70).raycastTarget = false;
+        UIKit.Sprite(c, "Picture", promotion ? "coin" : "trophy", Color.white, 110, 110).At(0, 70).raycastTarget = false;
         if (promotion)
         {
             offer.lblDescription = Menus2UI.Text(c, "lbl" + key + "BuyDescription", "", 24, 0, -20, Color.white);
             offer.lblOld = Menus2UI.Text(c, "lbl" + key + "BuyOld", "", 20, 0, -60, UITheme.TextDim);
         }
         else Menus2UI.Keyed(c, "lbl" + key + "Contents", "StarterKitContents", 22, 0, -30, Color.white);
-        var buyBtn = UI.Button(c, "btn" + key + "Buy", "", 300, 64, buy).At(0, -140);
+        var buyBtn = UIKit.Button(c, "btn" + key + "Buy", "", 300, 64, buy).At(0, -140);
         offer.lblBuy = buyBtn.GetComponentInChildren<Label>(true);
         offer.panelTweener = tw;
     }

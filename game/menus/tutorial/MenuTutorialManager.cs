@@ -191,20 +191,20 @@ public sealed class MenuTutorialManager : SingleBehaviour<MenuTutorialManager>
         var m = holder.AddComponent<MenuTutorialManager>();
         var mask = new GameObject("panelTutorialMask");
         mask.transform.SetParent(root, false);
-        var dim = UI.Sprite(mask.transform, "imgTutorialMask", "ring", new Color(0, 0, 0, 0.9f), 400, 400);
+        var dim = UIKit.Sprite(mask.transform, "imgTutorialMask", "ring", new Color(0, 0, 0, 0.9f), 400, 400);
         dim.depth = 600;
         dim.raycastTarget = true;
         m.panelTutorialMask = mask;
         m.imgTutorialMaskObj = dim.gameObject;
         foreach (MenuTutorial t in Enum.GetValues<MenuTutorial>())
         {
-            var card = UI.Card(mask.transform, "panelTutorial" + t, 420, 170, UITheme.PanelDark);
+            var card = UIKit.Card(mask.transform, "panelTutorial" + t, 420, 170, UITheme.PanelDark);
             card.depth = 610;
             Menus2UI.Keyed(card.transform, "lblTutorial" + t, "Tutorial" + t, 22, 0, 35, Color.white);
-            var apply = UI.Button(card.transform, "btnTutorial" + t + "Apply", "", 170, 50, m.ApplyTutorialClicked).At(-90, -45);
+            var apply = UIKit.Button(card.transform, "btnTutorial" + t + "Apply", "", 170, 50, m.ApplyTutorialClicked).At(-90, -45);
             apply.GetComponentInChildren<Label>(true)!.key = "Apply";
             var tt = t;
-            UI.IconButton(card.transform, "btnTutorial" + t + "Close", "cross", 44, UITheme.PanelLight, () => m.Close(tt)).At(190, 65);
+            UIKit.IconButton(card.transform, "btnTutorial" + t + "Close", "cross", 44, UITheme.PanelLight, () => m.Close(tt)).At(190, 65);
             var shower = card.gameObject.AddComponent<MenuItemShower>();
             shower.startDeactive = true;
             m.showers[(int)t] = shower;

@@ -79,6 +79,7 @@ public sealed class LocalStore : IStoreService
             if (!catalogue.TryGetValue(id, out var entry)) continue;
             products[id] = new StoreProduct(id, type, entry.price, entry.currency, entry.title);
         }
+        if (!IsInitialized) Debug.Log($"LocalStore: the desktop store sells {products.Count} products; no payment is taken");
         IsInitialized = true;
         var list = registered.Where(r => products.ContainsKey(r.id)).Select(r => products[r.id]).ToList();
         listener?.OnInitialized(list);
@@ -136,7 +137,17 @@ public sealed class LocalStore : IStoreService
         var receipt = ReceiptSigner.Sign(Guid.NewGuid().ToString("N"), product.id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var ledger = ReadLedger();
         ledger.Add(Transaction.From(receipt, product.type, TransactionState.Pending));
-        WriteLedger(ledger);
+        try
+        {
+            WriteLedger(ledger);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A purchase the store cannot record is not taken: the player is told it failed.
+            Debug.LogError($"LocalStore: cannot record the purchase of {product.id} ({ex.Message})");
+            listener?.OnPurchaseFailed(product.id, StorePurchaseFailure.Unknown, "The purchase could not be recorded");
+            return;
+        }
         if (listener != null && listener.ProcessPurchase(product, receipt)) ConfirmPendingPurchase(receipt.transactionId);
     }
 
@@ -150,7 +161,16 @@ public sealed class LocalStore : IStoreService
             t.state = TransactionState.Confirmed;
             changed = true;
         }
-        if (changed) WriteLedger(ledger);
+        if (!changed) return;
+        try
+        {
+            WriteLedger(ledger);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // It stays pending and is delivered again next time; the listener grants a transaction once per run.
+            Debug.LogWarning($"LocalStore: cannot mark {transactionId} as granted ({ex.Message})");
+        }
     }
 
     public void RestoreTransactions(Action<bool, string, IReadOnlyList<(StoreProduct product, PurchaseReceipt receipt)>> done)
@@ -302,17 +322,17 @@ public sealed class StoreDialog : MonoBehaviour
 
     private void Build(Transform root, StoreProduct product)
     {
-        var dim = UI.Sprite(root, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        var dim = UIKit.Sprite(root, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         dim.depth = -10;
-        UI.Child<TouchBlocker>(root, "Blocker");
-        var card = UI.Card(root, "Card", 620, 340);
-        UI.Label(card.transform, "Heading", "Confirm your purchase", 34, UITheme.AccentLight, bold: true).At(0, 120);
-        titleLabel = UI.Label(card.transform, "Product", product.localizedTitle, 30).At(0, 60);
+        UIKit.Child<TouchBlocker>(root, "Blocker");
+        var card = UIKit.Card(root, "Card", 620, 340);
+        UIKit.Label(card.transform, "Heading", "Confirm your purchase", 34, UITheme.AccentLight, bold: true).At(0, 120);
+        titleLabel = UIKit.Label(card.transform, "Product", product.localizedTitle, 30).At(0, 60);
         titleLabel.richText = false;
-        priceLabel = UI.Label(card.transform, "Price", product.localizedPriceString + " " + product.isoCurrencyCode, 30, Color.white, bold: true).At(0, 12);
-        UI.Label(card.transform, "Note", "Desktop store: no payment is taken", 20, UITheme.TextDim).At(0, -38);
-        buyButton = UI.Button(card.transform, "BuyButton", "Buy", 240, 70, () => Choose(true)).At(-140, -110);
-        cancelButton = UI.Button(card.transform, "CancelButton", "Cancel", 240, 70, () => Choose(false), UITheme.PanelLight).At(140, -110);
+        priceLabel = UIKit.Label(card.transform, "Price", product.localizedPriceString + " " + product.isoCurrencyCode, 30, Color.white, bold: true).At(0, 12);
+        UIKit.Label(card.transform, "Note", "Desktop store: no payment is taken", 20, UITheme.TextDim).At(0, -38);
+        buyButton = UIKit.Button(card.transform, "BuyButton", "Buy", 240, 70, () => Choose(true)).At(-140, -110);
+        cancelButton = UIKit.Button(card.transform, "CancelButton", "Cancel", 240, 70, () => Choose(false), UITheme.PanelLight).At(140, -110);
     }
 
     public void Choose(bool confirm)

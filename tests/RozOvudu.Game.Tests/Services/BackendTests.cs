@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 using RozOvudu.Foundation.Desktop;
+using RozOvudu.Engine.UI;
 using Label = RozOvudu.Engine.UI.Label;
 
 namespace RozOvudu.Game.Tests.Services;
@@ -243,6 +244,18 @@ public sealed class BackendTests : ServicesTest
     }
 
     [Fact]
+    public void ADamagedDatabaseIsKeptAsideAndTheLoginStillSucceeds()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "services"));
+        File.WriteAllText(DataFolder.File(LocalGameBackend.DatabaseFile), "this is not a database, just some text that is long enough to be read as a header");
+        using var log = Debug.Capture();
+        StartTitle();
+        Assert.Equal(1, title.isRemoteConfigFetched);
+        Assert.True(log.ContainsPart("the back-end's database is damaged"));
+        Assert.Contains(Directory.GetFiles(Path.Combine(dataDir, "services")), f => f.Contains("backend.db.damaged-"));
+    }
+
+    [Fact]
     public void CallsBeforeALoginAreRefused()
     {
         BackendError? error = null;
@@ -254,7 +267,7 @@ public sealed class BackendTests : ServicesTest
     [Fact]
     public void ABackEndThatOnlyLogsInStillStartsTheGame()
     {
-        GameServices.Backend = new LocalBackend { TitleData = new Dictionary<string, string> { ["GameData"] = """{"ravidoGameId":"plain"}""" } };
+        GameServices.Backend = new LoginOnlyBackend();
         using var log = Debug.Capture();
         StartTitle();
         Assert.Equal(1, title.isRemoteConfigFetched);
@@ -270,5 +283,59 @@ public sealed class BackendTests : ServicesTest
         Assert.Equal("1 : 5", LeaderBoardManager.FormatTime(65432));
         Assert.Equal("0 : 0", LeaderBoardManager.FormatTime(999));
         Assert.Equal(125500, BackendManager.RideTimeMilliseconds(125.5f));
+    }
+}
+
+/// <summary>A back-end that knows logins only: no profile, names, statistics or boards.</summary>
+internal sealed class LoginOnlyBackend : IBackendService
+{
+    public void Login(string customId, Action<BackendLoginResult> done) =>
+        MainThread.Post(() => done(new BackendLoginResult(true, "plain-" + customId[..6],
+            new Dictionary<string, string> { ["GameData"] = """{"ravidoGameId":"plain"}""" })));
+}
+
+/// <summary>The profile panel's rename over the back-end.</summary>
+public sealed class ProfilePanelTests : ServicesTest
+{
+    [Theory]
+    [InlineData("Al", false)]
+    [InlineData("Alexandra", true)]
+    public void ARenameIsSubmittedAndOnlyAnAcceptableLengthClosesThePopup(string name, bool closes)
+    {
+        var title = Make<HomeScreen>();
+        Frames(1);
+        Assert.True(Until(() => title.isRemoteConfigFetched == 1));
+        Frames(3);
+        var panel = PlayerDataHandler.Instance;
+        var label = Make<Label>();
+        label.text = "";
+        panel.userNames.Add(label);
+        panel.renamePopup = new GameObject("RenamePopup");
+        panel.profilePopup = new GameObject("ProfilePopup");
+        var banner = new GameObject("NameBanner");
+        UIKit.Label(banner.transform, "Text", "", 24);
+        banner.SetActive(false);
+        panel.PlayerNameShower = banner;
+
+        using var log = Debug.Capture();
+        panel.enteredName = name;
+        panel.PlayerNameSave();
+        Assert.Equal(!closes, panel.renamePopup.activeSelf);
+        Assert.True(log.Contains("Submit"));
+        Frames(3);
+        if (closes)
+        {
+            Assert.Equal(name, BackendManager.myName);
+            Assert.Equal(name, label.text);
+            Assert.False(label.richText);
+            Assert.True(banner.activeSelf);
+            host.StepSeconds(3.2);
+            Assert.False(banner.activeSelf);
+        }
+        else
+        {
+            Assert.NotEqual(name, BackendManager.myName);
+            Assert.True(log.ContainsPart("InvalidDisplayName"));
+        }
     }
 }
