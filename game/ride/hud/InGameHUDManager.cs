@@ -477,7 +477,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         float smart = MainManager.SmartRealTime;
         StepModalBackgrounds(smart);
         StepCloseCallLabels(dt);
-        if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        if (Input.GetKeyDown(KeyCode.Escape) && !isAwaitingVideo && Time.frameCount != videoEndedFrame) OnBackKey();
     }
 
     private void HandleGamepad()
