@@ -106,7 +106,6 @@ public sealed class MenuMessageManager : SingleBehaviour<MenuMessageManager>
         var holder = new GameObject("MenuMessageManager");
         holder.transform.SetParent(parent, false);
         var box = UI.Card(holder.transform, "panelMessageBox", 640, 360, UITheme.PanelDark);
-        box.depth = 500;
         var bg = UI.Sprite(box.transform, "imgPromotionBg", "circle", Color.white, 150, 150).At(0, 90);
         var pic = UI.Sprite(bg.transform, "imgPromotion", "coin", Color.white, 100, 100);
         pic.raycastTarget = false;

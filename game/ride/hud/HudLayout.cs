@@ -49,7 +49,6 @@ public static class HudLayout
         BuildRewardPanels(hud, g);
         BuildTutorials(hud, g);
         var thunder = UI.Sprite(g, "imgWhiteThunder", "white", new Color(1, 1, 1, 0), Screen.VirtualWidth, Screen.VirtualHeight);
-        thunder.depth = 50;
         hud.imgWhiteThunder = thunder;
         var wait = UI.Label(root.transform, "lblPleaseWait", T("MessagePleaseWait", "Please wait..."), 34, Color.white, bold: true).At(0, 0);
         wait.depth = 900;
@@ -62,7 +61,6 @@ public static class HudLayout
     private static GameObject Modal(Transform parent, string name, out Sprite sprite, int depth)
     {
         sprite = UI.Sprite(parent, name, "white", new Color(0.02f, 0.03f, 0.06f, 0f), Screen.VirtualWidth, Screen.VirtualHeight);
-        sprite.depth = depth;
         var block = UI.Child<TouchBlocker>(sprite.transform, "Blocker");
         block.fullScreen = true;
         sprite.gameObject.SetActive(false);
@@ -303,7 +301,6 @@ public static class HudLayout
         l.gradientTop = UITheme.AccentLight;
         l.gradientBottom = UITheme.Accent;
         l.effect = TextEffect.Outline;
-        l.depth = 200;
         hud.lblCountdown = l;
         hud.lblCountdownTrans = l.transform;
         var scaler = l.gameObject.AddComponent<MenuItemScaler>();
@@ -331,7 +328,6 @@ public static class HudLayout
         var screen = new GameObject("pauseScreen");
         screen.transform.SetParent(g, false);
         var card = UI.Card(screen.transform, "PauseCard", 520, 440, UITheme.PanelDark);
-        card.depth = 150;
         Caption(card.transform, "lblPaused", T("Paused", "PAUSED"), 46, 0, 160, Color.white, bold: true);
         hud.btnPauseContinue = PanelButton(card.transform, "btnPauseContinue", T("Continue", "CONTINUE"), 0, 70, 340);
         hud.btnPauseRestart = PanelButton(card.transform, "btnPauseRestart", T("Restart", "RESTART"), 0, -10, 340, UITheme.PanelLight);
@@ -353,7 +349,6 @@ public static class HudLayout
     private static void BuildSettings(InGameHUDManager hud, Transform g)
     {
         var card = UI.Card(g, "panelSettings", 720, 520, UITheme.PanelDark);
-        card.depth = 350;
         hud.panelSettingsTweener = Tweened(card.gameObject, ScreenOrientation.Top);
         var c = card.transform;
         Caption(c, "lblSettings", T("Settings", "SETTINGS"), 38, 0, 215, Color.white, bold: true);
@@ -381,7 +376,6 @@ public static class HudLayout
     private static void BuildContinue(InGameHUDManager hud, Transform g)
     {
         var card = UI.Card(g, "ContinuePanel", 600, 380, UITheme.PanelDark);
-        card.depth = 150;
         var c = card.transform;
         hud.panelContinue = card.gameObject;
         hud.panelContinueTweener = Tweened(card.gameObject, ScreenOrientation.Top);
@@ -420,7 +414,6 @@ public static class HudLayout
         var ui = hud.uiControler;
 
         var scoreP = UI.Card(popup.transform, "panelGameOverScore", 980, 170, UITheme.PanelDark).At(0, 230);
-        scoreP.depth = 160;
         hud.panelGameOverScore = scoreP.gameObject;
         var s = scoreP.transform;
         Caption(s, "lblScoreCaption", T("Score", "SCORE"), 20, -440, 55, UITheme.TextDim, left: true);
@@ -447,7 +440,6 @@ public static class HudLayout
         hud.sldGameOverLevelRight.type = SpriteType.Filled;
 
         var sum = UI.Card(popup.transform, "panelGameOverSummary", 980, 330, UITheme.Panel).At(0, -25);
-        sum.depth = 160;
         hud.panelGameOverSummary = sum.gameObject;
         var t = sum.transform;
         float y = 125;
@@ -497,7 +489,6 @@ public static class HudLayout
     private static MenuItemTweener RewardCard(Transform g, string name, string title, out Transform c)
     {
         var card = UI.Card(g, name, 600, 380, UITheme.PanelDark);
-        card.depth = 400;
         c = card.transform;
         var l = Caption(c, "lblTitle", title, 40, 0, 140, UITheme.AccentLight, bold: true);
         l.applyGradient = true;
@@ -546,7 +537,6 @@ public static class HudLayout
         hud.btnFeatureUnlockViewMover = vm;
 
         var promo = UI.Card(g, "panelPromotion", 420, 170, UITheme.PanelDark).At(W - 240, -H + 260);
-        promo.depth = 250;
         hud.panelPromotionTweener = Tweened(promo.gameObject, ScreenOrientation.Right);
         hud.lblPromotionMessage = Caption(promo.transform, "lblPromotionMessage", "", 22, 0, 35, Color.white);
         hud.lblPromotionMessage.overflow = Overflow.ShrinkContent;
@@ -565,7 +555,6 @@ public static class HudLayout
         GameObject Panel(string name, string text, float y, out Button? ok, string? okName)
         {
             var card = UI.Card(bg.transform, name, 640, 200, UITheme.PanelDark.WithAlpha(0.92f)).At(0, y);
-            card.depth = 450;
             Caption(card.transform, "lblText", text, 28, 0, 40, Color.white, bold: true);
             ok = okName != null ? PanelButton(card.transform, okName, T("Ok", "OK"), 0, -50, 220) : null;
             card.gameObject.SetActive(false);

@@ -55,6 +55,7 @@ public sealed partial class InGameHUDManager
         bool reset = mode == GameMode.Relax || (mode is GameMode.Career or GameMode.TimeTrial && left > 0.1f);
         SlideAllGroupsOut();
         HideBottomControllers();
+        EndThrottleTutorial();
         if (reset)
         {
             yield return new WaitForSeconds(3f);

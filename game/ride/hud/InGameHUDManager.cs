@@ -192,7 +192,16 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
             Debug.Log("Enter");
             HomeScreen.instance?.HideBanner();
             AccelatorTutorialPanel.SetActive(true);
+            // The hint leaves by itself once the first seconds of riding have shown it.
+            Invoke(nameof(EndThrottleTutorial), ThrottleTutorialSeconds);
         }
+    }
+
+    public const float ThrottleTutorialSeconds = 8f;
+
+    private void EndThrottleTutorial()
+    {
+        if (AccelatorTutorialPanel.activeSelf) OnFTUECompleted();
     }
 
     protected override void OnDisable() => HomeScreen.instance?.HideBanner();
