@@ -299,7 +299,10 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     // ---- Physics step ----
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => PhysicsStep();
+
+    /// <summary>The HUD's work of one physics step (values, continue offer, crash overlays, critical time).</summary>
+    internal void PhysicsStep()
     {
         if (!firstStepDone)
         {
@@ -470,7 +473,10 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     // ---- Frame ----
 
-    protected override void Update()
+    protected override void Update() => FrameStep();
+
+    /// <summary>The HUD's work of one frame (gamepad, results animations, modal fades, close-call labels, back key).</summary>
+    internal void FrameStep()
     {
         if (ControllerStates.steeringType == SteeringType.Gamepad || Globals.isIOSControllerConnected) HandleGamepad();
         if (!firstFrameDone)
