@@ -111,38 +111,38 @@ public sealed class AudioManager : SingleBehaviour<AudioManager>
 
     private void CreateSources()
     {
-        menuMusicSource ??= Make("menu_music", true);
-        carCrash1Source ??= Make("crash1", false);
-        carCrash2Source ??= Make("crash2", false);
-        carCrash3Source ??= Make("crash3", false);
-        carCrash4Source ??= Make("crash4", false);
-        carImpact1Source ??= Make("impact1", false);
-        carImpact2Source ??= Make("impact2", false);
-        carImpact3Source ??= Make("impact3", false);
-        trafficPass1Source ??= Make("pass1", false);
-        trafficPass2Source ??= Make("pass2", false);
-        trafficPass3Source ??= Make("pass3", false);
-        carHorn1Source ??= Make("horn_car1", false);
-        carHorn2Source ??= Make("horn_car2", false);
-        busHorn1Source ??= Make("horn_bus1", false);
-        busHorn2Source ??= Make("horn_bus2", false);
-        truckHorn1Source ??= Make("horn_truck1", false);
-        truckHorn2Source ??= Make("horn_truck2", false);
-        metalScrapeLoopSource ??= Make("metal_scrape", true);
-        coinLoopSource ??= Make("coin", true);
+        menuMusicSource ??= Make("music_menu", true);
+        carCrash1Source ??= Make("car_crash_1", false);
+        carCrash2Source ??= Make("car_crash_2", false);
+        carCrash3Source ??= Make("car_crash_3", false);
+        carCrash4Source ??= Make("car_crash_4", false);
+        carImpact1Source ??= Make("car_impact_1", false);
+        carImpact2Source ??= Make("car_impact_2", false);
+        carImpact3Source ??= Make("car_impact_3", false);
+        trafficPass1Source ??= Make("traffic_pass_1", false);
+        trafficPass2Source ??= Make("traffic_pass_2", false);
+        trafficPass3Source ??= Make("traffic_pass_3", false);
+        carHorn1Source ??= Make("horn_car_1", false);
+        carHorn2Source ??= Make("horn_car_2", false);
+        busHorn1Source ??= Make("horn_bus_1", false);
+        busHorn2Source ??= Make("horn_bus_2", false);
+        truckHorn1Source ??= Make("horn_truck_1", false);
+        truckHorn2Source ??= Make("horn_truck_2", false);
+        metalScrapeLoopSource ??= Make("metal_scrape_loop", true);
+        coinLoopSource ??= Make("coin_loop", true);
         explosionSource ??= Make("explosion", false);
         hitSource ??= Make("hit", false);
-        levelUpSource ??= Make("level_up", false);
-        featureUnlockSource ??= Make("feature_unlock", false);
-        missionRewardSource ??= Make("mission_reward", false);
-        clockTickSource ??= Make("clock_tick", true);
+        levelUpSource ??= Make("jingle_level_up", false);
+        featureUnlockSource ??= Make("jingle_feature_unlock", false);
+        missionRewardSource ??= Make("jingle_mission_reward", false);
+        clockTickSource ??= Make("clock_tick_loop", true);
         buttonClickSource ??= Make("click", false);
-        motorHornSource ??= Make("horn_bike", true);
+        motorHornSource ??= Make("horn_motor", true);
         wheelieEndSource ??= Make("wheelie_end", false);
-        rainSource ??= Make("rain", true);
-        thunder1Source ??= Make("thunder1", false);
-        thunder2Source ??= Make("thunder2", false);
-        thunder3Source ??= Make("thunder3", false);
+        rainSource ??= Make("rain_loop", true);
+        thunder1Source ??= Make("thunder_1", false);
+        thunder2Source ??= Make("thunder_2", false);
+        thunder3Source ??= Make("thunder_3", false);
         while (buySourceList.Count < 2) buySourceList.Add(Make("buy", false));
     }
 

@@ -1,4 +1,5 @@
 using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
 using RozOvudu.Ride;
 
 namespace RozOvudu.Foundation;
@@ -6,75 +7,73 @@ namespace RozOvudu.Foundation;
 /// <summary>The objects of the title, main and loading scenes.</summary>
 public static class FoundationScenes
 {
-    private static readonly Color Night = new(0.05f, 0.07f, 0.12f);
-    private static readonly Color Accent = new(1f, 0.72f, 0.18f);
+    private static readonly Color Night = new(0.1f, 0.13f, 0.22f);
+    private static readonly Color NightBottom = new(0.03f, 0.04f, 0.07f);
 
-    private static T View<T>(string name, Vector2 anchored, Transform? parent = null) where T : ScreenView, new()
+    private static Label KeyLabel(Transform parent, string name, string key, float size, Color? color = null, bool bold = false)
     {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        var v = go.AddComponent<T>();
-        v.anchoredPosition = anchored;
-        return v;
-    }
-
-    private static ScreenLabel Label(string name, Vector2 anchored, float size, string key, Transform? parent = null)
-    {
-        var l = View<ScreenLabel>(name, anchored, parent);
-        l.fontSize = size;
-        if (key.Length > 0) l.localizationKey = key;
+        var l = UIKit.Label(parent, name, "", size, color, bold);
+        l.key = key;
         return l;
     }
 
-    private static void Backdrop(Color color)
+    /// <summary>The night sky and a road with its dashes, shared by the start-up screens.</summary>
+    private static UIRoot Backdrop(string rootName)
     {
-        var bg = View<ScreenPanel>("Background", Vector2.Zero);
-        bg.color = color;
-        // A road stripe so the screen reads as the game's.
-        var road = View<ScreenPanel>("Road", new Vector2(0, -250));
-        road.size = new Vector2(Screen.VirtualWidth, 160);
-        road.color = new Color(0.12f, 0.13f, 0.16f);
+        var root = UIRoot.Create(rootName);
+        var bg = UIKit.Sprite(root.transform, "Background", "white", Night, Screen.VirtualWidth, Screen.VirtualHeight);
+        bg.gradientBottom = NightBottom;
+        bg.depth = -100;
+        var glow = UIKit.Sprite(bg.transform, "Glow", "glow", UITheme.Accent.WithAlpha(0.16f), 1100, 700).At(0, 40);
+        glow.depth = -99;
+        var road = UIKit.Sprite(root.transform, "Road", "white", new Color(0.13f, 0.14f, 0.17f), Screen.VirtualWidth, 150).At(0, -272);
+        road.depth = -98;
         for (int i = 0; i < 8; i++)
         {
-            var dash = View<ScreenPanel>("RoadDash", new Vector2(-560 + i * 160, -250));
-            dash.size = new Vector2(80, 10);
-            dash.color = new Color(0.9f, 0.9f, 0.85f, 0.8f);
+            var dash = UIKit.Sprite(road.transform, "Dash" + i, "white", new Color(0.92f, 0.9f, 0.8f, 0.8f), 84, 10).At(-560 + i * 160, 0);
+            dash.depth = -97;
         }
+        return root;
     }
 
     public static void BuildTitle(Scene scene)
     {
-        Backdrop(Night);
-        var title = Label("GameTitle", new Vector2(0, 150), 96, "");
-        title.SetText(GameIdentity.Title);
-        title.color = Accent;
-        Label("Tagline", new Vector2(0, 70), 30, "TitleTagline").color = new Color(0.85f, 0.88f, 0.95f);
-        var prompt = Label("TapToStart", new Vector2(0, -110), 40, "TapToStart");
-        var version = Label("Version", new Vector2(560, -330), 20, "");
-        version.SetText("v" + DeviceInfo.AppVersion);
-        version.color = new Color(1, 1, 1, 0.5f);
+        var root = Backdrop("TitleUI");
+        var title = UIKit.Label(root.transform, "GameTitle", GameIdentity.Title, 104, Color.white, bold: true).At(0, 150);
+        title.applyGradient = true;
+        title.gradientTop = UITheme.AccentLight;
+        title.gradientBottom = UITheme.Accent;
+        title.effect = TextEffect.Shadow;
+        KeyLabel(root.transform, "Tagline", "TitleTagline", 30, UITheme.TextDim).At(0, 66);
+        var prompt = KeyLabel(root.transform, "TapToStart", "TapToStart", 40, Color.white, bold: true).At(0, -110);
+        prompt.effect = TextEffect.Shadow;
+        UIKit.Label(root.transform, "Version", "v" + DeviceInfo.AppVersion, 20, UITheme.TextDim.WithAlpha(0.7f)).At(580, -340);
 
-        var panel = new GameObject("ConnectionCanvas");
-        var dim = View<ScreenPanel>("Dim", Vector2.Zero, panel.transform);
-        dim.color = new Color(0, 0, 0, 0.7f);
-        var box = View<ScreenPanel>("Box", Vector2.Zero, panel.transform);
-        box.size = new Vector2(760, 280);
-        box.color = new Color(0.16f, 0.18f, 0.24f);
-        Label("Title", new Vector2(0, 80), 40, "NoConnectionTitle", panel.transform).color = Accent;
-        Label("Message", new Vector2(0, 10), 26, "NoConnectionMessage", panel.transform);
-        Label("Retry", new Vector2(0, -80), 24, "NoConnectionRetry", panel.transform).color = new Color(1, 1, 1, 0.7f);
-        panel.SetActive(false);
+        var panelRoot = UIRoot.Create("ConnectionCanvas", sortingOrder: 10);
+        var dim = UIKit.Sprite(panelRoot.transform, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        dim.raycastTarget = true;
+        var card = UIKit.Card(panelRoot.transform, "Card", 780, 300);
+        KeyLabel(card.transform, "Title", "NoConnectionTitle", 40, UITheme.AccentLight, bold: true).At(0, 90);
+        var message = KeyLabel(card.transform, "Message", "NoConnectionMessage", 26).At(0, 15);
+        message.overflow = Overflow.ResizeHeight;
+        message.width = 700;
+        var retry = KeyLabel(card.transform, "Retry", "NoConnectionRetry", 22, UITheme.TextDim).At(0, -80);
+        retry.overflow = Overflow.ResizeHeight;
+        retry.width = 700;
+        panelRoot.gameObject.SetActive(false);
 
+        ServicesSetup.BuildTitleObjects();
         var home = new GameObject("HomeScreen");
         home.AddComponent<RootDontDestroy>();
         var screen = home.AddComponent<HomeScreen>();
         screen.tapToStart = prompt;
-        screen.connectionCanvas = panel;
+        screen.connectionCanvas = panelRoot.gameObject;
     }
 
     public static void BuildMain(Scene scene)
     {
-        Backdrop(Night);
+        var root = Backdrop("MainUI");
+        UIKit.Label(root.transform, "GameTitle", GameIdentity.Title, 72, UITheme.AccentLight, bold: true).At(0, 120);
         if (FindExisting<AudioManager>() == null) new GameObject(nameof(AudioManager)).AddComponent<AudioManager>();
         MotorManager.EnsureCatalogue();
         if (FindExisting<MissionManager>() == null) new GameObject(nameof(MissionManager)).AddComponent<MissionManager>();
@@ -85,27 +84,32 @@ public static class FoundationScenes
 
     public static void BuildLoading(Scene scene)
     {
-        Backdrop(Night);
-        var drive = new GameObject("DriveSafely");
-        Label("DriveSafelyTitle", new Vector2(0, 120), 54, "DriveSafely", drive.transform).color = Accent;
-        Label("DriveSafelyText", new Vector2(0, 50), 26, "DriveSafelyMessage", drive.transform);
-        drive.SetActive(false);
+        var root = Backdrop("LoadingUI");
+        var drive = UIKit.Panel(root.transform, "DriveSafely", 900, 220).At(0, 90);
+        var driveTitle = KeyLabel(drive.transform, "Title", "DriveSafely", 56, Color.white, bold: true).At(0, 45);
+        driveTitle.applyGradient = true;
+        driveTitle.gradientTop = UITheme.AccentLight;
+        driveTitle.gradientBottom = UITheme.Accent;
+        var driveText = KeyLabel(drive.transform, "Message", "DriveSafelyMessage", 26, UITheme.TextDim).At(0, -30);
+        driveText.overflow = Overflow.ResizeHeight;
+        driveText.width = 860;
+        drive.gameObject.SetActive(false);
 
-        var lblLoading = Label("LoadingLabel", new Vector2(-40, -160), 34, "Loading");
-        lblLoading.centred = true;
-        var lblPoint = Label("LoadingDots", new Vector2(40, -160), 34, "");
-        lblPoint.centred = false;
-        var spinner = View<ScreenPanel>("Spinner", new Vector2(560, -300));
-        spinner.size = Vector2.Zero;
-        spinner.color = Color.clear;
-        var bar = View<LoadingBar>("Progress", new Vector2(0, -330));
-        bar.color = Accent;
+        var lblLoading = KeyLabel(root.transform, "LoadingLabel", "Loading", 34, Color.white, bold: true).At(-20, -150);
+        var lblPoint = UIKit.Label(root.transform, "LoadingDots", "", 34, Color.white, bold: true).At(40, -150);
+        lblPoint.pivot = new Vector2(0f, 0.5f);
+        lblPoint.alignment = Engine.Text.TextAlignment.Left;
+        var spinner = UIKit.Sprite(root.transform, "Spinner", "ring", UITheme.AccentLight, 56, 56).At(570, -300);
+        UIKit.Sprite(spinner.transform, "Tick", "circle", Color.white, 14, 14).At(0, 22);
+        var bar = UIKit.Slider(root.transform, "Progress", 640, 0f).At(0, -190);
+        // A progress bar, not a control: no knob to drag.
+        if (bar.thumb.Alive()) bar.thumb.gameObject.SetActive(false);
 
         var loader = new GameObject("SceneLoader").AddComponent<SceneLoader>();
         loader.loading = spinner;
         loader.lblLoading = lblLoading;
         loader.lblPoint = lblPoint;
         loader.sldProgress = bar;
-        loader.lblDrifeSafelyObj = drive;
+        loader.lblDrifeSafelyObj = drive.gameObject;
     }
 }

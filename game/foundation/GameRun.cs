@@ -17,6 +17,7 @@ internal static class GameRun
         MenuGlobals.ResetButtonBlock();
         Localization.ResetForRun();
         DeviceInfo.ResetForRun();
+        ServicesSetup.ResetForRun();
         GameServices.ResetForRun();
         BackendManager.ResetForRun();
         MainManager.ResetForRun();
@@ -24,7 +25,7 @@ internal static class GameRun
         SceneLoader.Once = false;
         HomeScreen.instance = null;
         Utility.hasFadeOutMusic = false;
-        SoundSources.Factory = (_, clip, loop) => new SilentSoundSource(clip, loop);
+        SoundSources.Factory = SoundSources.EngineFactory;
         AudioManager.ForgetInstance();
         MotorManager.ForgetInstance();
         MissionManager.ForgetInstance();

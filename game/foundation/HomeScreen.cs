@@ -1,5 +1,7 @@
 using System.Collections;
 using RozOvudu.Engine;
+using RozOvudu.Engine.Tweening;
+using RozOvudu.Engine.UI;
 using RozOvudu.Platform;
 
 namespace RozOvudu.Foundation;
@@ -27,7 +29,7 @@ public sealed class HomeScreen : MonoBehaviour
     public bool isShowingPopup;
     public bool isProduction = true;
     public GameObject? connectionCanvas;
-    public ScreenLabel? tapToStart;
+    public Widget? tapToStart;
     public ISoundSource tapToStartAudioSource = null!;
     public bool IsStart;
 
@@ -46,15 +48,23 @@ public sealed class HomeScreen : MonoBehaviour
             return;
         }
         instance = this;
-        tapToStartAudioSource ??= SoundSources.Create(gameObject, "tap_start");
+        tapToStartAudioSource ??= SoundSources.Create(gameObject, "tap");
+        // The title already speaks the player's language; start-up loads it again in its order.
+        SaveManager.LoadLanguage();
     }
 
     protected override void Start()
     {
+        // The sounds are made on worker threads while the player looks at the title.
+        SoundSources.PreloadInBackground();
         Screen.sleepTimeout = 180;
         Application.targetFrameRate = 30;
         StartCoroutine(TapWait());
-        if (tapToStart.Alive()) StartCoroutine(Pulse(tapToStart));
+        if (tapToStart.Alive())
+        {
+            var pulse = TweenScale.Begin(tapToStart.gameObject, 1f, new Vector3(1.2f, 1.2f, 1f));
+            pulse.style = TweenStyle.PingPong;
+        }
         // The login is running from here on, so a tap before it answers starts no second one.
         isRemoteConfigFetched = 0;
         BackendManager.execute(this);
@@ -82,32 +92,8 @@ public sealed class HomeScreen : MonoBehaviour
     private IEnumerator TapWait()
     {
         yield return new WaitUntil(() => IsStart);
-        if (tapToStart.Alive()) StartCoroutine(MoveTo(tapToStart, new Vector2(0, -400), 1f));
+        if (tapToStart.Alive()) Tween.AnchorPos(tapToStart, new Vector2(0, -400), 1f);
         Invoke(nameof(CheckConnection), 4f);
-    }
-
-    private static IEnumerator Pulse(ScreenLabel label)
-    {
-        float t = 0f;
-        while (label.Alive())
-        {
-            t += Time.deltaTime;
-            float phase = t % 2f;
-            float k = phase <= 1f ? phase : 2f - phase;
-            label.scale = 1f + 0.2f * k;
-            yield return null;
-        }
-    }
-
-    private static IEnumerator MoveTo(ScreenLabel label, Vector2 target, float seconds)
-    {
-        var from = label.anchoredPosition;
-        for (float t = 0f; t < seconds && label.Alive(); t += Time.deltaTime)
-        {
-            label.anchoredPosition = Vector2.Lerp(from, target, t / seconds);
-            yield return null;
-        }
-        if (label.Alive()) label.anchoredPosition = target;
     }
 
     /// <summary>The back-end facade's answer to a login.</summary>
@@ -224,7 +210,7 @@ public sealed class HomeScreen : MonoBehaviour
 
     public void ShowInterstitial()
     {
-        if (PlayerPrefs.GetInt("No_Ads", 0) == 1) return;
+        if (AdsManager.AdvertsRemoved) return;
         LogEvent("af_inters");
         GameServices.Adverts.ShowInterstitial("");
     }

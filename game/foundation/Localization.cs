@@ -41,8 +41,22 @@ public static class Localization
             bool changed = name != active || table == null;
             active = name;
             table = Load(name);
+            InstallInWidgetKit();
+            // The widget kit's labels re-read their keys (and pick the script's fonts) on their next layout.
+            Engine.UI.UILocalization.language = name;
             if (changed) onLanguageChanged?.Invoke();
         }
+    }
+
+    /// <summary>Makes this table the source of every widget-kit label that carries a key.</summary>
+    public static void InstallInWidgetKit()
+    {
+        if (Engine.UI.UILocalization.Provider is not TableTexts) Engine.UI.UILocalization.Provider = new TableTexts();
+    }
+
+    private sealed class TableTexts : Engine.UI.ITextProvider
+    {
+        public string? Get(string key) => Localization.Get(key);
     }
 
     /// <summary>The text of a key in the active language; the key itself when the table lacks it.</summary>
@@ -96,10 +110,20 @@ public static class Localization
         }
     }
 
+    /// <summary>Replaces one text of the active language for this run (tests).</summary>
+    internal static void SetText(string key, string text)
+    {
+        table ??= Load(active);
+        var copy = new Dictionary<string, string>(table, StringComparer.Ordinal) { [key] = text };
+        table = copy;
+        Engine.UI.UILocalization.Refresh();
+    }
+
     internal static void ResetForRun()
     {
         active = DefaultLanguage;
         table = null;
+        Engine.UI.UILocalization.language = DefaultLanguage;
         onLanguageChanged = null;
         lock (reportedMissing) reportedMissing.Clear();
     }

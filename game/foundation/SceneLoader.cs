@@ -1,5 +1,6 @@
 using System.Collections;
 using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
 
 namespace RozOvudu.Foundation;
 
@@ -14,10 +15,10 @@ public sealed class SceneLoader : MonoBehaviour
     /// <summary>The first load of the run has had its wait.</summary>
     public static bool Once;
 
-    public ScreenPanel? loading;
-    public ScreenLabel? lblLoading;
-    public ScreenLabel? lblPoint;
-    public LoadingBar? sldProgress;
+    public Widget? loading;
+    public Label? lblLoading;
+    public Label? lblPoint;
+    public Slider? sldProgress;
     public GameObject? lblDrifeSafelyObj;
     public int pointCount;
     public float elapsedPointTime;
@@ -34,7 +35,7 @@ public sealed class SceneLoader : MonoBehaviour
         Debug.Log("Globals.sceneToBeLoaded : 1 || " + target);
         if (lblDrifeSafelyObj.Alive()) lblDrifeSafelyObj.SetActive(Globals.showDriveSafelyLabel);
         Globals.showDriveSafelyLabel = false;
-        if (lblPoint.Alive()) lblPoint.SetText("");
+        if (lblPoint.Alive()) lblPoint.text = "";
         pointCount = 0;
         if (sldProgress.Alive()) sldProgress.value = 0f;
         if (!Once)
@@ -42,7 +43,7 @@ public sealed class SceneLoader : MonoBehaviour
             yield return new WaitForSeconds(FirstLoadWait);
             Once = true;
         }
-        if (!SceneManager.IsRegistered(target))
+        if (!SceneManager.IsRegistered(target) || target == Utility.LoadingSceneName)
         {
             // Nothing to go to: the menu is the safe place.
             Debug.LogError($"SceneLoader: unknown target scene '{target}'; loading the menu");
@@ -55,14 +56,16 @@ public sealed class SceneLoader : MonoBehaviour
     protected override void Update()
     {
         spinnerAngle = (spinnerAngle + 50f * Time.deltaTime) % 360f;
+        if (loading.Alive()) loading.transform.localEulerAngles = new Vector3(0f, 0f, spinnerAngle);
         elapsedPointTime += Time.deltaTime;
         if (elapsedPointTime > 0.05f)
         {
             if (lblPoint.Alive() && lblLoading.Alive())
             {
-                lblPoint.anchoredPosition = new Vector2(lblLoading.anchoredPosition.X + lblLoading.PrintedWidth / 2f + 5f, lblLoading.anchoredPosition.Y);
+                var at = lblLoading.transform.localPosition;
+                lblPoint.transform.localPosition = new Vector3(at.X + lblLoading.printedSize.X / 2f + 5f, at.Y, 0f);
                 pointCount = (pointCount + 1) % 4;
-                lblPoint.SetText(pointCount == 0 ? "" : lblPoint.text + ".");
+                lblPoint.text = pointCount == 0 ? "" : lblPoint.text + ".";
             }
             else
             {
@@ -71,34 +74,5 @@ public sealed class SceneLoader : MonoBehaviour
             elapsedPointTime = 0f;
         }
         if (async != null && sldProgress.Alive()) sldProgress.value = async.progress;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!loading.Alive() || !loading.visible) return;
-        // The spinner: twelve spokes turning with the angle, the newest brightest.
-        var c = loading.ScreenPoint;
-        for (int i = 0; i < 12; i++)
-        {
-            float a = (spinnerAngle + i * 30f) * MathF.PI / 180f;
-            float alpha = 0.2f + 0.8f * i / 11f;
-            Overlay.Line(c.X + MathF.Cos(a) * 14f, c.Y - MathF.Sin(a) * 14f, c.X + MathF.Cos(a) * 30f, c.Y - MathF.Sin(a) * 30f,
-                Color.white.WithAlpha(alpha), 4f);
-        }
-    }
-}
-
-/// <summary>A horizontal progress bar from 0 to 1.</summary>
-public sealed class LoadingBar : ScreenView
-{
-    public Vector2 size = new(600, 16);
-    public float value;
-
-    protected override void Draw()
-    {
-        var p = ScreenPoint;
-        float x = p.X - size.X / 2f, y = p.Y - size.Y / 2f;
-        Overlay.Rect(x, y, size.X, size.Y, new Color(1, 1, 1, 0.15f));
-        Overlay.Rect(x, y, size.X * Math.Clamp(value, 0f, 1f), size.Y, color);
     }
 }

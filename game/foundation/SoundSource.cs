@@ -1,3 +1,5 @@
+using RozOvudu.Engine;
+
 namespace RozOvudu.Foundation;
 
 /// <summary>What the audio manager needs of a sound source: its clip played from the start, volume, pitch, mute, loop.</summary>
@@ -9,46 +11,89 @@ public interface ISoundSource
     bool mute { get; set; }
     bool loop { get; set; }
     bool isPlaying { get; }
+
+    /// <summary>Position of the playing clip in seconds.</summary>
+    float time { get; }
+
     void Play();
     void Stop();
 }
 
 /// <summary>
-/// A source that keeps every observable value but plays nothing; used until a sound device is
-/// attached through <see cref="SoundSources.Factory"/>, and by tests.
+/// A game sound on the engine's audio: an <see cref="AudioSource"/> on the owner object whose clip,
+/// named in the engine's clip generator, is made the first time it plays (so a scene with forty
+/// sounds does not synthesise them all before its first frame).
 /// </summary>
-public sealed class SilentSoundSource : ISoundSource
+public sealed class EngineSoundSource : ISoundSource
 {
-    public SilentSoundSource(string clipName, bool loop)
+    private readonly AudioSource source;
+
+    public EngineSoundSource(GameObject owner, string clipName, bool loop)
     {
         this.clipName = clipName;
-        this.loop = loop;
+        source = owner.AddComponent<AudioSource>();
+        source.loop = loop;
     }
 
     public string clipName { get; }
-    public float volume { get; set; } = 1f;
-    public float pitch { get; set; } = 1f;
-    public bool mute { get; set; }
-    public bool loop { get; set; }
-    public bool isPlaying { get; private set; }
-    public int playCount { get; private set; }
+    public AudioSource Source => source;
+
+    public float volume
+    {
+        get => source.volume;
+        set => source.volume = value;
+    }
+
+    public float pitch
+    {
+        get => source.pitch;
+        set => source.pitch = value;
+    }
+
+    public bool mute
+    {
+        get => source.mute;
+        set => source.mute = value;
+    }
+
+    public bool loop
+    {
+        get => source.loop;
+        set => source.loop = value;
+    }
+
+    public bool isPlaying => source.Alive() && source.isPlaying;
+
+    public float time => source.Alive() ? source.time : 0f;
 
     public void Play()
     {
-        isPlaying = true;
-        playCount++;
+        if (!source.Alive()) return;
+        source.clip ??= AudioClips.Get(clipName);
+        source.Play();
     }
 
-    public void Stop() => isPlaying = false;
+    public void Stop()
+    {
+        if (source.Alive()) source.Stop();
+    }
 }
 
-/// <summary>Makes the game's sound sources; the presentation layer's audio replaces the factory.</summary>
+/// <summary>Makes the game's sound sources (tests may put another maker in).</summary>
 public static class SoundSources
 {
-    public static Func<EngineHost, string, bool, ISoundSource> Factory { get; set; } = (_, clip, loop) => new SilentSoundSource(clip, loop);
+    public static readonly Func<GameObject, string, bool, ISoundSource> EngineFactory = (owner, clip, loop) => new EngineSoundSource(owner, clip, loop);
 
-    public static ISoundSource Create(Engine.GameObject owner, string clipName, bool loop = false) => Factory(new EngineHost(owner), clipName, loop);
+    public static Func<GameObject, string, bool, ISoundSource> Factory { get; set; } = EngineFactory;
 
-    /// <summary>The object a source is attached to.</summary>
-    public readonly record struct EngineHost(Engine.GameObject Owner);
+    public static ISoundSource Create(GameObject owner, string clipName, bool loop = false) => Factory(owner, clipName, loop);
+
+    private static int preloadStarted;
+
+    /// <summary>Starts making every clip on worker threads, once per run of the program.</summary>
+    public static void PreloadInBackground()
+    {
+        if (Interlocked.Exchange(ref preloadStarted, 1) == 1) return;
+        _ = AudioClips.PreloadAsync();
+    }
 }

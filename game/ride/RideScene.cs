@@ -12,7 +12,18 @@ public static class RideScenes
     {
         foreach (var road in Roads)
             foreach (var light in new[] { "Day", "Night" })
-                SceneManager.Register("game" + road + light, _ => RideScene.Build());
+            {
+                var location = Enum.Parse<Location>(road);
+                bool night = light == "Night";
+                SceneManager.Register("game" + road + light, _ =>
+                {
+                    // The scene is the road; its light decides between night and the two day looks.
+                    GameStateManager.location = location;
+                    if (night) GameStateManager.timeOfDay = TimeOfDay.Night;
+                    else if (GameStateManager.timeOfDay == TimeOfDay.Night) GameStateManager.timeOfDay = TimeOfDay.Noon;
+                    RideScene.Build();
+                });
+            }
     }
 }
 
@@ -51,6 +62,7 @@ public static class RideScene
         BuildRoad(parts);
         BuildWeather(parts);
         parts.effects = GameObject.CreateWith<EffectManager>("EffectManager");
+        RideLook.Dress(parts);
         if (rules == null)
         {
             parts.rules.traffic = parts.traffic;
@@ -59,6 +71,7 @@ public static class RideScene
         else rules(parts);
         decorate?.Invoke(parts);
         LastBuilt = parts;
+        Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");
         return parts;
     }
 
@@ -75,9 +88,14 @@ public static class RideScene
             else if (Enum.TryParse<GraphicsQuality>(raw, true, out var q)) Globals.graphicsQuality = q;
             else if (raw.Equals("Rain", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Rain";
             else if (raw.Equals("Snow", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Snow";
+            else if (raw.Equals("MaxTraffic", StringComparison.OrdinalIgnoreCase)) MaxTraffic = true;
+            else if (raw.Equals("Uncapped", StringComparison.OrdinalIgnoreCase)) Uncapped = true;
             else if (raw.StartsWith("Bike", StringComparison.OrdinalIgnoreCase) && int.TryParse(raw.AsSpan(4), out int b)) GameStateManager.selectedMotorIndex = b;
         }
     }
+
+    /// <summary>Development runs: the traffic at its largest count from the start, and no frame cap (to measure the frame rate).</summary>
+    public static bool MaxTraffic, Uncapped;
 
     /// <summary>Rain or snow asked for by a development run; otherwise the weather's own draw decides.</summary>
     public static string? ForcedWeather;
@@ -212,7 +230,7 @@ public static class RideScene
         float perUnit = 6f * 2.5f * m.FinalGearRatio * 0.5f;
         float topRatio = (m.MaxEngineRPM - 400f) / (top * perUnit);
         var ratios = new float[8];
-        for (int g = 2; g < 8; g++) ratios[g] = topRatio * MathF.Pow(1.22f, 7 - g);
+        for (int g = 2; g < 8; g++) ratios[g] = topRatio * MathF.Pow(1.18f, 7 - g);
         m.GearRatio = ratios;
     }
 
@@ -326,5 +344,6 @@ internal static class RideRun
         RideLink.rules = null;
         RideLink.hud = null;
         RideScene.ForcedWeather = null;
+        RideScene.MaxTraffic = RideScene.Uncapped = false;
     }
 }

@@ -58,7 +58,7 @@ public static class WeatherCatalogue
         wm.eveningWeatherList.Add(W("Sunset", new Color(0.85f, 0.52f, 0.36f), new Color(0.42f, 0.34f, 0.34f), new Color(1f, 0.8f, 0.65f), SunOrientation.Right, false));
         wm.eveningWeatherList.Add(W("Dusk", new Color(0.55f, 0.36f, 0.38f), new Color(0.3f, 0.26f, 0.32f), new Color(0.9f, 0.72f, 0.7f), SunOrientation.Left, false));
         wm.eveningWeatherList.Add(W("StormEvening", new Color(0.4f, 0.4f, 0.43f), new Color(0.3f, 0.3f, 0.33f), new Color(0.75f, 0.75f, 0.78f), SunOrientation.Middle, true, false));
-        wm.nightWeatherList.Add(W(location == Location.City ? "NightCity" : "Night", new Color(0.05f, 0.06f, 0.1f), new Color(0.16f, 0.17f, 0.24f), new Color(0.6f, 0.62f, 0.7f), SunOrientation.Middle, false, false));
-        wm.nightWeatherList.Add(W("NightStorm", new Color(0.06f, 0.06f, 0.08f), new Color(0.14f, 0.14f, 0.18f), new Color(0.55f, 0.55f, 0.6f), SunOrientation.Middle, true, false));
+        wm.nightWeatherList.Add(W(location == Location.City ? "NightCity" : "Night", new Color(0.05f, 0.06f, 0.1f), new Color(0.24f, 0.25f, 0.34f), new Color(0.6f, 0.62f, 0.7f), SunOrientation.Middle, false, false));
+        wm.nightWeatherList.Add(W("NightStorm", new Color(0.06f, 0.06f, 0.08f), new Color(0.2f, 0.2f, 0.26f), new Color(0.55f, 0.55f, 0.6f), SunOrientation.Middle, true, false));
     }
 }

@@ -82,7 +82,12 @@ public sealed class AdsManager : MonoBehaviour
 
     public void showRewarded(string placement, Action<RewardedVideoResponse>? callback)
     {
-        if (ads == null) return;
+        if (ads == null)
+        {
+            // No provider: the request still ends, with no reward, so no caller waits for ever.
+            Deferred.Frames(1, () => callback?.Invoke(new RewardedVideoResponse { canReward = false, reason = NoRewardReason.ADS_NOT_AVAILABLE }));
+            return;
+        }
         if (ads is MediationAds { IsShowingRewarded: true } m)
         {
             // The advert on screen still answers its own caller; this one hears at once that none is free.
@@ -177,6 +182,9 @@ public sealed class MediationAds : Ads
         private static bool IsUnitId(string? s) => s is { Length: 16 } && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
     }
 
+    /// <summary>Real seconds a rewarded advert may take to appear before the request counts as a failed display.</summary>
+    public const float DisplayTimeoutSeconds = 10f;
+
     /// <summary>Longest wait between retries, as a power of two.</summary>
     public const int MaxRetryExponent = 6;
 
@@ -197,6 +205,9 @@ public sealed class MediationAds : Ads
     private Action<RewardedVideoResponse>? showingCallback;
 
     public bool IsShowingRewarded { get; private set; }
+
+    private bool displayed;
+    private int showNumber;
 
     /// <summary>Every retry delay scheduled, by kind, in order (the log of the back-off).</summary>
     public readonly List<(string kind, float delay)> scheduledRetries = new();
@@ -221,6 +232,7 @@ public sealed class MediationAds : Ads
             scheduledRetries.Add(("rewarded", delay));
             if (owner.Alive()) owner.retryRewarded(delay);
         };
+        network.RewardedDisplayed += _ => displayed = true;
         network.RewardReceived += _ => isRewarded = true;
         network.RewardedHidden += unit =>
         {
@@ -273,7 +285,17 @@ public sealed class MediationAds : Ads
         {
             showingCallback = callback;
             IsShowingRewarded = true;
+            displayed = false;
+            int show = ++showNumber;
             network.ShowRewarded(units.rewarded);
+            // A service that never puts the advert up must not hold every later request.
+            Deferred.RealSeconds(DisplayTimeoutSeconds, () =>
+            {
+                if (show != showNumber || !IsShowingRewarded || displayed) return;
+                Debug.LogWarning("MediationAds! the rewarded advert did not appear; the request ends without a reward");
+                Answer(new RewardedVideoResponse { canReward = false, placementId = units.rewarded, reason = NoRewardReason.ADS_NOT_LOADED });
+                network.LoadRewarded(units.rewarded);
+            });
             return;
         }
         var response = new RewardedVideoResponse { canReward = isRewarded, reason = NoRewardReason.ADS_NOT_LOADED, placementId = units.rewarded };

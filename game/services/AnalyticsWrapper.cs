@@ -171,3 +171,30 @@ public sealed class AnalyticsWrapper : MonoBehaviour
         Attribution = new LocalAttribution();
     }
 }
+
+/// <summary>The game's analytics event names, built exactly as they are sent.</summary>
+public static class AnalyticsEvents
+{
+    public const string AppOpen = AnalyticsWrapper.AppOpenEvent;
+    public const string GPIDTracker = "GPIDTracker";
+    public const string Conversion = "conversionevent";
+    public const string Attribution = "attributionEvent";
+    public const string DeepLink = "deepLinkEvent";
+    public const string Interstitial = "af_inters";
+    public const string RewardClick = "ad_reward_onclick";
+    public const string StartButton = "Startbutton_click";
+    public const string GarageButton = "Garagebutton_click";
+    public const string DailyRewardButton = "DailyRewardbutton_click";
+    public const string UserIdProperty = "userid";
+    public const string InstallSourceProperty = "install_source";
+
+    private static string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string StartGame(GameMode mode) => "start_game GameMode: " + mode;
+    public static string StartLevel(int mission) => "start_level " + N(mission);
+    public static string StartLevel(int mission, GameMode mode) => "start_level " + N(mission) + " GameMode " + mode;
+    public static string WinLevel(int mission) => "win_level" + N(mission);
+    public static string FailLevel(int mission) => "fail_level" + N(mission);
+    public static string WinMode(GameMode mode) => "win_Mode " + mode;
+    public static string FailMode(GameMode mode) => "fail_Mode " + mode;
+}

@@ -154,10 +154,14 @@ public sealed class BackendManager : MonoBehaviour
         myName = confirmedName;
         Debug.Log("Update Use Name " + confirmedName);
         // On the title scene there is no profile panel yet; it reads the name when it is created.
-        if (PlayerDataHandler.IsDestroyed) return;
-        PlayerDataHandler.Instance.SetName();
-        StartCoroutine(PlayerDataHandler.Instance.NameShower());
+        var panel = PlayerDataHandler.IsDestroyed ? FindObjectOfType<PlayerDataHandler>() : PlayerDataHandler.Instance;
+        if (!panel.Alive()) return;
+        panel!.SetName();
+        StartCoroutine(panel.NameShower());
     }
+
+    /// <summary>A ride's counted time in seconds as the statistics keep it: whole milliseconds, truncated.</summary>
+    public static int RideTimeMilliseconds(float seconds) => (int)(seconds * 1000f);
 
     public void SubmitScore(int playerScore) => Submit(WeeklyStatistic, playerScore);
 

@@ -105,6 +105,26 @@ public sealed class IAPListener : MonoBehaviour, IStoreListener
     public void OnProductFailed(string productId, string description) =>
         Debug.Log("[INFO][Ravido] OnProductFailed:: " + description);
 
+    /// <summary>A product list that arrived outside the service's start (kept for other store front-ends).</summary>
+    public void OnProductsFetched(IReadOnlyList<StoreProduct> products)
+    {
+        Debug.Log("[INFO][Ravido] OnProductsFetched: " + products.Count);
+        foreach (var p in products)
+        {
+            Debug.Log("[INFO][Ravido] OnProductsFetched: " + p.id);
+            fetchedIds[p.id] = p;
+        }
+        initiateStorePage();
+        TPIAPManager.OnQueryInventorySucceededEvent(fetchedIds);
+    }
+
+    /// <summary>A purchase notice that arrived outside the service's report; only a verified receipt grants.</summary>
+    public void OnPurchaseComplete(StoreProduct product, PurchaseReceipt receipt)
+    {
+        Debug.Log("[INFO][Ravido] OnPurchaseComplete: " + product.id);
+        if (ProcessPurchase(product, receipt)) Store.ConfirmPendingPurchase(receipt.transactionId);
+    }
+
     // ---- the service's reports ----
 
     public void OnInitialized(IReadOnlyList<StoreProduct> products)

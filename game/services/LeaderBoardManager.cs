@@ -4,13 +4,14 @@ using System.Text.RegularExpressions;
 using RozOvudu.Engine;
 using RozOvudu.Foundation.Desktop;
 using RozOvudu.Menus;
+using Label = RozOvudu.Engine.UI.Label;
 
 namespace RozOvudu.Foundation;
 
 /// <summary>One row of a board: rank, name and time texts, the own-row tag and the row's tint.</summary>
 public sealed class RankingData : MonoBehaviour
 {
-    public ScreenLabel? rankText, nameText, timeText;
+    public Label? rankText, nameText, timeText;
     public GameObject? tagObject;
     public Color tint = new(0.8f, 0.8f, 0.8f, 0.85f);
 
@@ -24,9 +25,14 @@ public sealed class RankingData : MonoBehaviour
         rank = rankValue;
         playerName = nameValue;
         time = timeValue;
-        rankText?.SetText(rankValue);
-        nameText?.SetText(nameValue);
-        timeText?.SetText(timeValue);
+        if (rankText.Alive()) rankText!.text = rankValue;
+        if (nameText.Alive())
+        {
+            // Names are whatever players typed: shown as plain text, never as markup.
+            nameText!.richText = false;
+            nameText.text = nameValue;
+        }
+        if (timeText.Alive()) timeText!.text = timeValue;
     }
 
     public void MarkOwn()
@@ -49,7 +55,7 @@ public sealed class LeaderBoardManager : MonoBehaviour
     public RankingData? leaderBoardObject;
     public RankingData? dailyRanObj;
     public Transform? leaderBoardParent, dailyLeaderBoardParent;
-    public ScreenLabel? rankText, dailyRankText, weeklyOutSideRankShowText, dailyOutSideRankShowText;
+    public Label? rankText, dailyRankText, weeklyOutSideRankShowText, dailyOutSideRankShowText;
     public readonly List<GameObject> cloneList = new();
 
     private readonly List<GameObject> weeklyRows = new();
@@ -88,7 +94,7 @@ public sealed class LeaderBoardManager : MonoBehaviour
     }
 
     private void Fill(IReadOnlyList<LeaderboardEntry> result, List<GameObject> rows, RankingData? template, Transform? parent,
-        ScreenLabel? rankLabel, ScreenLabel? outsideLabel, string rowName)
+        Label? rankLabel, Label? outsideLabel, string rowName)
     {
         // The previous rows of this board go first; an empty answer leaves no rows and the rank texts as they were.
         ClearRows(rows);
@@ -104,8 +110,8 @@ public sealed class LeaderBoardManager : MonoBehaviour
             cloneList.Add(row.gameObject);
             if (entry.playerId != BackendManager.myBackendID || entry.playerId.Length == 0) continue;
             row.MarkOwn();
-            rankLabel?.SetText(string.Format(CultureInfo.InvariantCulture, "#{0}", rank));
-            outsideLabel?.SetText(string.Format(CultureInfo.InvariantCulture, "RANK #{0}", rank));
+            if (rankLabel.Alive()) rankLabel!.text = string.Format(CultureInfo.InvariantCulture, "#{0}", rank);
+            if (outsideLabel.Alive()) outsideLabel!.text = string.Format(CultureInfo.InvariantCulture, "RANK #{0}", rank);
         }
     }
 
@@ -141,14 +147,14 @@ public sealed class LeaderBoardManager : MonoBehaviour
 /// <summary>The profile panel: the player's name on its labels, renaming, the bike name and the shop's sub-screens.</summary>
 public sealed class PlayerDataHandler : SingleBehaviour<PlayerDataHandler>
 {
-    public List<ScreenLabel> userNames = new();
+    public List<Label> userNames = new();
     /// <summary>The text of the rename field.</summary>
     public string enteredName = "";
     public GameObject? renamePopup, profilePopup;
-    public List<ScreenLabel> currantBickNames = new();
+    public List<Label> currantBickNames = new();
     public List<GameObject> screens = new();
     public GameObject? shopScreen;
-    public ScreenLabel? warningText;
+    public Label? warningText;
     public GameObject? PlayerNameShower;
     public string matchNamePattern = "^[a-zA-Z]+[a-zA-Z0-9]+$";
     public string userName = "";
@@ -165,13 +171,20 @@ public sealed class PlayerDataHandler : SingleBehaviour<PlayerDataHandler>
         Debug.Log("AAA " + BackendManager.myName);
         userName = BackendManager.myName;
         foreach (var l in userNames)
-            if (l.Alive()) l.SetText(userName);
+            if (l.Alive()) ShowPlain(l, userName);
     }
 
     public void SetBickName(string name)
     {
         foreach (var l in currantBickNames)
-            if (l.Alive()) l.SetText(name);
+            if (l.Alive()) l.text = name;
+    }
+
+    /// <summary>Player names are shown exactly as typed, never read as markup.</summary>
+    private static void ShowPlain(Label label, string text)
+    {
+        label.richText = false;
+        label.text = text;
     }
 
     public void PlayerNameSave()
@@ -202,7 +215,7 @@ public sealed class PlayerDataHandler : SingleBehaviour<PlayerDataHandler>
     public void CoinShopScreenOn() => OneScreenOn(0);
     public void DaimondShopScreenOn() => OneScreenOn(1);
 
-    public bool IsUserNameValid(string inputString, ScreenLabel? warning)
+    public bool IsUserNameValid(string inputString, Label? warning)
     {
         string? message = null;
         if (string.IsNullOrEmpty(inputString)) message = "Field should not be blank";
@@ -210,7 +223,7 @@ public sealed class PlayerDataHandler : SingleBehaviour<PlayerDataHandler>
         else if (inputString.Length > 10) message = "Maximum 10 characters allow.";
         else if (!Regex.IsMatch(inputString, "^[a-zA-Z]+[a-zA-Z0-9]+$")) message = "Enter valid characters";
         if (message == null) return true;
-        warning?.SetText(message);
+        if (warning.Alive()) warning!.text = message;
         return false;
     }
 
@@ -219,8 +232,8 @@ public sealed class PlayerDataHandler : SingleBehaviour<PlayerDataHandler>
     {
         if (!PlayerNameShower.Alive()) yield break;
         PlayerNameShower!.SetActive(true);
-        var label = PlayerNameShower.transform.childCount > 0 ? PlayerNameShower.GetComponentInChildren<ScreenLabel>(true) : null;
-        label?.SetText(BackendManager.myName);
+        var label = PlayerNameShower.transform.childCount > 0 ? PlayerNameShower.GetComponentInChildren<Label>(true) : null;
+        if (label.Alive()) ShowPlain(label!, BackendManager.myName);
         yield return new WaitForSeconds(3f);
         if (PlayerNameShower.Alive()) PlayerNameShower.SetActive(false);
     }

@@ -53,6 +53,8 @@ public static class ServicesSetup
         AdvertisingId.ResetForRun();
         TPGameServicesManager.ResetForRun();
         ReceiptSigner.Forget();
+        StoreDialog.Forget();
+        AdvertPanel.Forget();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     }
 }

@@ -138,6 +138,33 @@ public static class TPGameServicesManager
         avatarInfoChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Waits 0.5 s and takes the picture at <paramref name="url"/>. A desktop reads pictures from files
+    /// (a path or a file address) only; anything else, or a file that is not a picture, gives none.
+    /// </summary>
+    public static IEnumerator FetchAvatarImage(string url, bool fetchNameLocal)
+    {
+        Debug.Log("Fetching Avatar Image");
+        yield return new WaitForSeconds(0.5f);
+        byte[]? picture = null;
+        try
+        {
+            string? path = Uri.TryCreate(url, UriKind.Absolute, out var u) && u.IsFile ? u.LocalPath
+                : !url.Contains("://", StringComparison.Ordinal) ? url : null;
+            if (path != null && File.Exists(path))
+            {
+                var bytes = File.ReadAllBytes(path);
+                if (LooksLikeImage(bytes)) picture = bytes;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.Log("Fetching Avatar Image failed: " + ex.Message);
+        }
+        avatarTexture = picture;
+        avatarInfoChanged?.Invoke();
+    }
+
     /// <summary>Waits 0.5 s, then tells the menu the avatar changed when asked to (the name is read locally).</summary>
     public static IEnumerator FetchAvatarImageFromUri(string uri, bool fetchNameLocal)
     {

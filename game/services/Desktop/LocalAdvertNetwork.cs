@@ -1,5 +1,9 @@
 using System.Text.Json;
 using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using Button = RozOvudu.Engine.UI.Button;
+using Label = RozOvudu.Engine.UI.Label;
+using Sprite = RozOvudu.Engine.UI.Sprite;
 
 namespace RozOvudu.Foundation.Desktop;
 
@@ -15,6 +19,7 @@ public interface IAdvertNetwork
 
     event Action<string>? RewardedLoaded;
     event Action<string, string>? RewardedLoadFailed;
+    event Action<string>? RewardedDisplayed;
     event Action<string>? RewardReceived;
     event Action<string>? RewardedHidden;
     event Action<string, string>? RewardedDisplayFailed;
@@ -74,6 +79,7 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
 
     public event Action<string>? RewardedLoaded;
     public event Action<string, string>? RewardedLoadFailed;
+    public event Action<string>? RewardedDisplayed;
     public event Action<string>? RewardReceived;
     public event Action<string>? RewardedHidden;
     public event Action<string, string>? RewardedDisplayFailed;
@@ -108,6 +114,7 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
     {
         InitScript.Answer(() =>
         {
+            if (!IsInitialized) Debug.Log("LocalAdvertNetwork: adverts are the game's own panel; nothing is fetched or tracked");
             IsInitialized = true;
             onInitialized();
         }, reason => Debug.LogWarning("LocalAdvertNetwork: start failed: " + reason));
@@ -132,9 +139,12 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
             Deferred.Frames(1, () => RewardedDisplayFailed?.Invoke(unit, "No advert is ready"));
             return;
         }
-        DisplayScript.Answer(
-            () => AdvertPanel.Open(AdvertPanel.Kind.Rewarded, RewardedSeconds,
-                () => RewardReceived?.Invoke(unit), () => Deferred.Frames(1, () => RewardedHidden?.Invoke(unit))),
+        DisplayScript.Answer(() =>
+            {
+                AdvertPanel.Open(AdvertPanel.Kind.Rewarded, RewardedSeconds,
+                    () => RewardReceived?.Invoke(unit), () => Deferred.Frames(1, () => RewardedHidden?.Invoke(unit)));
+                RewardedDisplayed?.Invoke(unit);
+            },
             reason => RewardedDisplayFailed?.Invoke(unit, reason));
     }
 
@@ -207,6 +217,10 @@ public sealed class AdvertPanel : MonoBehaviour
 
     public static AdvertPanel? Current { get; private set; }
 
+    internal static void Forget() => Current = null;
+
+    public const float BarWidth = 600f;
+
     public Kind kind;
     public float seconds;
     private double startedAt;
@@ -214,19 +228,45 @@ public sealed class AdvertPanel : MonoBehaviour
     public bool completed { get; private set; }
     private bool closed;
 
-    public static readonly ServiceOverlay.Area CloseButton = new(1160, 30, 90, 60);
+    public Button? closeButton;
+    public Label? statusLabel;
+    private Sprite? barFill;
 
     public static AdvertPanel Open(Kind kind, float seconds, Action? completed, Action closed)
     {
-        var p = GameObject.CreateWith<AdvertPanel>("AdvertPanel");
-        DontDestroyOnLoad(p.gameObject);
+        var root = UIRoot.Create("AdvertPanel", ServiceLayers.Advert);
+        DontDestroyOnLoad(root.gameObject);
+        var p = root.gameObject.AddComponent<AdvertPanel>();
         p.kind = kind;
         p.seconds = seconds;
         p.startedAt = Time.realtimeSinceStartupAsDouble;
         p.onCompleted = completed;
         p.onClosed = closed;
+        p.Build(root.transform);
         Current = p;
+        p.Refresh();
         return p;
+    }
+
+    private void Build(Transform root)
+    {
+        var bg = UIKit.Sprite(root, "Background", "white", new Color(0.16f, 0.2f, 0.3f), Screen.VirtualWidth, Screen.VirtualHeight);
+        bg.gradientBottom = new Color(0.04f, 0.05f, 0.08f);
+        bg.depth = -10;
+        UIKit.Child<TouchBlocker>(root, "Blocker");
+        UIKit.Label(root, "AdTag", "Advertisement", 22, UITheme.TextDim).At(-540, 320);
+        var title = UIKit.Label(root, "Title", "Roz Ovudu", 104, Color.white, bold: true).At(0, 110);
+        title.applyGradient = true;
+        title.gradientTop = UITheme.AccentLight;
+        title.gradientBottom = UITheme.Accent;
+        UIKit.Label(root, "Tagline", "Four roads, endless traffic. Ride on!", 34).At(0, 10);
+        statusLabel = UIKit.Label(root, "Status", "", 30, Color.white, bold: true).At(0, -100);
+        var track = UIKit.Sprite(root, "BarTrack", "white", UITheme.Track, BarWidth, 14).At(0, -160);
+        track.depth = 1;
+        barFill = UIKit.Sprite(root, "BarFill", "white", UITheme.Accent, 0, 14).At(-BarWidth / 2f, -160);
+        barFill.pivot = new Vector2(0, 0.5f);
+        barFill.depth = 2;
+        closeButton = UIKit.IconButton(root, "CloseButton", "cross", 72, UITheme.PanelLight, Close).At(580, 300);
     }
 
     /// <summary>Real seconds left in the countdown.</summary>
@@ -246,28 +286,28 @@ public sealed class AdvertPanel : MonoBehaviour
 
     protected override void Update()
     {
-        if (closed || completed || Remaining > 0) return;
-        completed = true;
-        onCompleted?.Invoke();
+        if (closed) return;
+        if (!completed && Remaining <= 0)
+        {
+            completed = true;
+            onCompleted?.Invoke();
+        }
+        if (CanClose && Input.GetKeyDown(KeyCode.Escape)) Close();
+        Refresh();
     }
 
-    protected override void LateUpdate()
+    private void Refresh()
     {
-        if (closed) return;
-        ServiceOverlay.FullWindow(new Color(0.06f, 0.07f, 0.1f));
-        float cx = Screen.VirtualWidth / 2f;
-        Overlay.Text("Advertisement", 30, 40, 24, ServiceOverlay.Muted);
-        ServiceOverlay.CentredText("Roz Ovudu", cx, 230, 96, ServiceOverlay.Accent);
-        ServiceOverlay.CentredText("Four roads, endless traffic. Ride on!", cx, 350, 34, Color.white);
         int left = (int)Math.Ceiling(Remaining);
-        string status = completed
-            ? kind == Kind.Rewarded ? "Reward earned - close to collect" : "You can close this advert"
-            : kind == Kind.Rewarded ? $"Reward in {left} s" : $"Close in {left} s";
-        ServiceOverlay.CentredText(status, cx, 470, 30, completed ? ServiceOverlay.Accent : Color.white);
-        float share = seconds <= 0 ? 1f : 1f - Remaining / seconds;
-        Overlay.Rect(340, 530, 600, 12, new Color(0.25f, 0.27f, 0.32f));
-        Overlay.Rect(340, 530, 600 * share, 12, ServiceOverlay.Accent);
-        if (ServiceOverlay.Button(CloseButton, "X", new Color(0.85f, 0.85f, 0.88f), CanClose) || (CanClose && Input.GetKeyDown(KeyCode.Escape))) Close();
+        if (statusLabel.Alive())
+        {
+            statusLabel!.text = completed
+                ? kind == Kind.Rewarded ? "Reward earned - close to collect" : "You can close this advert"
+                : kind == Kind.Rewarded ? $"Reward in {left} s" : $"Close in {left} s";
+            statusLabel.color = completed ? UITheme.AccentLight : Color.white;
+        }
+        if (barFill.Alive()) barFill!.width = BarWidth * (seconds <= 0 ? 1f : 1f - Remaining / seconds);
+        if (closeButton.Alive()) closeButton!.isEnabled = CanClose;
     }
 
     protected override void OnDestroy()
@@ -281,7 +321,7 @@ public sealed class AdvertPanel : MonoBehaviour
     }
 }
 
-/// <summary>The banner: a strip at the bottom centre of the window, drawn while it is loaded and wanted.</summary>
+/// <summary>The banner: a strip at the bottom centre of the window, shown while it is loaded and wanted and no advert covers it.</summary>
 public sealed class BannerStrip : MonoBehaviour
 {
     public const float Height = 50f;
@@ -291,18 +331,46 @@ public sealed class BannerStrip : MonoBehaviour
     public bool loaded;
     public bool wanted;
 
+    public UIRoot? view;
+    public Sprite? strip;
+
     public bool IsVisible => loaded && wanted;
 
-    /// <summary>Where the strip is drawn, in virtual units.</summary>
-    public ServiceOverlay.Area Bounds => new((Screen.VirtualWidth - width) / 2f, Screen.VirtualHeight - Height, width, Height);
+    /// <summary>Where the strip is meant to be, in virtual units from the top-left corner.</summary>
+    public UIRect Bounds => new((Screen.VirtualWidth - width) / 2f, Screen.VirtualHeight - Height, width, Height);
+
+    protected override void Start() => Build();
+
+    private void Build()
+    {
+        view = UIRoot.Create("AdvertBannerView", ServiceLayers.Banner);
+        DontDestroyOnLoad(view.gameObject);
+        strip = UIKit.Sprite(view.transform, "Strip", "panel", new Color(0.95f, 0.95f, 0.97f), width, Height).At(0, -(Screen.VirtualHeight - Height) / 2f);
+        strip.type = SpriteType.Sliced;
+        strip.raycastTarget = true;
+        UIKit.Label(strip.transform, "AdTag", "Ad", 14, new Color(0.4f, 0.42f, 0.48f), bold: true).At(-width / 2f + 16, 12);
+        UIKit.Label(strip.transform, "Text", "Roz Ovudu - ride on!", 22, new Color(0.1f, 0.1f, 0.12f), bold: true);
+        view.gameObject.SetActive(false);
+    }
 
     protected override void LateUpdate()
     {
-        if (!IsVisible || AdvertPanel.Current.Alive()) return;
-        var b = Bounds;
-        Overlay.Rect(b.x, b.y, b.w, b.h, new Color(0.95f, 0.95f, 0.97f));
-        Overlay.RectLines(b.x, b.y, b.w, b.h, ServiceOverlay.Accent, 2f);
-        Overlay.Text("Ad", b.x + 8, b.y + 6, 16, ServiceOverlay.Muted);
-        ServiceOverlay.CentredText("Roz Ovudu - ride on!", b.x + b.w / 2f, b.y + 14, 22, new Color(0.1f, 0.1f, 0.12f));
+        if (!view.Alive()) return;
+        bool show = IsVisible && !AdvertPanel.Current.Alive();
+        if (view!.gameObject.activeSelf != show) view.gameObject.SetActive(show);
+        if (strip.Alive() && strip!.width != width) strip.width = width;
     }
+
+    protected override void OnDestroy()
+    {
+        if (view.Alive()) Destroy(view!.gameObject);
+    }
+}
+
+/// <summary>Where the local services' windows sit among the game's interface roots.</summary>
+public static class ServiceLayers
+{
+    public const int Banner = 900;
+    public const int Dialog = 1000;
+    public const int Advert = 1100;
 }

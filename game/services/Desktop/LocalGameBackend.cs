@@ -72,6 +72,26 @@ public sealed class LocalGameBackend : IOnlineBackend
 
     public string? LoggedInPlayerId => sessionPlayerId;
 
+    /// <summary>Title data to answer with instead of the data folder's file (tests); null uses the file.</summary>
+    public Dictionary<string, string>? TitleData { get; set; }
+
+    /// <summary>When false every login fails (shorthand for the login script).</summary>
+    public bool Succeeds
+    {
+        get => LoginScript.Outcome != ScriptedOutcome.Fail;
+        set => LoginScript.Outcome = value ? ScriptedOutcome.Succeed : ScriptedOutcome.Fail;
+    }
+
+    /// <summary>When false logins are never answered (shorthand for the login script).</summary>
+    public bool Answers
+    {
+        get => LoginScript.Outcome != ScriptedOutcome.Silent;
+        set => LoginScript.Outcome = value ? ScriptedOutcome.Succeed : ScriptedOutcome.Silent;
+    }
+
+    /// <summary>Logins asked for so far.</summary>
+    public int LoginCount => LoginScript.Calls;
+
     public LocalGameBackend()
     {
         foreach (var d in ReadDefinitions()) statistics[d.name] = d;
@@ -79,13 +99,51 @@ public sealed class LocalGameBackend : IOnlineBackend
 
     private static string DatabasePath => DataFolder.File(DatabaseFile);
 
+    // SQLite's codes for a file that is damaged or is not a database at all.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private static SqliteConnection Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+        try
+        {
+            return OpenWithSchema();
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            // Keep the damaged file for inspection and start a new one, so the game can still log in.
+            SqliteConnection.ClearAllPools();
+            var aside = DatabasePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Debug.LogError($"LocalGameBackend: the back-end's database is damaged ({ex.Message}); kept as {Path.GetFileName(aside)}, a new one is started");
+            File.Move(DatabasePath, aside, true);
+            return OpenWithSchema();
+        }
+    }
+
+    private static SqliteConnection OpenWithSchema()
+    {
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
         c.Open();
+        try
+        {
+            CreateSchema(c);
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+        return c;
+    }
+
+    private static void CreateSchema(SqliteConnection c)
+    {
         using var schema = c.CreateCommand();
+        // The write-ahead log keeps a ride's submission from waiting on a full sync of the file.
         schema.CommandText = """
+            PRAGMA journal_mode = WAL;
+            PRAGMA synchronous = NORMAL;
             CREATE TABLE IF NOT EXISTS accounts (
                 player_id TEXT PRIMARY KEY,
                 custom_id TEXT NOT NULL UNIQUE,
@@ -103,7 +161,6 @@ public sealed class LocalGameBackend : IOnlineBackend
             CREATE INDEX IF NOT EXISTS statistics_board ON statistics (name, period, value DESC);
             """;
         schema.ExecuteNonQuery();
-        return c;
     }
 
     private static SqliteCommand Command(SqliteConnection c, string sql, params (string name, object? value)[] args)
@@ -158,9 +215,9 @@ public sealed class LocalGameBackend : IOnlineBackend
                     created = true;
                 }
                 sessionPlayerId = playerId;
-                ok(new BackendLogin(playerId, created, name, ReadTitleData()));
+                ok(new BackendLogin(playerId, created, name, TitleData != null ? new Dictionary<string, string>(TitleData) : ReadTitleData()));
             }
-            catch (SqliteException ex)
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
             {
                 failed(new BackendError("ServiceUnavailable", "the back-end's database is unusable: " + ex.Message));
             }
@@ -305,7 +362,7 @@ public sealed class LocalGameBackend : IOnlineBackend
             using var c = Open();
             work(c);
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             failed(new BackendError("ServiceUnavailable", "the back-end's database is unusable: " + ex.Message));
         }

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using Button = RozOvudu.Engine.UI.Button;
+using Label = RozOvudu.Engine.UI.Label;
 
 namespace RozOvudu.Foundation.Desktop;
 
@@ -76,6 +79,7 @@ public sealed class LocalStore : IStoreService
             if (!catalogue.TryGetValue(id, out var entry)) continue;
             products[id] = new StoreProduct(id, type, entry.price, entry.currency, entry.title);
         }
+        if (!IsInitialized) Debug.Log($"LocalStore: the desktop store sells {products.Count} products; no payment is taken");
         IsInitialized = true;
         var list = registered.Where(r => products.ContainsKey(r.id)).Select(r => products[r.id]).ToList();
         listener?.OnInitialized(list);
@@ -133,7 +137,17 @@ public sealed class LocalStore : IStoreService
         var receipt = ReceiptSigner.Sign(Guid.NewGuid().ToString("N"), product.id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var ledger = ReadLedger();
         ledger.Add(Transaction.From(receipt, product.type, TransactionState.Pending));
-        WriteLedger(ledger);
+        try
+        {
+            WriteLedger(ledger);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A purchase the store cannot record is not taken: the player is told it failed.
+            Debug.LogError($"LocalStore: cannot record the purchase of {product.id} ({ex.Message})");
+            listener?.OnPurchaseFailed(product.id, StorePurchaseFailure.Unknown, "The purchase could not be recorded");
+            return;
+        }
         if (listener != null && listener.ProcessPurchase(product, receipt)) ConfirmPendingPurchase(receipt.transactionId);
     }
 
@@ -147,7 +161,16 @@ public sealed class LocalStore : IStoreService
             t.state = TransactionState.Confirmed;
             changed = true;
         }
-        if (changed) WriteLedger(ledger);
+        if (!changed) return;
+        try
+        {
+            WriteLedger(ledger);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // It stays pending and is delivered again next time; the listener grants a transaction once per run.
+            Debug.LogWarning($"LocalStore: cannot mark {transactionId} as granted ({ex.Message})");
+        }
     }
 
     public void RestoreTransactions(Action<bool, string, IReadOnlyList<(StoreProduct product, PurchaseReceipt receipt)>> done)
@@ -271,30 +294,45 @@ public sealed class LocalStore : IStoreService
         AtomicFile.WriteAllText(DataFolder.File(LedgerFile), JsonSerializer.Serialize(ledger, LedgerJson));
 }
 
-/// <summary>The store's confirm-or-decline window for one purchase, drawn over everything.</summary>
+/// <summary>The store's confirm-or-decline window for one purchase, over everything else and taking every touch.</summary>
 public sealed class StoreDialog : MonoBehaviour
 {
     public static StoreDialog? Current { get; private set; }
 
+    internal static void Forget() => Current = null;
+
     public string productId = "";
-    private StoreProduct? product;
+    public Button? buyButton, cancelButton;
+    public Label? titleLabel, priceLabel;
     private Action? onConfirm, onDecline;
     private bool answered;
 
-    private static readonly ServiceOverlay.Area Window = new(340, 200, 600, 320);
-    public static readonly ServiceOverlay.Area BuyButton = new(380, 420, 240, 70);
-    public static readonly ServiceOverlay.Area CancelButton = new(660, 420, 240, 70);
-
     public static StoreDialog Open(StoreProduct product, Action confirm, Action decline)
     {
-        var d = GameObject.CreateWith<StoreDialog>("StoreDialog");
-        DontDestroyOnLoad(d.gameObject);
-        d.product = product;
+        var root = UIRoot.Create("StoreDialog", ServiceLayers.Dialog);
+        DontDestroyOnLoad(root.gameObject);
+        var d = root.gameObject.AddComponent<StoreDialog>();
         d.productId = product.id;
         d.onConfirm = confirm;
         d.onDecline = decline;
+        d.Build(root.transform, product);
         Current = d;
         return d;
+    }
+
+    private void Build(Transform root, StoreProduct product)
+    {
+        var dim = UIKit.Sprite(root, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        dim.depth = -10;
+        UIKit.Child<TouchBlocker>(root, "Blocker");
+        var card = UIKit.Card(root, "Card", 620, 340);
+        UIKit.Label(card.transform, "Heading", "Confirm your purchase", 34, UITheme.AccentLight, bold: true).At(0, 120);
+        titleLabel = UIKit.Label(card.transform, "Product", product.localizedTitle, 30).At(0, 60);
+        titleLabel.richText = false;
+        priceLabel = UIKit.Label(card.transform, "Price", product.localizedPriceString + " " + product.isoCurrencyCode, 30, Color.white, bold: true).At(0, 12);
+        UIKit.Label(card.transform, "Note", "Desktop store: no payment is taken", 20, UITheme.TextDim).At(0, -38);
+        buyButton = UIKit.Button(card.transform, "BuyButton", "Buy", 240, 70, () => Choose(true)).At(-140, -110);
+        cancelButton = UIKit.Button(card.transform, "CancelButton", "Cancel", 240, 70, () => Choose(false), UITheme.PanelLight).At(140, -110);
     }
 
     public void Choose(bool confirm)
@@ -306,21 +344,11 @@ public sealed class StoreDialog : MonoBehaviour
         (confirm ? onConfirm : onDecline)?.Invoke();
     }
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
-        if (answered || product == null) return;
-        ServiceOverlay.FullWindow(ServiceOverlay.Dim);
-        Overlay.Rect(Window.x, Window.y, Window.w, Window.h, ServiceOverlay.Box);
-        Overlay.RectLines(Window.x, Window.y, Window.w, Window.h, ServiceOverlay.Accent, 2f);
-        float cx = Window.x + Window.w / 2f;
-        ServiceOverlay.CentredText("Confirm your purchase", cx, Window.y + 30, 34, ServiceOverlay.Accent);
-        ServiceOverlay.CentredText(product.localizedTitle, cx, Window.y + 95, 30, Color.white);
-        ServiceOverlay.CentredText(product.localizedPriceString + " " + product.isoCurrencyCode, cx, Window.y + 140, 30, Color.white);
-        ServiceOverlay.CentredText("Desktop store: no payment is taken", cx, Window.y + 185, 20, ServiceOverlay.Muted);
-        bool buy = ServiceOverlay.Button(BuyButton, "Buy", ServiceOverlay.Accent) || Input.GetKeyDown(KeyCode.Return);
-        bool cancel = ServiceOverlay.Button(CancelButton, "Cancel", new Color(0.8f, 0.8f, 0.82f)) || Input.GetKeyDown(KeyCode.Escape);
-        if (buy) Choose(true);
-        else if (cancel) Choose(false);
+        if (answered) return;
+        if (Input.GetKeyDown(KeyCode.Return)) Choose(true);
+        else if (Input.GetKeyDown(KeyCode.Escape)) Choose(false);
     }
 
     protected override void OnDestroy()

@@ -49,12 +49,13 @@ public sealed class AudioTests : IDisposable
     public void PurchasesAlternateSourcesAndLoopsDoNotRestart()
     {
         Audio.PlayBuy();
+        Assert.Equal((true, false), (Audio.buySourceList[0].isPlaying, Audio.buySourceList[1].isPlaying));
         Audio.PlayBuy();
-        Audio.PlayBuy();
-        Assert.Equal((2, 1), (((SilentSoundSource)Audio.buySourceList[0]).playCount, ((SilentSoundSource)Audio.buySourceList[1]).playCount));
+        Assert.Equal((true, true, 0), (Audio.buySourceList[0].isPlaying, Audio.buySourceList[1].isPlaying, Audio.buySourceIndex));
         Audio.PlayMetalScrapeLoop();
+        game.Host.StepSeconds(0.25);
         Audio.PlayMetalScrapeLoop();
-        Assert.Equal(1, ((SilentSoundSource)Audio.metalScrapeLoopSource).playCount);
+        Assert.InRange(Audio.metalScrapeLoopSource.time, 0.2f, 0.3f);
         Audio.StopMetalScrapeLoop();
         Assert.False(Audio.metalScrapeLoopSource.isPlaying);
         Audio.PlayHorn(HornType.Truck);
@@ -62,6 +63,7 @@ public sealed class AudioTests : IDisposable
         Audio.PlayHorn((HornType)9);
         Audio.PlayHit();
         Assert.InRange(Audio.hitSource.pitch, 0.7f, 1.3f);
+        Assert.True(Audio.hitSource.isPlaying);
     }
 
     [Fact]

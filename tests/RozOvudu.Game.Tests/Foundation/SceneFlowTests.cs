@@ -28,14 +28,14 @@ public sealed class SceneFlowTests
         for (int i = 0; i < 120; i++)
         {
             game.Host.Step();
-            scales.Add(prompt.scale);
+            scales.Add(prompt.transform.localScale.X);
         }
         Assert.InRange(scales.Max(), 1.15f, 1.2f);
         Assert.InRange(scales.Min(), 1f, 1.05f);
 
         game.Tap();
         Assert.True(HomeScreen.instance.IsStart);
-        Assert.Equal(1, ((SilentSoundSource)HomeScreen.instance.tapToStartAudioSource).playCount);
+        Assert.True(HomeScreen.instance.tapToStartAudioSource.isPlaying);
         game.Host.StepSeconds(1.8);
         Assert.Equal(GameScenes.Title, game.Scene);
         Assert.True(game.RunUntilScene(GameScenes.Loading, 0.5));
@@ -109,7 +109,8 @@ public sealed class SceneFlowTests
                 log.Messages.Where(m => m.StartsWith("F1") || m.StartsWith("F2") || m.StartsWith("current") || m is "A" or "B"));
             var dialog = HomeScreen.instance!.forceUpdateDialog!;
             Assert.Equal(("Update", "Please update", "Ok"), (dialog.title, dialog.message, dialog.buttonText));
-            game.Tap(NativeDialog.ButtonCentre.X, NativeDialog.ButtonCentre.Y);
+            var centre = dialog.button!.GetComponent<Engine.UI.Widget>()!.ScreenRect.center;
+            game.Tap(centre.X, centre.Y);
             Assert.Equal(new[] { DeviceInfo.StoreDetailsAddress + Application.identifier }, opened);
             game.Host.StepSeconds(3);
             Assert.Equal(GameScenes.Title, game.Scene);
@@ -275,6 +276,21 @@ public sealed class SceneFlowTests
         Assert.Equal(1f, Time.timeScale);
         Assert.False(home.isShowingPopup);
         Assert.Equal(GameScenes.Menu, game.Scene);
+    }
+
+    [Theory]
+    [InlineData("noSuchScene")]
+    [InlineData("loadingScene")]
+    [InlineData("")]
+    public void ABadTargetEndsOnTheMenuInsteadOfHanging(string target)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        using var log = Debug.Capture();
+        Utility.LoadScene(target);
+        game.Host.StepFrames(3);
+        Assert.True(game.RunUntilScene(GameScenes.Menu, 1));
+        Assert.True(log.ContainsPart("SceneLoader: unknown target scene"));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class RideFixture : IDisposable
     public readonly string DataDir;
     public RideParts Parts { get; private set; } = null!;
 
-    public RideFixture(Action? configure = null, string scene = "gameHighwayDay", int seed = 7, bool load = true, bool twoWay = true)
+    public RideFixture(Action? configure = null, string? scene = null, int seed = 7, bool load = true, bool twoWay = true)
     {
         GameRun.ResetStatics();
         RideRun.ForgetInstances();
@@ -29,6 +29,7 @@ public sealed class RideFixture : IDisposable
         configure?.Invoke();
         Random.InitState(seed);
         RideScenes.Register();
+        scene ??= "game" + GameStateManager.location + (GameStateManager.timeOfDay == TimeOfDay.Night ? "Night" : "Day");
         if (load) Load(scene);
     }
 

@@ -206,7 +206,7 @@ public sealed class RideFlowTests
         f.Click(f.Hud.btnContinueFree);
         Assert.True(Utility.IsGamePaused());
         f.Seconds(1);
-        f.Tap(AdvertPanel.CloseButton.x + 40, AdvertPanel.CloseButton.y + 30);
+        f.Click(AdvertPanel.Current!.closeButton!);
         f.Frames(3);
         Assert.False(Utility.IsGamePaused());
         Assert.True(f.Hud.isPanelContinueActive && f.Hud.btnContinueYes.isEnabled);
@@ -224,7 +224,7 @@ public sealed class RideFlowTests
         Assert.True(f.Until(() => f.Hud.isPanelContinueActive, 2));
         f.Click(f.Hud.btnContinueFree);
         f.Seconds(f.Adverts.RewardedSeconds + 0.5);
-        f.Tap(AdvertPanel.CloseButton.x + 40, AdvertPanel.CloseButton.y + 30);
+        f.Click(AdvertPanel.Current!.closeButton!);
         f.Frames(3);
         Assert.Equal(2, GameStateManager.lifeCount);
         Assert.False(f.Hud.isVideoAwardPermitted);

@@ -154,15 +154,17 @@ public sealed class PurchaseTests : ServicesTest
         Frames(1);
         Assert.Equal("cash2", Store.DialogProduct);
         Frames(1);
-        Assert.Contains(Engine.Overlay.LastFrame, c => c.Text == "4.99 USD");
-        Click(StoreDialog.CancelButton);
+        var dialog = StoreDialog.Current!;
+        Assert.Equal("4.99 USD", dialog.priceLabel!.text);
+        Assert.True(dialog.priceLabel.IsVisible);
+        Click(dialog.cancelButton!);
         Assert.True(Until(() => events.Count == 1));
         Assert.Equal("fail", events[0]);
         Assert.Null(Store.DialogProduct);
 
         TPIAPManager.PurchaseConsumableProduct("cash2");
-        Frames(1);
-        Click(StoreDialog.BuyButton);
+        Frames(2);
+        Click(StoreDialog.Current!.buyButton!);
         Assert.True(Until(() => events.Count == 2));
         Assert.Equal("consumable cash2", events[1]);
     }

@@ -62,7 +62,13 @@ public abstract class ServicesTest : IDisposable
         host.Step();
     }
 
-    protected void Click(ServiceOverlay.Area a) => Click(a.x + a.w / 2f, a.y + a.h / 2f);
+    /// <summary>Presses a widget (or the widget of a control) where a player would, at its centre on screen.</summary>
+    protected void Click(Component control)
+    {
+        var w = control as Engine.UI.Widget ?? control.GetComponent<Engine.UI.Widget>()!;
+        var c = w.ScreenRect.center;
+        Click(c.X, c.Y);
+    }
 
     public virtual void Dispose()
     {
