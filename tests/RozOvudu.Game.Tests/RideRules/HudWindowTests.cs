@@ -17,7 +17,10 @@ public sealed class HudWindowTests
         File.WriteAllText(script, $"""
             wait-scene gameWinterDay 20
             set ControllerStates.throttleType Auto
+            set PlayerStats.everShownTutorialHighSpeed true
             wait-real 9
+            set MotorMover.curSpeed 46
+            wait-frames 2
             call GameManager.CloseCall true
             call GameManager.CloseCall false
             wait-real 0.3

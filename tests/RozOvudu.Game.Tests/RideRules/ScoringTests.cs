@@ -37,6 +37,7 @@ public sealed class ScoringTests
     [InlineData(123.4f, 20, false, false, 960)]
     [InlineData(130f, 20, true, false, 2200)]
     [InlineData(130f, 20, false, true, 3300)]
+    [InlineData(60f, 3, false, false, 0)]
     public void CloseCallBonus(float v, int combo, bool wheeling, bool opp, int expected) =>
         Assert.Equal(expected, RideScoring.CloseCallBonus(v, combo, wheeling, opp));
 
