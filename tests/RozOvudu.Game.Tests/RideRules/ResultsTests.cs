@@ -205,3 +205,17 @@ public sealed class ResultsTests
         Assert.Equal(Utility.IntToStr(300), f.Hud.uiControler.lblGameOverOvertakeMoney.text);
     }
 }
+
+public sealed class MissionSaveTests
+{
+    [Fact]
+    public void ADamagedMissionSaveNeverLocksTheFirstMission()
+    {
+        using var f = new RulesFixture(load: false);
+        SaveHelper.SaveBool(SaveConstants.missionsEverSaved + 0, true); // saved once, but no state reads back
+        SaveManager.LoadMissions();
+        var first = MissionManager.Instance.missionList[0][0];
+        Assert.False(first.IsLocked());
+        Assert.True(MissionManager.Instance.missionList[0][1].IsLocked());
+    }
+}
