@@ -162,7 +162,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
     protected override void Start()
     {
         btnHornRight.gameObject.SetActive(false);
-        HomeScreen.instance?.ShowBanner();
+        Title?.ShowBanner();
         motorMover = GameObject.FindWithTag("Motor")?.GetComponent<MotorMover>();
         cameraMover = motorMover?.GetComponent<CameraMover>();
         controllerGUIManager?.AdjustControllerGUI();
@@ -190,7 +190,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (!PlayerStats.everShownTutorialThrottle)
         {
             Debug.Log("Enter");
-            HomeScreen.instance?.HideBanner();
+            Title?.HideBanner();
             AccelatorTutorialPanel.SetActive(true);
             // The hint leaves by itself once the first seconds of riding have shown it.
             Invoke(nameof(EndThrottleTutorial), ThrottleTutorialSeconds);
@@ -204,7 +204,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (AccelatorTutorialPanel.activeSelf) OnFTUECompleted();
     }
 
-    protected override void OnDisable() => HomeScreen.instance?.HideBanner();
+    protected override void OnDisable() => Title?.HideBanner();
 
     protected override void OnDestroy()
     {
@@ -225,7 +225,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     private void CallAd()
     {
-        if (HomeScreen.instance.Alive()) HomeScreen.instance!.ShowInterstitial();
+        Title?.ShowInterstitial();
     }
 
     private void BindHandlers()
@@ -650,9 +650,12 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         LogEvent("start_level " + lvl + " GameMode " + mode);
     }
 
+    /// <summary>The title screen while its object still exists; its helpers are skipped once it is gone.</summary>
+    private static HomeScreen? Title => HomeScreen.instance.Alive() ? HomeScreen.instance : null;
+
     internal static void LogEvent(string name)
     {
-        if (HomeScreen.instance.Alive()) HomeScreen.instance!.LogEvent(name);
+        if (Title is { } t) t.LogEvent(name);
         else GameServices.Analytics.LogEvent(name, null);
     }
 
