@@ -490,6 +490,12 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (isHandlingLeveling) HandleLeveling(dt);
         else if (isHandlingAfterLeveling) HandleAfterLeveling(dt);
         float smart = MainManager.SmartRealTime;
+        // A ride started on its own (a development run) has no main manager to lift the button block.
+        if (!MenuGlobals.isButtonsReady && MainManager.Current == null)
+        {
+            MenuGlobals.animationTimer -= smart;
+            if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
+        }
         StepModalBackgrounds(smart);
         StepCloseCallLabels(dt);
         if (Input.GetKeyDown(KeyCode.Escape) && !isAwaitingVideo && Time.frameCount != videoEndedFrame) OnBackKey();

@@ -32,8 +32,6 @@ public sealed class RulesFixture : IDisposable
         DataFolder.Use(DataDir);
         Debug.toConsole = false;
         Host = new HeadlessHost();
-        // The run's main manager counts the button block down; a ride started on its own needs the same.
-        EngineRuntime.Current.BeforeUpdate += CountButtonBlock;
         ServicesSetup.ResetForRun();
         ServicesSetup.Install();
         ServicesSetup.BuildTitleObjects();
@@ -45,13 +43,6 @@ public sealed class RulesFixture : IDisposable
         SaveManager.LoadMissions();
         // The tutorials that pause a ride are shown in their own tests.
         PlayerStats.everShownTutorialThrottle = PlayerStats.everShownTutorialHighSpeed = PlayerStats.everShownTutorialOvertake = true;
-    }
-
-    private static void CountButtonBlock()
-    {
-        if (MenuGlobals.isButtonsReady) return;
-        MenuGlobals.animationTimer -= MainManager.SmartRealTime;
-        if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
     }
 
     public LocalAdvertNetwork Adverts => (LocalAdvertNetwork)AdsManager.Network;
