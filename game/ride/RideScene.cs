@@ -62,13 +62,13 @@ public static class RideScene
         BuildRoad(parts);
         BuildWeather(parts);
         parts.effects = GameObject.CreateWith<EffectManager>("EffectManager");
+        RideLook.Dress(parts);
         if (rules == null)
         {
             parts.rules.traffic = parts.traffic;
             parts.rules.weather = parts.weather;
         }
         else rules(parts);
-        RideLook.Dress(parts);
         decorate?.Invoke(parts);
         LastBuilt = parts;
         Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");

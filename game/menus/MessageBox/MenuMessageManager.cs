@@ -105,18 +105,17 @@ public sealed class MenuMessageManager : SingleBehaviour<MenuMessageManager>
     {
         var holder = new GameObject("MenuMessageManager");
         holder.transform.SetParent(parent, false);
-        var box = UI.Card(holder.transform, "panelMessageBox", 640, 360, UITheme.PanelDark);
-        box.depth = 500;
-        var bg = UI.Sprite(box.transform, "imgPromotionBg", "circle", Color.white, 150, 150).At(0, 90);
-        var pic = UI.Sprite(bg.transform, "imgPromotion", "coin", Color.white, 100, 100);
+        var box = UIKit.Card(holder.transform, "panelMessageBox", 640, 360, UITheme.PanelDark);
+        var bg = UIKit.Sprite(box.transform, "imgPromotionBg", "circle", Color.white, 150, 150).At(0, 90);
+        var pic = UIKit.Sprite(bg.transform, "imgPromotion", "coin", Color.white, 100, 100);
         pic.raycastTarget = false;
-        var msg = UI.Label(box.transform, "lblMessage", "", 28).At(0, 0);
+        var msg = UIKit.Label(box.transform, "lblMessage", "", 28).At(0, 0);
         msg.overflow = Overflow.ShrinkContent;
         msg.width = 560;
         msg.height = 140;
-        var passive = UI.Label(box.transform, "lblPassiveMessage", "", 22, UITheme.TextDim).At(0, -80);
-        var ok = UI.Button(box.transform, "btnMessageOK", "OK", 240, 64).At(0, -135);
-        var close = UI.IconButton(box.transform, "btnMessageClose", "cross", 56).At(290, 150);
+        var passive = UIKit.Label(box.transform, "lblPassiveMessage", "", 22, UITheme.TextDim).At(0, -80);
+        var ok = UIKit.Button(box.transform, "btnMessageOK", "OK", 240, 64).At(0, -135);
+        var close = UIKit.IconButton(box.transform, "btnMessageClose", "cross", 56).At(290, 150);
         var mover = holder.AddComponent<MenuItemMoverOptimized>();
         mover.targetObj = box.gameObject;
         mover.screenOrientation = ScreenOrientation.Top;

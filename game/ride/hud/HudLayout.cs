@@ -48,10 +48,9 @@ public static class HudLayout
         BuildSettings(hud, g);
         BuildRewardPanels(hud, g);
         BuildTutorials(hud, g);
-        var thunder = UI.Sprite(g, "imgWhiteThunder", "white", new Color(1, 1, 1, 0), Screen.VirtualWidth, Screen.VirtualHeight);
-        thunder.depth = 50;
+        var thunder = UIKit.Sprite(g, "imgWhiteThunder", "white", new Color(1, 1, 1, 0), Screen.VirtualWidth, Screen.VirtualHeight);
         hud.imgWhiteThunder = thunder;
-        var wait = UI.Label(root.transform, "lblPleaseWait", T("MessagePleaseWait", "Please wait..."), 34, Color.white, bold: true).At(0, 0);
+        var wait = UIKit.Label(root.transform, "lblPleaseWait", T("MessagePleaseWait", "Please wait..."), 34, Color.white, bold: true).At(0, 0);
         wait.depth = 900;
         hud.lblPleaseWaitObj = wait.gameObject;
         hud.messageBox = MenuMessageManager.Create(root.transform, false);
@@ -61,9 +60,8 @@ public static class HudLayout
 
     private static GameObject Modal(Transform parent, string name, out Sprite sprite, int depth)
     {
-        sprite = UI.Sprite(parent, name, "white", new Color(0.02f, 0.03f, 0.06f, 0f), Screen.VirtualWidth, Screen.VirtualHeight);
-        sprite.depth = depth;
-        var block = UI.Child<TouchBlocker>(sprite.transform, "Blocker");
+        sprite = UIKit.Sprite(parent, name, "white", new Color(0.02f, 0.03f, 0.06f, 0f), Screen.VirtualWidth, Screen.VirtualHeight);
+        var block = UIKit.Child<TouchBlocker>(sprite.transform, "Blocker");
         block.fullScreen = true;
         sprite.gameObject.SetActive(false);
         return sprite.gameObject;
@@ -85,14 +83,14 @@ public static class HudLayout
 
     private static Sprite Plate(Transform parent, string name, float w, float h, Color? c = null)
     {
-        var s = UI.Sprite(parent, name, "panel", c ?? Glass, w, h);
+        var s = UIKit.Sprite(parent, name, "panel", c ?? Glass, w, h);
         s.type = SpriteType.Sliced;
         return s;
     }
 
     private static Label Caption(Transform parent, string name, string text, float size, float x, float y, Color? c = null, bool bold = false, bool left = false)
     {
-        var l = UI.Label(parent, name, text, size, c, bold).At(x, y);
+        var l = UIKit.Label(parent, name, text, size, c, bold).At(x, y);
         if (left)
         {
             l.pivot = new Vector2(0, 0.5f);
@@ -111,9 +109,9 @@ public static class HudLayout
         hud.ScoreTxt.pivot = new Vector2(1, 0.5f);
         hud.ScoreTxt.alignment = TextAlignment.Right;
         Caption(score.transform, "lblScore", T("Score", "SCORE"), 18, -130, 0, UITheme.TextDim, left: true);
-        hud.scoreOneBoost = UI.Sprite(score.transform, "scoreOneBoost", "arrow_up", hud.textGreenColor, 28, 28).At(168, 0).gameObject;
-        hud.scoreTwoBoost = UI.Sprite(score.transform, "scoreTwoBoost", "star", hud.textGreenColor, 30, 30).At(168, 0).gameObject;
-        hud.scoreWheelieBoost = UI.Sprite(score.transform, "scoreWheelieBoost", "star_white", hud.textWheelieColor, 30, 30).At(168, 0).gameObject;
+        hud.scoreOneBoost = UIKit.Sprite(score.transform, "scoreOneBoost", "arrow_up", hud.textGreenColor, 28, 28).At(168, 0).gameObject;
+        hud.scoreTwoBoost = UIKit.Sprite(score.transform, "scoreTwoBoost", "star", hud.textGreenColor, 30, 30).At(168, 0).gameObject;
+        hud.scoreWheelieBoost = UIKit.Sprite(score.transform, "scoreWheelieBoost", "star_white", hud.textWheelieColor, 30, 30).At(168, 0).gameObject;
         hud.scoreGroupMover = score;
 
         // Distance under the score.
@@ -147,13 +145,13 @@ public static class HudLayout
         Plate(combo.transform, "bg", 250, 56);
         Caption(combo.transform, "lblCombo", T("Combo", "COMBO"), 18, -110, 6, UITheme.TextDim, left: true);
         hud.lblComboValue = Caption(combo.transform, "lblComboValue", "0", 32, 100, 4, UITheme.AccentLight, bold: true);
-        var track = UI.Sprite(combo.transform, "comboTrack", "bar", UITheme.Track, 220, 8).At(0, -20);
+        var track = UIKit.Sprite(combo.transform, "comboTrack", "bar", UITheme.Track, 220, 8).At(0, -20);
         track.type = SpriteType.Sliced;
-        hud.sldComboProgress = UI.Sprite(combo.transform, "sldComboProgress", "bar", UITheme.Accent, 220, 8).At(0, -20);
+        hud.sldComboProgress = UIKit.Sprite(combo.transform, "sldComboProgress", "bar", UITheme.Accent, 220, 8).At(0, -20);
         hud.sldComboProgress.type = SpriteType.Filled;
         hud.comboMover = combo;
         hud.btnPauseMover = Group(g, "PauseGroup", W - 48, H - 48, ScreenOrientation.Top, 200);
-        hud.btnPause = UI.IconButton(hud.btnPauseMover.transform, "btnPause", "pause", 64, UITheme.PanelDark);
+        hud.btnPause = UIKit.IconButton(hud.btnPauseMover.transform, "btnPause", "pause", 64, UITheme.PanelDark);
     }
 
     private static MenuItemMover BonusGroup(Transform g, string name, float y, string caption, out Label value)
@@ -175,16 +173,16 @@ public static class HudLayout
         hud.missionPathBg.transform.localPosition = new Vector3(0, -50, 0);
         hud.missionLabel = Caption(m.transform, "missionLabel", "", 20, 0, 18, UITheme.AccentLight, bold: true);
         hud.missionValueLabel = Caption(m.transform, "missionValueLabel", "", 22, 0, -10, Color.white);
-        var track = UI.Sprite(m.transform, "missionTrack", "bar", Color.white, 460, 6).At(25, -50);
+        var track = UIKit.Sprite(m.transform, "missionTrack", "bar", Color.white, 460, 6).At(25, -50);
         track.type = SpriteType.Sliced;
         hud.missionTrack = track.transform;
         hud.missionTrackSprite = track;
-        var motor = UI.Sprite(m.transform, "missionMotor", "circle", UITheme.Accent, 18, 18).At(-200, -47);
+        var motor = UIKit.Sprite(m.transform, "missionMotor", "circle", UITheme.Accent, 18, 18).At(-200, -47);
         hud.missionMotor = motor.transform;
         hud.missionMotorSprite = motor;
-        hud.missionFinishLine = UI.Sprite(m.transform, "missionFinishLine", "check", Color.white, 22, 22).At(250, -50).transform;
+        hud.missionFinishLine = UIKit.Sprite(m.transform, "missionFinishLine", "check", Color.white, 22, 22).At(250, -50).transform;
         for (int i = 0; i < 6; i++)
-            hud.MissionCheckpoints.Add(UI.Sprite(m.transform, "missionCheckpoint" + (i + 1), "ring", UITheme.Teal, 16, 16).At(0, -50).transform);
+            hud.MissionCheckpoints.Add(UIKit.Sprite(m.transform, "missionCheckpoint" + (i + 1), "ring", UITheme.Teal, 16, 16).At(0, -50).transform);
         hud.missionGroupMover = m;
     }
 
@@ -193,7 +191,7 @@ public static class HudLayout
         var gui = ControllerGUIManager.Instance;
         Widget BottomPanel(string name, float x)
         {
-            var p = UI.Panel(g, name, 400, 180).At(x, -H + 110);
+            var p = UIKit.Panel(g, name, 400, 180).At(x, -H + 110);
             return p;
         }
         hud.panelBottomControlsLeftWidget = BottomPanel("panelBottomControlsLeft", -W + 210);
@@ -224,13 +222,13 @@ public static class HudLayout
         hud.btnRightThrottleET = Pedal(rtb.transform, "btnRightThrottle", "GAS", 110, -10, 120, gui.goRightThrottleList, UITheme.Accent);
         hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", 0, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
 
-        hud.btnHornLeft = UI.IconButton(left, "btnHornLeft", "sound", 56, UITheme.PanelDark).At(-150, 100);
-        hud.btnHornRight = UI.IconButton(right, "btnHornRight", "sound", 56, UITheme.PanelDark).At(150, 100);
+        hud.btnHornLeft = UIKit.IconButton(left, "btnHornLeft", "sound", 56, UITheme.PanelDark).At(-150, 100);
+        hud.btnHornRight = UIKit.IconButton(right, "btnHornRight", "sound", 56, UITheme.PanelDark).At(150, 100);
 
         var wheelie = Group(g, "WheelieGroup", 0, 0, ScreenOrientation.Bottom, 520);
         hud.btncanvasWheelie = wheelie;
-        hud.btnWheelieLeft = UI.IconButton(wheelie.transform, "btnWheelieLeft", "arrow_up", 70, UITheme.PanelDark).At(-W + 60, -60);
-        hud.btnWheelieRight = UI.IconButton(wheelie.transform, "btnWheelieRight", "arrow_up", 70, UITheme.PanelDark).At(W - 60, -60);
+        hud.btnWheelieLeft = UIKit.IconButton(wheelie.transform, "btnWheelieLeft", "arrow_up", 70, UITheme.PanelDark).At(-W + 60, -60);
+        hud.btnWheelieRight = UIKit.IconButton(wheelie.transform, "btnWheelieRight", "arrow_up", 70, UITheme.PanelDark).At(W - 60, -60);
         hud.wheelieProgressLeft = WheelieBar(wheelie.transform, "wheelieProgressLeft", -W + 110);
         hud.wheelieProgressRight = WheelieBar(wheelie.transform, "wheelieProgressRight", W - 110);
 
@@ -250,23 +248,23 @@ public static class HudLayout
 
     private static EventTrigger Arrow(Transform parent, string name, string icon, float x, float y, List<GameObject> list)
     {
-        var b = UI.IconButton(parent, name, icon, 110, UITheme.PanelDark.WithAlpha(0.75f)).At(x, y);
+        var b = UIKit.IconButton(parent, name, icon, 110, UITheme.PanelDark.WithAlpha(0.75f)).At(x, y);
         list.Add(b.gameObject);
         return b;
     }
 
     private static EventTrigger Pedal(Transform parent, string name, string caption, float x, float y, float width, List<GameObject> list, Color color)
     {
-        var b = UI.Button(parent, name, caption, width, 110, null, color.WithAlpha(0.8f)).At(x, y);
+        var b = UIKit.Button(parent, name, caption, width, 110, null, color.WithAlpha(0.8f)).At(x, y);
         list.Add(b.gameObject);
         return b;
     }
 
     private static Sprite WheelieBar(Transform parent, string name, float x)
     {
-        var back = UI.Sprite(parent, name + "Track", "bar", UITheme.Track, 12, 120).At(x, -60);
+        var back = UIKit.Sprite(parent, name + "Track", "bar", UITheme.Track, 12, 120).At(x, -60);
         back.type = SpriteType.Sliced;
-        var bar = UI.Sprite(parent, name, "bar", Color.white, 12, 120).At(x, -60);
+        var bar = UIKit.Sprite(parent, name, "bar", Color.white, 12, 120).At(x, -60);
         bar.type = SpriteType.Filled;
         bar.fillDirection = FillDirection.Vertical;
         return bar;
@@ -275,7 +273,7 @@ public static class HudLayout
     private static MenuItemMover SideButton(Transform g, string name, string icon, float x, float y, ScreenOrientation side, out EventTrigger button)
     {
         var m = Group(g, name + "Group", x, y, side, 200);
-        button = UI.IconButton(m.transform, name, icon, 60, UITheme.PanelDark.WithAlpha(0.8f));
+        button = UIKit.IconButton(m.transform, name, icon, 60, UITheme.PanelDark.WithAlpha(0.8f));
         return m;
     }
 
@@ -303,7 +301,6 @@ public static class HudLayout
         l.gradientTop = UITheme.AccentLight;
         l.gradientBottom = UITheme.Accent;
         l.effect = TextEffect.Outline;
-        l.depth = 200;
         hud.lblCountdown = l;
         hud.lblCountdownTrans = l.transform;
         var scaler = l.gameObject.AddComponent<MenuItemScaler>();
@@ -316,22 +313,21 @@ public static class HudLayout
     {
         for (int i = 0; i < 2; i++)
         {
-            var blood = UI.Sprite(g, "bloodSplatter" + i, "glow", new Color(0.55f, 0.02f, 0.02f, 0f), 900, 700).At(i == 0 ? -240 : 260, i == 0 ? 80 : -40);
+            var blood = UIKit.Sprite(g, "bloodSplatter" + i, "glow", new Color(0.55f, 0.02f, 0.02f, 0f), 900, 700).At(i == 0 ? -240 : 260, i == 0 ? 80 : -40);
             hud.bloodSplatters.Add(blood);
-            var glass = UI.Sprite(g, "glassBreaker" + i, "ring", new Color(0.9f, 0.95f, 1f, 0f), 760, 760).At(i == 0 ? 180 : -200, i == 0 ? 60 : -20);
+            var glass = UIKit.Sprite(g, "glassBreaker" + i, "ring", new Color(0.9f, 0.95f, 1f, 0f), 760, 760).At(i == 0 ? 180 : -200, i == 0 ? 60 : -20);
             hud.glassBreakers.Add(glass);
         }
     }
 
     private static Button PanelButton(Transform parent, string name, string caption, float x, float y, float w = 260, Color? c = null) =>
-        UI.Button(parent, name, caption, w, 68, null, c).At(x, y);
+        UIKit.Button(parent, name, caption, w, 68, null, c).At(x, y);
 
     private static void BuildPause(InGameHUDManager hud, Transform g)
     {
         var screen = new GameObject("pauseScreen");
         screen.transform.SetParent(g, false);
-        var card = UI.Card(screen.transform, "PauseCard", 520, 440, UITheme.PanelDark);
-        card.depth = 150;
+        var card = UIKit.Card(screen.transform, "PauseCard", 520, 440, UITheme.PanelDark);
         Caption(card.transform, "lblPaused", T("Paused", "PAUSED"), 46, 0, 160, Color.white, bold: true);
         hud.btnPauseContinue = PanelButton(card.transform, "btnPauseContinue", T("Continue", "CONTINUE"), 0, 70, 340);
         hud.btnPauseRestart = PanelButton(card.transform, "btnPauseRestart", T("Restart", "RESTART"), 0, -10, 340, UITheme.PanelLight);
@@ -352,36 +348,34 @@ public static class HudLayout
 
     private static void BuildSettings(InGameHUDManager hud, Transform g)
     {
-        var card = UI.Card(g, "panelSettings", 720, 520, UITheme.PanelDark);
-        card.depth = 350;
+        var card = UIKit.Card(g, "panelSettings", 720, 520, UITheme.PanelDark);
         hud.panelSettingsTweener = Tweened(card.gameObject, ScreenOrientation.Top);
         var c = card.transform;
         Caption(c, "lblSettings", T("Settings", "SETTINGS"), 38, 0, 215, Color.white, bold: true);
-        hud.cbMusic = UI.Toggle(c, "cbMusic", T("Music", "Music"), true).At(-300, 140);
-        hud.cbSound = UI.Toggle(c, "cbSound", T("Sound", "Sound"), true).At(40, 140);
+        hud.cbMusic = UIKit.Toggle(c, "cbMusic", T("Music", "Music"), true).At(-300, 140);
+        hud.cbSound = UIKit.Toggle(c, "cbSound", T("Sound", "Sound"), true).At(40, 140);
         Caption(c, "lblSteering", T("Steering", "Steering"), 22, -300, 70, UITheme.TextDim, left: true);
-        hud.comboSteering = UI.PopupList(c, "comboSteering", new[] { "Tilt", "Buttons", "Handlebar", "Gamepad" }, "Tilt", 240).At(130, 70);
+        hud.comboSteering = UIKit.PopupList(c, "comboSteering", new[] { "Tilt", "Buttons", "Handlebar", "Gamepad" }, "Tilt", 240).At(130, 70);
         hud.lblComboSteering = hud.comboSteering.captionLabel!;
         Caption(c, "lblThrottle", T("Throttle", "Throttle"), 22, -300, 10, UITheme.TextDim, left: true);
-        hud.comboThrottle = UI.PopupList(c, "comboThrottle", new[] { "Auto", "Manual" }, "Manual", 240).At(130, 10);
+        hud.comboThrottle = UIKit.PopupList(c, "comboThrottle", new[] { "Auto", "Manual" }, "Manual", 240).At(130, 10);
         hud.lblComboThrottle = hud.comboThrottle.captionLabel!;
         Caption(c, "lblGear", T("Gears", "Gears"), 22, -300, -50, UITheme.TextDim, left: true);
-        hud.comboGear = UI.PopupList(c, "comboGear", new[] { "Auto", "Manual" }, "Auto", 240).At(130, -50);
+        hud.comboGear = UIKit.PopupList(c, "comboGear", new[] { "Auto", "Manual" }, "Auto", 240).At(130, -50);
         hud.lblComboGear = hud.comboGear.captionLabel!;
-        hud.cbDetachBrakes = UI.Toggle(c, "cbDetachBrakes", T("DetachBrakes", "Detached brakes"), true).At(-300, -115);
+        hud.cbDetachBrakes = UIKit.Toggle(c, "cbDetachBrakes", T("DetachBrakes", "Detached brakes"), true).At(-300, -115);
         hud.lblDetachBrakes = hud.cbDetachBrakes.GetComponentInChildren<Label>()!;
-        hud.cbInvertControls = UI.Toggle(c, "cbInvertControls", T("InvertControls", "Invert controls"), false).At(40, -115);
+        hud.cbInvertControls = UIKit.Toggle(c, "cbInvertControls", T("InvertControls", "Invert controls"), false).At(40, -115);
         hud.lblInvertControls = hud.cbInvertControls.GetComponentInChildren<Label>()!;
-        hud.imgSensitivity = UI.Sprite(c, "imgSensitivity", "gear", Color.white, 30, 30).At(-300, -175);
+        hud.imgSensitivity = UIKit.Sprite(c, "imgSensitivity", "gear", Color.white, 30, 30).At(-300, -175);
         hud.lblSensitivity = Caption(c, "lblSensitivity", T("Sensitivity", "Sensitivity"), 22, -270, -175, Color.white, left: true);
-        hud.sldSensitivity = UI.Slider(c, "sldSensitivity", 300, 0.5f).At(130, -175);
-        hud.btnSettingsClose = UI.IconButton(c, "btnSettingsClose", "cross", 56).At(320, 220);
+        hud.sldSensitivity = UIKit.Slider(c, "sldSensitivity", 300, 0.5f).At(130, -175);
+        hud.btnSettingsClose = UIKit.IconButton(c, "btnSettingsClose", "cross", 56).At(320, 220);
     }
 
     private static void BuildContinue(InGameHUDManager hud, Transform g)
     {
-        var card = UI.Card(g, "ContinuePanel", 600, 380, UITheme.PanelDark);
-        card.depth = 150;
+        var card = UIKit.Card(g, "ContinuePanel", 600, 380, UITheme.PanelDark);
         var c = card.transform;
         hud.panelContinue = card.gameObject;
         hud.panelContinueTweener = Tweened(card.gameObject, ScreenOrientation.Top);
@@ -389,7 +383,7 @@ public static class HudLayout
         Caption(c, "lblContinueQuestion", T("ContinueQuestion", "Continue the ride?"), 26, 0, 85, Color.white);
         var ui = hud.uiControler;
         hud.btnContinueYes = PanelButton(c, "btnContinueYes", "", -130, 0, 220);
-        UI.Sprite(hud.btnContinueYes.transform, "Gem", "gem", Color.white, 32, 32).At(-50, 2).raycastTarget = false;
+        UIKit.Sprite(hud.btnContinueYes.transform, "Gem", "gem", Color.white, 32, 32).At(-50, 2).raycastTarget = false;
         ui.lblContinueDaimondPrice = Caption(hud.btnContinueYes.transform, "lblContinueDaimondPrice", "1", 30, 10, 2, Color.white, bold: true);
         hud.btnContinueNo = PanelButton(c, "btnContinueNo", T("No", "NO"), 130, 0, 220, UITheme.PanelLight);
         var free = new GameObject("ContinueFree");
@@ -405,7 +399,7 @@ public static class HudLayout
         mover.startOutside = true;
         mover.isInside = false;
         hud.panelContinueFreeMover = mover;
-        ui.sldContinue = UI.Slider(c, "sldContinue", 480, 1f).At(0, -160);
+        ui.sldContinue = UIKit.Slider(c, "sldContinue", 480, 1f).At(0, -160);
         ui.sldContinue.isEnabled = false;
     }
 
@@ -419,8 +413,7 @@ public static class HudLayout
         hud.panelShaker = popup.transform;
         var ui = hud.uiControler;
 
-        var scoreP = UI.Card(popup.transform, "panelGameOverScore", 980, 170, UITheme.PanelDark).At(0, 230);
-        scoreP.depth = 160;
+        var scoreP = UIKit.Card(popup.transform, "panelGameOverScore", 980, 170, UITheme.PanelDark).At(0, 230);
         hud.panelGameOverScore = scoreP.gameObject;
         var s = scoreP.transform;
         Caption(s, "lblScoreCaption", T("Score", "SCORE"), 20, -440, 55, UITheme.TextDim, left: true);
@@ -432,22 +425,21 @@ public static class HudLayout
         hud.lblGameOverPositiveResult = Caption(s, "lblGameOverPositiveResult", "", 36, 130, 5, hud.textGreenColor, bold: true);
         hud.lblGameOverPositiveResultScaler = hud.lblGameOverPositiveResult.gameObject.AddComponent<MenuItemScaler>();
         hud.lblGameOverPositiveResultScaler.scaleBig = 1.6f;
-        hud.imgMissionCompletedLine = UI.Sprite(hud.lblGameOverNegativeResult.transform, "imgMissionCompletedLine", "white", hud.textRedColor, 2, 5);
+        hud.imgMissionCompletedLine = UIKit.Sprite(hud.lblGameOverNegativeResult.transform, "imgMissionCompletedLine", "white", hud.textRedColor, 2, 5);
         hud.imgMissionCompletedLine.pivot = new Vector2(0, 0.5f);
         Caption(s, "lblLevelCaption", T("Level", "LEVEL"), 20, -440, -50, UITheme.TextDim, left: true);
         hud.lblGameOverLevel = Caption(s, "lblGameOverLevel", "1", 34, -345, -52, Color.white, bold: true);
         hud.lblGameOverLevelTrans = hud.lblGameOverLevel.transform;
         hud.lblGameOverLevelUpper = Caption(s, "lblGameOverLevelUpper", "2", 34, -345, -52, UITheme.AccentLight, bold: true);
         hud.lblGameOverLevelUpper.gameObject.SetActive(false);
-        var barBack = UI.Sprite(s, "levelTrack", "bar", UITheme.Track, 640, 16).At(40, -52);
+        var barBack = UIKit.Sprite(s, "levelTrack", "bar", UITheme.Track, 640, 16).At(40, -52);
         barBack.type = SpriteType.Sliced;
-        hud.sldGameOverLevelLeft = UI.Sprite(s, "sldGameOverLevelLeft", "bar", UITheme.Teal, 640, 16).At(40, -52);
+        hud.sldGameOverLevelLeft = UIKit.Sprite(s, "sldGameOverLevelLeft", "bar", UITheme.Teal, 640, 16).At(40, -52);
         hud.sldGameOverLevelLeft.type = SpriteType.Filled;
-        hud.sldGameOverLevelRight = UI.Sprite(s, "sldGameOverLevelRight", "bar", UITheme.Teal.WithAlpha(0f), 640, 16).At(40, -52);
+        hud.sldGameOverLevelRight = UIKit.Sprite(s, "sldGameOverLevelRight", "bar", UITheme.Teal.WithAlpha(0f), 640, 16).At(40, -52);
         hud.sldGameOverLevelRight.type = SpriteType.Filled;
 
-        var sum = UI.Card(popup.transform, "panelGameOverSummary", 980, 330, UITheme.Panel).At(0, -25);
-        sum.depth = 160;
+        var sum = UIKit.Card(popup.transform, "panelGameOverSummary", 980, 330, UITheme.Panel).At(0, -25);
         hud.panelGameOverSummary = sum.gameObject;
         var t = sum.transform;
         float y = 125;
@@ -466,10 +458,10 @@ public static class HudLayout
         Line("OppositeLane", "Opposite Lane", out ui.lblGameOverOppositeValue, out ui.lblGameOverOppositeMoney);
         Line("Mission", "Mission", out ui.lblGameOverMissionValue, out ui.lblGameOverMissionMoney);
         hud.lblGameOverMissionValue = ui.lblGameOverMissionValue;
-        var totalBar = UI.Sprite(t, "totalBar", "panel_flat", UITheme.PanelDark, 940, 56).At(0, y - 6);
+        var totalBar = UIKit.Sprite(t, "totalBar", "panel_flat", UITheme.PanelDark, 940, 56).At(0, y - 6);
         totalBar.type = SpriteType.Sliced;
         Caption(t, "lblTotal", T("Total", "TOTAL"), 28, -440, y - 6, Color.white, bold: true, left: true);
-        UI.Sprite(t, "CoinIcon", "coin", Color.white, 34, 34).At(250, y - 6);
+        UIKit.Sprite(t, "CoinIcon", "coin", Color.white, 34, 34).At(250, y - 6);
         ui.lblGameOverTotalMoney = Caption(t, "lblGameOverTotalMoney", "0", 36, 440, y - 6, UITheme.Gold, bold: true);
         ui.lblGameOverTotalMoney.pivot = new Vector2(1, 0.5f);
         ui.lblGameOverTotalMoney.alignment = TextAlignment.Right;
@@ -496,8 +488,7 @@ public static class HudLayout
 
     private static MenuItemTweener RewardCard(Transform g, string name, string title, out Transform c)
     {
-        var card = UI.Card(g, name, 600, 380, UITheme.PanelDark);
-        card.depth = 400;
+        var card = UIKit.Card(g, name, 600, 380, UITheme.PanelDark);
         c = card.transform;
         var l = Caption(c, "lblTitle", title, 40, 0, 140, UITheme.AccentLight, bold: true);
         l.applyGradient = true;
@@ -510,15 +501,15 @@ public static class HudLayout
     {
         hud.panelLevelRewardTweener = RewardCard(g, "panelLevelReward", T("LevelUp", "LEVEL UP!"), out var lr);
         hud.lblLevelRewardDesc = Caption(lr, "lblLevelRewardDesc", "", 26, 0, 70, Color.white);
-        UI.Sprite(lr, "CashIcon", "coin", Color.white, 40, 40).At(-150, 0);
+        UIKit.Sprite(lr, "CashIcon", "coin", Color.white, 40, 40).At(-150, 0);
         hud.lblLevelRewardPriceCash = Caption(lr, "lblLevelRewardPriceCash", "0", 32, -80, 0, UITheme.Gold, bold: true, left: true);
-        UI.Sprite(lr, "GoldIcon", "gem", Color.white, 40, 40).At(60, 0);
+        UIKit.Sprite(lr, "GoldIcon", "gem", Color.white, 40, 40).At(60, 0);
         hud.lblLevelRewardPriceGold = Caption(lr, "lblLevelRewardPriceGold", "0", 32, 100, 0, Color.white, bold: true, left: true);
         hud.btnLevelRewardOk = PanelButton(lr, "btnLevelRewardOk", T("Ok", "OK"), 0, -120);
 
         hud.panelMissionRewardTweener = RewardCard(g, "panelMissionReward", T("MissionReward", "GOLD STAR!"), out var mr);
-        UI.Sprite(mr, "Star", "star", Color.white, 90, 90).At(0, 50);
-        UI.Sprite(mr, "GoldIcon", "gem", Color.white, 40, 40).At(-40, -30);
+        UIKit.Sprite(mr, "Star", "star", Color.white, 90, 90).At(0, 50);
+        UIKit.Sprite(mr, "GoldIcon", "gem", Color.white, 40, 40).At(-40, -30);
         hud.lblMissionRewardPriceGold = Caption(mr, "lblMissionRewardPriceGold", "0", 34, 0, -30, Color.white, bold: true, left: true);
         hud.btnMissionRewardOk = PanelButton(mr, "btnMissionRewardOk", T("Ok", "OK"), 0, -120);
 
@@ -526,11 +517,11 @@ public static class HudLayout
         hud.lblFeatureUnlockHeader = fu.Find("lblTitle")!.GetComponent<Label>()!;
         hud.lblFeature = Caption(fu, "lblFeature", "", 30, 0, 85, Color.white, bold: true);
         hud.lblFeatureTrans = hud.lblFeature.transform;
-        hud.imgFeatureBike = UI.Sprite(fu, "imgFeatureBike", "key", Color.white, 200, 110).At(0, -5);
+        hud.imgFeatureBike = UIKit.Sprite(fu, "imgFeatureBike", "key", Color.white, 200, 110).At(0, -5);
         hud.imgFeatureBikeTrans = hud.imgFeatureBike.transform;
-        hud.imgFeatureBig = UI.Sprite(fu, "imgFeatureBig", "trophy", Color.white, 110, 110).At(-60, -5);
-        hud.imgFeatureSmall = UI.Sprite(fu, "imgFeatureSmall", "arrow_right", Color.white, 60, 60).At(70, -5);
-        hud.imgFeatureSquare = UI.Sprite(fu, "imgFeatureSquare", "star_white", Color.white, 110, 110).At(0, -5);
+        hud.imgFeatureBig = UIKit.Sprite(fu, "imgFeatureBig", "trophy", Color.white, 110, 110).At(-60, -5);
+        hud.imgFeatureSmall = UIKit.Sprite(fu, "imgFeatureSmall", "arrow_right", Color.white, 60, 60).At(70, -5);
+        hud.imgFeatureSquare = UIKit.Sprite(fu, "imgFeatureSquare", "star_white", Color.white, 110, 110).At(0, -5);
         hud.btnFeatureUnlockOk = PanelButton(fu, "btnFeatureUnlockOk", T("Ok", "OK"), -130, -125, 220);
         var view = new GameObject("FeatureUnlockView");
         view.transform.SetParent(fu, false);
@@ -545,8 +536,7 @@ public static class HudLayout
         vm.isInside = false;
         hud.btnFeatureUnlockViewMover = vm;
 
-        var promo = UI.Card(g, "panelPromotion", 420, 170, UITheme.PanelDark).At(W - 240, -H + 260);
-        promo.depth = 250;
+        var promo = UIKit.Card(g, "panelPromotion", 420, 170, UITheme.PanelDark).At(W - 240, -H + 260);
         hud.panelPromotionTweener = Tweened(promo.gameObject, ScreenOrientation.Right);
         hud.lblPromotionMessage = Caption(promo.transform, "lblPromotionMessage", "", 22, 0, 35, Color.white);
         hud.lblPromotionMessage.overflow = Overflow.ShrinkContent;
@@ -564,8 +554,7 @@ public static class HudLayout
         bg.transform.SetParent(tp.transform, false);
         GameObject Panel(string name, string text, float y, out Button? ok, string? okName)
         {
-            var card = UI.Card(bg.transform, name, 640, 200, UITheme.PanelDark.WithAlpha(0.92f)).At(0, y);
-            card.depth = 450;
+            var card = UIKit.Card(bg.transform, name, 640, 200, UITheme.PanelDark.WithAlpha(0.92f)).At(0, y);
             Caption(card.transform, "lblText", text, 28, 0, 40, Color.white, bold: true);
             ok = okName != null ? PanelButton(card.transform, okName, T("Ok", "OK"), 0, -50, 220) : null;
             card.gameObject.SetActive(false);

@@ -55,6 +55,7 @@ public sealed partial class InGameHUDManager
         bool reset = mode == GameMode.Relax || (mode is GameMode.Career or GameMode.TimeTrial && left > 0.1f);
         SlideAllGroupsOut();
         HideBottomControllers();
+        EndThrottleTutorial();
         if (reset)
         {
             yield return new WaitForSeconds(3f);
@@ -232,8 +233,15 @@ public sealed partial class InGameHUDManager
         TPVideoManager.DisplayAd();
     }
 
+    /// <summary>A rewarded video asked for by the ride is on screen; its own close (the back key too) must not reach the HUD.</summary>
+    public bool isAwaitingVideo;
+
+    /// <summary>The frame the last video ended: the key that closed it is not also the HUD's back key.</summary>
+    private int videoEndedFrame = -1;
+
     private void ListenToVideos()
     {
+        isAwaitingVideo = true;
         if (videoCompleteEventRegistered) return;
         TPVideoManager.videoCompleted += OnVideoCompleted;
         TPVideoManager.videoEnded += OnVideoEnded;
@@ -278,6 +286,8 @@ public sealed partial class InGameHUDManager
     /// </summary>
     private void OnVideoEnded(RewardedVideoResponse response)
     {
+        isAwaitingVideo = false;
+        videoEndedFrame = Time.frameCount;
         if (response.canReward) return;
         switch (Globals.videoAdLocation)
         {

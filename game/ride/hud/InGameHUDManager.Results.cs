@@ -54,7 +54,7 @@ public sealed partial class InGameHUDManager
         int S = (int)gm.GetScore();
         AudioManager.Instance.StopAll(true, false);
         sparkleCam?.SetActive(true);
-        if (HomeScreen.instance.Alive()) HomeScreen.instance!.HideBanner();
+        Title?.HideBanner();
         StartCoroutine(PopupAdAfter(1f));
 
         int T = (int)(gm.timeCount * 1000f);
@@ -499,7 +499,7 @@ public sealed partial class InGameHUDManager
 
     public void OnHomeButtonClicked()
     {
-        if (HomeScreen.instance.Alive()) HomeScreen.instance!.ShowInterstitial();
+        Title?.ShowInterstitial();
         if (!MenuGlobals.isButtonsReady) return;
         overPopup.SetActive(false);
         AudioManager.Instance.StopAll(true, true);

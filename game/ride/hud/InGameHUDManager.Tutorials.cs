@@ -54,7 +54,7 @@ public sealed partial class InGameHUDManager
         {
             Utility.PauseGame(false);
             HighSpeedTutorialPanel.SetActive(true);
-            HomeScreen.instance?.HideBanner();
+            Title?.HideBanner();
             isPanelTutorialHighSpeedActive = true;
             PlayerStats.everShownTutorialHighSpeed = true;
             SaveManager.SaveTutorials();
@@ -65,7 +65,7 @@ public sealed partial class InGameHUDManager
         {
             Utility.PauseGame(false);
             overTakePanel.SetActive(true);
-            HomeScreen.instance?.HideBanner();
+            Title?.HideBanner();
             isPanelTutorialOvertakeActive = true;
             PlayerStats.everShownTutorialOvertake = true;
             SaveManager.SaveTutorials();
@@ -76,7 +76,7 @@ public sealed partial class InGameHUDManager
     {
         isPanelTutorialHighSpeedActive = false;
         HighSpeedTutorialPanel.SetActive(false);
-        HomeScreen.instance?.ShowBanner();
+        Title?.ShowBanner();
         StartCoroutine(CountdownAfterTutorial());
     }
 
@@ -84,7 +84,7 @@ public sealed partial class InGameHUDManager
     {
         isPanelTutorialOvertakeActive = false;
         overTakePanel.SetActive(false);
-        HomeScreen.instance?.ShowBanner();
+        Title?.ShowBanner();
         StartCoroutine(CountdownAfterTutorial());
     }
 
@@ -117,7 +117,7 @@ public sealed partial class InGameHUDManager
         PlayerStats.everShownTutorialBrake = true;
         SaveManager.SaveTutorials();
         AccelatorTutorialPanel.SetActive(false);
-        HomeScreen.instance?.ShowBanner();
+        Title?.ShowBanner();
     }
 
     public void TutorialStatus() => isTutorialEnd = true;

@@ -162,7 +162,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
     protected override void Start()
     {
         btnHornRight.gameObject.SetActive(false);
-        HomeScreen.instance?.ShowBanner();
+        Title?.ShowBanner();
         motorMover = GameObject.FindWithTag("Motor")?.GetComponent<MotorMover>();
         cameraMover = motorMover?.GetComponent<CameraMover>();
         controllerGUIManager?.AdjustControllerGUI();
@@ -190,12 +190,21 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (!PlayerStats.everShownTutorialThrottle)
         {
             Debug.Log("Enter");
-            HomeScreen.instance?.HideBanner();
+            Title?.HideBanner();
             AccelatorTutorialPanel.SetActive(true);
+            // The hint leaves by itself once the first seconds of riding have shown it.
+            Invoke(nameof(EndThrottleTutorial), ThrottleTutorialSeconds);
         }
     }
 
-    protected override void OnDisable() => HomeScreen.instance?.HideBanner();
+    public const float ThrottleTutorialSeconds = 8f;
+
+    private void EndThrottleTutorial()
+    {
+        if (AccelatorTutorialPanel.activeSelf) OnFTUECompleted();
+    }
+
+    protected override void OnDisable() => Title?.HideBanner();
 
     protected override void OnDestroy()
     {
@@ -216,7 +225,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     private void CallAd()
     {
-        if (HomeScreen.instance.Alive()) HomeScreen.instance!.ShowInterstitial();
+        Title?.ShowInterstitial();
     }
 
     private void BindHandlers()
@@ -290,7 +299,10 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     // ---- Physics step ----
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => PhysicsStep();
+
+    /// <summary>The HUD's work of one physics step (values, continue offer, crash overlays, critical time).</summary>
+    internal void PhysicsStep()
     {
         if (!firstStepDone)
         {
@@ -461,7 +473,10 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     // ---- Frame ----
 
-    protected override void Update()
+    protected override void Update() => FrameStep();
+
+    /// <summary>The HUD's work of one frame (gamepad, results animations, modal fades, close-call labels, back key).</summary>
+    internal void FrameStep()
     {
         if (ControllerStates.steeringType == SteeringType.Gamepad || Globals.isIOSControllerConnected) HandleGamepad();
         if (!firstFrameDone)
@@ -475,9 +490,15 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (isHandlingLeveling) HandleLeveling(dt);
         else if (isHandlingAfterLeveling) HandleAfterLeveling(dt);
         float smart = MainManager.SmartRealTime;
+        // A ride started on its own (a development run) has no main manager to lift the button block.
+        if (!MenuGlobals.isButtonsReady && MainManager.Current == null)
+        {
+            MenuGlobals.animationTimer -= smart;
+            if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
+        }
         StepModalBackgrounds(smart);
         StepCloseCallLabels(dt);
-        if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        if (Input.GetKeyDown(KeyCode.Escape) && !isAwaitingVideo && Time.frameCount != videoEndedFrame) OnBackKey();
     }
 
     private void HandleGamepad()
@@ -635,9 +656,12 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         LogEvent("start_level " + lvl + " GameMode " + mode);
     }
 
+    /// <summary>The title screen while its object still exists; its helpers are skipped once it is gone.</summary>
+    private static HomeScreen? Title => HomeScreen.instance.Alive() ? HomeScreen.instance : null;
+
     internal static void LogEvent(string name)
     {
-        if (HomeScreen.instance.Alive()) HomeScreen.instance!.LogEvent(name);
+        if (Title is { } t) t.LogEvent(name);
         else GameServices.Analytics.LogEvent(name, null);
     }
 

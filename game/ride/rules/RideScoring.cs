@@ -73,7 +73,8 @@ public static class RideScoring
     /// </summary>
     public static int CloseCallBonus(float v, int combo, bool wheeling, bool opposite)
     {
-        int bonus = Math.Min((int)(20f * (v - 100f) + 500f), 100 * combo);
+        // Never negative, should a caller ever report a pass below 75 km/h.
+        int bonus = Math.Max(0, Math.Min((int)(20f * (v - 100f) + 500f), 100 * combo));
         bonus = bonus / 10 * 10;
         if (wheeling) bonus *= 2;
         if (opposite) bonus *= 3;

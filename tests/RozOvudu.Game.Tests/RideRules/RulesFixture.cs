@@ -1,5 +1,6 @@
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
+using RozOvudu.Foundation.Desktop;
 using RozOvudu.Menus;
 using RozOvudu.Ride;
 
@@ -19,6 +20,8 @@ public sealed class RulesFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "rz-rules-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Fresh();
+        // Rides of the mode panel run on the Winter road, as the scene loaded here.
+        GameStateManager.location = Location.Winter;
         configure?.Invoke();
         if (load) Load(scene);
     }
@@ -29,6 +32,9 @@ public sealed class RulesFixture : IDisposable
         DataFolder.Use(DataDir);
         Debug.toConsole = false;
         Host = new HeadlessHost();
+        ServicesSetup.ResetForRun();
+        ServicesSetup.Install();
+        ServicesSetup.BuildTitleObjects();
         GameStateManager.trafficWarmedUp = true;
         Engine.Random.InitState(11);
         GameScenes.RegisterAll();
@@ -39,8 +45,12 @@ public sealed class RulesFixture : IDisposable
         PlayerStats.everShownTutorialThrottle = PlayerStats.everShownTutorialHighSpeed = PlayerStats.everShownTutorialOvertake = true;
     }
 
+    public LocalAdvertNetwork Adverts => (LocalAdvertNetwork)AdsManager.Network;
+    public LocalStore Store => (LocalStore)IAPListener.Store;
+
     private static void ResetStatics()
     {
+        ServicesSetup.ResetForRun();
         GameRun.ResetStatics();
         RideRun.ForgetInstances();
         GameManager.ForgetInstance();
@@ -66,6 +76,33 @@ public sealed class RulesFixture : IDisposable
     public void Frames(int n) => Host.StepFrames(n);
     public void Seconds(double s) => Host.StepSeconds(s);
     public bool Until(Func<bool> c, double maxSeconds = 30) => Host.RunUntil(c, (int)(maxSeconds * 60));
+
+    /// <summary>Takes the traffic off the road and keeps it off, so no vehicle decides a test.</summary>
+    public void NoTraffic()
+    {
+        var t = TrafficManager.Instance;
+        foreach (var v in t.trafficVehicles)
+            if (v.trafficMover.isActive) v.trafficMover.Deactivate(true);
+        t.targetTrafficVehicleCount = 0;
+        t.minNumberOfTrafficVehicles = t.maxNumberOfTrafficVehicles = 0;
+    }
+
+    /// <summary>A tap on a virtual-screen point.</summary>
+    public void Tap(float x, float y)
+    {
+        Host.Input.PointerDown(x, y);
+        Host.Step();
+        Host.Input.PointerUp(x, y);
+        Host.Step();
+    }
+
+    public void Back()
+    {
+        Host.Input.KeyDown(KeyCode.Escape);
+        Host.Step();
+        Host.Input.KeyUp(KeyCode.Escape);
+        Host.Step();
+    }
 
     /// <summary>Steps through the start countdown until the ride runs.</summary>
     public void PastCountdown() => Assert.True(Until(() => !Rules.isOnFirstCountdown, 5), "the countdown never ended");
