@@ -1,0 +1,159 @@
+using RozOvudu.Engine;
+using RozOvudu.Foundation;
+
+namespace RozOvudu.Ride;
+
+/// <summary>The ride's particle emitters, made once at the start and then only moved and re-rated.</summary>
+internal sealed class EffectsLook : IEffectsLook
+{
+    private ParticleSystem? rain, splash, snow, speed, sparks;
+    private Transform? rainTrans, splashTrans, snowTrans, speedTrans, sparksTrans, beamTrans;
+    private Transform? scrapePos;
+    private bool sparksOnRight = true;
+
+    private static ParticleSystem Emitter(string name, out Transform t)
+    {
+        var go = new GameObject(name);
+        t = go.transform;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        return ps;
+    }
+
+    public void Start(EffectManager fx)
+    {
+        var bike = fx.motorMover;
+        if (bike == null) return;
+        scrapePos = bike.transform.Find("ScrapePos");
+        if (fx.hasRain)
+        {
+            rain = Emitter("Rain", out rainTrans);
+            rainTrans.eulerAngles = new Vector3(90f, 0f, 0f);
+            rain.main.startSpeed = 30f;
+            rain.main.startLifetime = 0.7f;
+            rain.main.startSize = 0.05f;
+            rain.main.maxParticles = 700;
+            rain.main.startColor = new Color(0.72f, 0.78f, 0.88f, 0.55f);
+            rain.emission.rateOverTime = 1000f;
+            rain.shape.shapeType = ParticleSystemShapeType.Box;
+            rain.shape.scale = new Vector3(36f, 60f, 1f);
+            rain.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
+            rain.particleRenderer.velocityScale = 0.05f;
+            rain.particleRenderer.endAlpha = 0.5f;
+            rain.Play();
+
+            splash = Emitter("RainSplash", out splashTrans);
+            splashTrans.eulerAngles = new Vector3(-90f, 0f, 0f);
+            splash.main.startSpeed = new MinMaxCurve(0.5f, 1.5f);
+            splash.main.startLifetime = 0.3f;
+            splash.main.startSize = new MinMaxCurve(0.06f, 0.14f);
+            splash.main.gravityModifier = 0.6f;
+            splash.main.maxParticles = 300;
+            splash.main.startColor = new Color(0.85f, 0.88f, 0.95f, 0.6f);
+            splash.shape.shapeType = ParticleSystemShapeType.Box;
+            splash.shape.scale = new Vector3(16f, 30f, 0.1f);
+            splash.emission.rateOverTime = 600f;
+            splash.Play();
+        }
+        else if (fx.hasSnow)
+        {
+            snow = Emitter("Snow", out snowTrans);
+            snowTrans.eulerAngles = new Vector3(90f, 0f, 0f);
+            snow.main.startSpeed = new MinMaxCurve(2f, 4f);
+            snow.main.startLifetime = 4f;
+            snow.main.startSize = new MinMaxCurve(0.08f, 0.18f);
+            snow.main.maxParticles = 700;
+            snow.main.startColor = new Color(1f, 1f, 1f, 0.9f);
+            snow.emission.rateOverTime = 200f;
+            snow.shape.shapeType = ParticleSystemShapeType.Box;
+            snow.shape.scale = new Vector3(50f, 80f, 1f);
+            snow.Play();
+        }
+        if (fx.hasSpeedEffect)
+        {
+            speed = Emitter("SpeedStreaks", out speedTrans);
+            speedTrans.eulerAngles = new Vector3(0f, 180f, 0f);
+            speed.main.startSpeed = new MinMaxCurve(60f, 90f);
+            speed.main.startLifetime = 0.8f;
+            speed.main.startSize = new MinMaxCurve(0.02f, 0.04f);
+            speed.main.maxParticles = 120;
+            speed.main.startColor = new Color(1f, 1f, 1f, 0.35f);
+            speed.shape.shapeType = ParticleSystemShapeType.Box;
+            speed.shape.scale = new Vector3(14f, 5f, 2f);
+            speed.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
+            speed.particleRenderer.additive = true;
+            speed.particleRenderer.velocityScale = 0.02f;
+            speed.emission.rateOverTime = 0f;
+            speed.Play();
+        }
+        sparks = Emitter("ScrapeSparks", out sparksTrans);
+        sparks.main.startSpeed = new MinMaxCurve(3f, 8f);
+        sparks.main.startLifetime = new MinMaxCurve(0.2f, 0.5f);
+        sparks.main.startSize = new MinMaxCurve(0.03f, 0.07f);
+        sparks.main.startColor = new Color(1f, 0.75f, 0.3f, 1f);
+        sparks.main.gravityModifier = 1f;
+        sparks.main.maxParticles = 200;
+        sparks.emission.rateOverTime = 220f;
+        sparks.shape.angle = 25f;
+        sparks.shape.radius = 0.05f;
+        sparks.particleRenderer.additive = true;
+        sparks.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
+        sparks.particleRenderer.velocityScale = 0.03f;
+        if (scrapePos != null)
+        {
+            sparksTrans.SetParent(scrapePos, false);
+            sparksTrans.localEulerAngles = new Vector3(0f, 160f, 180f);
+        }
+        sparks.Stop();
+        if (fx.hasLightCast)
+        {
+            var beam = new MeshBuilder();
+            beam.Quad(new Vector3(-0.4f, 0, 0), new Vector3(-6f, 0, 28f), new Vector3(6f, 0, 28f), new Vector3(0.4f, 0, 0), Vector3.UnitY, Color.white);
+            var go = Shapes.CreateMeshObject("LightCast", beam.Build("Beam"), new Material("Beam") { additive = true, color = new Color(1f, 0.95f, 0.8f, 0.35f) });
+            beamTrans = go.transform;
+        }
+    }
+
+    public void Apply(EffectManager fx)
+    {
+        if (rain != null && rainTrans != null)
+        {
+            rainTrans.position = fx.rainPosition + new Vector3(0f, 12f, 0f);
+            rain.main.startSpeed = 30f + Math.Abs(fx.rainStartSpeed);
+            rain.emission.rateOverTime = Math.Min(1000f, fx.rainEmission);
+        }
+        if (splash != null && splashTrans != null && fx.motorMover != null)
+        {
+            splashTrans.position = new Vector3(fx.motorMover.GetPosX(), 0.05f, fx.motorMover.GetPosZ() + 14f);
+            splash.emission.rateOverTime = fx.splashEmission * 0.4f;
+            splash.main.startLifetime = fx.splashLifetime;
+        }
+        if (snow != null && snowTrans != null)
+        {
+            snowTrans.position = fx.snowPosition + new Vector3(0f, 14f, 0f);
+            snow.emission.rateOverTime = fx.snowEmission;
+        }
+        if (speed != null && speedTrans != null)
+        {
+            speedTrans.position = fx.speedEffectPosition;
+            speed.emission.rateOverTime = fx.speedEmission;
+        }
+        if (sparks != null)
+        {
+            if (fx.scrapePlaying && !sparks.isEmitting) sparks.Play();
+            else if (!fx.scrapePlaying && sparks.isEmitting) sparks.Stop();
+            if (scrapePos != null && fx.isParentOnRight != sparksOnRight)
+            {
+                sparksOnRight = fx.isParentOnRight;
+                var lp = scrapePos.localPosition;
+                scrapePos.localPosition = new Vector3(sparksOnRight ? Math.Abs(lp.X) : -Math.Abs(lp.X), lp.Y, lp.Z);
+                sparksTrans!.localEulerAngles = new Vector3(0f, sparksOnRight ? 160f : -160f, 180f);
+            }
+        }
+        if (beamTrans != null)
+        {
+            beamTrans.position = fx.lightCastPosition;
+            beamTrans.eulerAngles = new Vector3(0f, fx.lightCastEuler.Y, 0f);
+        }
+    }
+}

@@ -1,0 +1,406 @@
+using RozOvudu.Engine;
+using RozOvudu.Foundation;
+
+namespace RozOvudu.Ride;
+
+/// <summary>
+/// The road pieces, tunnel and train of each road, built in code in one low-poly look: one
+/// vertex-coloured mesh per piece (ground, road, markings and scenery) and an emissive sub-mesh for
+/// what glows at night (windows, lamps).
+/// </summary>
+internal static class RoadLook
+{
+    private static readonly Vector3 Up = Vector3.UnitY;
+
+    /// <summary>A colour made darker or lighter, staying opaque.</summary>
+    internal static Color Sh(Color c, float f) => new(Math.Min(1f, c.r * f), Math.Min(1f, c.g * f), Math.Min(1f, c.b * f), 1f);
+
+    internal sealed class Palette
+    {
+        public Color asphalt, verge, vergeFar, marking, centre, kerb, rock, foliage, foliageDark, trunk, snowCap;
+    }
+
+    internal static Palette For(Location loc) => loc switch
+    {
+        Location.Desert => new Palette
+        {
+            asphalt = new(0.32f, 0.3f, 0.29f), verge = new(0.84f, 0.7f, 0.48f), vergeFar = new(0.8f, 0.62f, 0.42f),
+            marking = new(0.93f, 0.92f, 0.86f), centre = new(0.96f, 0.76f, 0.2f), kerb = new(0.72f, 0.62f, 0.5f),
+            rock = new(0.66f, 0.38f, 0.24f), foliage = new(0.36f, 0.52f, 0.26f), foliageDark = new(0.28f, 0.42f, 0.2f),
+            trunk = new(0.42f, 0.32f, 0.22f), snowCap = new(0.8f, 0.5f, 0.32f),
+        },
+        Location.City => new Palette
+        {
+            asphalt = new(0.2f, 0.21f, 0.23f), verge = new(0.6f, 0.6f, 0.6f), vergeFar = new(0.45f, 0.46f, 0.48f),
+            marking = new(0.92f, 0.92f, 0.9f), centre = new(0.95f, 0.78f, 0.2f), kerb = new(0.72f, 0.72f, 0.7f),
+            rock = new(0.5f, 0.5f, 0.52f), foliage = new(0.26f, 0.45f, 0.22f), foliageDark = new(0.2f, 0.36f, 0.18f),
+            trunk = new(0.35f, 0.26f, 0.18f), snowCap = new(0.6f, 0.6f, 0.6f),
+        },
+        Location.Winter => new Palette
+        {
+            asphalt = new(0.26f, 0.27f, 0.3f), verge = new(0.92f, 0.94f, 0.97f), vergeFar = new(0.86f, 0.89f, 0.94f),
+            marking = new(0.9f, 0.9f, 0.9f), centre = new(0.92f, 0.75f, 0.25f), kerb = new(0.85f, 0.87f, 0.9f),
+            rock = new(0.5f, 0.52f, 0.58f), foliage = new(0.16f, 0.32f, 0.22f), foliageDark = new(0.12f, 0.25f, 0.18f),
+            trunk = new(0.3f, 0.22f, 0.16f), snowCap = new(0.96f, 0.97f, 1f),
+        },
+        _ => new Palette
+        {
+            asphalt = new(0.24f, 0.25f, 0.27f), verge = new(0.36f, 0.52f, 0.24f), vergeFar = new(0.32f, 0.46f, 0.22f),
+            marking = new(0.93f, 0.93f, 0.9f), centre = new(0.96f, 0.78f, 0.2f), kerb = new(0.7f, 0.72f, 0.74f),
+            rock = new(0.45f, 0.47f, 0.42f), foliage = new(0.22f, 0.42f, 0.2f), foliageDark = new(0.17f, 0.34f, 0.16f),
+            trunk = new(0.38f, 0.28f, 0.18f), snowCap = new(0.4f, 0.5f, 0.3f),
+        },
+    };
+
+    private static void Strip(MeshBuilder b, float x0, float x1, float z0, float z1, float y, Color c) =>
+        b.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), Up, c);
+
+    internal static void Cone(MeshBuilder b, Vector3 baseCentre, float radius, float height, Color c, int segments = 7)
+    {
+        var tip = baseCentre + new Vector3(0, height, 0);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+            var p0 = baseCentre + new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var p1 = baseCentre + new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            var mid = (p0 + p1) * 0.5f - baseCentre;
+            var n = Vector3.Normalize(new Vector3(mid.X, radius / height * mid.Length(), mid.Z));
+            b.Triangle(p0, tip, p1, n, c);
+        }
+    }
+
+    /// <summary>A road piece of the ride's layout: centred on its origin, <paramref name="len"/> long.</summary>
+    internal static Mesh Piece(Location loc, TrafficSegment seg, string kind, int variant, float len, bool trainTrack)
+    {
+        var pal = For(loc);
+        var b = new MeshBuilder();
+        var rng = new System.Random(variant * 7919 + (int)loc * 131 + kind.GetHashCode() % 1000);
+        float hz = len * 0.5f;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var x in seg.lanes) { min = Math.Min(min, x); max = Math.Max(max, x); }
+        foreach (var x in seg.oppositeLanes) { min = Math.Min(min, x); max = Math.Max(max, x); }
+        float left = min - seg.laneWidth * 0.5f, right = max + seg.laneWidth * 0.5f;
+        bool city = loc == Location.City;
+        float shoulder = city ? 0.6f : 1.6f;
+        bool crossing = kind == "crossroad";
+
+        // Asphalt and shoulders.
+        Strip(b, left - shoulder, right + shoulder, -hz, hz, 0f, pal.asphalt);
+        // Edge lines and lane lines.
+        Strip(b, left - 0.1f, left + 0.12f, -hz, hz, 0.012f, pal.marking);
+        Strip(b, right - 0.12f, right + 0.1f, -hz, hz, 0.012f, pal.marking);
+        var all = new List<float>(seg.lanes);
+        all.AddRange(seg.oppositeLanes);
+        all.Sort();
+        for (int i = 0; i + 1 < all.Count; i++)
+        {
+            float x = (all[i] + all[i + 1]) * 0.5f;
+            bool centre = seg.IsTwoWay && all[i] < 0 && all[i + 1] > 0;
+            if (centre)
+            {
+                Strip(b, x - 0.3f, x - 0.08f, -hz, hz, 0.012f, pal.centre);
+                Strip(b, x + 0.08f, x + 0.3f, -hz, hz, 0.012f, pal.centre);
+                continue;
+            }
+            for (float z = -hz + 2f; z < hz; z += 15f) Strip(b, x - 0.11f, x + 0.11f, z, Math.Min(z + 6f, hz), 0.012f, pal.marking);
+        }
+
+        if (city) CitySides(b, pal, left - shoulder, right + shoulder, hz, rng, crossing, variant);
+        else OpenSides(b, pal, loc, left - shoulder, right + shoulder, hz, rng, kind, trainTrack);
+
+        // Emissive sub-mesh: lamp heads (and windows, added by the city sides).
+        b.SubMesh(1);
+        float lampX = right + shoulder + (city ? 1.6f : 2.2f);
+        if (loc != Location.Desert || variant % 2 == 0)
+            for (float z = -hz + 15f; z < hz; z += 45f)
+            {
+                b.Box(new Vector3(lampX - 2.2f, 9.7f, z), new Vector3(1.3f, 0.25f, 0.7f), new Color(1f, 0.92f, 0.7f));
+                if (city) b.Box(new Vector3(-lampX + 2.2f, 9.7f, z + 22f), new Vector3(1.3f, 0.25f, 0.7f), new Color(1f, 0.92f, 0.7f));
+            }
+        if (city) CityWindows(b, left - shoulder, right + shoulder, hz, variant, crossing);
+        b.SubMesh(0);
+        // Lamp posts.
+        if (loc != Location.Desert || variant % 2 == 0)
+            for (float z = -hz + 15f; z < hz; z += 45f)
+            {
+                b.Box(new Vector3(lampX, 5f, z), new Vector3(0.3f, 10f, 0.3f), new Color(0.4f, 0.42f, 0.45f));
+                b.Box(new Vector3(lampX - 1.2f, 9.95f, z), new Vector3(2.6f, 0.2f, 0.25f), new Color(0.4f, 0.42f, 0.45f));
+                if (city)
+                {
+                    b.Box(new Vector3(-lampX, 5f, z + 22f), new Vector3(0.3f, 10f, 0.3f), new Color(0.4f, 0.42f, 0.45f));
+                    b.Box(new Vector3(-lampX + 1.2f, 9.95f, z + 22f), new Vector3(2.6f, 0.2f, 0.25f), new Color(0.4f, 0.42f, 0.45f));
+                }
+            }
+        return b.Build("Road_" + loc + "_" + kind + variant);
+    }
+
+    private static void OpenSides(MeshBuilder b, Palette pal, Location loc, float l, float r, float hz, System.Random rng, string kind, bool trainTrack)
+    {
+        float reach = 170f;
+        Strip(b, l - reach, l, -hz, hz, -0.03f, pal.verge);
+        Strip(b, r, r + reach, -hz, hz, -0.03f, pal.verge);
+        // Guard rails on the highway and in winter; a low kerb in the desert.
+        if (loc != Location.Desert)
+            foreach (float x in new[] { l - 0.4f, r + 0.4f })
+            {
+                b.Box(new Vector3(x, 0.95f, 0), new Vector3(0.12f, 0.45f, hz * 2f), new Color(0.74f, 0.76f, 0.78f));
+                for (float z = -hz + 1f; z < hz; z += 6f) b.Box(new Vector3(x + Math.Sign(x) * 0.12f, 0.5f, z), new Vector3(0.16f, 1f, 0.16f), new Color(0.55f, 0.56f, 0.58f));
+            }
+        else
+            foreach (float x in new[] { l - 0.3f, r + 0.3f })
+                b.Box(new Vector3(x, 0.12f, 0), new Vector3(0.5f, 0.24f, hz * 2f), pal.kerb);
+
+        if (trainTrack)
+        {
+            float tx = 30.1f;
+            Strip(b, tx - 3f, tx + 3f, -hz, hz, 0.02f, new Color(0.42f, 0.38f, 0.34f));
+            for (float z = -hz + 0.5f; z < hz; z += 2.2f) b.Box(new Vector3(tx, 0.12f, z), new Vector3(4f, 0.18f, 0.6f), new Color(0.3f, 0.24f, 0.18f));
+            foreach (float dx in new[] { -1.1f, 1.1f }) b.Box(new Vector3(tx + dx, 0.3f, 0), new Vector3(0.18f, 0.2f, hz * 2f), new Color(0.6f, 0.6f, 0.62f));
+            for (float z = -hz + 10f; z < hz; z += 30f)
+            {
+                b.Box(new Vector3(tx + 3.5f, 4.5f, z), new Vector3(0.25f, 9f, 0.25f), new Color(0.45f, 0.45f, 0.48f));
+                b.Box(new Vector3(tx, 8.6f, z), new Vector3(7.2f, 0.2f, 0.2f), new Color(0.45f, 0.45f, 0.48f));
+            }
+            b.Box(new Vector3(tx, 8.4f, 0), new Vector3(0.05f, 0.05f, hz * 2f), new Color(0.2f, 0.2f, 0.2f));
+        }
+
+        int count = kind == "scenic" ? 26 : kind == "plain" ? 16 : 10;
+        for (int i = 0; i < count; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float dist = 6f + (float)rng.NextDouble() * 60f;
+            if (trainTrack && side > 0 && Math.Abs(r + dist - 30.1f) < 6f) dist += 12f;
+            float x = side < 0 ? l - dist : r + dist;
+            float z = -hz + (float)rng.NextDouble() * hz * 2f;
+            var p = new Vector3(x, 0f, z);
+            float s = 0.8f + (float)rng.NextDouble() * 0.7f;
+            switch (loc)
+            {
+                case Location.Desert:
+                    if (i % 3 == 0) Cactus(b, p, s, pal);
+                    else b.Box(p + new Vector3(0, 0.6f * s, 0), new Vector3(2.4f * s, 1.4f * s, 1.8f * s), pal.rock,
+                        Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 3f, 0.1f, 0.05f));
+                    break;
+                case Location.Winter:
+                    Pine(b, p, s * 1.2f, pal, true);
+                    break;
+                default:
+                    if (i % 4 == 0) Pine(b, p, s, pal, false);
+                    else Tree(b, p, s, pal, rng);
+                    break;
+            }
+        }
+
+        // Far hills, mesas or mountains, fading into the fog.
+        for (int i = 0; i < 4; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            float x = side < 0 ? l - 90f - (float)rng.NextDouble() * 50f : r + 90f + (float)rng.NextDouble() * 50f;
+            float z = -hz + (i + 0.5f) * hz * 0.5f;
+            float h = 18f + (float)rng.NextDouble() * 30f;
+            switch (loc)
+            {
+                case Location.Desert:
+                    b.Box(new Vector3(x, h * 0.5f - 1f, z), new Vector3(50f, h, 40f), pal.rock);
+                    b.Box(new Vector3(x, h - 0.5f, z), new Vector3(54f, 2f, 44f), pal.snowCap);
+                    break;
+                case Location.Winter:
+                    Cone(b, new Vector3(x, -1f, z), 40f, h * 1.6f, pal.rock, 6);
+                    Cone(b, new Vector3(x, h * 1.6f * 0.55f - 1f, z), 40f * 0.45f, h * 1.6f * 0.45f + 0.3f, pal.snowCap, 6);
+                    break;
+                default:
+                    Cone(b, new Vector3(x, -2f, z), 45f, h, pal.vergeFar, 7);
+                    break;
+            }
+        }
+    }
+
+    private static void Tree(MeshBuilder b, Vector3 p, float s, Palette pal, System.Random rng)
+    {
+        b.Box(p + new Vector3(0, 1.6f * s, 0), new Vector3(0.45f * s, 3.2f * s, 0.45f * s), pal.trunk);
+        var c = rng.Next(2) == 0 ? pal.foliage : pal.foliageDark;
+        b.Box(p + new Vector3(0, 4.4f * s, 0), new Vector3(3.4f * s, 3f * s, 3.4f * s), c, Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble(), 0, 0));
+        b.Box(p + new Vector3(0, 6.1f * s, 0), new Vector3(2.2f * s, 1.6f * s, 2.2f * s), Sh(c, 1.08f));
+    }
+
+    private static void Pine(MeshBuilder b, Vector3 p, float s, Palette pal, bool snow)
+    {
+        b.Box(p + new Vector3(0, 0.9f * s, 0), new Vector3(0.4f * s, 1.8f * s, 0.4f * s), pal.trunk);
+        Cone(b, p + new Vector3(0, 1.5f * s, 0), 2.4f * s, 4.5f * s, pal.foliageDark);
+        Cone(b, p + new Vector3(0, 3.6f * s, 0), 1.8f * s, 3.6f * s, pal.foliage);
+        if (snow) Cone(b, p + new Vector3(0, 5.6f * s, 0), 0.95f * s, 1.7f * s, pal.snowCap);
+    }
+
+    private static void Cactus(MeshBuilder b, Vector3 p, float s, Palette pal)
+    {
+        var g = new Color(0.3f, 0.5f, 0.28f);
+        b.Box(p + new Vector3(0, 2f * s, 0), new Vector3(0.6f * s, 4f * s, 0.6f * s), g);
+        b.Box(p + new Vector3(0.7f * s, 2.4f * s, 0), new Vector3(0.9f * s, 0.45f * s, 0.45f * s), g);
+        b.Box(p + new Vector3(1.05f * s, 3.1f * s, 0), new Vector3(0.45f * s, 1.4f * s, 0.45f * s), g);
+        b.Box(p + new Vector3(-0.6f * s, 1.8f * s, 0), new Vector3(0.7f * s, 0.4f * s, 0.4f * s), g);
+        b.Box(p + new Vector3(-0.85f * s, 2.4f * s, 0), new Vector3(0.4f * s, 1.1f * s, 0.4f * s), g);
+    }
+
+    private static readonly Color[] facades =
+    {
+        new(0.62f, 0.58f, 0.52f), new(0.48f, 0.5f, 0.56f), new(0.7f, 0.66f, 0.6f), new(0.42f, 0.36f, 0.32f),
+        new(0.56f, 0.6f, 0.64f), new(0.66f, 0.52f, 0.42f), new(0.35f, 0.38f, 0.42f),
+    };
+
+    private static void CitySides(MeshBuilder b, Palette pal, float l, float r, float hz, System.Random rng, bool crossing, int variant)
+    {
+        const float walk = 5f;
+        float crossHalf = 9f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float inner = side < 0 ? l : r;
+            float outer = inner + side * walk;
+            float x0 = Math.Min(inner, outer), x1 = Math.Max(inner, outer);
+            if (crossing)
+            {
+                b.Box(new Vector3((x0 + x1) * 0.5f, 0.1f, (-hz - crossHalf) * 0.5f), new Vector3(walk, 0.2f, hz - crossHalf), pal.verge);
+                b.Box(new Vector3((x0 + x1) * 0.5f, 0.1f, (hz + crossHalf) * 0.5f), new Vector3(walk, 0.2f, hz - crossHalf), pal.verge);
+                Strip(b, Math.Min(outer, outer + side * 120f), Math.Max(outer, outer + side * 120f), -crossHalf, crossHalf, 0f, pal.asphalt);
+            }
+            else
+            {
+                b.Box(new Vector3((x0 + x1) * 0.5f, 0.1f, 0), new Vector3(walk, 0.2f, hz * 2f), pal.verge);
+            }
+            b.Box(new Vector3(inner + side * 0.1f, 0.12f, 0), new Vector3(0.25f, 0.25f, hz * 2f), pal.kerb);
+            // Buildings along the block.
+            float z = -hz;
+            int k = 0;
+            while (z < hz - 2f)
+            {
+                float depth = 14f + (float)rng.NextDouble() * 10f;
+                float width = 14f + (float)rng.NextDouble() * 12f;
+                float zEnd = Math.Min(hz, z + width);
+                if (crossing && zEnd > -crossHalf - 2f && z < crossHalf + 2f)
+                {
+                    z = crossHalf + 2f;
+                    continue;
+                }
+                float h = 12f + (float)rng.NextDouble() * (variant % 3 == 0 ? 60f : 38f);
+                var c = facades[(k + variant * 3 + (side > 0 ? 2 : 0)) % facades.Length];
+                float bx = outer + side * (depth * 0.5f + 0.5f);
+                b.Box(new Vector3(bx, h * 0.5f, (z + zEnd) * 0.5f), new Vector3(depth, h, zEnd - z - 1.2f), c);
+                b.Box(new Vector3(bx, h + 0.4f, (z + zEnd) * 0.5f), new Vector3(depth + 0.6f, 0.8f, zEnd - z - 0.6f), Sh(c, 0.75f));
+                // Shop front at street level.
+                b.Box(new Vector3(outer + side * 0.55f, 1.6f, (z + zEnd) * 0.5f), new Vector3(0.2f, 3.2f, zEnd - z - 3f), new Color(0.18f, 0.22f, 0.26f));
+                z = zEnd;
+                k++;
+            }
+            // Distant towers behind the blocks.
+            for (int i = 0; i < 3; i++)
+            {
+                float h = 50f + (float)rng.NextDouble() * 60f;
+                b.Box(new Vector3(outer + side * (45f + i * 18f), h * 0.5f, -hz + (i + 0.5f) * hz * 0.66f), new Vector3(16f, h, 16f), Sh(facades[(i + 4) % facades.Length], 0.85f));
+            }
+        }
+        if (crossing)
+        {
+            // Zebra crossings either side of the junction.
+            foreach (float zc in new[] { -crossHalf - 2f, crossHalf + 2f })
+                for (float x = l + 0.8f; x < r - 0.6f; x += 1.6f) Strip(b, x, x + 0.8f, zc - 1.5f, zc + 1.5f, 0.014f, pal.marking);
+            // Traffic lights on the corners.
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float x = (side < 0 ? l : r) + side * 1.2f;
+                b.Box(new Vector3(x, 2.8f, -crossHalf - 3.5f), new Vector3(0.25f, 5.6f, 0.25f), new Color(0.2f, 0.2f, 0.22f));
+                b.Box(new Vector3(x, 5.6f, -crossHalf - 3.5f), new Vector3(0.6f, 1.6f, 0.5f), new Color(0.1f, 0.1f, 0.12f));
+            }
+        }
+    }
+
+    private static void CityWindows(MeshBuilder b, float l, float r, float hz, int variant, bool crossing)
+    {
+        // Lit windows on the street-facing walls: a deterministic pattern per piece.
+        var rng = new System.Random(variant * 31 + (crossing ? 7 : 0));
+        var warm = new Color(1f, 0.85f, 0.55f);
+        var cool = new Color(0.75f, 0.85f, 1f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float face = (side < 0 ? l : r) + side * 5.5f;
+            for (float z = -hz + 3f; z < hz - 3f; z += 3.2f)
+            {
+                if (crossing && Math.Abs(z) < 12f) continue;
+                for (float y = 5f; y < 30f; y += 3.6f)
+                {
+                    if (rng.NextDouble() < 0.55) continue;
+                    b.Quad(new Vector3(face - side * 0.05f, y, z), new Vector3(face - side * 0.05f, y + 1.6f, z),
+                        new Vector3(face - side * 0.05f, y + 1.6f, z + 1.8f), new Vector3(face - side * 0.05f, y, z + 1.8f),
+                        new Vector3(-side, 0, 0), rng.NextDouble() < 0.7 ? warm : cool);
+                }
+            }
+        }
+    }
+
+    /// <summary>A tunnel of the given length: walls, roof, lit strips, portals and the hill around it.</summary>
+    internal static GameObject Tunnel(Location loc, float left, float right, float length, Material body, Material glow)
+    {
+        var pal = For(loc);
+        var b = new MeshBuilder();
+        float hz = length * 0.5f;
+        float l = left - 2f, r = right + 2f;
+        float h = 8f;
+        var wall = new Color(0.55f, 0.55f, 0.53f);
+        b.Box(new Vector3(l - 0.5f, h * 0.5f, 0), new Vector3(1f, h, length), wall);
+        b.Box(new Vector3(r + 0.5f, h * 0.5f, 0), new Vector3(1f, h, length), wall);
+        b.Box(new Vector3((l + r) * 0.5f, h + 0.5f, 0), new Vector3(r - l + 2f, 1f, length), Sh(wall, 0.7f));
+        // Hill over the tunnel, and portal faces.
+        var hill = loc == Location.Desert ? pal.rock : loc == Location.Winter ? pal.snowCap : pal.vergeFar;
+        b.Box(new Vector3((l + r) * 0.5f, h + 7f, 0), new Vector3(r - l + 160f, 12f, length - 6f), hill);
+        b.Box(new Vector3(l - 40f, 8f, 0), new Vector3(78f, 16f, length - 6f), hill);
+        b.Box(new Vector3(r + 40f, 8f, 0), new Vector3(78f, 16f, length - 6f), hill);
+        foreach (float z in new[] { -hz, hz })
+        {
+            float s = Math.Sign(z);
+            b.Box(new Vector3((l + r) * 0.5f, h + 2.5f, z - s * 1.5f), new Vector3(r - l + 6f, 4f, 3f), new Color(0.62f, 0.6f, 0.56f));
+            b.Box(new Vector3(l - 2f, h * 0.5f + 1f, z - s * 1.5f), new Vector3(4f, h + 2f, 3f), new Color(0.62f, 0.6f, 0.56f));
+            b.Box(new Vector3(r + 2f, h * 0.5f + 1f, z - s * 1.5f), new Vector3(4f, h + 2f, 3f), new Color(0.62f, 0.6f, 0.56f));
+        }
+        // Lamps along the roof.
+        b.SubMesh(1);
+        for (float z = -hz + 4f; z < hz; z += 8f)
+        {
+            b.Box(new Vector3(l + 0.5f, h - 0.6f, z), new Vector3(0.3f, 0.3f, 3f), new Color(1f, 0.75f, 0.4f));
+            b.Box(new Vector3(r - 0.5f, h - 0.6f, z), new Vector3(0.3f, 0.3f, 3f), new Color(1f, 0.75f, 0.4f));
+        }
+        var go = Shapes.CreateMeshObject("TunnelModel", b.Build("Tunnel"), body, glow);
+        // A few real lights inside; the renderer takes the nearest to the eye.
+        for (float z = -hz + 20f; z < hz; z += 40f)
+        {
+            var lg = new GameObject("TunnelLight");
+            lg.transform.SetParent(go.transform, false);
+            lg.transform.localPosition = new Vector3(0f, h - 1.5f, z);
+            var light = lg.AddComponent<Light>();
+            light.type = LightType.Point;
+            light.color = new Color(1f, 0.78f, 0.5f);
+            light.intensity = 1.3f;
+            light.range = 22f;
+        }
+        return go;
+    }
+
+    /// <summary>A passenger train: locomotive and four carriages facing +z, wheels at y = 0.</summary>
+    internal static Mesh Train(Color livery)
+    {
+        var b = new MeshBuilder();
+        var dark = new Color(0.12f, 0.12f, 0.14f);
+        var glass = new Color(0.15f, 0.2f, 0.28f);
+        float z = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            float len = 22f;
+            var c = i == 0 ? Sh(livery, 0.9f) : livery;
+            b.Box(new Vector3(0, 3.2f, z), new Vector3(4.2f, 4.6f, len), c);
+            b.Box(new Vector3(0, 5.7f, z), new Vector3(3.8f, 0.5f, len - 0.6f), Sh(c, 0.8f));
+            b.Box(new Vector3(0, 3.9f, z), new Vector3(4.25f, 1.3f, len - 3f), glass);
+            b.Box(new Vector3(0, 1.5f, z), new Vector3(4.3f, 0.4f, len), new Color(0.9f, 0.9f, 0.92f));
+            b.Box(new Vector3(0, 0.55f, z), new Vector3(3.2f, 1.1f, len - 3f), dark);
+            if (i == 0) b.Box(new Vector3(0, 3.8f, z + len * 0.5f + 0.6f), new Vector3(4f, 3f, 1.2f), Sh(livery, 0.7f));
+            z -= len + 0.8f;
+        }
+        return b.Build("Train");
+    }
+}

@@ -1,0 +1,24 @@
+using RozOvudu.TestSupport;
+
+namespace RozOvudu.Engine.Tests.Render;
+
+/// <summary>The real window path: the game draws the sample scene under Xvfb and writes its last frame.</summary>
+public sealed class WindowDrawingTests
+{
+    [Fact]
+    public void TheSampleSceneDrawsARealPicture()
+    {
+        var shot = Path.Combine(TestPaths.Artifacts("screenshots"), "engine-sample.png");
+        File.Delete(shot);
+        var data = TestPaths.TempDir();
+        var r = Subprocess.RunApp(new[] { "--scene", "engineSample", "--frames", "45", "--screenshot", shot, "--data-dir", data }, window: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.DoesNotContain("shader did not compile", r.Stdout + r.Stderr);
+
+        var (distinct, dominant, w, h) = PictureCheck.Analyse(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // A lit, fogged road scene has many shades and no colour filling most of the picture.
+        Assert.True(distinct > 60, $"only {distinct} colours");
+        Assert.True(dominant < 0.35, $"one colour covers {dominant:P0}");
+    }
+}
