@@ -105,6 +105,12 @@ public static class ScreenCapture
         asked.Clear();
         foreach (var r in answering)
         {
+            // Asked after the last frame was drawn (at its very end): a window reads the next one.
+            if (!r.Drawn && DesktopHost.WindowOpen)
+            {
+                asked.Add(r);
+                continue;
+            }
             ReadbackResult result;
             if (r.Drawn)
             {

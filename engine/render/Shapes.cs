@@ -119,6 +119,29 @@ public static class Shapes
         return m;
     }
 
+    /// <summary>
+    /// A sphere seen from inside, coloured from the zenith through the horizon to the ground: the
+    /// sky object a sky camera draws (use an unlit material without fog, see <see cref="SkyMaterial"/>).
+    /// </summary>
+    public static Mesh SkyDome(float radius, Color zenith, Color horizon, Color ground)
+    {
+        var ball = Sphere(radius, 24, 16);
+        var m = new Mesh("SkyDome") { vertices = ball.vertices, uv = ball.uv };
+        var cols = new Color[ball.vertices.Length];
+        for (int i = 0; i < cols.Length; i++)
+        {
+            float h = ball.vertices[i].Y / radius;
+            cols[i] = h >= 0 ? Color.Lerp(horizon, zenith, MathF.Pow(h, 0.6f)) : Color.Lerp(horizon, ground, MathF.Min(1f, -h * 4f));
+        }
+        m.colors = cols;
+        m.triangles = FixWinding(ball.vertices, ball.triangles, static p => -p);
+        m.normals = ball.normals.Select(static n => -n).ToArray();
+        m.RecalculateBounds();
+        return m;
+    }
+
+    public static Material SkyMaterial(string name = "Sky") => new(name) { shaderName = "Unlit", receivesFog = false };
+
     /// <summary>Turns each triangle so its face points along the given outward direction.</summary>
     private static int[] FixWinding(Vector3[] v, int[] t, Func<Vector3, Vector3> outward)
     {

@@ -18,6 +18,7 @@ internal static unsafe class SceneRenderer
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -26,8 +27,10 @@ internal static unsafe class SceneRenderer
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragGlow;
         void main()
         {
+            fragGlow = vertexTangent;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uTexST.xy + uTexST.zw;
             fragColor = vertexColor;
@@ -42,6 +45,7 @@ internal static unsafe class SceneRenderer
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec4 fragGlow;
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
@@ -61,10 +65,13 @@ internal static unsafe class SceneRenderer
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * uColor * fragColor;
+            // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
+            vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            float gloss = max(uGloss, fragGlow.a);
             vec3 col;
             if (uUnlit > 0.5)
             {
-                col = base.rgb + uEmission * fragColor.rgb;
+                col = base.rgb + emission;
             }
             else
             {
@@ -73,10 +80,10 @@ internal static unsafe class SceneRenderer
                 vec3 v = normalize(uViewPos - fragPosition);
                 vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
                 vec3 spec = vec3(0.0);
-                if (uGloss > 0.0)
+                if (gloss > 0.0)
                 {
                     vec3 h = normalize(-uSunDir + v);
-                    spec += uSunColor * pow(max(dot(n, h), 0.0), 8.0 + uGloss * 120.0) * uGloss;
+                    spec += uSunColor * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss;
                 }
                 for (int i = 0; i < uLightCount; i++)
                 {
@@ -93,7 +100,7 @@ internal static unsafe class SceneRenderer
                     }
                     light += uLightColor[i].rgb * att * max(dot(n, l), 0.0);
                 }
-                col = base.rgb * light + spec + uEmission * fragColor.rgb;
+                col = base.rgb * light + spec + emission;
             }
             if (uFog.z > 0.5)
             {
@@ -120,6 +127,8 @@ internal static unsafe class SceneRenderer
     {
         public Renderer Renderer;
         public Raylib_cs.Mesh Part;
+        public Mesh Source;
+        public int SubMesh;
         public Material? Material;
         public Matrix4x4 Model;
         public float Distance;
@@ -203,6 +212,17 @@ internal static unsafe class SceneRenderer
 
     /// <summary>The scene pass the window host runs each frame after clearing.</summary>
     public static void Draw()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawCameras();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        AverageDrawMs = AverageDrawMs <= 0 ? ms : AverageDrawMs * 0.98 + ms * 0.02;
+    }
+
+    /// <summary>Main-thread time the scene pass takes (a running average, milliseconds).</summary>
+    public static double AverageDrawMs { get; private set; }
+
+    private static void DrawCameras()
     {
         var world = RenderWorld.Existing;
         if (world == null) return;
@@ -289,7 +309,12 @@ internal static unsafe class SceneRenderer
         Collect(world, cam, eye, viewProj);
 
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var item in opaque) DrawItemNow(item);
+        foreach (var item in opaque)
+        {
+            if (PartBatch.Accepts(item.Material, item.Source)) PartBatch.Add(item.Source, item.SubMesh, item.Material!, item.Model, drawBatch);
+            else DrawItemNow(item);
+        }
+        PartBatch.Flush(drawBatch);
 
         blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
@@ -317,6 +342,7 @@ internal static unsafe class SceneRenderer
             QuadPass.Particles(ps, dotTexture!);
         }
         QuadPass.End();
+        if (rt == null && cam == Camera.main) DrawOverlayLines();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
@@ -326,6 +352,26 @@ internal static unsafe class SceneRenderer
         if (rt != null) Raylib.EndTextureMode();
         opaque.Clear();
         blended.Clear();
+    }
+
+    /// <summary>The overlay's 3D lines, over everything, through the main camera.</summary>
+    private static void DrawOverlayLines()
+    {
+        bool any = false;
+        foreach (var c in Overlay.Pending)
+        {
+            if (c.Kind != Overlay.Kind.Line3D) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                any = true;
+            }
+            Raylib.DrawLine3D(c.P, c.Q, Rl(c.Color));
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Clear(Camera cam, int x, int y, int w, int h)
@@ -414,7 +460,11 @@ internal static unsafe class SceneRenderer
         var fc = RenderSettings.fogColor;
         SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
         SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+        fogSet = RenderSettings.fog;
     }
+
+    /// <summary>Whether the fog uniform is on for the draws now (materials may switch it off).</summary>
+    private static bool fogSet;
 
     private static void Collect(RenderWorld world, Camera cam, Vector3 eye, Matrix4x4 viewProj)
     {
@@ -432,8 +482,9 @@ internal static unsafe class SceneRenderer
             float dist = Vector3.DistanceSquared(eye, wb.center);
             for (int i = 0; i < parts.Length; i++)
             {
+                if (parts[i].TriangleCount == 0) continue;
                 var mat = mr.MaterialAt(i);
-                var item = new DrawItem { Renderer = mr, Part = parts[i], Material = mat, Model = model, Distance = dist };
+                var item = new DrawItem { Renderer = mr, Part = parts[i], Source = mesh, SubMesh = i, Material = mat, Model = model, Distance = dist };
                 if (mat != null && mat.IsTransparent) blended.Add(item);
                 else opaque.Add(item);
             }
@@ -486,6 +537,12 @@ internal static unsafe class SceneRenderer
         SetVec3(locEmission, new Vector3(em.r, em.g, em.b));
         SetFloat(locGloss, mat?.GetFloat("_Glossiness") ?? 0f);
         SetFloat(locUnlit, mat != null && mat.shaderName == "Unlit" ? 1f : 0f);
+        bool fogHere = RenderSettings.fog && (mat == null || mat.receivesFog);
+        if (fogHere != fogSet)
+        {
+            SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogHere ? 1f : 0f));
+            fogSet = fogHere;
+        }
         var tex = mat?.mainTexture;
         var st = new Vector4(mat?.mainTextureScale ?? Vector2.One, 0, 0);
         var off = mat?.mainTextureOffset ?? Vector2.Zero;
@@ -505,6 +562,26 @@ internal static unsafe class SceneRenderer
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
         Raylib.DrawMesh(item.Part, material, Matrix4x4.Transpose(item.Model));
         if (mat != null && mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
+    private static readonly Action<Raylib_cs.Mesh> drawBatch = DrawBatch;
+
+    /// <summary>A batch of parts already in world space, coloured per vertex.</summary>
+    private static void DrawBatch(Raylib_cs.Mesh part)
+    {
+        if (fogSet != RenderSettings.fog)
+        {
+            SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+            fogSet = RenderSettings.fog;
+        }
+        SetVec4(locColor, Vector4.One);
+        SetVec3(locEmission, Vector3.Zero);
+        SetFloat(locGloss, 0f);
+        SetFloat(locUnlit, 0f);
+        SetVec4(locTexST, new Vector4(1, 1, 0, 0));
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuResources.Get(whiteTexture!);
+        Raylib.DrawMesh(part, material, Matrix4x4.Identity);
         LastDrawCalls++;
     }
 

@@ -64,6 +64,21 @@ public sealed class DrawingStateTests : EngineTest
     }
 
     [Fact]
+    public void AnimatorParametersAndTriggersBelongToEachCopy()
+    {
+        var hand = new GameObject("RightHand").AddComponent<Animator>();
+        hand.SetBool("throttle", true);
+        hand.SetTrigger("brake");
+        var copy = EngineObject.Instantiate(hand.gameObject).GetComponent<Animator>()!;
+        Assert.True(hand.ConsumeTrigger("brake"));
+        Assert.False(hand.ConsumeTrigger("brake"));
+        Assert.True(copy.IsTriggerSet("brake"));
+        copy.SetBool("throttle", false);
+        Assert.True(hand.GetBool("throttle"));
+        Assert.Equal(new[] { "brake" }, hand.TriggerHistory);
+    }
+
+    [Fact]
     public void BuiltFacesAreWoundClockwiseSeenFromOutside()
     {
         // Clockwise from the front in the left-handed world: each face's cross product points outwards.
