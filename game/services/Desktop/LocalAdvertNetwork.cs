@@ -245,23 +245,23 @@ public sealed class AdvertPanel : MonoBehaviour
 
     private void Build(Transform root)
     {
-        var bg = UI.Sprite(root, "Background", "white", new Color(0.16f, 0.2f, 0.3f), Screen.VirtualWidth, Screen.VirtualHeight);
+        var bg = UIKit.Sprite(root, "Background", "white", new Color(0.16f, 0.2f, 0.3f), Screen.VirtualWidth, Screen.VirtualHeight);
         bg.gradientBottom = new Color(0.04f, 0.05f, 0.08f);
         bg.depth = -10;
-        UI.Child<TouchBlocker>(root, "Blocker");
-        UI.Label(root, "AdTag", "Advertisement", 22, UITheme.TextDim).At(-540, 320);
-        var title = UI.Label(root, "Title", "Roz Ovudu", 104, Color.white, bold: true).At(0, 110);
+        UIKit.Child<TouchBlocker>(root, "Blocker");
+        UIKit.Label(root, "AdTag", "Advertisement", 22, UITheme.TextDim).At(-540, 320);
+        var title = UIKit.Label(root, "Title", "Roz Ovudu", 104, Color.white, bold: true).At(0, 110);
         title.applyGradient = true;
         title.gradientTop = UITheme.AccentLight;
         title.gradientBottom = UITheme.Accent;
-        UI.Label(root, "Tagline", "Four roads, endless traffic. Ride on!", 34).At(0, 10);
-        statusLabel = UI.Label(root, "Status", "", 30, Color.white, bold: true).At(0, -100);
-        var track = UI.Sprite(root, "BarTrack", "white", UITheme.Track, BarWidth, 14).At(0, -160);
+        UIKit.Label(root, "Tagline", "Four roads, endless traffic. Ride on!", 34).At(0, 10);
+        statusLabel = UIKit.Label(root, "Status", "", 30, Color.white, bold: true).At(0, -100);
+        var track = UIKit.Sprite(root, "BarTrack", "white", UITheme.Track, BarWidth, 14).At(0, -160);
         track.depth = 1;
-        barFill = UI.Sprite(root, "BarFill", "white", UITheme.Accent, 0, 14).At(-BarWidth / 2f, -160);
+        barFill = UIKit.Sprite(root, "BarFill", "white", UITheme.Accent, 0, 14).At(-BarWidth / 2f, -160);
         barFill.pivot = new Vector2(0, 0.5f);
         barFill.depth = 2;
-        closeButton = UI.IconButton(root, "CloseButton", "cross", 72, UITheme.PanelLight, Close).At(580, 300);
+        closeButton = UIKit.IconButton(root, "CloseButton", "cross", 72, UITheme.PanelLight, Close).At(580, 300);
     }
 
     /// <summary>Real seconds left in the countdown.</summary>
@@ -340,11 +340,11 @@ public sealed class BannerStrip : MonoBehaviour
     {
         view = UIRoot.Create("AdvertBannerView", ServiceLayers.Banner);
         DontDestroyOnLoad(view.gameObject);
-        strip = UI.Sprite(view.transform, "Strip", "panel", new Color(0.95f, 0.95f, 0.97f), width, Height).At(0, -(Screen.VirtualHeight - Height) / 2f);
+        strip = UIKit.Sprite(view.transform, "Strip", "panel", new Color(0.95f, 0.95f, 0.97f), width, Height).At(0, -(Screen.VirtualHeight - Height) / 2f);
         strip.type = SpriteType.Sliced;
         strip.raycastTarget = true;
-        UI.Label(strip.transform, "AdTag", "Ad", 14, new Color(0.4f, 0.42f, 0.48f), bold: true).At(-width / 2f + 16, 12);
-        UI.Label(strip.transform, "Text", "Roz Ovudu - ride on!", 22, new Color(0.1f, 0.1f, 0.12f), bold: true);
+        UIKit.Label(strip.transform, "AdTag", "Ad", 14, new Color(0.4f, 0.42f, 0.48f), bold: true).At(-width / 2f + 16, 12);
+        UIKit.Label(strip.transform, "Text", "Roz Ovudu - ride on!", 22, new Color(0.1f, 0.1f, 0.12f), bold: true);
         view.gameObject.SetActive(false);
     }
 

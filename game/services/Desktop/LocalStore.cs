@@ -303,17 +303,17 @@ public sealed class StoreDialog : MonoBehaviour
 
     private void Build(Transform root, StoreProduct product)
     {
-        var dim = UI.Sprite(root, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        var dim = UIKit.Sprite(root, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         dim.depth = -10;
-        UI.Child<TouchBlocker>(root, "Blocker");
-        var card = UI.Card(root, "Card", 620, 340);
-        UI.Label(card.transform, "Heading", "Confirm your purchase", 34, UITheme.AccentLight, bold: true).At(0, 120);
-        titleLabel = UI.Label(card.transform, "Product", product.localizedTitle, 30).At(0, 60);
+        UIKit.Child<TouchBlocker>(root, "Blocker");
+        var card = UIKit.Card(root, "Card", 620, 340);
+        UIKit.Label(card.transform, "Heading", "Confirm your purchase", 34, UITheme.AccentLight, bold: true).At(0, 120);
+        titleLabel = UIKit.Label(card.transform, "Product", product.localizedTitle, 30).At(0, 60);
         titleLabel.richText = false;
-        priceLabel = UI.Label(card.transform, "Price", product.localizedPriceString + " " + product.isoCurrencyCode, 30, Color.white, bold: true).At(0, 12);
-        UI.Label(card.transform, "Note", "Desktop store: no payment is taken", 20, UITheme.TextDim).At(0, -38);
-        buyButton = UI.Button(card.transform, "BuyButton", "Buy", 240, 70, () => Choose(true)).At(-140, -110);
-        cancelButton = UI.Button(card.transform, "CancelButton", "Cancel", 240, 70, () => Choose(false), UITheme.PanelLight).At(140, -110);
+        priceLabel = UIKit.Label(card.transform, "Price", product.localizedPriceString + " " + product.isoCurrencyCode, 30, Color.white, bold: true).At(0, 12);
+        UIKit.Label(card.transform, "Note", "Desktop store: no payment is taken", 20, UITheme.TextDim).At(0, -38);
+        buyButton = UIKit.Button(card.transform, "BuyButton", "Buy", 240, 70, () => Choose(true)).At(-140, -110);
+        cancelButton = UIKit.Button(card.transform, "CancelButton", "Cancel", 240, 70, () => Choose(false), UITheme.PanelLight).At(140, -110);
     }
 
     public void Choose(bool confirm)

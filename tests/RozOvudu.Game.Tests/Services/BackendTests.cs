@@ -305,7 +305,7 @@ public sealed class ProfilePanelTests : ServicesTest
         panel.renamePopup = new GameObject("RenamePopup");
         panel.profilePopup = new GameObject("ProfilePopup");
         var banner = new GameObject("NameBanner");
-        UI.Label(banner.transform, "Text", "", 24);
+        UIKit.Label(banner.transform, "Text", "", 24);
         banner.SetActive(false);
         panel.PlayerNameShower = banner;
 
