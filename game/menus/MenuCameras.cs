@@ -188,11 +188,9 @@ public sealed class MenuRightInfoPanelManager : SingleBehaviour<MenuRightInfoPan
                 Group(Times, -1);
                 break;
             default:
-                if (mode == GameMode.Career)
-                {
-                    Group(Modes, ModeIndex(mode));
-                    Group(Ways, (int)GameStateManager.difficultyMode);
-                }
+                // The set-up never rests in the mode state, so the mode and way badges are drawn here too.
+                Group(Modes, ModeIndex(mode));
+                Group(Ways, mode == GameMode.Career || MenuGlobals.isDifficultyModeAvailable ? (int)GameStateManager.difficultyMode : -1);
                 Group(Roads, (int)GameStateManager.location);
                 Group(Times, mode == GameMode.Career || MenuGlobals.isTimeOfDayAvailable ? (int)GameStateManager.timeOfDay : -1);
                 break;

@@ -316,7 +316,10 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
         if (panelMissionInfoTrans.Alive() && selectedPin.Alive())
         {
             var p = selectedPin!.transform.localPosition;
-            panelMissionInfoTrans!.localPosition = new Vector3(p.X, p.Y + 40f, 0);
+            // Above the pin, or below it on the map's top row where above would leave the view.
+            var map = mm.selectedWorldIndex == 0 ? world0Map : world1Map;
+            bool below = map.Alive() && p.Y > map!.height * 0.5f - 190f;
+            panelMissionInfoTrans!.localPosition = new Vector3(p.X, below ? p.Y - 170f : p.Y + 40f, 0);
         }
         bool locked = mission.IsLocked();
         float cardHeight = locked ? 34f : 90f;

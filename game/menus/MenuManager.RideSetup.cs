@@ -260,6 +260,8 @@ public sealed partial class MenuManager
             bool twoLocked = !WayOwned(mode, DifficultyMode.TwoWay) && PlayerStats.level < WayRequirement(mode, DifficultyMode.TwoWay);
             SetShown(oneWayLockPanel, oneLocked);
             SetShown(twoWayLockPanel, twoLocked);
+            SetShown(wayLabels[0], !oneLocked);
+            SetShown(wayLabels[1], !twoLocked);
             if (oneLocked && lblOneWayLevel.Alive()) lblOneWayLevel!.text = LanguageHelper.GetRequireLevelText(WayRequirement(mode, DifficultyMode.OneWay));
             if (twoLocked && lblTwoWayLevel.Alive()) lblTwoWayLevel!.text = LanguageHelper.GetRequireLevelText(WayRequirement(mode, DifficultyMode.TwoWay));
         }
@@ -368,10 +370,12 @@ public sealed partial class MenuManager
             if (time == TimeOfDay.Noon && loc == Location.Highway)
             {
                 SetShown(timeLockPanels[t], false);
+                SetShown(timeLabels[t], true);
                 continue;
             }
             bool owned = TimeOwned(loc, time);
             SetShown(timeLockPanels[t], !owned);
+            SetShown(timeLabels[t], owned);
             if (owned) continue;
             int req = TimeRequirement(loc, time);
             bool belowLevel = PlayerStats.level < req;

@@ -278,12 +278,17 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             SetShown(lblPleaseWait, false);
             if (!MenuGlobals.hasShownStartScreen)
             {
+                // The start screen has the garage to itself until the first touch.
+                SetShown(HomePanel, false);
                 MenuLinks.Run("MenuManager.HideShareScreenButtons");
                 MenuGlobals.hasShownStartScreen = true;
             }
             else
             {
                 MenuGlobals.isOnStartingScreen = false;
+                foreach (var t in new[] { startScreenLeftTweener, startScreenBottomTweener, startScreenRightTweener })
+                    if (t.Alive()) t!.gameObject.SetActive(false);
+                cameraTweener?.MoveToNormal(0f, false);
                 In(topTopTweener, 0f);
                 In(topLeftTweener, 0f);
                 In(topRightTweener, 0f);
@@ -392,6 +397,12 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             lblTouchToStart!.color = new Color(1, 1, 1, MathF.Sin(2f * touchToStartLabelTimer));
         }
         if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        // Started on its own (a development run) the menu has no main manager to end the button block.
+        if (MainManager.Current == null && !MenuGlobals.isButtonsReady)
+        {
+            MenuGlobals.animationTimer -= d;
+            if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
+        }
     }
 
     private static void FadeModal(Sprite? bg, bool on, float d)
@@ -507,6 +518,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         cameraTweener?.MoveToNormal(0f, true);
         Mover(playButtonMover, true);
         SetShown(btnTouchToStart, false);
+        SetShown(HomePanel, true);
         StartCoroutine(AfterTouchToStart());
     }
 
@@ -605,6 +617,12 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         }
         else
         {
+            // The mode cards offer Endless, TimeTrial and Relax; Career has its own card on the home screen.
+            if (GameStateManager.gameMode == GameMode.Career)
+            {
+                GameStateManager.gameMode = GameMode.Endless;
+                SaveManager.SaveSelections();
+            }
             In(gameModeTweener, MenuGlobals.animationDelay);
             In(locationTweener, MenuGlobals.animationDelay);
             SetShown(btnPlay, true);
@@ -866,7 +884,6 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         In(garageRightArrowTweener, MenuGlobals.animationDelay);
         In(garageTopButtonsTweener, MenuGlobals.animationDelay);
         In(garageThumbnailsTweener, MenuGlobals.animationDelay);
-        cameraTweener?.MoveToClose(0f, false);
         var g = Garage;
         g?.ExitPaintPreview();
         g?.AdjustGarageLock();
