@@ -31,7 +31,7 @@ public static class GameScenes
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
         RozOvudu.Menus.Menus2Panels.RegisterScenes();
-        SceneManager.Register(Menu, _ => PlaceholderScreen.Create("Menu", "Press Escape to quit", null));
+        SceneManager.Register(Menu, Menus.MenuScene.Build);
         RozOvudu.Ride.RideRulesScenes.Register();
     }
 }
