@@ -14,7 +14,16 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
 {
     public const string ClassName = nameof(MenuGaragePaintManager);
 
-    public MenuMotorPainter? activeMotorPainter;
+    /// <summary>One painter per bike stand of the garage, in catalogue order; empty where the screen has its own single bike.</summary>
+    public readonly List<MenuMotorPainter> painters = new();
+    private MenuMotorPainter? singlePainter;
+
+    /// <summary>The painter of the bike on show.</summary>
+    public MenuMotorPainter? activeMotorPainter
+    {
+        get => painters.Count > 0 ? painters[Math.Clamp(GameStateManager.selectedMotorIndex, 0, painters.Count - 1)] : singlePainter;
+        set => singlePainter = value;
+    }
     public GameObject? paintBuyClick;
     public MenuItemTweener? panelGaragePaint;
     public MenuItemMover? panelGaragePaintMover;

@@ -30,15 +30,29 @@ public static class PaintScreen
         name.gradientTop = UITheme.AccentLight;
         name.gradientBottom = UITheme.Accent;
 
-        // Paint: the spectrum and the buy button of a preview.
         var side = UIKit.Card(holder.transform, "panelCustomise", 560, 580, UITheme.PanelDark).At(330, -5);
         Menus2UI.Keyed(side.transform, "lblPaintTitle", "Paint", 28, -250, 265, UITheme.AccentLight, bold: true, left: true);
+        BuildPicker(side.transform, g, -65, 235);
+        BuildBuy(side.transform, g, 205, 200);
+        Menus2UI.Keyed(side.transform, "lblDecalsTitle", "Decals", 28, -250, 40, UITheme.AccentLight, bold: true, left: true);
+        BuildDecals(side.transform, g, 520, -5);
+        var gloves = UIKit.Card(holder.transform, "panelGloves", 600, 110, UITheme.PanelDark).At(-320, -270);
+        Menus2UI.Keyed(gloves.transform, "lblGlovesTitle", "Gloves", 20, -285, 42, UITheme.AccentLight, bold: true, left: true);
+        BuildGloves(gloves.transform, g, 10, -256, -8, 57);
+        holder.SetActive(true);
+        g.MarkSelectedGlove();
+        return g;
+    }
+
+    /// <summary>The spectrum with its thumb; the spectrum hangs below (x, y).</summary>
+    public static void BuildPicker(Transform parent, MenuGaragePaintManager g, float x, float y, float width = 384, float height = 150)
+    {
         var pickerHolder = new GameObject("colorPicPopup");
-        pickerHolder.transform.SetParent(side.transform, false);
-        pickerHolder.transform.localPosition = new Vector3(-65, 235, 0);
-        var spectrum = UIKit.Sprite(pickerHolder.transform, "colorSpectrum", "white", Color.white, 384, 150);
+        pickerHolder.transform.SetParent(parent, false);
+        pickerHolder.transform.localPosition = new Vector3(x, y, 0);
+        var spectrum = UIKit.Sprite(pickerHolder.transform, "colorSpectrum", "white", Color.white, width, height);
         spectrum.texture = ColorSpectrum.Texture;
-        spectrum.size = new Vector2(384, 150);
+        spectrum.size = new Vector2(width, height);
         spectrum.pivot = new Vector2(0.5f, 1f);
         spectrum.raycastTarget = true;
         var thumb = UIKit.Sprite(pickerHolder.transform, "thumb", "ring", Color.white, 26, 26);
@@ -47,47 +61,57 @@ public static class PaintScreen
         var picker = pickerHolder.AddComponent<MyColorPickerForUI>();
         picker.colorSpectrum = spectrum;
         picker.thumb = thumb;
+        picker.W = width;
+        picker.H = height;
         var wkPicker = pickerHolder.AddComponent<MyColorPicker>();
-        wkPicker.w = 384;
-        wkPicker.h = 150;
+        wkPicker.w = width;
+        wkPicker.h = height;
         g.colorPicPopup = pickerHolder;
+    }
 
-        var price = UIKit.Sprite(side.transform, "panelPaintPrice", "coin", Color.white, 30, 30).At(205, 200);
+    /// <summary>The paint price and the buy button of a previewed colour.</summary>
+    public static void BuildBuy(Transform parent, MenuGaragePaintManager g, float x, float y)
+    {
+        var price = UIKit.Sprite(parent, "panelPaintPrice", "coin", Color.white, 30, 30).At(x, y);
         g.lblPaintPrice = Menus2UI.Text(price.transform, "lblPaintPrice", "", 24, 0, -34, UITheme.Gold, bold: true);
-        var buy = UIKit.Button(side.transform, "paintBuyClick", "", 120, 52, g.OnGaragePaintConfirmClicked).At(205, 110);
+        var buy = UIKit.Button(parent, "paintBuyClick", "", 120, 52, g.OnGaragePaintConfirmClicked).At(x, y - 90);
         buy.GetComponentInChildren<Label>(true)!.key = "Buy";
         g.paintBuyClick = buy.gameObject;
+    }
 
-        // Decal slots.
-        Menus2UI.Keyed(side.transform, "lblDecalsTitle", "Decals", 28, -250, 40, UITheme.AccentLight, bold: true, left: true);
+    /// <summary>Four decal slots: browse left and right, the browsed picture, its price and the apply button.</summary>
+    public static void BuildDecals(Transform parent, MenuGaragePaintManager g, float width, float top)
+    {
         Action[] lefts = { g.OnDecal1LeftClicked, g.OnDecal2LeftClicked, g.OnDecal3LeftClicked, g.OnDecal4LeftClicked };
         Action[] rights = { g.OnDecal1RightClicked, g.OnDecal2RightClicked, g.OnDecal3RightClicked, g.OnDecal4RightClicked };
         Action[] applies = { g.OnDecal1ApplyClicked, g.OnDecal2ApplyClicked, g.OnDecal3ApplyClicked, g.OnDecal4ApplyClicked };
+        float k = width / 520f;
         for (int s = 0; s < 4; s++)
         {
             int n = s + 1;
-            var row = Menus2UI.Row(side.transform, "rowDecal" + n, 520, 60, 0, -5 - s * 68);
-            Menus2UI.Text(row.transform, "lblSlot", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, -235, 0, UITheme.TextDim, bold: true);
-            UIKit.IconButton(row.transform, "btnDecal" + n + "Left", "arrow_left", 44, UITheme.PanelLight, lefts[s]).At(-185, 0);
-            var frame = UIKit.Sprite(row.transform, "frameDecal" + n, "panel_flat", UITheme.Track, 52, 52).At(-120, 0);
+            var row = Menus2UI.Row(parent, "rowDecal" + n, width, 60, 0, top - s * 68);
+            Menus2UI.Text(row.transform, "lblSlot", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, -235 * k, 0, UITheme.TextDim, bold: true);
+            UIKit.IconButton(row.transform, "btnDecal" + n + "Left", "arrow_left", 44, UITheme.PanelLight, lefts[s]).At(-185 * k, 0);
+            var frame = UIKit.Sprite(row.transform, "frameDecal" + n, "panel_flat", UITheme.Track, 52, 52).At(-120 * k, 0);
             frame.type = SpriteType.Sliced;
             g.imgDecal[s] = UIKit.Sprite(frame.transform, "imgDecal" + n, "dcl0", UITheme.AccentLight, 44, 44);
-            UIKit.IconButton(row.transform, "btnDecal" + n + "Right", "arrow_right", 44, UITheme.PanelLight, rights[s]).At(-55, 0);
-            var pricePanel = UIKit.Sprite(row.transform, "panelDecal" + n + "Price", "coin", Color.white, 26, 26).At(40, 0);
+            UIKit.IconButton(row.transform, "btnDecal" + n + "Right", "arrow_right", 44, UITheme.PanelLight, rights[s]).At(-55 * k, 0);
+            var pricePanel = UIKit.Sprite(row.transform, "panelDecal" + n + "Price", "coin", Color.white, 26, 26).At(40 * k, 0);
             g.lblDecalPrice[s] = Menus2UI.Text(pricePanel.transform, "lblDecal" + n + "Price", "", 22, 22, 0, UITheme.Gold, bold: true, left: true);
             g.panelDecalPrice[s] = pricePanel.gameObject;
-            var apply = UIKit.Button(row.transform, "btnDecal" + n + "Apply", "", 130, 46, applies[s]).At(180, 0);
+            var apply = UIKit.Button(row.transform, "btnDecal" + n + "Apply", "", 130 * k, 46, applies[s]).At(180 * k, 0);
             apply.GetComponentInChildren<Label>(true)!.key = "Apply";
             g.btnDecalApply[s] = apply.gameObject;
             g.btnDecal[s] = apply.gameObject;
         }
+    }
 
-        // Gloves: ten buttons named 1 to 10 (glove index + 1), each with an overlay (third child) and a badge (fourth).
-        var gloves = UIKit.Card(holder.transform, "panelGloves", 600, 110, UITheme.PanelDark).At(-320, -270);
-        Menus2UI.Keyed(gloves.transform, "lblGlovesTitle", "Gloves", 20, -285, 42, UITheme.AccentLight, bold: true, left: true);
+    /// <summary>The glove buttons named 1 to 10 (glove index + 1), each with an overlay (third child) and a badge (fourth).</summary>
+    public static void BuildGloves(Transform parent, MenuGaragePaintManager g, int perRow, float x0, float y0, float step)
+    {
         for (int i = 0; i < Globals.gloveCount; i++)
         {
-            var b = UIKit.Sprite(gloves.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "panel", UITheme.Panel, 52, 62).At(-256 + i * 57, -8);
+            var b = UIKit.Sprite(parent, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "panel", UITheme.Panel, 52, 62).At(x0 + (i % perRow) * step, y0 - (i / perRow) * 90);
             b.type = SpriteType.Sliced;
             var button = b.gameObject.AddComponent<Button>();
             UIKit.Sprite(b.transform, "imgGlove", "circle", GloveColor(i), 30, 30).At(0, 8).raycastTarget = false;
@@ -105,9 +129,6 @@ public static class PaintScreen
             g.gloveBuyPanels.Add(overlay.gameObject);
             overlay.gameObject.SetActive(i != 0 && !(i < Globals.gloveOwningList.Count && Globals.gloveOwningList[i]));
         }
-        holder.SetActive(true);
-        g.MarkSelectedGlove();
-        return g;
     }
 
     private static Color GloveColor(int i) => ColorSpectrum.At(i / 10f, 0.5f + (i % 2) * 0.12f);

@@ -39,6 +39,7 @@ public static class Menus2Panels
     public static void RegisterScenes()
     {
         RegisterHooks();
+        Menus2InMenuScene.Register();
         SceneManager.Register(StoreScene, _ => Preview(s => s.home.OnMainStoreButtonClicked()));
         SceneManager.Register(SettingsScene, _ => Preview(s => s.home.OnMainSettingsButtonClicked()));
         SceneManager.Register(PaintScene, _ => Preview(s =>
@@ -176,5 +177,136 @@ public sealed class PreviewOpener : MonoBehaviour
         if (++frames != 2) return;
         MenuGlobals.UnblockButtons();
         open?.Invoke();
+    }
+}
+
+/// <summary>Puts these screens into the menu scene the shell builds, and answers the shell's calls by name.</summary>
+public static class Menus2InMenuScene
+{
+    public const string PanelName = "menus2";
+
+    public static void Register() => MenuScene.RegisterPanel(100, PanelName, Install);
+
+    private static void Install(MenuSceneContext ctx)
+    {
+        Menus2Panels.RegisterHooks();
+        var s = new Menus2Panels.Screens { popup = PopupIAPManager.Instance };
+
+        // Customisation inside the garage's own side panels, painting the 3D bikes on their stands.
+        var paintHolder = new GameObject("MenuGaragePaintManager");
+        paintHolder.transform.SetParent(ctx.root.transform, false);
+        paintHolder.SetActive(false);
+        var paint = paintHolder.AddComponent<MenuGaragePaintManager>();
+        foreach (var stand in ctx.garage.motorStands)
+        {
+            var painter = stand.AddComponent<MenuMotorPainter>();
+            foreach (var r in stand.GetComponentsInChildren<Engine.MeshRenderer>(true))
+                foreach (var m in r.sharedMaterials)
+                    if (m != null && m.name == "BikePaint") painter.materialsToBeColored.Add(m);
+            paint.painters.Add(painter);
+        }
+        PaintScreen.BuildPicker(ctx.colorPicker, paint, 0, 130, 320, 140);
+        PaintScreen.BuildBuy(ctx.paintPanel, paint, 0, 40);
+        PaintScreen.BuildDecals(ctx.decalsPanel, paint, 340, 100);
+        PaintScreen.BuildGloves(ctx.glovesPanel, paint, 5, -120, 60, 60);
+        paintHolder.SetActive(true);
+        s.paint = paint;
+
+        var thumbs = new GameObject("MenuThumbnailManager");
+        thumbs.transform.SetParent(ctx.root.transform, false);
+        thumbs.SetActive(false);
+        var strip = thumbs.AddComponent<MenuThumbnailManager>();
+        strip.thumbnailParent = ctx.thumbnailParent;
+        thumbs.SetActive(true);
+        MenuThumbnailManager.onThumbnailClicked = ctx.garage.OnGarageThumbnailClicked;
+
+        s.store = StoreScreen.Build(ctx.layer1, () => s.home.OnStoreCloseButtonClicked());
+        s.cloud = CloudScreen.Build(ctx.layer2);
+        s.settings = SettingsScreen.Build(ctx.layer1, () => s.home.OnSettingsCloseButtonClicked(), s.cloud.OnSettingsCloudButtonClicked);
+        s.freeCash = FreeCashScreen.Build(ctx.layer1);
+        s.profile = MenuProfileManager.Build(ctx.layer1);
+        s.home = MenuHomePanels.Build(ctx.layer1, SettingsScreen.panelSettingsTweener, StoreScreen.panelStoreTweener);
+        s.home.Callibrate_Popup = s.settings.Callibrate_Popup;
+        s.tutorial = MenuTutorialManager.Build(ctx.layer3, new Dictionary<MenuTutorial, Transform>());
+        var box = Menus2UI.Find<MenuMessageManager>() ?? MenuMessageManager.Create(ctx.layer3, true);
+        Link(ctx, s, box);
+    }
+
+    private static void Link(MenuSceneContext ctx, Menus2Panels.Screens s, MenuMessageManager box)
+    {
+        MenuLinks.cashShortfall = s.popup.HandleCashPopup;
+        MenuLinks.unlockCashShortfall = s.popup.HandleUnlockCashPopup;
+        MenuLinks.showMessage = (kind, message, ok, hasOk, hasClose) =>
+            box.Show(kind == "ApplyPaint" ? MessageBoxType.ApplyPaint : MessageBoxType.Info, message, ok, hasOk, hasClose, MessageBoxImage.None, "");
+        MenuLinks.messageBoxActive = box.IsActive;
+        MenuLinks.messageBoxCanBeClosed = box.CanBeClosed;
+        MenuLinks.messageBoxClose = box.OnCloseButtonClicked;
+        MenuLinks.unlockThumbnail = MenuThumbnailManager.UnlockThumbnailIfPresent;
+        MenuLinks.openShopPage = _ => s.home.OnMainStoreButtonClicked();
+        GarageHooks.openShopPage = MenuLinks.OpenShopPage;
+        PopupIAPManager.openInAppCanvas = () => MenuLinks.OpenShopPage(0);
+        MenuShellHooks.afterDailyBonusClaimBoxColor = ctx.menu.AfterDailyBonusClaimBoxColor;
+
+        MenuLinks.Set("MenuManager.OnSettingsButtonClicked", s.home.OnMainSettingsButtonClicked);
+        MenuLinks.Set("MenuManager.OnStoreButtonClicked", s.home.OnMainStoreButtonClicked);
+        MenuLinks.Set("MenuManager.OnSocialButtonClicked", s.home.OnMainSocialButtonClicked);
+        MenuLinks.Set("MenuManager.OnMoreGamesButtonClicked", s.home.OnMainMoreGamesButtonClicked);
+        MenuLinks.Set("MenuManager.OpenExitPanel", s.home.OpenExitPanel);
+        MenuLinks.Set("MenuManager.OnExitPanelNoClicked", s.home.OnExitPanelNoClicked);
+        MenuLinks.Set("MenuManager.OnSettingsCloseButtonClicked", s.home.OnSettingsCloseButtonClicked);
+        MenuLinks.Set("MenuManager.OnStoreCloseButtonClicked", s.home.OnStoreCloseButtonClicked);
+        MenuLinks.Set("MenuManager.OnSocialCloseButtonClicked", s.home.OnSocialCloseButtonClicked);
+        MenuLinks.Set("MenuManager.OnProfileCloseClicked", s.profile.OnProfileCloseClicked);
+        MenuLinks.Set("MenuManager.StartScreenTutorialTrigger", s.profile.TriggerTutorial);
+        MenuLinks.Set("MenuGarageManager.ExitPaintPreview", s.paint.ExitPaintPreview);
+        MenuLinks.Set("MenuGarageManager.PlaceColourPickerThumb", s.paint.OnGaragePaintClicked);
+        MenuLinks.Set("MenuGarageManager.RefreshGloves", s.paint.RefreshGloves);
+        MenuLinks.Set("MenuGarageManager.ResetDecalSlots", s.paint.ResetDecals);
+        MenuLinks.Set("MenuThumbnailManager.ScrollThumbnailsToSelectedMotor", () => Menus2UI.Find<MenuThumbnailManager>()?.ScrollThumbnailsToSelectedMotor());
+        MenuLinks.Set("MenuFreeCashManager.CheckForInternet", s.freeCash.CheckForInternet);
+        MenuLinks.Set("MenuFreeCashManager.UpdateRateMeButton", s.freeCash.UpdateRateMeButton);
+        MenuLinks.Set("MenuFreeCashManager.OnRateMeCloseClicked", s.freeCash.OnRateMeCloseClicked);
+        MenuLinks.Set("MenuFreeCashManager.OnDailyBonusCloseClicked", s.freeCash.OnDailyBonusCloseClicked);
+        MenuLinks.Set("MenuFreeCashManager.OnFreeCashPanelCloseClicked", s.freeCash.OnFreeCashPanelCloseClicked);
+        MenuLinks.Set("MenuCloudManager.OnCloudCloseClicked", s.cloud.OnCloudCloseClicked);
+        MenuLinks.Set("MenuCloudManager.OnCloudInfoCloseClicked", s.cloud.OnCloudInfoCloseClicked);
+        MenuLinks.Set("MenuSettingsManager.OnAdvancedPanelCloseButtonClicked", s.settings.OnAdvancedPanelCloseButtonClicked);
+        MenuLinks.Set("MenuSettingsManager.OnControlsPanelCloseButtonClicked", s.settings.OnControlsPanelCloseButtonClicked);
+        MenuLinks.Set("MenuSettingsManager.OnCalibrationPanelCloseButtonClicked", s.settings.OnCalibrationPanelCloseButtonClicked);
+        foreach (var kind in new[] { "StarterKit", "CashProm", "GoldProm", "BikeProm" })
+        {
+            var t = Enum.Parse<MenuTutorial>(kind);
+            MenuLinks.Set("MenuTutorialManager.ShowTutorial" + kind, () => s.tutorial.Show(t));
+            MenuLinks.Set("MenuTutorialManager.CloseTutorial" + kind, () => s.tutorial.Close(t));
+            MenuLinks.Set("MenuStoreManager.On" + kind + "CloseClicked", kind switch
+            {
+                "StarterKit" => s.store.OnStarterKitCloseClicked,
+                "CashProm" => s.store.OnCashPromCloseClicked,
+                "GoldProm" => s.store.OnGoldPromCloseClicked,
+                _ => s.store.OnBikePromCloseClicked,
+            });
+        }
+        MenuLinks.SetQuery("MenuStoreManager.HasStarterKitCampaign", MenuStoreManager.HasStarterKitCampaign);
+        MenuLinks.SetQuery("MenuStoreManager.HasCashPromCampaign", MenuStoreManager.HasCashPromCampaign);
+        MenuLinks.SetQuery("MenuStoreManager.HasGoldPromCampaign", MenuStoreManager.HasGoldPromCampaign);
+        MenuLinks.SetQuery("MenuStoreManager.HasBikePromCampaign", MenuStoreManager.HasBikePromCampaign);
+        MenuLinks.SetQuery("MenuStoreManager.IsStarterKitButtonInside", s.store.IsStarterKitButtonInside);
+        MenuLinks.SetQuery("MenuStoreManager.IsCashPromButtonInside", s.store.IsCashPromButtonInside);
+        MenuLinks.SetQuery("MenuStoreManager.IsGoldPromButtonInside", s.store.IsGoldPromButtonInside);
+        MenuLinks.SetQuery("MenuStoreManager.IsBikePromButtonInside", s.store.IsBikePromButtonInside);
+        foreach (var t in new[] { MenuTutorial.PowerUpgradeOnMission, MenuTutorial.ImpossibleMission, MenuTutorial.Career, MenuTutorial.Profile, MenuTutorial.Cloud })
+        {
+            var tt = t;
+            MenuLinks.Set("MenuTutorialManager.ShowTutorial" + t, () => s.tutorial.Show(tt));
+            MenuLinks.Set("MenuTutorialManager.CloseTutorial" + t, () => s.tutorial.Close(tt));
+        }
+        MenuTutorialManager.applyActions[(int)MenuTutorial.Profile] = s.profile.OnProfileButtonClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.Cloud] = s.home.OnMainSettingsButtonClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.StarterKit] = s.store.OnStarterKitButtonClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.CashProm] = s.store.OnCashPromButtonClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.GoldProm] = s.store.OnGoldPromButtonClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.BikeProm] = s.store.OnBikePromButtonClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.PowerUpgradeOnMission] = ctx.garage.OnGarageUpgradePowerClicked;
+        MenuTutorialManager.applyActions[(int)MenuTutorial.Career] = ctx.career.OnCareerHelpButtonClicked;
     }
 }
