@@ -203,8 +203,14 @@ public sealed class MenuMotorPainter : MonoBehaviour
     public readonly List<GameObject> toBeDeactivatedOnLowGfx = new();
     public readonly List<GameObject> decal1Objects = new(), decal2Objects = new(), decal3Objects = new(), decal4Objects = new();
 
+    private Color? stockColor;
+
+    /// <summary>The colour the bike came with, before any paint.</summary>
+    public Color StockColor => stockColor ?? GetColor();
+
     public void SetColor(Color c)
     {
+        stockColor ??= GetColor();
         foreach (var m in materialsToBeColored) m.SetColor("_Color", c);
         foreach (var w in widgetsToBeColored)
             if (w.Alive()) w.color = c;

@@ -107,7 +107,9 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         {
             var p = bike.selectedColorThumbPosition;
             picker.SetThumbPosition(p.X, p.Y, p.Z);
-            activeMotorPainter?.SetColor(picker.Value);
+            // A bike never painted keeps the colour it came with.
+            var painter = activeMotorPainter;
+            if (painter != null) painter.SetColor(p == bike.defaultColorThumbPosition ? painter.StockColor : picker.Value);
         }
         if (panelGaragePaintMover.Alive()) panelGaragePaintMover!.isInside = false;
         MenuGlobals.isPaintPreviewActive = false;
