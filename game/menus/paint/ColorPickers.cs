@@ -107,6 +107,9 @@ public sealed class MyColorPickerForUI : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>Makes this the picker found through <see cref="Instance"/> (at creation, before it is first shown).</summary>
+    public void Register() => Instance = this;
+
     protected override void Start()
     {
         thumbTrans = thumb?.transform;
