@@ -273,3 +273,35 @@ public sealed class PurchaseInRideTests
         }
     }
 }
+
+public sealed class CareerRideTests
+{
+    [Fact]
+    public void CheckpointsAreCreditedOnePerStepAndAddTheirTime()
+    {
+        var list = MissionTable.World0();
+        int index = list.FindIndex(m => m.missionType == MissionType.Finish_in_Time && m.cpCount >= 2);
+        Assert.True(index >= 0);
+        using var f = new RulesFixture(() =>
+        {
+            GameStateManager.gameMode = GameMode.Career;
+            MissionManager.Instance.selectedWorldIndex = 0;
+            MissionManager.Instance.selectedMissionIndex = index;
+        });
+        var m = f.Rules.currentMission;
+        float length = m.totalDistanceInMeters;
+        Assert.Equal(length / (m.cpCount + 1), f.Rules.checkPointZList[0], 2);
+        Assert.Equal(m.cpCount, f.Rules.checkPointMarkers.Count);
+        f.NoTraffic();
+        f.PastCountdown();
+        float left = f.Rules.timeLeft;
+        var p = f.Motor.transform.position;
+        f.Motor.transform.position = new System.Numerics.Vector3(p.X, 0f, f.Rules.checkPointZList[1] + 1f);
+        f.Rules.Step(0.02f);
+        Assert.Equal(new[] { true, false }, f.Rules.checkPointPassedList.Take(2));
+        f.Rules.Step(0.02f);
+        Assert.Equal(new[] { true, true }, f.Rules.checkPointPassedList.Take(2));
+        Assert.InRange(f.Rules.timeLeft - left, 2 * m.cpTimeIncrement - 0.5f, 2 * m.cpTimeIncrement);
+        Assert.Equal("+" + m.cpTimeIncrement, f.Hud.closeCallTexts[f.Hud.curCloseCallTextNo].text);
+    }
+}
