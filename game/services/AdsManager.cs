@@ -35,7 +35,7 @@ public interface Ads
 /// Owns the advert provider for the whole run: rewarded adverts with a callback, interstitials and the
 /// banner. A paid remove-ads (or the plain "No_Ads" setting) stops interstitials and the banner.
 /// </summary>
-public sealed class AdsManager : MonoBehaviour
+public sealed class AdsManager : PersistentService<AdsManager>
 {
     public enum Provider
     {
@@ -44,7 +44,6 @@ public sealed class AdsManager : MonoBehaviour
         MEDIATION = 2,
     }
 
-    public static AdsManager? instance;
 
     /// <summary>The advert service this run uses (the local one unless a test puts another in).</summary>
     public static IAdvertNetwork Network { get; set; } = new LocalAdvertNetwork();
@@ -53,22 +52,6 @@ public sealed class AdsManager : MonoBehaviour
     public Provider adProvider = Provider.MEDIATION;
     public Ads? ads;
     public Action<RewardedVideoResponse>? rewardedCB;
-
-    protected override void Awake()
-    {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Start()
     {
@@ -144,7 +127,7 @@ public sealed class AdsManager : MonoBehaviour
 
     internal static void ResetForRun()
     {
-        instance = null;
+        first = null;
         Network = new LocalAdvertNetwork();
     }
 }
