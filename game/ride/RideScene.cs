@@ -46,6 +46,7 @@ public static class RideScene
 
     public static RideParts Build()
     {
+        Visibility.Clear();
         ApplyDevEnvironment();
         // Loaded straight from the command line the catalogue may not exist yet.
         MotorManager.EnsureCatalogue();
@@ -338,5 +339,6 @@ internal static class RideRun
         RideLink.hud = null;
         RideScene.ForcedWeather = null;
         RideScene.MaxTraffic = RideScene.Uncapped = false;
+        Visibility.Clear();
     }
 }
