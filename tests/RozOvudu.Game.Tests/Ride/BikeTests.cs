@@ -365,5 +365,9 @@ public sealed class BikeTests
         Assert.True(f.Motor.GetPosX() > x0 + 0.1f);
         // Roll of a right lean: the bike's up vector points to +x.
         Assert.True(f.Motor.transform.up.X > 0.05f);
+        // And +x is on the right of the picture.
+        var cam = RozOvudu.Engine.Camera.main!;
+        var ahead = cam.transform.position + new Vector3(3f, 0f, 20f);
+        Assert.True(cam.WorldToViewportPoint(ahead).X > 0.5f);
     }
 }
