@@ -90,6 +90,24 @@ public class SdkRestBenchmarks : SdkBenchBase
     [GlobalCleanup]
     public void Cleanup() => StopServer();
 
+    private static readonly HttpClient raw = new();
+
+    /// <summary>The same GET with a bare HTTP client and no engine: what the loopback and the server cost alone.</summary>
+    [Benchmark(OperationsPerInvoke = 1000, Baseline = true)]
+    public int BareHttpClientGets()
+    {
+        var url = server.LiveRoot + "/api/v1/livesdk/getstream/" + streamId;
+        int ok = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Get, url);
+            req.Headers.TryAddWithoutValidation("x-api-key", server.Options.LiveApiKey);
+            using var res = raw.Send(req);
+            if (res.IsSuccessStatusCode) ok++;
+        }
+        return ok;
+    }
+
     /// <summary>One thousand GETs, each started when the previous answer is in.</summary>
     [Benchmark(OperationsPerInvoke = 1000)]
     public int SequentialGets()

@@ -20,7 +20,14 @@ public sealed class RequestJournal
 {
     private readonly ConcurrentQueue<JournalEntry> entries = new();
 
-    internal void Add(JournalEntry e) => entries.Enqueue(e);
+    /// <summary>The oldest entries go once the journal holds this many (a long local run).</summary>
+    public int Capacity { get; set; } = 20000;
+
+    internal void Add(JournalEntry e)
+    {
+        entries.Enqueue(e);
+        while (entries.Count > Capacity && entries.TryDequeue(out _)) { }
+    }
 
     public IReadOnlyList<JournalEntry> Entries => entries.ToArray();
 

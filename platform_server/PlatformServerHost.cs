@@ -118,6 +118,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         var web = builder.Build();
         web.Use(Front);
         Routes.Map(web, this);
+        options.ExtraRoutes?.Invoke(web, this);
         await web.StartAsync(cancel).ConfigureAwait(false);
         app = web;
         ResolveRoots(web);
@@ -139,15 +140,25 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         for (int i = 0; i < roots.Length; i++) roots[i] = resolved[Math.Min(i, resolved.Count - 1)];
     }
 
+    private const long JournalBodyLimit = 1024 * 1024;
+
     /// <summary>Journal, scripted behaviour and request logging in front of every route.</summary>
     private async Task Front(HttpContext ctx, RequestDelegate next)
     {
         var req = ctx.Request;
         req.EnableBuffering();
         string body;
-        using (var reader = new StreamReader(req.Body, Encoding.UTF8, false, 4096, leaveOpen: true))
-            body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
-        req.Body.Position = 0;
+        if (req.ContentLength is > JournalBodyLimit)
+        {
+            // Large uploads are noted by size only.
+            body = "[" + req.ContentLength.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes]";
+        }
+        else
+        {
+            using (var reader = new StreamReader(req.Body, Encoding.UTF8, false, 4096, leaveOpen: true))
+                body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
+            req.Body.Position = 0;
+        }
         var target = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? (req.Path.ToUriComponent() + req.QueryString.ToUriComponent());
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         Journal.Add(new JournalEntry(req.Method, req.Host.Value ?? "", target, headers, body));
@@ -198,6 +209,9 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         {
             await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2)).ConfigureAwait(false);
             await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            // Give the client time to take in the headers and the first half before the reset
+            // (a reset discards whatever it has not read yet).
+            await Task.Delay(150).ConfigureAwait(false);
             ctx.Abort();
             return;
         }

@@ -37,6 +37,9 @@ public sealed class PlatformServerOptions
     /// <summary>Key of the real-time tokens the server issues.</summary>
     public string RtcSecret { get; set; } = "local-rtc-signing-key";
 
+    /// <summary>More routes on the same server (features that need services of their own add them here).</summary>
+    public Action<Microsoft.AspNetCore.Builder.WebApplication, LocalPlatformServer>? ExtraRoutes { get; set; }
+
     /// <summary>Write request lines to the console (a local run); tests keep it quiet.</summary>
     public bool LogRequests { get; set; }
 }

@@ -32,10 +32,60 @@ internal static class Routes
             await next(ctx);
         });
 
+        MapControl(web, s);
         MapContent(web, s);
         MapLive(web, s, store, o);
         MapCommunity(web, s, store, o);
         MapServices(web, s, store, o);
+    }
+
+    // ---- control: scripting and the journal over HTTP, for a local run ----
+
+    private static void MapControl(WebApplication web, LocalPlatformServer s)
+    {
+        // Body: {"method":"GET","path":"/api/v1/livesdk/getstream/*","status":500,"body":"...","delayMs":0,
+        //        "drop":false,"truncate":false,"trickleBytes":0,"trickleDelayMs":0,"times":1}
+        web.MapPost("/__control/script", async ctx =>
+        {
+            var b = await ReadObject(ctx);
+            var method = Str(b, "method");
+            var path = Str(b, "path");
+            if (b == null || string.IsNullOrEmpty(method) || string.IsNullOrEmpty(path))
+            {
+                await Error(ctx, 400, "method and path are required");
+                return;
+            }
+            var rule = s.Script.On(method, path).Times((int)Num(b["times"], 1));
+            if (b["status"] != null) rule.Status((int)Num(b["status"], 200), Str(b, "body"));
+            else if (Str(b, "body") is string text) rule.Body(text);
+            if (Num(b["delayMs"], 0) > 0) rule.Delay(TimeSpan.FromMilliseconds(Num(b["delayMs"], 0)));
+            if (b["drop"]?.GetValueKind() == JsonValueKind.True) rule.Drop();
+            if (b["truncate"]?.GetValueKind() == JsonValueKind.True) rule.Truncate();
+            if (Num(b["trickleBytes"], 0) > 0) rule.Trickle((int)Num(b["trickleBytes"], 1), TimeSpan.FromMilliseconds(Num(b["trickleDelayMs"], 0)));
+            await Text(ctx, "success");
+        });
+        web.MapDelete("/__control/script", async ctx =>
+        {
+            s.Script.Clear();
+            await Text(ctx, "success");
+        });
+        web.MapGet("/__control/journal", async ctx =>
+        {
+            var list = new JsonArray();
+            foreach (var e in s.Journal.Entries)
+            {
+                if (e.Path.StartsWith("/__control/", StringComparison.Ordinal)) continue;
+                var headers = new JsonObject();
+                foreach (var (k, v) in e.Headers) headers[k] = v;
+                list.Add(new JsonObject { ["method"] = e.Method, ["host"] = e.Host, ["target"] = e.Target, ["headers"] = headers, ["body"] = e.Body });
+            }
+            await Json(ctx, list);
+        });
+        web.MapDelete("/__control/journal", async ctx =>
+        {
+            s.Journal.Clear();
+            await Text(ctx, "success");
+        });
     }
 
     // ---- content: remote configuration, media, uploads ----
@@ -185,9 +235,9 @@ internal static class Routes
 
         web.MapGet(Live + "/livesdk/getstream/{id}", async ctx =>
         {
-            var st = store.Get("stream", Route(ctx, "id"));
+            var st = store.GetRaw("stream", Route(ctx, "id"));
             if (st == null) await Error(ctx, 404, "no such stream");
-            else await Json(ctx, st);
+            else await Text(ctx, st, "application/json");
         });
 
         web.MapGet(Live + "/livesdk/getcomments/{streamId}", async ctx =>

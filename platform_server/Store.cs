@@ -12,6 +12,9 @@ public sealed class Store : IDisposable
     private readonly SqliteConnection db;
     private readonly object gate = new();
 
+    // Reads by id are served from memory; SQLite holds the state and answers the lookups by key.
+    private readonly Dictionary<(string, string), string?> byId = new();
+
     public Store(string path)
     {
         db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
@@ -45,32 +48,27 @@ public sealed class Store : IDisposable
             cmd.Parameters.AddWithValue("$k1", (object?)k1 ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$k2", (object?)k2 ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$n", num);
-            cmd.Parameters.AddWithValue("$j", json.ToJsonString());
+            var text = json.ToJsonString();
+            cmd.Parameters.AddWithValue("$j", text);
             cmd.ExecuteNonQuery();
+            byId[(coll, id)] = text;
         }
     }
 
-    public JsonObject? Get(string coll, string id)
-    {
-        lock (gate)
-        {
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT json FROM docs WHERE coll = $c AND id = $i";
-            cmd.Parameters.AddWithValue("$c", coll);
-            cmd.Parameters.AddWithValue("$i", id);
-            return cmd.ExecuteScalar() is string s ? JsonNode.Parse(s) as JsonObject : null;
-        }
-    }
+    public JsonObject? Get(string coll, string id) => GetRaw(coll, id) is string s ? JsonNode.Parse(s) as JsonObject : null;
 
     public string? GetRaw(string coll, string id)
     {
         lock (gate)
         {
+            if (byId.TryGetValue((coll, id), out var cached)) return cached;
             using var cmd = db.CreateCommand();
             cmd.CommandText = "SELECT json FROM docs WHERE coll = $c AND id = $i";
             cmd.Parameters.AddWithValue("$c", coll);
             cmd.Parameters.AddWithValue("$i", id);
-            return cmd.ExecuteScalar() as string;
+            var text = cmd.ExecuteScalar() as string;
+            byId[(coll, id)] = text;
+            return text;
         }
     }
 
@@ -109,6 +107,7 @@ public sealed class Store : IDisposable
             cmd.CommandText = "DELETE FROM docs WHERE coll = $c AND id = $i";
             cmd.Parameters.AddWithValue("$c", coll);
             cmd.Parameters.AddWithValue("$i", id);
+            byId[(coll, id)] = null;
             return cmd.ExecuteNonQuery() > 0;
         }
     }

@@ -3,7 +3,7 @@ namespace RozOvudu.Engine;
 /// <summary>
 /// The game's sounds by name. A WAV file at assets/audio/&lt;name&gt;.wav wins; otherwise the clip is
 /// synthesised in code the first time it is asked for (the same samples every run, nothing is
-/// downloaded) and kept. Names ending in "_loop" (and "music_menu", "horn_motor") join seamlessly
+/// downloaded) and kept. Names ending in "_loop" (and "music_menu", "horn_motor", "clock_tick") join seamlessly
 /// when played with loop on. <see cref="Names"/> lists every built-in name; README's Sound section
 /// describes them.
 /// </summary>
@@ -41,8 +41,7 @@ public static class AudioClips
         ["jingle_feature_unlock"] = ClipRecipes.FeatureUnlock,
         ["jingle_mission_reward"] = ClipRecipes.MissionReward,
         ["buy"] = ClipRecipes.Buy,
-        ["clock_tick"] = () => ClipRecipes.ClockTick(false),
-        ["clock_tick_loop"] = () => ClipRecipes.ClockTick(true),
+        ["clock_tick"] = ClipRecipes.ClockTick,
         ["click"] = ClipRecipes.Click,
         ["tap"] = ClipRecipes.Tap,
         ["wheelie_end"] = ClipRecipes.WheelieEnd,
@@ -64,10 +63,40 @@ public static class AudioClips
         ["thunder"] = "thunder_1",
         ["metal_scrape"] = "metal_scrape_loop",
         ["rain"] = "rain_loop",
+        ["clock_tick_loop"] = "clock_tick",
+        // The names the game's sound manager asks for.
+        ["menu_music"] = "music_menu",
+        ["crash1"] = "car_crash_1",
+        ["crash2"] = "car_crash_2",
+        ["crash3"] = "car_crash_3",
+        ["crash4"] = "car_crash_4",
+        ["impact1"] = "car_impact_1",
+        ["impact2"] = "car_impact_2",
+        ["impact3"] = "car_impact_3",
+        ["pass1"] = "traffic_pass_1",
+        ["pass2"] = "traffic_pass_2",
+        ["pass3"] = "traffic_pass_3",
+        ["horn_car1"] = "horn_car_1",
+        ["horn_car2"] = "horn_car_2",
+        ["horn_bus1"] = "horn_bus_1",
+        ["horn_bus2"] = "horn_bus_2",
+        ["horn_truck1"] = "horn_truck_1",
+        ["horn_truck2"] = "horn_truck_2",
+        ["horn_bike"] = "horn_motor",
+        ["level_up"] = "jingle_level_up",
+        ["feature_unlock"] = "jingle_feature_unlock",
+        ["mission_reward"] = "jingle_mission_reward",
+        ["thunder1"] = "thunder_1",
+        ["thunder2"] = "thunder_2",
+        ["thunder3"] = "thunder_3",
+        ["tap_start"] = "tap",
     };
 
     /// <summary>Every built-in clip name (aliases not included).</summary>
     public static IReadOnlyCollection<string> Names => recipes.Keys;
+
+    /// <summary>Other names for built-in clips, each with the name it stands for.</summary>
+    public static IReadOnlyDictionary<string, string> Aliases => aliases;
 
     public static bool Exists(string name) =>
         recipes.ContainsKey(Resolve(name)) || Resources.Exists($"audio/{name}.wav") || IsRegistered(name);

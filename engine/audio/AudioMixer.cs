@@ -134,13 +134,29 @@ internal sealed class AudioMixer
     private float appliedMaster = -1f;
 
     internal volatile float masterVolume = 1f;
+
+    /// <summary>Wet level and size of the room around the listener (a reverb zone); 0 is dry.</summary>
+    internal volatile float reverbMix;
+    internal volatile float reverbSize = 0.5f;
+    private readonly RoomReverb room = new();
+    private float appliedReverb;
     internal volatile bool listenerPaused;
 
     internal object Gate => gate;
 
+    /// <summary>Voices still sounding (a stopped voice may take one more block to fade out).</summary>
     internal int VoiceCount
     {
-        get { lock (gate) return voices.Count; }
+        get
+        {
+            lock (gate)
+            {
+                int n = 0;
+                foreach (var v in voices)
+                    if (!v.finished) n++;
+                return n;
+            }
+        }
     }
 
     internal void Add(MixerVoice v)
@@ -152,12 +168,16 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Stops a voice at once for everyone reading its state; the sound itself ramps to silence over
+    /// the next rendered block (cutting a wave mid-swing clicks) and then leaves the mixer.
+    /// </summary>
     internal void Remove(MixerVoice v)
     {
         lock (gate)
         {
             v.finished = true;
-            voices.Remove(v);
+            v.gain = 0f;
         }
     }
 
@@ -190,6 +210,7 @@ internal sealed class AudioMixer
                     if (!Halted(v)) v.MixInto(a, scratch);
                     if (v.finished) voices.RemoveAt(i);
                 }
+                ApplyReverb(a);
                 float target = masterVolume;
                 if (appliedMaster < 0f) appliedMaster = target;
                 float g = appliedMaster, step = (target - g) / n;
@@ -202,6 +223,22 @@ internal sealed class AudioMixer
                 appliedMaster = target;
             }
         }
+    }
+
+    private void ApplyReverb(Span<float> a)
+    {
+        float target = reverbMix;
+        if (target <= 0f && appliedReverb <= 0f) return;
+        room.size = reverbSize;
+        float m = appliedReverb, step = (target - m) / a.Length;
+        for (int i = 0; i < a.Length; i++)
+        {
+            m += step;
+            a[i] += room.Process(a[i]) * m;
+        }
+        appliedReverb = target;
+        // Gone quiet: forget the tail so the next room starts clean.
+        if (target <= 0f) room.Clear();
     }
 
     /// <summary>Moves every voice on by this much time without producing sound (no device).</summary>

@@ -16,6 +16,7 @@ public sealed class AudioSource : MonoBehaviour
     private bool loopField;
     private bool ignorePause;
     private bool pausedField;
+    private bool autoPlayed;
     private ClipVoice? main;
     private readonly List<(ClipVoice voice, float scale)> oneShots = new();
 
@@ -123,13 +124,15 @@ public sealed class AudioSource : MonoBehaviour
     protected override void OnEnable()
     {
         AudioSystem.Register(this);
-        if (playOnAwake && clipField != null) Play();
+        autoPlayed = playOnAwake && clipField != null;
+        if (autoPlayed) Play();
     }
 
     protected override void Start()
     {
         // A source added in code gets its clip after Awake; play it now if it should have.
-        if (playOnAwake && clipField != null && !isPlaying && !pausedField) Play();
+        if (playOnAwake && clipField != null && !autoPlayed && !isPlaying) Play();
+        autoPlayed = true;
     }
 
     protected override void OnDisable() => Stop();

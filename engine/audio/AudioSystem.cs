@@ -71,6 +71,8 @@ public static class AudioSystem
 
     internal static void EnsureAttached()
     {
+        // Never make a runtime just to attach to it; the host's runtime attaches through Created.
+        if (!EngineRuntime.HasCurrent) return;
         var rt = EngineRuntime.Current;
         if (!ReferenceEquals(rt, attached)) Attach(rt);
     }
@@ -89,6 +91,7 @@ public static class AudioSystem
         AudioFade.Clear();
         EngineSound.Clear();
         AudioListener.ResetStatics();
+        AudioReverbZone.ResetStatics();
     }
 
     internal static void Register(AudioSource s)

@@ -272,17 +272,18 @@ internal static class ClipRecipes
         return t;
     }
 
-    public static Tape ClockTick(bool loop)
+    /// <summary>Tick and tock once a second, a loop (played once it is one tick-tock).</summary>
+    public static Tape ClockTick()
     {
-        var t = new Tape(loop ? 1f : 0.12f, loop, loop ? "clock_tick_loop" : "clock_tick");
+        var t = new Tape(1f, true, "clock_tick");
         void Tick(float at, float hz)
         {
             t.Noise(at, 0.03f, 0.9f, Env.Pluck(0.02f, 0.0005f), Biquad.BandPass(hz * 2.5f, 2.5f));
             t.Tone(at, 0.05f, hz, Wave.Sine, 0.35f, Env.Pluck(0.04f, 0.0005f));
         }
-        Tick(0f, 1500f);
-        if (loop) Tick(0.5f, 1250f);
-        if (!loop) t.Edges(0.0005f, 0.02f);
+        // Starts a hair after zero so the loop's seam falls in silence.
+        Tick(0.002f, 1500f);
+        Tick(0.502f, 1250f);
         t.Normalize(0.7f);
         return t;
     }

@@ -130,3 +130,52 @@ internal struct DcBlocker
         return y;
     }
 }
+
+/// <summary>A small room (four damped combs into two all-passes), one sample at a time.</summary>
+internal sealed class RoomReverb
+{
+    private static readonly int[] CombLengths = { 1557, 1617, 1491, 1422 };
+    private static readonly int[] AllPassLengths = { 225, 556 };
+    private readonly float[][] combs = CombLengths.Select(n => new float[n]).ToArray();
+    private readonly float[][] allPasses = AllPassLengths.Select(n => new float[n]).ToArray();
+    private readonly int[] combAt = new int[CombLengths.Length];
+    private readonly int[] allAt = new int[AllPassLengths.Length];
+    private readonly float[] combLow = new float[CombLengths.Length];
+
+    /// <summary>0 (short) to 1 (long tail).</summary>
+    public float size = 0.5f;
+
+    /// <summary>How much of the top each reflection loses (0 bright, 1 dull).</summary>
+    public float damping = 0.3f;
+
+    /// <summary>The reverberated part of the next sample (add it to the dry signal).</summary>
+    public float Process(float x)
+    {
+        float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f), d = damping, wet = 0f;
+        for (int c = 0; c < combs.Length; c++)
+        {
+            var buf = combs[c];
+            float o = buf[combAt[c]];
+            combLow[c] = o * (1f - d) + combLow[c] * d;
+            buf[combAt[c]] = x * 0.25f + combLow[c] * feedback;
+            if (++combAt[c] >= buf.Length) combAt[c] = 0;
+            wet += o;
+        }
+        for (int a = 0; a < allPasses.Length; a++)
+        {
+            var buf = allPasses[a];
+            float b = buf[allAt[a]];
+            buf[allAt[a]] = wet + b * 0.5f;
+            if (++allAt[a] >= buf.Length) allAt[a] = 0;
+            wet = b - wet;
+        }
+        return wet;
+    }
+
+    public void Clear()
+    {
+        foreach (var b in combs) Array.Clear(b);
+        foreach (var b in allPasses) Array.Clear(b);
+        Array.Clear(combLow);
+    }
+}

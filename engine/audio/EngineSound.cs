@@ -146,6 +146,7 @@ public sealed class EngineSoundEvent
     {
         if (released) return;
         voice.paused = false;
+        voice.gain = volumeField;
         AudioSystem.Mixer.Add(voice);
     }
 
@@ -216,4 +217,28 @@ internal sealed class EngineVoice : MixerVoice
 
     // Silent: nothing to keep; the synthesiser picks up the current values when heard again.
     protected override void Skip(int frames) { }
+}
+
+/// <summary>Renders an engine event without a device: a run from idle through every gear to the limiter.</summary>
+public static class EngineSoundDemo
+{
+    public static float[] Run(string eventName, float seconds)
+    {
+        var synth = new EngineSynth(EngineProfile.For(eventName), SynthRng.FromName(eventName).NextULong());
+        var output = new float[(int)(seconds * AudioSettings.SampleRate)];
+        const int frame = 735; // one 60 Hz frame
+        for (int i = 0; i < output.Length; i += frame)
+        {
+            float t = i / (float)output.Length;
+            // Idle, then four gears that each climb to 11,500 and drop back on the shift, then the limiter.
+            float gears = (t - 0.1f) / 0.8f * 4f;
+            float inGear = gears - MathF.Floor(gears);
+            float from = gears < 1f ? 2500f : 7000f;
+            synth.targetRpm = t < 0.1f ? 1000f : t > 0.9f ? 11900f : from + (11500f - from) * inGear;
+            synth.targetLoad = t < 0.1f ? 0.44f : 0.56f;
+            synth.limiter = t > 0.9f;
+            synth.Render(output.AsSpan(i, Math.Min(frame, output.Length - i)));
+        }
+        return output;
+    }
 }

@@ -57,7 +57,7 @@ public sealed class EngineProfile
 
     /// <summary>
     /// The profile of an event: a registered one, else one derived from the name: a layout word in
-    /// it ("single", "twin", "triple", "i4", "v4") or, failing that, a layout chosen by the name's
+    /// it ("single", "vtwin", "twin", "triple", "i4" or "four", "v4" or "super"; a name starting with "V" is a V-twin) or, failing that, a layout chosen by the name's
     /// hash; the resonances vary by up to 15 percent with the name.
     /// </summary>
     public static EngineProfile For(string eventName)
@@ -70,8 +70,9 @@ public sealed class EngineProfile
             : n.Contains("triple") ? Triple
             : n.Contains("v4") ? V4
             : n.Contains("i4") || n.Contains("four") ? Inline4
-            : n.Contains("ptwin") ? ParallelTwin
-            : n.Contains("twin") || n.StartsWith('v') ? VTwin
+            : n.Contains("super") ? V4
+            : n.Contains("vtwin") || (n.StartsWith('v') && !n.Contains("twin")) ? VTwin
+            : n.Contains("twin") ? ParallelTwin
             : layouts[(int)(rng.NextULong() % (ulong)layouts.Length)];
         var made = new EngineProfile
         {

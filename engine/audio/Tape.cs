@@ -180,44 +180,12 @@ internal sealed class Tape
         for (int j = 0; j < s.Length; j++) s[j] = dry[j] + (wet[j] - dry[j]) * mix;
     }
 
-    /// <summary>A small room: four combs into two all-passes.</summary>
+    /// <summary>Adds a room's reverberation (a circular tape's tail comes round to the start).</summary>
     public void Reverb(float size, float mix, float damping = 0.3f)
     {
-        int[] combs = { 1557, 1617, 1491, 1422 };
-        int[] alls = { 225, 556 };
-        var dry = (float[])s.Clone();
-        var wet = new float[s.Length];
-        float fb = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
-        int passes = circular ? 2 : 1;
-        foreach (int len in combs)
-        {
-            var buf = new float[len];
-            int at = 0;
-            float lp = 0f;
-            for (int p = 0; p < passes; p++)
-                for (int j = 0; j < s.Length; j++)
-                {
-                    float o = buf[at];
-                    lp = o * (1f - damping) + lp * damping;
-                    buf[at] = dry[j] * 0.25f + lp * fb;
-                    if (++at >= len) at = 0;
-                    if (p == passes - 1) wet[j] += o;
-                }
-        }
-        foreach (int len in alls)
-        {
-            var buf = new float[len];
-            int at = 0;
-            for (int j = 0; j < s.Length; j++)
-            {
-                float b = buf[at];
-                float x = wet[j];
-                buf[at] = x + b * 0.5f;
-                wet[j] = b - x;
-                if (++at >= len) at = 0;
-            }
-        }
-        for (int j = 0; j < s.Length; j++) s[j] = dry[j] + wet[j] * mix;
+        var room = new RoomReverb { size = size, damping = damping };
+        if (circular) foreach (var v in s) room.Process(v);
+        for (int j = 0; j < s.Length; j++) s[j] += room.Process(s[j]) * mix;
     }
 
     /// <summary>Scales to this peak level.</summary>

@@ -5,7 +5,8 @@ namespace RozOvudu.Engine;
 /// <summary>
 /// How a surface looks: the lighting shader reads "_Color" (colour with alpha), "_MainTex" (texture),
 /// "_EmissionColor" (light of its own, unaffected by lights and fog darkening) and "_Glossiness"
-/// (a small highlight, 0..1). Any other named colour, vector or float is kept for game code.
+/// (a small highlight, 0..1). Any other named colour, vector or float is kept for game code (a tint a
+/// scene's own shader would read is applied by writing it into the colour).
 /// A colour alpha below 1 (or a render queue of 3000 and up) draws it blended, after the solid ones.
 /// </summary>
 public sealed class Material
@@ -22,6 +23,9 @@ public sealed class Material
 
     /// <summary>Both sides of its faces are drawn (thin planes, leaves, glass).</summary>
     public bool doubleSided;
+
+    /// <summary>Fades into the scene's fog with distance (off for the sky).</summary>
+    public bool receivesFog = true;
 
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, Vector4> vectors = new();
@@ -42,6 +46,7 @@ public sealed class Material
         renderQueue = source.renderQueue;
         additive = source.additive;
         doubleSided = source.doubleSided;
+        receivesFog = source.receivesFog;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
@@ -67,33 +72,23 @@ public sealed class Material
         set => SetTexture("_MainTex", value);
     }
 
-    /// <summary>Tiling of the main texture (x, y) and its offset (z, w).</summary>
+    /// <summary>Tiling of the main texture (x, y) and its offset (z, w), as "_MainTex_ST".</summary>
+    private Vector4 MainST
+    {
+        get => vectors.TryGetValue("_MainTex_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
+        set => vectors["_MainTex_ST"] = value;
+    }
+
     public Vector2 mainTextureScale
     {
-        get
-        {
-            var v = vectors.TryGetValue("_MainTex_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
-            return new Vector2(v.X, v.Y);
-        }
-        set
-        {
-            var o = mainTextureOffset;
-            vectors["_MainTex_ST"] = new Vector4(value.X, value.Y, o.X, o.Y);
-        }
+        get => new(MainST.X, MainST.Y);
+        set => MainST = new Vector4(value.X, value.Y, MainST.Z, MainST.W);
     }
 
     public Vector2 mainTextureOffset
     {
-        get
-        {
-            var v = vectors.TryGetValue("_MainTex_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
-            return new Vector2(v.Z, v.W);
-        }
-        set
-        {
-            var s = mainTextureScale;
-            vectors["_MainTex_ST"] = new Vector4(s.X, s.Y, value.X, value.Y);
-        }
+        get => new(MainST.Z, MainST.W);
+        set => MainST = new Vector4(MainST.X, MainST.Y, value.X, value.Y);
     }
 
     internal bool IsTransparent => renderQueue >= 3000 || additive || GetColor("_Color").a < 0.999f;

@@ -51,17 +51,20 @@ public static class SampleScenes
 
     private static (Camera main, Camera sky) Cameras(float far)
     {
+        // The sky camera draws the sky gradient and the sky layer, under everything.
         var skyGo = new GameObject("SkyCamera");
         var sky = skyGo.AddComponent<Camera>();
         sky.depth = -1;
         sky.clearFlags = CameraClearFlags.Skybox;
         sky.cullingMask = 1 << 8;
+        sky.farClipPlane = 1200f;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.Depth;
         cam.cullingMask = ~(1 << 8);
         cam.farClipPlane = far;
         cam.fieldOfView = 60f;
+        camGo.AddComponent<SampleFollow>().sky = sky;
         return (cam, sky);
     }
 
@@ -110,7 +113,7 @@ public static class SampleScenes
                 var l = new GameObject("LampLight" + i).AddComponent<Light>();
                 l.type = LightType.Point;
                 l.color = new Color(1f, 0.82f, 0.6f);
-                l.intensity = 1.6f;
+                l.intensity = 1.1f;
                 l.range = 16f;
                 l.transform.position = head.transform.position + new Vector3(0, -1f, 0);
             }
@@ -134,7 +137,7 @@ public static class SampleScenes
         }
 
         // Road works: crates stacked on the verge and a shower of sparks from a grinder.
-        var crate = Material.Colored("Crate", new Color(0.62f, 0.45f, 0.26f));
+        var crate = Material.Colored("Crate", new Color(0.46f, 0.33f, 0.19f));
         var barrier = Material.Colored("Barrier", new Color(0.95f, 0.45f, 0.08f), new Color(0.25f, 0.1f, 0f));
         Vector3 site = new(style.HalfWidth + 3.5f, 0, 34f);
         var boxes = new (Vector3 at, float size, float yaw)[]
@@ -176,7 +179,7 @@ public static class SampleScenes
         sparks.particleRenderer.endAlpha = 0.2f;
         var sparkLight = sparksGo.AddComponent<Light>();
         sparkLight.color = new Color(1f, 0.6f, 0.25f);
-        sparkLight.intensity = 0.7f;
+        sparkLight.intensity = 0.45f;
         sparkLight.range = 5f;
 
         // A direction sign with 3D text.
@@ -197,6 +200,33 @@ public static class SampleScenes
         text.transform.position = sign.transform.position + sign.transform.TransformDirection(new Vector3(0, 0, -0.08f));
         text.transform.rotation = sign.transform.rotation;
 
+        // A roadside screen showing what a traffic camera over the road sees (a render texture).
+        var feed = new RenderTexture(320, 180) { name = "TrafficFeed" };
+        var trafficCam = new GameObject("TrafficCamera").AddComponent<Camera>();
+        trafficCam.targetTexture = feed;
+        trafficCam.clearFlags = CameraClearFlags.Skybox;
+        trafficCam.cullingMask = ~(1 << 8);
+        trafficCam.farClipPlane = 300f;
+        trafficCam.fieldOfView = 50f;
+        trafficCam.transform.position = new Vector3(2f, 22f, 110f);
+        trafficCam.transform.LookAt(new Vector3(0, 0, 40f));
+        var frame = Shapes.CreatePrimitive(PrimitiveType.Cube, Material.Colored("ScreenFrame", new Color(0.12f, 0.12f, 0.14f)), "ScreenFrame");
+        frame.transform.position = new Vector3(style.HalfWidth + 6f, 4.2f, 78f);
+        frame.transform.localScale = new Vector3(7.4f, 4.4f, 0.3f);
+        frame.transform.eulerAngles = new Vector3(0, -18f, 0);
+        var screenMat = new Material("ScreenFeed") { shaderName = "Unlit", mainTexture = feed };
+        var screen = Shapes.CreatePrimitive(PrimitiveType.Quad, screenMat, "Screen");
+        screen.transform.position = frame.transform.position + frame.transform.TransformDirection(new Vector3(0, 0, -0.17f));
+        screen.transform.rotation = frame.transform.rotation;
+        screen.transform.localScale = new Vector3(6.9f, 3.9f, 1f);
+        var legMat = Material.Colored("ScreenLeg", new Color(0.3f, 0.3f, 0.32f));
+        foreach (float dx in new[] { -2.6f, 2.6f })
+        {
+            var leg = Shapes.CreatePrimitive(PrimitiveType.Cube, legMat, "ScreenLeg");
+            leg.transform.position = frame.transform.position + frame.transform.TransformDirection(new Vector3(dx, 0, 0)) + new Vector3(0, -3.1f, 0);
+            leg.transform.localScale = new Vector3(0.25f, 2.2f, 0.25f);
+        }
+
         // The rider's bike with its headlight, and the camera behind it.
         var bike = Shapes.CreateBike(new Color(0.85f, 0.12f, 0.1f), "Motor");
         bike.tag = "Motor";
@@ -214,11 +244,12 @@ public static class SampleScenes
         bike.AddComponent<SampleDriver>().speed = 5f;
 
         var (cam, _) = Cameras(400f);
-        var follow = cam.gameObject.AddComponent<SampleFollow>();
+        var follow = cam.gameObject.GetComponent<SampleFollow>()!;
         follow.target = bike.transform;
         follow.offset = new Vector3(-0.6f, 2.1f, -5.2f);
         follow.lookAhead = new Vector3(0, 1.2f, 12f);
         follow.LateUpdateNow();
+        cam.gameObject.AddComponent<ReadbackProbe>();
 
         Decorate?.Invoke(scene);
     }
@@ -254,14 +285,21 @@ public static class SampleScenes
             var box = v.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(1.8f, 1.6f, 4.3f);
-            v.AddComponent<SampleDriver>().speed = i % 4 < 2 ? -8f : 6f;
+            var driver = v.AddComponent<SampleDriver>();
+            driver.speed = i % 4 < 2 ? -8f : 6f;
+            // Round and round the stretch in front of the bike's loop, so any frame is like any other.
+            driver.wrapFrom = -20f;
+            driver.wrapLength = 760f;
         }
 
         var bike = Shapes.CreateBike(new Color(0.1f, 0.3f, 0.8f), "Motor");
         bike.tag = "Motor";
         // Riding between the two lanes of its side, as riders do, past the slower traffic.
         bike.transform.position = new Vector3((Lane(style, 2) + Lane(style, 3)) * 0.5f, 0, 0f);
-        bike.AddComponent<SampleDriver>().speed = 14f;
+        var bikeDriver = bike.AddComponent<SampleDriver>();
+        bikeDriver.speed = 14f;
+        bikeDriver.wrapFrom = 0f;
+        bikeDriver.wrapLength = 400f;
         var spot = new GameObject("Headlight").AddComponent<Light>();
         spot.transform.SetParent(bike.transform, false);
         spot.transform.localPosition = new Vector3(0, 0.95f, 0.75f);
@@ -272,7 +310,8 @@ public static class SampleScenes
 
         var rainGo = new GameObject("Rain");
         rainGo.transform.SetParent(bike.transform, false);
-        rainGo.transform.localPosition = new Vector3(0, 9f, 10f);
+        // Ahead of the bike and above it, as the ride's rain is.
+        rainGo.transform.localPosition = new Vector3(0, 8f, 30f);
         rainGo.transform.localEulerAngles = new Vector3(90f, 0, 0);
         var rain = rainGo.AddComponent<ParticleSystem>();
         rain.main.startSpeed = 18f;
@@ -283,15 +322,16 @@ public static class SampleScenes
         rain.main.simulationSpace = ParticleSystemSimulationSpace.World;
         rain.emission.rateOverTime = 900f;
         rain.shape.shapeType = ParticleSystemShapeType.Box;
-        rain.shape.scale = new Vector3(24f, 30f, 1f);
+        rain.shape.scale = new Vector3(30f, 40f, 1f);
         rain.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
         rain.Emit(500);
 
         var (cam, _) = Cameras(300f);
-        var follow = cam.gameObject.AddComponent<SampleFollow>();
+        var follow = cam.gameObject.GetComponent<SampleFollow>()!;
         follow.target = bike.transform;
-        follow.offset = new Vector3(0, 1.6f, -0.4f);
-        follow.lookAhead = new Vector3(0, 1.3f, 20f);
+        // The rider's eye, just ahead of the helmet, over the fairing.
+        follow.offset = new Vector3(0, 1.72f, 0.3f);
+        follow.lookAhead = new Vector3(0, 1.2f, 20f);
         cam.gameObject.AddComponent<FrameRateMeter>();
     }
 }
@@ -308,15 +348,20 @@ public sealed class SampleDriver : MonoBehaviour
         var p = transform.position;
         float dir = MathF.Abs(transform.eulerAngles.Y - 180f) < 1f ? -1f : 1f;
         p.Z += speed * dir * Time.deltaTime;
-        if (wrapLength > 0f && p.Z > wrapFrom + wrapLength) p.Z -= wrapLength;
+        if (wrapLength > 0f)
+        {
+            if (p.Z > wrapFrom + wrapLength) p.Z -= wrapLength;
+            else if (p.Z < wrapFrom) p.Z += wrapLength;
+        }
         transform.position = p;
     }
 }
 
-/// <summary>Keeps the camera behind a target and looking ahead of it, after everything has moved.</summary>
+/// <summary>Keeps the camera behind a target and looking ahead of it, after everything has moved; the sky camera turns with it.</summary>
 public sealed class SampleFollow : MonoBehaviour
 {
     public Transform? target;
+    public Camera? sky;
     public Vector3 offset = new(0, 2, -5);
     public Vector3 lookAhead = new(0, 1, 10);
 
@@ -328,6 +373,35 @@ public sealed class SampleFollow : MonoBehaviour
         var p = target.position;
         transform.position = p + offset;
         transform.LookAt(p + lookAhead);
+        if (sky.Alive())
+        {
+            sky.transform.rotation = transform.rotation;
+            sky.fieldOfView = GetComponent<Camera>()?.fieldOfView ?? sky.fieldOfView;
+        }
+    }
+}
+
+/// <summary>Reads the drawn picture back once, a second in, and logs what came back (a self-check of the capture path).</summary>
+public sealed class ReadbackProbe : MonoBehaviour
+{
+    public int atFrame = 20;
+    private int frames;
+
+    protected override void Update()
+    {
+        if (++frames != atFrame) return;
+        ScreenCapture.RequestReadback(r =>
+        {
+            if (r.hasError)
+            {
+                Debug.LogWarning("Sample: the read-back failed");
+                return;
+            }
+            var shades = new HashSet<int>();
+            var d = r.image.data;
+            for (int i = 0; i < d.Length; i += 4 * 97) shades.Add(d[i] >> 4 << 8 | d[i + 1] >> 4 << 4 | d[i + 2] >> 4);
+            Debug.Log($"Sample: read back {r.width}x{r.height} ({(r.synthetic ? "synthetic" : "drawn")}), {shades.Count} shades");
+        }, 320, 180);
     }
 }
 
@@ -353,7 +427,7 @@ public sealed class FrameRateMeter : MonoBehaviour
 
     protected override void OnApplicationQuit()
     {
-        var line = $"[bench] fps {FramesPerSecond:F1} over {Math.Max(0, frames - warmupFrames)} frames at {Screen.width}x{Screen.height} ({SceneRenderer.LastDrawCalls} mesh draws a frame)";
+        var line = $"[bench] fps {FramesPerSecond:F1} over {Math.Max(0, frames - warmupFrames)} frames at {Screen.width}x{Screen.height} ({SceneRenderer.LastDrawCalls} mesh draws a frame, scene pass {SceneRenderer.AverageDrawMs:F2} ms on the main thread)";
         Debug.Log(line);
         Console.WriteLine(line);
     }

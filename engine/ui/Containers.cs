@@ -16,11 +16,16 @@ public class PopupList : Interactive
     public Label? captionLabel;
     public float itemHeight = 40;
     public float fontSize = 22;
-    public Color listColor = UITheme.PanelDark;
+    public Color listColor = UITheme.PanelDark.WithAlpha(1f);
     public Color highlightColor = UITheme.Accent;
 
     private string current = "";
     private GameObject? openList;
+
+    private static PopupList? reporting;
+
+    /// <summary>The list whose change is being reported, while its handlers run (one handler can serve several lists).</summary>
+    public static PopupList? Current => reporting;
 
     /// <summary>The popup that is open now (set by the list itself).</summary>
     public static PopupList? Showing { get; private set; }
@@ -34,7 +39,10 @@ public class PopupList : Interactive
             if (value == current) return;
             current = value;
             if (captionLabel != null) captionLabel.text = current;
-            onChange.Invoke(current);
+            var before = reporting;
+            reporting = this;
+            try { onChange.Invoke(current); }
+            finally { reporting = before; }
         }
     }
 
@@ -48,6 +56,8 @@ public class PopupList : Interactive
     }
 
     public bool isOpen => openList.Alive();
+
+    private static readonly Color Idle = new(1, 1, 1, 0.04f);
 
     protected override void OnClick(PointerEventData e)
     {
@@ -69,14 +79,14 @@ public class PopupList : Interactive
         panel.depth = 30000;
         panel.width = Screen.VirtualWidth;
         panel.height = Screen.VirtualHeight;
-        var blocker = UI.Child<TouchBlocker>(openList.transform, "Outside");
+        var blocker = UIKit.Child<TouchBlocker>(openList.transform, "Outside");
         var outside = blocker.gameObject.AddComponent<EventTrigger>();
         outside.onClick.Add(_ => Close());
 
         var rect = w.ScreenRect;
         float listW = MathF.Max(rect.width, 160), listH = items.Count * itemHeight + 12;
         float below = rect.yMax + listH <= Screen.VirtualHeight ? rect.yMax : rect.y - listH;
-        var bg = UI.Sprite(openList.transform, "Items", "panel", listColor, listW, listH);
+        var bg = UIKit.Sprite(openList.transform, "Items", "panel", listColor, listW, listH);
         bg.type = SpriteType.Sliced;
         bg.raycastTarget = true;
         bg.pivot = new Vector2(0, 1);
@@ -84,20 +94,25 @@ public class PopupList : Interactive
         for (int i = 0; i < items.Count; i++)
         {
             string item = items[i];
-            var row = UI.Sprite(bg.transform, "Item " + item, "bar", item == current ? highlightColor : listColor.WithAlpha(0), listW - 12, itemHeight - 4);
-            row.type = SpriteType.Sliced;
-            row.transform.localPosition = new Vector3(listW / 2f, -6 - itemHeight * (i + 0.5f), 0);
+            // The row is a touch area with a highlight and a caption beside each other, so fading the
+            // highlight never fades the caption.
+            var row = UIKit.Panel(bg.transform, "Item " + item, listW - 12, itemHeight - 4);
+            row.transform.localPosition = new Vector3(0, listH / 2f - 6 - itemHeight * (i + 0.5f), 0);
+            var mark = UIKit.Sprite(row.transform, "Highlight", "bar", item == current ? highlightColor : Idle, listW - 12, itemHeight - 4);
+            mark.type = SpriteType.Sliced;
             var btn = row.gameObject.AddComponent<Button>();
-            btn.hoverColor = new Color(1, 1, 1);
-            var lbl = UI.Label(row.transform, "Label", item, fontSize);
-            lbl.raycastTarget = false;
+            btn.tweenTarget = mark;
+            UIKit.Label(row.transform, "Label", item, fontSize);
             btn.onClick.Add(_ =>
             {
                 Close();
                 value = item;
             });
-            if (item != current) btn.onHoverOver.Add(_ => row.color = highlightColor.WithAlpha(0.5f));
-            if (item != current) btn.onHoverOut.Add(_ => row.color = listColor.WithAlpha(0));
+            if (item != current)
+            {
+                btn.onHoverOver.Add(_ => btn.SetDefaultColor(highlightColor.WithAlpha(0.45f)));
+                btn.onHoverOut.Add(_ => btn.SetDefaultColor(Idle));
+            }
         }
     }
 
@@ -166,6 +181,21 @@ public class ScrollView : Interactive
 
     public bool isSpringing => springTarget != null;
 
+    /// <summary>Puts the content back at its start (after its items changed) and stops any motion.</summary>
+    public void ResetPosition()
+    {
+        springTarget = null;
+        velocity = Vector2.Zero;
+        if (content == null) return;
+        content.localPosition = new Vector3(0, 0, content.localPosition.Z);
+        var over = Overshoot();
+        Move(-over);
+        restingAt = new Vector3(float.NaN, 0, 0);
+    }
+
+    /// <summary>Checks the bounds again on the next frame (call after adding or removing items).</summary>
+    public void InvalidateBounds() => restingAt = new Vector3(float.NaN, 0, 0);
+
     internal void Scroll(float wheel)
     {
         if (content == null) return;
@@ -210,6 +240,8 @@ public class ScrollView : Interactive
         content.localPosition = new Vector3(lp.X + d.X, lp.Y + d.Y, lp.Z);
     }
 
+    private readonly List<Widget> contentScratch = new();
+
     /// <summary>How far the content lies outside where it may be (local units, zero when inside).</summary>
     public Vector2 Overshoot()
     {
@@ -217,20 +249,30 @@ public class ScrollView : Interactive
         if (content == null || w == null) return Vector2.Zero;
         UISystem.EnsureLayout();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var cw in content.gameObject.GetComponentsInChildren<Widget>())
+        contentScratch.Clear();
+        Collect(content, contentScratch);
+        foreach (var cw in contentScratch)
         {
             if (cw.layoutFrame != UISystem.LayoutFrame) continue;
             var r = cw.screenRect;
-            foreach (var p in new[] { new Vector2(r.x, r.y), new Vector2(r.xMax, r.yMax) })
-            {
-                var l = w.ScreenToLocal(p);
-                minX = MathF.Min(minX, l.X); maxX = MathF.Max(maxX, l.X);
-                minY = MathF.Min(minY, l.Y); maxY = MathF.Max(maxY, l.Y);
-            }
+            var a = w.ScreenToLocal(new Vector2(r.x, r.y));
+            var b = w.ScreenToLocal(new Vector2(r.xMax, r.yMax));
+            minX = MathF.Min(minX, MathF.Min(a.X, b.X)); maxX = MathF.Max(maxX, MathF.Max(a.X, b.X));
+            minY = MathF.Min(minY, MathF.Min(a.Y, b.Y)); maxY = MathF.Max(maxY, MathF.Max(a.Y, b.Y));
         }
         if (minX > maxX) return Vector2.Zero;
         var (x0, y0, x1, y1) = w.LocalRect;
         return Axis(new Vector2(Fit(minX, maxX, x0, x1, horizontal: true), Fit(minY, maxY, y0, y1, horizontal: false)));
+    }
+
+    private static void Collect(Transform t, List<Widget> into)
+    {
+        if (!t.gameObject.activeSelf) return;
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget cw && cw.enabled) into.Add(cw);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     private static float Fit(float cMin, float cMax, float vMin, float vMax, bool horizontal)
@@ -242,11 +284,15 @@ public class ScrollView : Interactive
         return 0;
     }
 
+    private Vector3 restingAt = new(float.NaN, 0, 0);
+
     protected override void LateUpdate()
     {
         if (content == null || dragging) return;
         float dt = Time.unscaledDeltaTime;
         if (dt <= 0) return;
+        // At rest and untouched since: nothing to do (no bounds walk every frame).
+        if (springTarget == null && velocity == Vector2.Zero && content.localPosition == restingAt) return;
         if (springTarget is { } target)
         {
             var lp = content.localPosition;
@@ -275,6 +321,7 @@ public class ScrollView : Interactive
             if (back.Length() < 0.5f) back = -over;
             Move(back);
         }
+        else if (velocity == Vector2.Zero) restingAt = content.localPosition;
     }
 }
 
@@ -299,6 +346,10 @@ public class InputField : Interactive
     public Color placeholderColor = new(1, 1, 1, 0.45f);
     public int characterLimit;
     public InputValidation validation;
+    /// <summary>The field's picture takes this colour while it has the keyboard.</summary>
+    public Color? focusColor = UITheme.PanelLight;
+
+    private Color? restColor;
 
     private string value = "";
     private float blink;
@@ -394,6 +445,20 @@ public class InputField : Interactive
 
     private void Show()
     {
+        var bg = widget;
+        if (bg != null && focusColor is { } fc)
+        {
+            if (isFocused && restColor == null)
+            {
+                restColor = bg.color;
+                bg.color = fc.WithAlpha(bg.color.a);
+            }
+            else if (!isFocused && restColor is { } rest)
+            {
+                bg.color = rest.WithAlpha(bg.color.a);
+                restColor = null;
+            }
+        }
         if (textLabel == null) return;
         bool caret = isFocused && (blink % 1f) < 0.55f;
         if (value.Length == 0 && !isFocused)

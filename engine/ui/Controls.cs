@@ -17,6 +17,7 @@ public abstract class Interactive : MonoBehaviour
         set
         {
             if (interactableFlag == value) return;
+            OnEnabledChanging();
             interactableFlag = value;
             if (!value) { isPressed = false; isHovered = false; }
             OnEnabledChanged();
@@ -49,6 +50,7 @@ public abstract class Interactive : MonoBehaviour
         if (GetComponent<Widget>() is { } any) any.raycastTarget = true;
     }
 
+    protected virtual void OnEnabledChanging() { }
     protected virtual void OnEnabledChanged() { }
     protected virtual void OnHover(bool over, PointerEventData e) { }
     protected virtual void OnPress(PointerEventData e) { }
@@ -118,7 +120,7 @@ public class Button : EventTrigger
     public Widget? tweenTarget;
     public float fadeDuration = 0.1f;
 
-    private Color current;
+    private Color current, applied;
     private bool started;
 
     protected override void Start()
@@ -131,11 +133,34 @@ public class Button : EventTrigger
         started = true;
     }
 
+    private Color StateTint => !isEnabled ? disabledColor : isPressed ? pressedColor : isHovered ? hoverColor : Color.white;
+
     private Color Target()
     {
         var d = defaultColor ?? Color.white;
-        Color m = !isEnabled ? disabledColor : isPressed ? pressedColor : isHovered ? hoverColor : Color.white;
+        var m = StateTint;
         return new Color(d.r * m.r, d.g * m.g, d.b * m.b, d.a);
+    }
+
+    /// <summary>A colour written to the picture by other code becomes the new normal colour, instead of being faded away.</summary>
+    private void AdoptOutsideColor()
+    {
+        var c = tweenTarget!.color;
+        if (MathF.Abs(c.r - applied.r) + MathF.Abs(c.g - applied.g) + MathF.Abs(c.b - applied.b) < 0.002f) return;
+        // The game means its normal colour, whatever state the button is in just now.
+        defaultColor = new Color(c.r, c.g, c.b, (defaultColor ?? Color.white).a);
+        current = Target();
+        Apply();
+    }
+
+    /// <summary>The picture of the button's sprite (the language button shows the language's own).</summary>
+    public string? normalSprite
+    {
+        get => (tweenTarget ?? widget) is Sprite s ? s.spriteName : null;
+        set
+        {
+            if ((tweenTarget ?? widget) is Sprite s) s.spriteName = value;
+        }
     }
 
     /// <summary>Sets the normal colour (and shows it at once).</summary>
@@ -144,6 +169,11 @@ public class Button : EventTrigger
         defaultColor = c;
         current = Target();
         Apply();
+    }
+
+    protected override void OnEnabledChanging()
+    {
+        if (started && tweenTarget != null) AdoptOutsideColor();
     }
 
     protected override void OnEnabledChanged()
@@ -156,6 +186,7 @@ public class Button : EventTrigger
     protected override void Update()
     {
         if (!started || tweenTarget == null) return;
+        AdoptOutsideColor();
         var target = Target();
         if (current == target) return;
         float k = fadeDuration <= 0 ? 1 : Math.Clamp(Time.unscaledDeltaTime / fadeDuration, 0, 1);
@@ -169,6 +200,7 @@ public class Button : EventTrigger
         if (tweenTarget == null) return;
         // Keep the widget's own alpha: fades belong to the panels and tweens.
         tweenTarget.color = new Color(current.r, current.g, current.b, tweenTarget.color.a);
+        applied = tweenTarget.color;
     }
 }
 
@@ -191,6 +223,11 @@ public class Toggle : Interactive
         set => Set(value, true);
     }
 
+    private static Toggle? reporting;
+
+    /// <summary>The toggle whose change is being reported, while its handlers run.</summary>
+    public static Toggle? Current => reporting;
+
     /// <summary>The canvas kit's name for <see cref="value"/>.</summary>
     public bool isOn
     {
@@ -212,7 +249,11 @@ public class Toggle : Interactive
         on = v;
         if (on && group != 0) ClearGroup();
         ShowState();
-        if (notify) onChange.Invoke(on);
+        if (!notify) return;
+        var before = reporting;
+        reporting = this;
+        try { onChange.Invoke(on); }
+        finally { reporting = before; }
     }
 
     private void ClearGroup()
@@ -269,6 +310,11 @@ public class Slider : Interactive
 
     public UIEvent<float> onValueChanged => onChange;
 
+    private static Slider? reporting;
+
+    /// <summary>The slider whose change is being reported, while its handlers run.</summary>
+    public static Slider? Current => reporting;
+
     public float value
     {
         get => current;
@@ -278,7 +324,7 @@ public class Slider : Interactive
     public float normalizedValue
     {
         get => maxValue > minValue ? (current - minValue) / (maxValue - minValue) : 0f;
-        set => value = minValue + Math.Clamp(value, 0, 1) * (maxValue - minValue);
+        set => Set(minValue + Math.Clamp(value, 0, 1) * (maxValue - minValue), true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
@@ -303,7 +349,11 @@ public class Slider : Interactive
         bool changed = v != current;
         current = v;
         ShowValue();
-        if (changed && notify) onChange.Invoke(current);
+        if (!changed || !notify) return;
+        var before = reporting;
+        reporting = this;
+        try { onChange.Invoke(current); }
+        finally { reporting = before; }
     }
 
     protected override void Start()

@@ -11,7 +11,7 @@ public interface ITextProvider
 }
 
 /// <summary>The pluggable text provider and the active language, shared by every label with a key.</summary>
-public static class Localization
+public static class UILocalization
 {
     private static ITextProvider? provider;
     private static string lang = "English";
@@ -95,7 +95,7 @@ public class Label : Widget
     public Vector2 effectDistance = new(1.5f, 1.5f);
 
     private TextBlock? block;
-    private (string text, float size, bool bold, bool rich, float wrap, float spacing, TextAlignment align) laidOut;
+    private (string text, float size, bool bold, bool rich, float wrap, float spacing, TextAlignment align, CjkPreference han) laidOut;
     private float shrink = 1f;
 
     public string text
@@ -126,9 +126,9 @@ public class Label : Widget
 
     private void ResolveKey()
     {
-        if (keyValue == null || keyVersion == Localization.Version) return;
-        keyVersion = Localization.Version;
-        textValue = Localization.Get(keyValue);
+        if (keyValue == null || keyVersion == UILocalization.Version) return;
+        keyVersion = UILocalization.Version;
+        textValue = UILocalization.Get(keyValue);
     }
 
     /// <summary>The size the text takes on screen, in virtual units (after shrinking to fit).</summary>
@@ -150,7 +150,7 @@ public class Label : Widget
     {
         ResolveKey();
         float wrap = overflow is Overflow.ResizeHeight or Overflow.ClampContent ? width : 0;
-        var want = (textValue, fontSize, bold, richText, wrap, lineSpacing, alignment);
+        var want = (textValue, fontSize, bold, richText, wrap, lineSpacing, alignment, FontLibrary.Preference);
         if (block == null || laidOut != want)
         {
             laidOut = want;

@@ -14,14 +14,15 @@ public enum FillDirection
 }
 
 /// <summary>
-/// A picture: one of the interface atlas's sprites by name, or a <see cref="UITexture"/>. Sliced keeps
+/// A picture: one of the interface atlas's sprites by name, or any engine <see cref="Texture"/>
+/// (a picture made in code or loaded from PNG, or a render texture such as a bike thumbnail). Sliced keeps
 /// its corners at their size (<see cref="borderScale"/> of the atlas pixels) while the middle stretches;
 /// filled shows only <see cref="fillAmount"/> of it, from the left (or bottom; from the other side when inverted).
 /// </summary>
 public class Sprite : Widget
 {
     public string? spriteName = "white";
-    public UITexture? texture;
+    public Texture? texture;
     public SpriteType type = SpriteType.Simple;
     public FillDirection fillDirection = FillDirection.Horizontal;
     public bool invert;
@@ -59,8 +60,10 @@ public class Sprite : Widget
         UISpriteDef? def = null;
         if (texture != null)
         {
-            tex = texture.TextureId();
-            (u0, v0, u1, v1) = (0, 0, 1, 1);
+            tex = GpuResources.Get(texture).Id;
+            if (tex == 0) return;
+            // A render texture's rows run bottom-up.
+            (u0, v0, u1, v1) = texture is RenderTexture ? (0f, 1f, 1f, 0f) : (0f, 0f, 1f, 1f);
             (tw, th) = (texture.width, texture.height);
         }
         else
@@ -86,6 +89,18 @@ public class Sprite : Widget
         if (type == SpriteType.Filled)
         {
             if (fill <= 0) return;
+            if (def != null && def.border != default)
+            {
+                // A bar with round ends keeps both ends round as it fills.
+                if (fillDirection == FillDirection.Horizontal)
+                {
+                    if (!invert) x1 = x0 + (x1 - x0) * fill; else x0 = x1 - (x1 - x0) * fill;
+                }
+                else if (!invert) y1 = y0 + (y1 - y0) * fill;
+                else y0 = y1 - (y1 - y0) * fill;
+                DrawSliced(tex, def, x0, y0, x1, y1, u0, v0, u1, v1, top, bottom);
+                return;
+            }
             if (fillDirection == FillDirection.Horizontal)
             {
                 if (!invert) { x1 = x0 + (x1 - x0) * fill; u1 = u0 + (u1 - u0) * fill; }

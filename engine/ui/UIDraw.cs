@@ -5,7 +5,6 @@ using RozOvudu.Engine.Text;
 namespace RozOvudu.Engine.UI;
 
 // The drawing layer has engine types of these names; here the raw Raylib ones are meant.
-using Image = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
 
 /// <summary>Where the interface is being drawn: virtual-screen units to window pixels.</summary>
@@ -17,89 +16,11 @@ internal sealed class UIDrawContext
     public Vector2 ToWindow(Vector2 v) => v * scale + offset;
 }
 
-/// <summary>
-/// A picture the interface can draw that is not one of the built-in sprites (a thumbnail, an avatar):
-/// pixels in memory, uploaded to the GPU on first draw.
-/// </summary>
-public sealed class UITexture
-{
-    internal readonly byte[] rgba;
-    internal Texture2D gpu;
-    internal bool uploaded, dirty;
-
-    public int width { get; }
-    public int height { get; }
-
-    public UITexture(int width, int height, byte[] rgba)
-    {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
-        this.width = width;
-        this.height = height;
-        this.rgba = rgba;
-    }
-
-    /// <summary>Loads a PNG or JPEG; null (with a warning) when the file is missing or unreadable.</summary>
-    public static unsafe UITexture? FromFile(string path)
-    {
-        if (!File.Exists(path))
-        {
-            Debug.LogWarning($"UITexture: no file {path}");
-            return null;
-        }
-        var bytes = File.ReadAllBytes(path);
-        var img = Raylib.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
-        if (img.Data == null)
-        {
-            Debug.LogWarning($"UITexture: cannot read {path}");
-            return null;
-        }
-        try
-        {
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            var px = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, px.Length).CopyTo(px);
-            return new UITexture(img.Width, img.Height, px);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
-    /// <summary>Call after changing the pixels so the next draw uploads them.</summary>
-    public void MarkChanged() => dirty = true;
-
-    internal unsafe uint TextureId()
-    {
-        if (!uploaded)
-        {
-            fixed (byte* p = rgba)
-            {
-                var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu = Raylib.LoadTextureFromImage(img);
-            }
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            uploaded = true;
-            dirty = false;
-            UIDraw.Track(this);
-        }
-        else if (dirty)
-        {
-            fixed (byte* p = rgba) Raylib.UpdateTexture(gpu, p);
-            dirty = false;
-        }
-        return gpu.Id;
-    }
-}
-
 /// <summary>The interface pass of the window host: every widget in order, as textured quads.</summary>
 internal static class UIDraw
 {
     private static readonly UIDrawContext ctx = new();
-    private static readonly List<UITexture> uploaded = new();
     private static UIRect? currentClip;
-
-    internal static void Track(UITexture t) => uploaded.Add(t);
 
     public static void DrawAll()
     {
@@ -226,8 +147,6 @@ internal static class UIDraw
     /// <summary>The window is closing: every texture goes with its context; pixels stay for a later window.</summary>
     public static void ForgetTextures()
     {
-        foreach (var t in uploaded) t.uploaded = false;
-        uploaded.Clear();
         UISprites.ForgetTexture();
         foreach (var f in FontLibrary.Shared.AllFaces)
             foreach (var a in f.Atlases) a.ForgetTextures();

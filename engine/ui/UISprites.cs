@@ -46,6 +46,19 @@ public static class UISprites
 
     internal static void ForgetTexture() => uploaded = false;
 
+    /// <summary>One sprite as an engine texture, for drawing it in the 3D scene (a coin billboard).</summary>
+    public static RozOvudu.Engine.Texture2D? ToTexture(string name)
+    {
+        var d = Get(name);
+        if (d == null) return null;
+        var tex = new RozOvudu.Engine.Texture2D(d.w, d.h) { name = name };
+        var px = tex.GetRawTextureData();
+        for (int row = 0; row < d.h; row++)
+            Buffer.BlockCopy(pixels!, ((d.y + row) * AtlasSize + d.x) * 4, px, row * d.w * 4, d.w * 4);
+        tex.Apply();
+        return tex;
+    }
+
     internal static unsafe uint TextureId()
     {
         EnsurePainted();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RozOvudu.Engine.UI;
 
 /// <summary>One visible widget as the automation sees it.</summary>
-public readonly record struct WidgetInfo(string Name, string Path, string Kind, string? Text, UIRect Rect, bool Interactable, Widget Widget);
+public readonly record struct UIWidgetInfo(string Name, string Path, string Kind, string? Text, UIRect Rect, bool Interactable, Widget Widget);
 
 /// <summary>
 /// The retained-mode core shared by every interface layer: each frame it lays out all roots (matrices,
@@ -55,6 +55,8 @@ public static class UISystem
         {
             attachedTo = rt;
             rt.BeforeUpdate += Tick;
+            // Roots of an earlier runtime are gone with it.
+            UIRoot.active.Clear();
             hovered = pressed = dragTarget = null;
             Focused = null;
             pressButton = -1;
@@ -62,6 +64,7 @@ public static class UISystem
             layersOff.Clear();
             layoutStamp = -1;
         }
+        UiInspection.Inspector = UIInspector.Instance;
         if (!drawHooked)
         {
             drawHooked = true;
@@ -99,6 +102,12 @@ public static class UISystem
     /// <summary>Computes every widget's matrix, alpha, clip and draw order.</summary>
     public static void Layout()
     {
+        if (attachedTo != null && (!EngineRuntime.HasCurrent || attachedTo != EngineRuntime.Current))
+        {
+            // The runtime was replaced: its roots went with it.
+            UIRoot.active.Clear();
+            attachedTo = null;
+        }
         layoutStamp = Time.frameCount;
         dirty = false;
         LayoutFrame++;
@@ -127,17 +136,13 @@ public static class UISystem
         float tx = lp.X, ty = lp.Y;
         if (primary != null)
         {
-            // Stretched axes take their size and centre from the parent's rectangle.
-            if (primary.anchorMin.X != primary.anchorMax.X)
-            {
-                primary.width = parentW * (primary.anchorMax.X - primary.anchorMin.X) + primary.sizeDelta.X;
-                tx += (Lerp(primary.anchorMin.X, primary.anchorMax.X, primary.pivot.X) - parentPx) * parentW;
-            }
-            if (primary.anchorMin.Y != primary.anchorMax.Y)
-            {
-                primary.height = parentH * (primary.anchorMax.Y - primary.anchorMin.Y) + primary.sizeDelta.Y;
-                ty += (Lerp(primary.anchorMin.Y, primary.anchorMax.Y, primary.pivot.Y) - parentPy) * parentH;
-            }
+            // Anchors measure from a point of the parent's rectangle; stretched axes also take their size from it.
+            float ax = Lerp(primary.anchorMin.X, primary.anchorMax.X, primary.pivot.X);
+            float ay = Lerp(primary.anchorMin.Y, primary.anchorMax.Y, primary.pivot.Y);
+            if (primary.anchorMin.X != primary.anchorMax.X) primary.width = parentW * (primary.anchorMax.X - primary.anchorMin.X) + primary.sizeDelta.X;
+            if (primary.anchorMin.Y != primary.anchorMax.Y) primary.height = parentH * (primary.anchorMax.Y - primary.anchorMin.Y) + primary.sizeDelta.Y;
+            tx += (ax - parentPx) * parentW;
+            ty += (ay - parentPy) * parentH;
         }
         var ls = t.localScale;
         var right = Vector3.Transform(Vector3.UnitX, t.localRotation);
@@ -162,14 +167,15 @@ public static class UISystem
             w.root = root;
             w.layoutFrame = LayoutFrame;
             w.screenRect = Bounds(w, m);
-            int d = w is Panel ? w.depth : panelDepth;
+            // A panel's depth counts from the panel it sits in, so a group stays inside its parent's layer.
+            int d = w is Panel ? panelDepth + w.depth : panelDepth;
             w.sortKey = ((long)rootRank << 56) | ((long)(Math.Clamp(d, -32768, 32767) + 32768) << 40)
                 | ((long)(Math.Clamp(w is Panel ? 0 : w.depth, -32768, 32767) + 32768) << 24) | (long)(order++ & 0xFFFFFF);
             drawList.Add(w);
             if (w == primary) childAlpha = w.finalAlpha;
             if (w is Panel p)
             {
-                childPanelDepth = p.depth;
+                childPanelDepth = panelDepth + p.depth;
                 if (p.clipping) childClip = clip is { } c ? c.Intersect(w.screenRect) : w.screenRect;
             }
         }
@@ -276,7 +282,6 @@ public static class UISystem
             {
                 dragging = true;
                 dragTarget.BeginDrag(Data(pos, pos - lastPos, b, over));
-                lastPos = pos;
             }
             if (dragging && dragTarget != null && pos != lastPos)
             {
@@ -307,25 +312,25 @@ public static class UISystem
     }
 
     /// <summary>Every widget shown now with its name, text and rectangle, in draw order (the automation's list).</summary>
-    public static List<WidgetInfo> VisibleWidgets()
+    public static List<UIWidgetInfo> VisibleWidgets()
     {
         EnsureLayout();
-        var list = new List<WidgetInfo>();
+        var list = new List<UIWidgetInfo>();
         var screen = new UIRect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight);
         foreach (var w in drawList)
         {
             if (w.finalAlpha <= 0.01f || w is TouchBlocker) continue;
             var r = w.screenRect.Intersect(screen);
             if (w.clip is { } c) r = r.Intersect(c);
-            if (r.width <= 0 && r.height <= 0 && w.width > 0) continue;
+            if (r.width <= 0 || r.height <= 0) continue;
             var it = w.GetComponent<Interactive>();
-            list.Add(new WidgetInfo(w.gameObject.name, PathOf(w.transform), w.GetType().Name, w.DisplayText, w.screenRect, it != null && it.isEnabled && it.enabled, w));
+            list.Add(new UIWidgetInfo(w.gameObject.name, PathOf(w.transform), w.GetType().Name, w.DisplayText, w.screenRect, it != null && it.isEnabled && it.enabled, w));
         }
         return list;
     }
 
     /// <summary>The visible widget with this object name (or "/" path suffix), topmost first.</summary>
-    public static WidgetInfo? FindVisible(string nameOrPath)
+    public static UIWidgetInfo? FindVisible(string nameOrPath)
     {
         var all = VisibleWidgets();
         for (int i = all.Count - 1; i >= 0; i--)

@@ -33,14 +33,35 @@ public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> handlers = new();
 
+    private Dictionary<Action, Action<T>>? plain;
+
     public void Add(Action<T> a) { if (!handlers.Contains(a)) handlers.Add(a); }
     public void Remove(Action<T> a) => handlers.Remove(a);
-    public void Set(Action<T> a) { handlers.Clear(); handlers.Add(a); }
-    public void Clear() => handlers.Clear();
+    public void Set(Action<T> a) { Clear(); handlers.Add(a); }
+    public void Clear() { handlers.Clear(); plain?.Clear(); }
     public int Count => handlers.Count;
     public void AddListener(Action<T> a) => Add(a);
     public void RemoveListener(Action<T> a) => Remove(a);
     public void RemoveAllListeners() => Clear();
+
+    /// <summary>A handler that does not need the argument (a click handler with no parameters).</summary>
+    public void Add(Action a)
+    {
+        plain ??= new Dictionary<Action, Action<T>>();
+        if (plain.ContainsKey(a)) return;
+        Action<T> wrapped = _ => a();
+        plain[a] = wrapped;
+        handlers.Add(wrapped);
+    }
+
+    public void Remove(Action a)
+    {
+        if (plain != null && plain.Remove(a, out var wrapped)) handlers.Remove(wrapped);
+    }
+
+    public void Set(Action a) { Clear(); Add(a); }
+    public void AddListener(Action a) => Add(a);
+    public void RemoveListener(Action a) => Remove(a);
 
     public void Invoke(T value)
     {
@@ -88,7 +109,10 @@ public abstract class Widget : MonoBehaviour
     /// <summary>Takes touches (and blocks them from what is under it).</summary>
     public bool raycastTarget;
 
-    /// <summary>Anchors in the parent's rectangle (0..1); where min and max differ on an axis the widget stretches on it.</summary>
+    /// <summary>
+    /// Anchors in the parent's rectangle (0..1): the local position counts from this point of it
+    /// (the centre by default), and where min and max differ on an axis the widget stretches on it.
+    /// </summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
     /// <summary>Extra size on a stretched axis (negative for margins).</summary>
@@ -135,37 +159,21 @@ public abstract class Widget : MonoBehaviour
     /// <summary>Local rectangle (y up) relative to the pivot.</summary>
     public (float x0, float y0, float x1, float y1) LocalRect => (-pivot.X * width, -pivot.Y * height, (1 - pivot.X) * width, (1 - pivot.Y) * height);
 
-    /// <summary>The parent rectangle's point that anchors measure from, relative to the parent's pivot.</summary>
-    internal Vector2 AnchorReference()
-    {
-        var (pw, ph, ppx, ppy) = ParentRect();
-        var a = Vector2.Lerp(anchorMin, anchorMax, 0.5f);
-        return new Vector2((a.X - ppx) * pw, (a.Y - ppy) * ph);
-    }
-
-    internal (float w, float h, float px, float py) ParentRect()
-    {
-        var p = transform.parent;
-        if (p == null) return (0, 0, 0.5f, 0.5f);
-        var pw = p.gameObject.GetComponent<Widget>();
-        if (pw != null) return (pw.width, pw.height, pw.pivot.X, pw.pivot.Y);
-        if (p.gameObject.GetComponent<UIRoot>() != null) return (Screen.VirtualWidth, Screen.VirtualHeight, 0.5f, 0.5f);
-        return (0, 0, 0.5f, 0.5f);
-    }
-
-    /// <summary>Position relative to the anchor point in the parent's rectangle (the canvas kit's anchored position).</summary>
+    /// <summary>
+    /// Position of the pivot relative to the anchor point in the parent's rectangle. With the default
+    /// anchors (the parent's centre) it is the local position; the transform's local position always holds it.
+    /// </summary>
     public Vector2 anchoredPosition
     {
         get
         {
             var lp = transform.localPosition;
-            return new Vector2(lp.X, lp.Y) - AnchorReference();
+            return new Vector2(lp.X, lp.Y);
         }
         set
         {
-            var r = AnchorReference();
             var lp = transform.localPosition;
-            transform.localPosition = new Vector3(value.X + r.X, value.Y + r.Y, lp.Z);
+            transform.localPosition = new Vector3(value.X, value.Y, lp.Z);
         }
     }
 
@@ -198,7 +206,8 @@ public abstract class Widget : MonoBehaviour
 
 /// <summary>
 /// A group with no picture of its own: its alpha fades its children, and with <see cref="clipping"/>
-/// it cuts what they draw (and where they take touches) to its rectangle. Its depth orders whole groups.
+/// it cuts what they draw (and where they take touches) to its rectangle. Its depth orders whole groups
+/// and counts from the depth of the panel it sits in.
 /// </summary>
 public class Panel : Widget
 {

@@ -17,6 +17,7 @@ internal static class GameRun
         MenuGlobals.ResetButtonBlock();
         Localization.ResetForRun();
         DeviceInfo.ResetForRun();
+        ServicesSetup.ResetForRun();
         GameServices.ResetForRun();
         BackendManager.ResetForRun();
         MainManager.ResetForRun();

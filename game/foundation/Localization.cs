@@ -43,7 +43,7 @@ public static class Localization
             table = Load(name);
             InstallInWidgetKit();
             // The widget kit's labels re-read their keys (and pick the script's fonts) on their next layout.
-            Engine.UI.Localization.language = name;
+            Engine.UI.UILocalization.language = name;
             if (changed) onLanguageChanged?.Invoke();
         }
     }
@@ -51,7 +51,7 @@ public static class Localization
     /// <summary>Makes this table the source of every widget-kit label that carries a key.</summary>
     public static void InstallInWidgetKit()
     {
-        if (Engine.UI.Localization.Provider is not TableTexts) Engine.UI.Localization.Provider = new TableTexts();
+        if (Engine.UI.UILocalization.Provider is not TableTexts) Engine.UI.UILocalization.Provider = new TableTexts();
     }
 
     private sealed class TableTexts : Engine.UI.ITextProvider
@@ -116,14 +116,14 @@ public static class Localization
         table ??= Load(active);
         var copy = new Dictionary<string, string>(table, StringComparer.Ordinal) { [key] = text };
         table = copy;
-        Engine.UI.Localization.Refresh();
+        Engine.UI.UILocalization.Refresh();
     }
 
     internal static void ResetForRun()
     {
         active = DefaultLanguage;
         table = null;
-        Engine.UI.Localization.language = DefaultLanguage;
+        Engine.UI.UILocalization.language = DefaultLanguage;
         onLanguageChanged = null;
         lock (reportedMissing) reportedMissing.Clear();
     }

@@ -24,14 +24,14 @@ public sealed class NativeDialog : MonoBehaviour
         d.buttonText = buttonText;
         d.onButton = onButton;
 
-        var dim = UI.Sprite(root.transform, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        var dim = UIKit.Sprite(root.transform, "Dim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         dim.raycastTarget = true;
-        var card = UI.Card(root.transform, "Card", 720, 320, new Color(0.95f, 0.95f, 0.96f));
-        UI.Label(card.transform, "Title", title, 34, new Color(0.1f, 0.1f, 0.12f), bold: true).At(0, 105);
-        var body = UI.Label(card.transform, "Message", message, 24, new Color(0.2f, 0.2f, 0.24f)).At(0, 20);
+        var card = UIKit.Card(root.transform, "Card", 720, 320, new Color(0.95f, 0.95f, 0.96f));
+        UIKit.Label(card.transform, "Title", title, 34, new Color(0.1f, 0.1f, 0.12f), bold: true).At(0, 105);
+        var body = UIKit.Label(card.transform, "Message", message, 24, new Color(0.2f, 0.2f, 0.24f)).At(0, 20);
         body.overflow = Overflow.ResizeHeight;
         body.width = 640;
-        d.button = UI.Button(card.transform, "OkButton", buttonText, 220, 64, () => d.onButton?.Invoke(), new Color(0.16f, 0.45f, 0.85f)).At(0, -105);
+        d.button = UIKit.Button(card.transform, "OkButton", buttonText, 220, 64, () => d.onButton?.Invoke(), new Color(0.16f, 0.45f, 0.85f)).At(0, -105);
         Debug.Log($"NativeDialog: {title} | {message}");
         return d;
     }

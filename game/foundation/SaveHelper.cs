@@ -94,10 +94,25 @@ public static class SaveHelper
 
     public static void WriteToDisc() => PlayerPrefs.Save();
 
-    /// <summary>The store key of the normal copy (20 symbols for a 10-character name).</summary>
-    public static string StoreKey(string key) => StringEncryptor.EncryptStr(key) ?? throw new ArgumentException($"key '{key}' is not plain ASCII");
+    // Key names repeat on every save; their scrambled forms are kept per scrambler key.
+    private static readonly Dictionary<(string keyName, string scrambler), string> storeKeys = new();
 
-    public static string ControlStoreKey(string key) => StringEncryptor.EncryptStrControl(key) ?? throw new ArgumentException($"key '{key}' is not plain ASCII");
+    /// <summary>The store key of the normal copy (20 symbols for a 10-character name).</summary>
+    public static string StoreKey(string key) => Scrambled(key, StringEncryptor.NormalKey);
+
+    public static string ControlStoreKey(string key) => Scrambled(key, StringEncryptor.ControlKey);
+
+    private static string Scrambled(string key, string scrambler)
+    {
+        lock (storeKeys)
+        {
+            if (storeKeys.TryGetValue((key, scrambler), out var s)) return s;
+            s = XOREncryptionDecryption.Encode(key, scrambler) ?? throw new ArgumentException($"key '{key}' is not plain ASCII");
+            if (storeKeys.Count > 20000) storeKeys.Clear();
+            storeKeys[(key, scrambler)] = s;
+            return s;
+        }
+    }
 
     private static bool TryRead(string key, out string value)
     {

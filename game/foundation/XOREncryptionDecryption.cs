@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace RozOvudu.Foundation;
 
 /// <summary>
@@ -23,25 +21,26 @@ public static class XOREncryptionDecryption
     }
 
     /// <summary>Scrambles <paramref name="text"/>; null when a character cannot be carried in 8 bits.</summary>
+    /// <remarks>
+    /// Each character becomes v = (c XOR key) + key length, written as 8 bits; the bits are read in
+    /// groups of 4 and the group at position j with value n becomes the symbol at 4n + (j mod 4).
+    /// With two groups a character, that is the high and the low half of v.
+    /// </remarks>
     public static string? Encode(string text, string key)
     {
         int L = key.Length;
-        var bits = new StringBuilder(text.Length * 8);
+        var output = new char[text.Length * 2];
         int p = 0;
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            int v = (c ^ key[p]) + L;
+            int v = (text[i] ^ key[p]) + L;
             if (v > 255) return null;
-            bits.Append(DecToBinary(v, 8));
+            int j = 2 * i;
+            output[j] = GetB64FromN(4 * (v >> 4) + j % 4);
+            output[j + 1] = GetB64FromN(4 * (v & 15) + (j + 1) % 4);
             p = (p + 1) % L;
         }
-        var sb = new StringBuilder(text.Length * 2);
-        for (int j = 0; j * 4 < bits.Length; j++)
-        {
-            int n = BinToDec(bits.ToString(j * 4, 4));
-            sb.Append(GetB64FromN(4 * n + j % 4));
-        }
-        return sb.ToString();
+        return new string(output);
     }
 
     /// <summary>Unscrambles; null when the text is not something <see cref="Encode"/> can have produced.</summary>
@@ -49,7 +48,7 @@ public static class XOREncryptionDecryption
     {
         if (text.Length % 2 != 0) return null;
         int L = key.Length;
-        var sb = new StringBuilder(text.Length / 2);
+        var output = new char[text.Length / 2];
         int p = 0;
         for (int j = 0; j < text.Length; j += 2)
         {
@@ -58,10 +57,10 @@ public static class XOREncryptionDecryption
             if (hi < 0 || lo < 0) return null;
             int v = hi << 4 | lo;
             if (v < L) return null;
-            sb.Append((char)(key[p] ^ (v - L)));
+            output[j / 2] = (char)(key[p] ^ (v - L));
             p = (p + 1) % L;
         }
-        return sb.ToString();
+        return new string(output);
     }
 
     /// <summary>The 4-bit value a symbol stands for at position j, or -1 for a symbol out of place.</summary>
@@ -71,10 +70,6 @@ public static class XOREncryptionDecryption
         if (i < 0 || i % 4 != j % 4) return -1;
         return (i - j % 4) / 4;
     }
-
-    private static string DecToBinary(int value, int width) => Convert.ToString(value, 2).PadLeft(width, '0');
-
-    private static int BinToDec(string digits) => Convert.ToInt32(digits, 2);
 
     private static char GetB64FromN(int n) => n >= 0 && n < 64 ? SymbolTable[n] : '=';
 

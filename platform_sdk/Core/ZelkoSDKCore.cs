@@ -93,9 +93,14 @@ public static class ZelkoSDKCore
 {
     private static ISDKCoreRuntime? rt;
 
-    public static void Init(InitParams initParams)
+    public static void Init(InitParams? initParams)
     {
         if (rt != null) return;
+        if (initParams == null)
+        {
+            Debug.LogError("[ZelkoSDKCore] Init! no start parameters");
+            return;
+        }
         rt = SDKCoreRuntime.Create(initParams);
     }
 

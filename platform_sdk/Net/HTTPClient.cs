@@ -165,7 +165,7 @@ public sealed class HTTPClient : MonoBehaviour
         // A snapshot of the headers: later additions to a host's set apply to later requests only.
         var headers = additionalHeaders?.ToArray() ?? Array.Empty<KeyValuePair<string, string>>();
         var runtime = EngineRuntime.Current;
-        _ = Task.Run(() => RunAsync(entry, body, headers, handle, runtime));
+        _ = RunAsync(entry, body, headers, handle, runtime);
         return handle;
     }
 

@@ -34,8 +34,34 @@ public static class SdkJson
             o.ReadCommentHandling = JsonCommentHandling.Skip;
         }
         o.Converters.Add(new EventPropertiesConverter());
+        if (lenient)
+        {
+            // A null where a number or a flag belongs leaves that field at its default instead of losing the record.
+            var inner = new JsonSerializerOptions(o);
+            inner.MakeReadOnly(populateMissingResolver: true);
+            o.Converters.Add(new NullAsDefault<bool>(inner));
+            o.Converters.Add(new NullAsDefault<int>(inner));
+            o.Converters.Add(new NullAsDefault<uint>(inner));
+            o.Converters.Add(new NullAsDefault<long>(inner));
+            o.Converters.Add(new NullAsDefault<float>(inner));
+            o.Converters.Add(new NullAsDefault<double>(inner));
+        }
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
+    }
+
+    private sealed class NullAsDefault<T> : JsonConverter<T> where T : struct
+    {
+        private readonly JsonSerializerOptions inner;
+
+        public NullAsDefault(JsonSerializerOptions inner) => this.inner = inner;
+
+        public override bool HandleNull => true;
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Null ? default : JsonSerializer.Deserialize<T>(ref reader, inner);
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => JsonSerializer.Serialize(writer, value, inner);
     }
 
     /// <summary>A body as sent: text is used unchanged, anything else is written by its actual type.</summary>

@@ -37,23 +37,34 @@ public sealed class ServerConfiguration
     public string? UserAPIHost => userAPIHost;
     public string? NotificationAPIHost => notificationAPIHost;
 
-    private ServerConfiguration(ServerTable t)
+    private ServerConfiguration(ServerTable t, ServerTable builtIn)
     {
-        RemoteConfigUri = new Uri(t.remoteConfig);
-        apiBaseUri = new Uri(t.liveApi);
-        analyticsUri = new Uri(t.analytics);
-        updateUri = new Uri(t.update);
-        esportsUri = new Uri(t.esports);
-        communityUri = new Uri(t.community);
-        communityFEUri = new Uri(t.communityFrontEnd);
+        RemoteConfigUri = Base(t.remoteConfig, builtIn.remoteConfig);
+        apiBaseUri = Base(t.liveApi, builtIn.liveApi);
+        analyticsUri = Base(t.analytics, builtIn.analytics);
+        updateUri = Base(t.update, builtIn.update);
+        esportsUri = Base(t.esports, builtIn.esports);
+        communityUri = Base(t.community, builtIn.community);
+        communityFEUri = Base(t.communityFrontEnd, builtIn.communityFrontEnd);
         userAPIHost = t.userAPIHost;
         notificationAPIHost = t.notificationAPIHost;
+    }
+
+    /// <summary>A base from the settings; a value that is not an absolute address keeps the built-in one.</summary>
+    private static Uri Base(string? configured, string builtIn)
+    {
+        var fallback = new Uri(builtIn);
+        var uri = GetUri(configured, fallback);
+        if (configured != null && ReferenceEquals(uri, fallback))
+            RozOvudu.Engine.Debug.LogWarning("[ZelkoSDKCore] ServerConfiguration! not an address, the built-in base stays: " + configured);
+        return uri;
     }
 
     /// <summary>The table of the environment (only Production selects the production column).</summary>
     public static ServerConfiguration Get(REnv serverEnv)
     {
-        var config = new ServerConfiguration(SdkSettings.For(serverEnv));
+        var builtIn = serverEnv == REnv.Production ? SdkSettings.BuiltInProduction() : SdkSettings.BuiltInStaging();
+        var config = new ServerConfiguration(SdkSettings.For(serverEnv), builtIn);
         config.LiveAPIHeaders["x-api-key"] = SdkSettings.LiveApiKey;
         config.LiveAPIHeaders["ravido-sdk"] = "3";
         return config;

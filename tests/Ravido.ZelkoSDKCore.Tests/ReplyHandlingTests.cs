@@ -96,6 +96,18 @@ public sealed class ReplyHandlingTests : SdkTestBase
         Assert.Equal(2, log.Messages.Count(m => m.StartsWith("[ZelkoSDKCore] WebRequest=> Retrying request: ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_body_that_always_breaks_off_fails_with_its_status_and_no_record()
+    {
+        StartSdk();
+        var id = AddStream("Broken ride");
+        server.Journal.Clear();
+        server.Script.On("GET", "/api/v1/livesdk/getstream/*").Truncate().Always();
+        var r = GetStream(id);
+        Assert.Equal(new Outcome(false, 200, null, true), r);
+        Assert.Equal(4, Attempts("/api/v1/livesdk/getstream/"));
+    }
+
     private string AddStream(string title)
     {
         string? id = null;
@@ -110,8 +122,9 @@ public sealed class ReplyHandlingTests : SdkTestBase
         StartSdk();
         server.Journal.Clear();
         (bool ok, long code)? r = null;
-        ZelkoSDKCore.GetRestClient()!.AddStream(new RavidoStreamRequest(), (ok, code, _) => r = (ok, code));
+        // Script the refusal before sending: the request leaves at once on another thread.
         server.Script.On("POST", "/api/v1/livesdk/addstream").Status(409).Always();
+        ZelkoSDKCore.GetRestClient()!.AddStream(new RavidoStreamRequest(), (ok, code, _) => r = (ok, code));
         Assert.True(Pump(() => r != null));
         Assert.Equal((false, 409L), r);
         Assert.Single(server.Journal.Matching("POST", "/api/v1/livesdk/addstream"));

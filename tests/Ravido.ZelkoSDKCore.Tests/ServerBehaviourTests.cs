@@ -95,3 +95,23 @@ public sealed class ServerBehaviourTests : SdkTestBase
         Assert.Equal(1, server.Store.Find("post", k1: null).Count(p => p.id == group.post.id));
     }
 }
+
+public sealed class ServerControlTests : SdkTestBase
+{
+    public ServerControlTests(ServerFixture f) : base(f) { }
+
+    [Fact]
+    public async Task A_local_run_scripts_routes_and_reads_the_journal_over_http()
+    {
+        using var http = new HttpClient();
+        var script = "{\"method\":\"GET\",\"path\":\"/api/v1/livesdk/games/game/*\",\"status\":503,\"times\":2}";
+        using (var res = await http.PostAsync(server.ServicesRoot + "/__control/script", new StringContent(script)))
+            Assert.True(res.IsSuccessStatusCode);
+
+        StartSdk();
+        Assert.Equal(RSDKMessageStatus.STATUS_OK, messages[1].status);
+        var journal = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(server.ServicesRoot + "/__control/journal")).RootElement;
+        Assert.Equal(3, journal.EnumerateArray().Count(e => e.GetProperty("target").GetString()!.StartsWith("/api/v1/livesdk/games/game/", StringComparison.Ordinal)));
+        Assert.DoesNotContain(journal.EnumerateArray(), e => e.GetProperty("target").GetString()!.StartsWith("/__control/", StringComparison.Ordinal));
+    }
+}

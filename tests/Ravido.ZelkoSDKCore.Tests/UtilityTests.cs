@@ -169,6 +169,30 @@ public sealed class UtilityTests : SdkTestBase
     }
 
     [Fact]
+    public void A_settings_file_points_the_sdk_at_a_server_and_a_bad_one_changes_nothing()
+    {
+        SdkSettings.Reset();
+        var path = Path.Combine(DataFolder.Path, "settings.json");
+        Directory.CreateDirectory(DataFolder.Path);
+        File.WriteAllText(path, server.SdkSettingsJson());
+        Assert.True(SdkSettings.LoadFile(path));
+        Assert.Equal(server.LiveRoot + "/api/v1", SdkSettings.For(REnv.Dev).liveApi);
+        Assert.EndsWith("/production", SdkSettings.For(REnv.Production).remoteConfig);
+
+        SdkSettings.Reset();
+        File.WriteAllText(path, "{\"staging\": ");
+        Assert.False(SdkSettings.LoadFile(path));
+        Assert.False(SdkSettings.LoadFile(path + ".missing"));
+        Assert.Equal(SdkSettings.BuiltInStaging().liveApi, SdkSettings.Staging.liveApi);
+
+        // A table value that is no address keeps the built-in base rather than failing the start.
+        var broken = SdkSettings.BuiltInStaging();
+        broken.liveApi = "";
+        SdkSettings.Staging = broken;
+        Assert.Equal(new Uri(SdkSettings.BuiltInStaging().liveApi), ServerConfiguration.Get(REnv.Staging).ApiBaseUri);
+    }
+
+    [Fact]
     public void Header_dumps_never_show_secret_values()
     {
         StartSdk();
@@ -218,6 +242,8 @@ public sealed class UtilityTests : SdkTestBase
         Assert.Contains("{0}", z.downstreamUrl);
         // The second reader takes what the first refuses.
         Assert.Equal(5, RestClient.Parse<RavidoChatResponse>("{\"count\":\"5\",}")!.count);
+        var nulls = RestClient.Parse<RavidoStreamResponse>("{\"streamTitle\":\"x\",\"viewCount\":null,\"isLive\":null,\"canShow\":null}")!;
+        Assert.Equal(("x", 0, false), (nulls.streamTitle, nulls.viewCount, nulls.isLive));
     }
 
     [Fact]

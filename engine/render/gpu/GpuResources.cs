@@ -31,6 +31,14 @@ internal static unsafe class GpuResources
     private static readonly List<GpuMesh> allMeshes = new();
     private static readonly List<GpuTexture> allTextures = new();
     private static bool hooked;
+    private static readonly List<Action> releasers = new();
+
+    /// <summary>Runs when the window closes, with the other GPU copies (owners of their own buffers).</summary>
+    public static void OnRelease(Action release)
+    {
+        Hook();
+        if (!releasers.Contains(release)) releasers.Add(release);
+    }
 
     private static void Hook()
     {
@@ -48,14 +56,20 @@ internal static unsafe class GpuResources
         if (g.Parts.Length > 0) Unload(g);
         else allMeshes.Add(g);
         g.Version = mesh.version;
-        var parts = new List<Raylib_cs.Mesh>();
-        for (int s = 0; s < mesh.subMeshCount; s++)
+        // One entry per sub-mesh (so entry i goes with material i); an empty sub-mesh stays empty.
+        var parts = new Raylib_cs.Mesh[mesh.subMeshCount];
+        for (int s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
-            if (tris.Length < 3 || mesh.vertices.Length == 0 || mesh.vertices.Length > 65535) continue;
-            parts.Add(Upload(mesh, tris));
+            if (mesh.vertices.Length > 65535)
+            {
+                if (s == 0) Debug.LogWarning($"Drawing: mesh {mesh.name} has {mesh.vertices.Length} vertices (at most 65535 are drawn); it is skipped");
+                continue;
+            }
+            if (tris.Length < 3 || mesh.vertices.Length == 0) continue;
+            parts[s] = Upload(mesh, tris);
         }
-        g.Parts = parts.ToArray();
+        g.Parts = parts;
         return g.Parts;
     }
 
@@ -67,6 +81,8 @@ internal static unsafe class GpuResources
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocColors();
+        // The shader reads a per-vertex glow from the tangent slot (used by batched parts); zero here.
+        m.AllocTangents();
         m.AllocIndices();
         var v = m.VerticesAs<float>();
         var nr = m.NormalsAs<float>();
@@ -140,7 +156,8 @@ internal static unsafe class GpuResources
 
     private static void Unload(GpuMesh g)
     {
-        foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        foreach (var p in g.Parts)
+            if (p.VaoId != 0 || p.VertexCount != 0) Raylib.UnloadMesh(p);
         g.Parts = Array.Empty<Raylib_cs.Mesh>();
     }
 
@@ -166,6 +183,7 @@ internal static unsafe class GpuResources
         allTextures.Clear();
         meshes.Clear();
         textures.Clear();
+        foreach (var r in releasers) r();
         SceneRenderer.ReleaseShader();
     }
 }

@@ -7,7 +7,7 @@ public sealed class AudioClipTests
 {
     public static TheoryData<string> ClipNames() => new(AudioClips.Names);
 
-    private static bool IsLoop(string name) => name.EndsWith("_loop", StringComparison.Ordinal) || name is "music_menu" or "horn_motor";
+    private static bool IsLoop(string name) => name.EndsWith("_loop", StringComparison.Ordinal) || name is "music_menu" or "horn_motor" or "clock_tick";
 
     [Theory]
     [MemberData(nameof(ClipNames))]
@@ -47,7 +47,8 @@ public sealed class AudioClipTests
     [Fact]
     public void AliasesUnknownNamesAndAssetOverrides()
     {
-        Assert.Same(AudioClips.Get("horn_truck_1"), AudioClips.Get("horn_truck"));
+        foreach (var (alias, name) in AudioClips.Aliases)
+            Assert.Same(AudioClips.Get(name), AudioClips.Get(alias));
         using (var log = Debug.Capture())
         {
             Assert.Null(AudioClips.Get("no_such_sound"));

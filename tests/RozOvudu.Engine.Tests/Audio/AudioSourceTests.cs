@@ -230,4 +230,63 @@ public sealed class AudioSourceTests
         Assert.False(src.isPlaying);
         Assert.InRange(src.volume, 0.7f, 0.8f);
     }
+
+    [Fact]
+    public void StopFadesOutWithinOneBlockInsteadOfCutting()
+    {
+        var src = Source(Tone(2f));
+        src.Play();
+        Rms(0.05f);
+        src.Stop();
+        Assert.False(src.isPlaying);
+        var tail = new float[512];
+        AudioSystem.RenderInto(tail);
+        // The first block ramps down (no jump to zero), everything after it is silent.
+        Assert.True(tail[..32].Max(Math.Abs) > 0.05f);
+        Assert.Equal(0f, tail[256..].Max(Math.Abs));
+        Assert.True(tail[200..256].Max(Math.Abs) < tail[..56].Max(Math.Abs));
+    }
+
+    [Fact]
+    public void AReverbZoneLeavesATailOnlyWhileEnabled()
+    {
+        var src = Source(Tone(0.1f));
+        var zone = new GameObject("tunnel").AddComponent<AudioReverbZone>();
+        zone.reverbLevel = 0.5f;
+        src.Play();
+        Rms(0.12f);
+        Assert.True(Rms(0.2f) > 0.005f, "no tail in the room");
+
+        zone.enabled = false;
+        Rms(0.5f);
+        src.Play();
+        Rms(0.12f);
+        Assert.Equal(0f, Rms(0.2f));
+    }
+
+    [Fact]
+    public void ASceneChangeEndsTheSceneSoundsButNotThoseKeptAcrossLoads()
+    {
+        AudioSource? ambience = null, music = null;
+        SceneManager.Register("street", _ =>
+        {
+            ambience = Source(Tone(1f, "rain"), "rain");
+            ambience.loop = true;
+            ambience.playOnAwake = true;
+            if (music != null) return;
+            music = Source(Tone(1f, "music"), "music");
+            music.loop = true;
+            music.playOnAwake = true;
+            EngineObject.DontDestroyOnLoad(music.gameObject);
+        });
+        SceneManager.Register("garage", _ => new GameObject("floor"));
+        host.LoadScene("street");
+        host.Step();
+        Assert.True(ambience!.isPlaying && music!.isPlaying);
+        host.LoadScene("garage");
+        host.Step();
+        Assert.False(ambience.Alive());
+        Assert.True(music.isPlaying);
+        Assert.Equal(1, AudioSystem.activeVoiceCount);
+    }
 }

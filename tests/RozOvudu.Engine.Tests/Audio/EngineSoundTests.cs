@@ -124,8 +124,12 @@ public sealed class EngineSoundTests
     [Fact]
     public void ProfilesComeFromTheNameAndRepeat()
     {
-        Assert.Equal("vtwin", EngineProfile.For("V1000A").layout);
-        Assert.Equal("inline4", EngineProfile.For("I4_600").layout);
+        foreach (var (name, layout) in new[]
+        {
+            ("V1000A", "vtwin"), ("I4_600", "inline4"), ("engine_single", "single"), ("engine_twin", "paralleltwin"),
+            ("engine_vtwin", "vtwin"), ("engine_triple", "triple"), ("engine_four", "inline4"), ("engine_super", "v4"),
+        })
+            Assert.Equal(layout, EngineProfile.For(name).layout);
         Assert.Same(EngineProfile.For("X_Bike_7"), EngineProfile.For("X_Bike_7"));
         Assert.Equal(Render("ZR750", 5000f, 0.5f, 0.1f), Render("ZR750", 5000f, 0.5f, 0.1f));
     }

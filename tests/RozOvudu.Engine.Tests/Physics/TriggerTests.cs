@@ -119,6 +119,30 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void AChildColliderReportsToItsBodyAndAHiddenParentDropsThePair()
+    {
+        var (host, vehicle, vehicleLog) = Volume(new Vector3(2, 2, 4), new Vector3(0, 1, 0));
+        var bike = new GameObject("bike");
+        bike.AddComponent<Rigidbody>().isKinematic = true;
+        var bikeLog = bike.AddComponent<TriggerLog>();
+        var part = new GameObject("frontWheel");
+        part.transform.SetParent(bike.transform, false);
+        part.transform.localPosition = new Vector3(0, 1, 0);
+        part.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.6f, 0.6f);
+        host.StepFrames(2);
+        Assert.Equal(new[] { "enter vehicle" }, bikeLog.events);
+        Assert.Equal(new[] { "enter frontWheel" }, vehicleLog.events);
+
+        var pool = new GameObject("pool");
+        vehicle.transform.SetParent(pool.transform, true);
+        pool.SetActive(false);
+        host.StepFrames(3);
+        pool.SetActive(true);
+        host.StepFrames(2);
+        Assert.Equal(new[] { "enter vehicle", "enter vehicle" }, bikeLog.events);
+    }
+
+    [Fact]
     public void APlacedObjectIsNotSweptAlongTheWayItWasMoved()
     {
         var (host, _, _) = Volume(new Vector3(4, 2, 1), new Vector3(0, 1, 50));

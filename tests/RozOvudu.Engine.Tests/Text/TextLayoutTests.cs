@@ -1,4 +1,5 @@
 using RozOvudu.Engine.Text;
+using RozOvudu.Engine.UI;
 
 namespace RozOvudu.Engine.Tests.Text;
 
@@ -22,8 +23,11 @@ public class TextLayoutTests
     [MemberData(nameof(Scripts))]
     public void EveryScriptMeasuresAndRastersWithInk(string language, string text)
     {
+        _ = new HeadlessHost();
+        var label = UIKit.Label(UIRoot.Create("UI").transform, "Label", text, 32);
+        Assert.True(label.printedSize.X > 10, $"{language} label measured {label.printedSize.X}");
         var block = TextLayout.Layout(text, new TextStyle(32));
-        Assert.True(block.size.X > 10, $"{language} measured {block.size.X}");
+        Assert.Equal(label.printedSize.X, block.size.X, 3);
         Assert.Equal(32, block.size.Y, 3);
         Assert.All(block.glyphs, g => Assert.NotNull(g.Face));
         TextLayout.Prepare(block, 32);
@@ -72,5 +76,25 @@ public class TextLayoutTests
         var hostile = "[ff0000]x[-]<color=#fff>";
         Assert.Equal(hostile, RichText.Parse(RichText.Escape(hostile), true, spans, false));
         Assert.All(spans, s => Assert.Null(s.Color));
+    }
+
+    [Fact]
+    public void AtlasesGrowWithNewTextsAndAMachineWithoutFontsStillMeasures()
+    {
+        var block = TextLayout.Layout("Zq", new TextStyle(48));
+        var face = block.glyphs[0].Face!;
+        var atlas = face.Atlas(48);
+        TextLayout.Prepare(block, 48);
+        int before = atlas.GlyphCount;
+        TextLayout.Prepare(TextLayout.Layout("Zq", new TextStyle(48)), 48);
+        Assert.Equal(before, atlas.GlyphCount);
+        TextLayout.Prepare(TextLayout.Layout("Zqx", new TextStyle(48)), 48);
+        Assert.Equal(before + 1, atlas.GlyphCount);
+
+        var none = FontLibrary.Discover(new[] { Path.Combine(Path.GetTempPath(), "no-fonts-here-" + Guid.NewGuid()) });
+        Assert.True(none.IsEmpty);
+        var estimated = TextLayout.Layout("Garage 車庫", new TextStyle(20), none);
+        Assert.True(estimated.size.X > 50);
+        Assert.All(estimated.glyphs, g => Assert.Null(g.Face));
     }
 }

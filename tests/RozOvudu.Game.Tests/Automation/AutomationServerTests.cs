@@ -159,7 +159,14 @@ public sealed class AutomationServerTests : AutomationTest
         try
         {
             var answer = Task.Run(() => c.Ask("wait 1000"));
-            host.RunUntil(() => !runner.Idle, 5000);
+            // The command crosses a real socket: wait on the wall clock, not a frame count, for it to arrive.
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (runner.Idle && DateTime.UtcNow < deadline)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+            Assert.False(runner.Idle, "the command never reached the game");
             host.StepFrames(3);
             runner.Close();
             server.Dispose();

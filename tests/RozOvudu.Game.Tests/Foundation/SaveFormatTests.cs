@@ -43,6 +43,14 @@ public sealed class SaveFormatTests : IDisposable
     }
 
     [Fact]
+    public void TheFormatIsFixed()
+    {
+        // Written by the first build; a change here would make every existing save unreadable.
+        Assert.Equal("RTtvYCmIE3mpkhXWYTsF", SaveHelper.StoreKey(SaveConstants.language));
+        Assert.Equal("bntQR7a9kjmpkx", StringEncryptor.EncryptStr("English"));
+    }
+
+    [Fact]
     public void ScramblerRoundTripsAsciiAndHidesTheText()
     {
         var r = new System.Random(5);

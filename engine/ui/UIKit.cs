@@ -22,7 +22,7 @@ public static class UITheme
 /// Builders for interface objects in code, in the theme's look: each makes a named child object with
 /// its widget and controls wired together. Names are the objects' names, which the automation uses.
 /// </summary>
-public static class UI
+public static class UIKit
 {
     public static T Child<T>(Transform parent, string name) where T : Widget, new()
     {
@@ -118,6 +118,7 @@ public static class UI
         l.pivot = new Vector2(0, 0.5f);
         l.alignment = Text.TextAlignment.Left;
         l.transform.localPosition = new Vector3(36, 0, 0);
+        l.raycastTarget = true; // a tap on the caption toggles too
         return t;
     }
 
@@ -130,6 +131,7 @@ public static class UI
         var fill = Sprite(track.transform, "Fill", "panel_flat", UITheme.Accent, width, 14);
         fill.type = SpriteType.Filled;
         fill.gradientBottom = new Color(0.85f, 0.3f, 0.05f);
+        fill.borderScale = 0.2f;
         var knob = Sprite(track.transform, "Thumb", "knob", Color.white, 40, 40);
         knob.raycastTarget = false;
         s.foreground = fill;
@@ -170,6 +172,18 @@ public static class UI
         area.size = new Vector2(width, height);
         area.transform.SetAsFirstSibling();
         return sv;
+    }
+
+    /// <summary>
+    /// A full-screen area under everything else on its root that reports drags (position, delta, button)
+    /// wherever no widget takes the touch: orbiting a camera, moving an overlay.
+    /// </summary>
+    public static EventTrigger DragArea(Transform parent, string name)
+    {
+        var area = Child<TouchBlocker>(parent, name);
+        area.depth = -30000;
+        area.transform.SetAsFirstSibling();
+        return area.gameObject.AddComponent<EventTrigger>();
     }
 
     public static InputField InputField(Transform parent, string name, string placeholder, float width = 320, float height = 52)
