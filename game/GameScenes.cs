@@ -30,7 +30,7 @@ public static class GameScenes
         SceneManager.Register(Title, FoundationScenes.BuildTitle);
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
-        SceneManager.Register(Menu, _ => PlaceholderScreen.Create("Menu", "Press Escape to quit", null));
+        SceneManager.Register(Menu, Menus.MenuScene.Build);
         RozOvudu.Ride.RideRulesScenes.Register();
     }
 }
