@@ -49,6 +49,7 @@ public static class RideScene
     /// <summary>Builds the ride; <paramref name="rules"/> creates the ride's rules and HUD on the built world instead of the stand-in.</summary>
     public static RideParts Build(Action<RideParts>? rules)
     {
+        Visibility.Clear();
         ApplyDevEnvironment();
         // Loaded straight from the command line the catalogue may not exist yet.
         MotorManager.EnsureCatalogue();
@@ -345,5 +346,6 @@ internal static class RideRun
         RideLink.hud = null;
         RideScene.ForcedWeather = null;
         RideScene.MaxTraffic = RideScene.Uncapped = false;
+        Visibility.Clear();
     }
 }

@@ -219,3 +219,89 @@ public sealed class MissionSaveTests
         Assert.True(MissionManager.Instance.missionList[0][1].IsLocked());
     }
 }
+
+public sealed class PurchaseInRideTests
+{
+    [Theory]
+    [InlineData(RozOvudu.Foundation.Desktop.ScriptedOutcome.Succeed)]
+    [InlineData(RozOvudu.Foundation.Desktop.ScriptedOutcome.Fail)]
+    [InlineData(RozOvudu.Foundation.Desktop.ScriptedOutcome.Silent)]
+    public void APleaseWaitBoxOverAPurchaseAlwaysEnds(RozOvudu.Foundation.Desktop.ScriptedOutcome outcome)
+    {
+        using var f = new RulesFixture(() =>
+        {
+            GameStateManager.gameMode = GameMode.Endless;
+            Globals.gamesPlayed = 1; // this ride is the second of the run: the double-cash offer
+            PlayerStats.lifetimePlayCount = 30;
+        });
+        GameServices.Purchases.Init();
+        GameServices.Purchases.InitListener();
+        Assert.True(f.Until(() => TPIAPManager.requestState == IAPRequestState.RequestSuccess, 5));
+        f.Store.Answer = RozOvudu.Foundation.Desktop.PurchaseAnswer.Confirm;
+        f.Store.PurchaseScript.Outcome = outcome;
+        float timeout = InGameHUDManager.pleaseWaitTimeout;
+        InGameHUDManager.pleaseWaitTimeout = 3f;
+        try
+        {
+            f.NoTraffic();
+            f.PastCountdown();
+            f.Seconds(0.5);
+            GameStateManager.lifeCount = 0;
+            f.Rules.motorMover!.Crash();
+            Assert.True(f.Until(() => f.Hud.isPromotionShown, 5));
+            Assert.Equal(2, f.Hud.promotionType);
+            f.Seconds(0.5);
+            f.Click(f.Hud.btnPromotionOk);
+            var box = f.Hud.messageBox;
+            Assert.True(box.IsActive());
+            Assert.False(box.btnMessageOK.activeSelf || box.canBeClosed);
+            bool answered = outcome != RozOvudu.Foundation.Desktop.ScriptedOutcome.Silent;
+            bool bought = outcome == RozOvudu.Foundation.Desktop.ScriptedOutcome.Succeed;
+            // A failure answers at once; a store that never answers is given up on at the time-out.
+            Assert.Equal(answered, f.Until(() => box.btnMessageOK.activeSelf, 1));
+            Assert.True(f.Until(() => box.btnMessageOK.activeSelf, 4), "the box never ended");
+            Assert.Equal(bought ? LanguageHelper.GetMessagePurchaseSuccessText() : LanguageHelper.GetMessagePurchaseFailText(), box.lblMessage.text);
+            Assert.Equal(bought, PlayerStats.hasPermanentDoubleCash);
+            f.Seconds(0.5);
+            box.OnOKButtonClicked();
+            Assert.False(box.IsActive());
+            Assert.False(Utility.IsGamePaused());
+        }
+        finally
+        {
+            InGameHUDManager.pleaseWaitTimeout = timeout;
+        }
+    }
+}
+
+public sealed class CareerRideTests
+{
+    [Fact]
+    public void CheckpointsAreCreditedOnePerStepAndAddTheirTime()
+    {
+        var list = MissionTable.World0();
+        int index = list.FindIndex(m => m.missionType == MissionType.Finish_in_Time && m.cpCount >= 2);
+        Assert.True(index >= 0);
+        using var f = new RulesFixture(() =>
+        {
+            GameStateManager.gameMode = GameMode.Career;
+            MissionManager.Instance.selectedWorldIndex = 0;
+            MissionManager.Instance.selectedMissionIndex = index;
+        });
+        var m = f.Rules.currentMission;
+        float length = m.totalDistanceInMeters;
+        Assert.Equal(length / (m.cpCount + 1), f.Rules.checkPointZList[0], 2);
+        Assert.Equal(m.cpCount, f.Rules.checkPointMarkers.Count);
+        f.NoTraffic();
+        f.PastCountdown();
+        float left = f.Rules.timeLeft;
+        var p = f.Motor.transform.position;
+        f.Motor.transform.position = new System.Numerics.Vector3(p.X, 0f, f.Rules.checkPointZList[1] + 1f);
+        f.Rules.Step(0.02f);
+        Assert.Equal(new[] { true, false }, f.Rules.checkPointPassedList.Take(2));
+        f.Rules.Step(0.02f);
+        Assert.Equal(new[] { true, true }, f.Rules.checkPointPassedList.Take(2));
+        Assert.InRange(f.Rules.timeLeft - left, 2 * m.cpTimeIncrement - 0.5f, 2 * m.cpTimeIncrement);
+        Assert.Equal("+" + m.cpTimeIncrement, f.Hud.closeCallTexts[f.Hud.curCloseCallTextNo].text);
+    }
+}
