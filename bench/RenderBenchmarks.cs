@@ -51,3 +51,60 @@ public class RenderBenchmarks
         Raylib.EndDrawing();
     }
 }
+
+/// <summary>
+/// One physics step of a ride's contacts, headless: 60 vehicle trigger volumes and a bike that sweeps
+/// between them at ride speed, plus the thrown head falling onto the road.
+/// </summary>
+[MemoryDiagnoser]
+public class TriggerStepBenchmarks
+{
+    private sealed class Contacts : MonoBehaviour
+    {
+        public int count;
+        protected override void OnTriggerEnter(Collider other) => count++;
+        protected override void OnTriggerExit(Collider other) => count--;
+    }
+
+    private sealed class Ride : MonoBehaviour
+    {
+        protected override void FixedUpdate()
+        {
+            var p = transform.position;
+            p.Z = p.Z > 700f ? 0f : p.Z + 1.2f;
+            transform.position = p;
+        }
+    }
+
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Engine.Debug.toConsole = false;
+        host = new HeadlessHost();
+        for (int i = 0; i < 60; i++)
+        {
+            var v = new GameObject("Vehicle" + i) { tag = "TrafficVehicle" };
+            v.transform.position = new System.Numerics.Vector3(-4.8f + (i % 4) * 3.2f, 0.8f, 8f + i * 12f);
+            var box = v.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new System.Numerics.Vector3(1.8f, 1.6f, 4.3f);
+        }
+        var bike = new GameObject("Motor") { tag = "Motor" };
+        bike.transform.position = new System.Numerics.Vector3(1.6f, 0.8f, 0f);
+        bike.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(0.6f, 1.4f, 2f);
+        bike.AddComponent<Rigidbody>().isKinematic = true;
+        bike.AddComponent<Contacts>();
+        bike.AddComponent<Ride>();
+        var head = new GameObject("Head") { tag = "Head" };
+        head.transform.position = new System.Numerics.Vector3(0, 3f, 0);
+        head.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(0.3f, 0.3f, 0.3f);
+        head.AddComponent<Rigidbody>().mass = 5f;
+        host.StepFrames(10, 0.02f);
+    }
+
+    /// <summary>A frame of exactly one physics step.</summary>
+    [Benchmark]
+    public void OnePhysicsStep() => host.Step(0.02f);
+}

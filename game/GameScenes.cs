@@ -70,7 +70,7 @@ public sealed class PlaceholderScreen : MonoBehaviour
         float pulse = 0.55f + 0.45f * MathF.Sin(Time.realtimeSinceStartup * 4f);
         if (prompt.Length > 0) Overlay.Text(prompt, 84, 360, 32, Color.white.WithAlpha(pulse));
         if (next != null && !autoAdvance && (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)))
-            SceneManager.LoadScene(next);
+            Utility.LoadScene(next);
         if (next == null && Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
     }
 }

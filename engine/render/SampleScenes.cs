@@ -51,16 +51,13 @@ public static class SampleScenes
 
     private static (Camera main, Camera sky) Cameras(float far)
     {
-        // The sky camera draws only the sky layer (a dome coloured from zenith to horizon), under everything.
+        // The sky camera draws the sky gradient and the sky layer, under everything.
         var skyGo = new GameObject("SkyCamera");
         var sky = skyGo.AddComponent<Camera>();
         sky.depth = -1;
-        sky.clearFlags = CameraClearFlags.SolidColor;
-        sky.backgroundColor = new Color(0.3f, 0.33f, 0.3f);
+        sky.clearFlags = CameraClearFlags.Skybox;
         sky.cullingMask = 1 << 8;
         sky.farClipPlane = 1200f;
-        var dome = Shapes.CreateMeshObject("Sky", Shapes.SkyDome(800f, RenderSettings.skyColor, RenderSettings.horizonColor, new Color(0.3f, 0.33f, 0.3f)), Shapes.SkyMaterial());
-        dome.layer = 8;
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.Depth;
@@ -313,7 +310,8 @@ public static class SampleScenes
 
         var rainGo = new GameObject("Rain");
         rainGo.transform.SetParent(bike.transform, false);
-        rainGo.transform.localPosition = new Vector3(0, 9f, 10f);
+        // Ahead of the bike and above it, as the ride's rain is.
+        rainGo.transform.localPosition = new Vector3(0, 8f, 30f);
         rainGo.transform.localEulerAngles = new Vector3(90f, 0, 0);
         var rain = rainGo.AddComponent<ParticleSystem>();
         rain.main.startSpeed = 18f;
@@ -324,7 +322,7 @@ public static class SampleScenes
         rain.main.simulationSpace = ParticleSystemSimulationSpace.World;
         rain.emission.rateOverTime = 900f;
         rain.shape.shapeType = ParticleSystemShapeType.Box;
-        rain.shape.scale = new Vector3(24f, 30f, 1f);
+        rain.shape.scale = new Vector3(30f, 40f, 1f);
         rain.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
         rain.Emit(500);
 

@@ -58,6 +58,19 @@ public static class ScreenCapture
         asked.Add(new Request(source, width, height, flipRows, done));
     }
 
+    /// <summary>
+    /// Reads what is drawn so far, at once. In a window this works only inside the drawing phase
+    /// (from a <see cref="RenderPipeline"/> pass; null elsewhere); headless it is the main camera's background.
+    /// </summary>
+    public static Image? ReadScreenNow()
+    {
+        if (!DesktopHost.WindowOpen) return Image.Filled(Screen.width, Screen.height, (Camera.main?.backgroundColor ?? RenderPipeline.clearColor).WithAlpha(1f));
+        return inDrawing ? SceneRenderer.ReadScreen() : null;
+    }
+
+    /// <summary>Set by the scene pass from the start of drawing until the frame's captures are read.</summary>
+    internal static bool inDrawing;
+
     /// <summary>Writes the current frame as a PNG once it is drawn (the debug capture key).</summary>
     public static void CaptureScreenshot(string path)
     {

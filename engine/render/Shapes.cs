@@ -125,17 +125,41 @@ public static class Shapes
     /// </summary>
     public static Mesh SkyDome(float radius, Color zenith, Color horizon, Color ground)
     {
-        var ball = Sphere(radius, 24, 16);
-        var m = new Mesh("SkyDome") { vertices = ball.vertices, uv = ball.uv };
-        var cols = new Color[ball.vertices.Length];
-        for (int i = 0; i < cols.Length; i++)
+        // Few, well-shaped triangles: a software GL pays for every screen tile a triangle touches.
+        float[] elevations = { -30f, -5f, 0f, 8f, 20f, 38f, 62f, 90f };
+        const int segments = 16;
+        var verts = new List<Vector3>();
+        var cols = new List<Color>();
+        foreach (float e in elevations)
         {
-            float h = ball.vertices[i].Y / radius;
-            cols[i] = h >= 0 ? Color.Lerp(horizon, zenith, MathF.Pow(h, 0.6f)) : Color.Lerp(horizon, ground, MathF.Min(1f, -h * 4f));
+            float el = e * MathUtil.Deg2Rad;
+            float h = MathF.Sin(el);
+            var c = h >= 0 ? Color.Lerp(horizon, zenith, MathF.Pow(h, 0.6f)) : Color.Lerp(horizon, ground, MathF.Min(1f, -h * 4f));
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = s * MathF.Tau / segments;
+                verts.Add(new Vector3(MathF.Cos(el) * MathF.Cos(a), h, MathF.Cos(el) * MathF.Sin(a)) * radius);
+                cols.Add(c);
+            }
         }
-        m.colors = cols;
-        m.triangles = FixWinding(ball.vertices, ball.triangles, static p => -p);
-        m.normals = ball.normals.Select(static n => -n).ToArray();
+        var tris = new List<int>();
+        int row = segments + 1;
+        for (int r = 0; r + 1 < elevations.Length; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, b = a + row, c = b + 1, d = a + 1;
+                tris.AddRange(new[] { a, b, c, a, c, d });
+            }
+        var v = verts.ToArray();
+        var m = new Mesh("SkyDome")
+        {
+            vertices = v,
+            colors = cols.ToArray(),
+            uv = new Vector2[v.Length],
+            normals = v.Select(static p => -Vector3.Normalize(p)).ToArray(),
+        };
+        // Seen from inside: each face points towards the centre.
+        m.triangles = FixWinding(v, tris.ToArray(), static p => -p);
         m.RecalculateBounds();
         return m;
     }
@@ -172,10 +196,22 @@ public static class Shapes
 
         const float lineW = 0.15f, lift = 0.01f;
         float roadHalf = hw - style.shoulder;
+        // Worn wheel tracks in every lane and a dusty shoulder, so the asphalt is not one flat colour.
+        int laneCount = style.twoWay ? style.lanesPerSide * 2 : style.lanesPerSide;
+        var worn = style.asphalt * 0.92f;
+        worn.a = 1f;
+        for (int i = 0; i < laneCount; i++)
+        {
+            float c = -roadHalf + (i + 0.5f) * style.laneWidth;
+            foreach (float off in new[] { -0.8f, 0.8f }) Strip(c + off - 0.28f, c + off + 0.28f, 0, L, lift * 0.5f, worn);
+        }
+        var dust = Color.Lerp(style.asphalt, style.verge, 0.25f) * 1.08f;
+        dust.a = 1f;
+        Strip(-hw, -roadHalf - lineW, 0, L, lift * 0.5f, dust);
+        Strip(roadHalf + lineW, hw, 0, L, lift * 0.5f, dust);
         Strip(-roadHalf - lineW, -roadHalf, 0, L, lift, style.marking);
         Strip(roadHalf, roadHalf + lineW, 0, L, lift, style.marking);
-        int lanes = style.twoWay ? style.lanesPerSide * 2 : style.lanesPerSide;
-        for (int i = 1; i < lanes; i++)
+        for (int i = 1; i < laneCount; i++)
         {
             float x = -roadHalf + i * style.laneWidth;
             bool centre = style.twoWay && i == style.lanesPerSide;

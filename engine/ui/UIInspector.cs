@@ -76,7 +76,9 @@ public sealed class UIInspector : IUiInspector
         {
             var interactive = go.GetComponent<Interactive>();
             bool visible = go.activeInHierarchy && go.GetComponents<Widget>().Any(shown.Contains);
-            string? text = go.GetComponent<Label>()?.plainText ?? (interactive != null ? go.GetComponentInChildren<Label>()?.plainText : null);
+            // A field shows what was typed (not its caret or placeholder); a control shows its caption.
+            string? text = interactive is InputField field ? field.text
+                : go.GetComponent<Label>()?.plainText ?? (interactive != null ? go.GetComponentInChildren<Label>()?.plainText : null);
             var r = widget.screenRect;
             into.Add(new WidgetInfo(go.name, UISystem.PathOf(t), text, visible,
                 interactive != null && interactive.enabled && interactive.isEnabled && go.activeInHierarchy,

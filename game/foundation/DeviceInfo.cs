@@ -15,8 +15,18 @@ public static class DeviceInfo
     public const string StoreDetailsAddress = "https://store.rozovudu.example/apps/details?id=";
     public const string DeviceIdFile = "device_id";
 
+    /// <summary>ROZOVUDU_NETWORK=offline or online pins the answer for a scripted run of the game.</summary>
+    public const string NetworkVariable = "ROZOVUDU_NETWORK";
+
     /// <summary>Tests and the automation set this to simulate a network going away and coming back.</summary>
-    public static bool? InternetOverride { get; set; }
+    public static bool? InternetOverride { get; set; } = FromEnvironment();
+
+    private static bool? FromEnvironment() => Environment.GetEnvironmentVariable(NetworkVariable)?.Trim().ToLowerInvariant() switch
+    {
+        "offline" => false,
+        "online" => true,
+        _ => null,
+    };
 
     /// <summary>Overrides the system language name (tests).</summary>
     public static string? SystemLanguageOverride { get; set; }
@@ -108,7 +118,7 @@ public static class DeviceInfo
 
     internal static void ResetForRun()
     {
-        InternetOverride = null;
+        InternetOverride = FromEnvironment();
         SystemLanguageOverride = null;
         deviceId = null;
     }

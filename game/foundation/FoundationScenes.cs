@@ -62,6 +62,7 @@ public static class FoundationScenes
         retry.width = 700;
         panelRoot.gameObject.SetActive(false);
 
+        ServicesSetup.BuildTitleObjects();
         var home = new GameObject("HomeScreen");
         home.AddComponent<RootDontDestroy>();
         var screen = home.AddComponent<HomeScreen>();

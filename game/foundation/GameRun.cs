@@ -18,6 +18,7 @@ internal static class GameRun
         MenuManager.ResetForRun();
         Localization.ResetForRun();
         DeviceInfo.ResetForRun();
+        ServicesSetup.ResetForRun();
         GameServices.ResetForRun();
         BackendManager.ResetForRun();
         MainManager.ResetForRun();

@@ -49,6 +49,8 @@ public sealed class HomeScreen : MonoBehaviour
         }
         instance = this;
         tapToStartAudioSource ??= SoundSources.Create(gameObject, "tap");
+        // The title already speaks the player's language; start-up loads it again in its order.
+        SaveManager.LoadLanguage();
     }
 
     protected override void Start()
@@ -208,7 +210,7 @@ public sealed class HomeScreen : MonoBehaviour
 
     public void ShowInterstitial()
     {
-        if (PlayerPrefs.GetInt("No_Ads", 0) == 1) return;
+        if (AdsManager.AdvertsRemoved) return;
         LogEvent("af_inters");
         GameServices.Adverts.ShowInterstitial("");
     }

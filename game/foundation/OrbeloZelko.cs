@@ -1,4 +1,5 @@
 using RozOvudu.Engine;
+using RozOvudu.Foundation;
 
 namespace RozOvudu.Platform;
 
@@ -31,17 +32,15 @@ public sealed record InitParams(string userId, string gameId, DisplayOrientation
 /// scene loads; later duplicates remove themselves. Initialise returns at once; the platform
 /// finishes its start on its own.
 /// </summary>
-public sealed class OrbeloZelko : MonoBehaviour
+public sealed class OrbeloZelko : PersistentService<OrbeloZelko>
 {
-    private static OrbeloZelko? instance;
-
     public static OrbeloZelko Instance
     {
         get
         {
-            if (instance.Alive()) return instance;
-            instance = FindObjectOfType<OrbeloZelko>() ?? new GameObject(nameof(OrbeloZelko)).AddComponent<OrbeloZelko>();
-            return instance;
+            if (instance is { } kept) return kept;
+            first = FindObjectOfType<OrbeloZelko>() ?? new GameObject(nameof(OrbeloZelko)).AddComponent<OrbeloZelko>();
+            return first;
         }
     }
 
@@ -53,17 +52,6 @@ public sealed class OrbeloZelko : MonoBehaviour
 
     /// <summary>Starts the platform SDK with these parameters; the SDK layer sets this when it is installed.</summary>
     public static Action<InitParams>? StartSdk { get; set; }
-
-    protected override void Awake()
-    {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
 
     public void Initialise(string userId, string gameId, bool isDebug, DisplayOrientation orientation, IUserDataProvider? dataProvider = null)
     {
@@ -85,5 +73,5 @@ public sealed class OrbeloZelko : MonoBehaviour
 
     private void OnPlatformMessage(string message) => Debug.Log("OrbeloZelko: " + message);
 
-    internal static void ResetForRun() => instance = null;
+    internal static void ResetForRun() => first = null;
 }

@@ -43,7 +43,7 @@ public sealed class SceneLoader : MonoBehaviour
             yield return new WaitForSeconds(FirstLoadWait);
             Once = true;
         }
-        if (!SceneManager.IsRegistered(target))
+        if (!SceneManager.IsRegistered(target) || target == Utility.LoadingSceneName)
         {
             // Nothing to go to: the menu is the safe place.
             Debug.LogError($"SceneLoader: unknown target scene '{target}'; loading the menu");

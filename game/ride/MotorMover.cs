@@ -431,6 +431,7 @@ public sealed partial class MotorMover : MonoBehaviour
     public void Crash()
     {
         if (RideFinished) return;
+        Debug.Log($"MotorMover: crash at {GetSpeedKmh():F0} km/h, x {GetPosX():F2}, z {GetPosZ():F1}");
         isCrashed = true;
         RideLink.hud?.HandleGameOver();
         cameraMover?.Push();

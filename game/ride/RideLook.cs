@@ -151,7 +151,7 @@ public static class RideLook
         }
         else
         {
-            dash.Cylinder(new Vector3(0, 1.62f, 0.95f), 0.24f, 0.3f, Color.white, 16, Vector3.UnitZ);
+            dash.Cylinder(new Vector3(0, 1.38f, 1.05f), 0.2f, 0.26f, Color.white, 16, Vector3.UnitZ);
             Mesh(model, "Headlamp", dash.Build("BikeHeadlamp"), Vector3.Zero, metal);
         }
 
@@ -259,7 +259,8 @@ public static class RideLook
         var shadow = new Material("Shadow") { color = new Color(0f, 0f, 0f, 0.38f) };
         var haloHead = new Material("HeadHalo") { additive = true, color = new Color(1f, 0.95f, 0.8f, 0.55f) };
         var haloRed = new Material("RedHalo") { additive = true, color = new Color(1f, 0.1f, 0.05f, 0.45f) };
-        var haloAmber = new Material("AmberHalo") { additive = true, color = new Color(1f, 0.6f, 0.1f, 0.5f) };
+        var haloAmber = new Material("AmberHalo") { additive = true, color = new Color(1f, 0.6f, 0.1f, 0.7f) };
+        var haloBrake = new Material("BrakeHalo") { additive = true, color = new Color(1f, 0.12f, 0.06f, 0.8f) };
         var pool = new Material("LightPool") { additive = true, color = new Color(1f, 0.92f, 0.75f, 0.5f) };
         var lampMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.55f, 0.26f, 0.08f), Color.white).Build("Lamp");
         var shadowMesh = new MeshBuilder().Quad(new Vector3(-1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, -1), Vector3.UnitY, Color.white).Build("ShadowQuad");
@@ -288,24 +289,29 @@ public static class RideLook
                 float z = frontLamp ? mover.frontLength + 0.12f : -mover.frontLength - 0.12f;
                 if (name.StartsWith("signal")) x = Math.Sign(x) * (mover.halfWidth - 0.15f);
                 part.transform.localPosition = new Vector3(x, y, z);
-                var mat = frontLamp ? head : name.StartsWith("stop") ? brake : name.StartsWith("signal") ? signal : tail;
-                Mesh(part, "Lamp", lampMesh, Vector3.Zero, mat);
-                var halo = new GameObject("Halo").AddComponent<BillboardRenderer>();
-                halo.transform.SetParent(part.transform, false);
-                halo.transform.localPosition = new Vector3(0, 0, frontLamp ? 0.3f : -0.3f);
-                halo.sharedMaterial = frontLamp ? haloHead : name.StartsWith("signal") ? haloAmber : haloRed;
-                halo.size = frontLamp ? new Vector2(2.6f, 2.6f) : new Vector2(1.5f, 1.5f);
-                // Halos only show in the dark; by day the lamps glow on their own.
-                halo.enabled = dark || name.StartsWith("stop") || name.StartsWith("signal");
+                // One renderer a lamp: a glowing lens by day, a halo of light in the dark.
+                if (dark)
+                {
+                    var halo = part.AddComponent<BillboardRenderer>();
+                    halo.sharedMaterial = frontLamp ? haloHead : name.StartsWith("signal") ? haloAmber : name.StartsWith("stop") ? haloBrake : haloRed;
+                    halo.size = frontLamp ? new Vector2(2.4f, 2.4f) : name.StartsWith("backlight") ? new Vector2(1.1f, 1.1f) : new Vector2(1.5f, 1.5f);
+                }
+                else
+                {
+                    var mat = frontLamp ? head : name.StartsWith("stop") ? brake : name.StartsWith("signal") ? signal : tail;
+                    part.AddComponent<MeshFilter>().sharedMesh = lampMesh;
+                    part.AddComponent<MeshRenderer>().sharedMaterial = mat;
+                }
             }
-            foreach (var sname in new[] { "shadow", "shadowHigh" })
+            // Sun shadows by day only; at night the light pool lies in front instead.
+            foreach (var sname in dark ? Array.Empty<string>() : new[] { "shadow", "shadowHigh" })
             {
                 var s = v.transform.Find(sname)!.gameObject;
                 s.transform.localScale = new Vector3(mover.halfWidth * 1.1f, 1f, mover.frontLength * 1.05f);
                 Mesh(s, "Blob", shadowMesh, Vector3.Zero, shadow);
             }
             var ground = v.transform.Find("tr_light_ground")!.gameObject;
-            Mesh(ground, "Pool", poolMesh, Vector3.Zero, pool);
+            if (dark) Mesh(ground, "Pool", poolMesh, Vector3.Zero, pool);
             v.AddComponent<VehicleLook>();
         }
     }

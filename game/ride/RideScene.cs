@@ -64,6 +64,7 @@ public static class RideScene
         RideLook.Dress(parts);
         decorate?.Invoke(parts);
         LastBuilt = parts;
+        Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");
         return parts;
     }
 
@@ -80,9 +81,14 @@ public static class RideScene
             else if (Enum.TryParse<GraphicsQuality>(raw, true, out var q)) Globals.graphicsQuality = q;
             else if (raw.Equals("Rain", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Rain";
             else if (raw.Equals("Snow", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Snow";
+            else if (raw.Equals("MaxTraffic", StringComparison.OrdinalIgnoreCase)) MaxTraffic = true;
+            else if (raw.Equals("Uncapped", StringComparison.OrdinalIgnoreCase)) Uncapped = true;
             else if (raw.StartsWith("Bike", StringComparison.OrdinalIgnoreCase) && int.TryParse(raw.AsSpan(4), out int b)) GameStateManager.selectedMotorIndex = b;
         }
     }
+
+    /// <summary>Development runs: the traffic at its largest count from the start, and no frame cap (to measure the frame rate).</summary>
+    public static bool MaxTraffic, Uncapped;
 
     /// <summary>Rain or snow asked for by a development run; otherwise the weather's own draw decides.</summary>
     public static string? ForcedWeather;
@@ -217,7 +223,7 @@ public static class RideScene
         float perUnit = 6f * 2.5f * m.FinalGearRatio * 0.5f;
         float topRatio = (m.MaxEngineRPM - 400f) / (top * perUnit);
         var ratios = new float[8];
-        for (int g = 2; g < 8; g++) ratios[g] = topRatio * MathF.Pow(1.22f, 7 - g);
+        for (int g = 2; g < 8; g++) ratios[g] = topRatio * MathF.Pow(1.18f, 7 - g);
         m.GearRatio = ratios;
     }
 
@@ -331,5 +337,6 @@ internal static class RideRun
         RideLink.rules = null;
         RideLink.hud = null;
         RideScene.ForcedWeather = null;
+        RideScene.MaxTraffic = RideScene.Uncapped = false;
     }
 }

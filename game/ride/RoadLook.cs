@@ -201,8 +201,12 @@ internal static class RoadLook
             switch (loc)
             {
                 case Location.Desert:
-                    b.Box(new Vector3(x, h * 0.5f - 1f, z), new Vector3(50f, h, 40f), pal.rock);
-                    b.Box(new Vector3(x, h - 0.5f, z), new Vector3(54f, 2f, 44f), pal.snowCap);
+                    // A mesa: a broad base, a narrower cap and a fringe of scree.
+                    b.Box(new Vector3(x, h * 0.3f - 1f, z), new Vector3(70f, h * 0.6f, 50f), pal.rock);
+                    b.Box(new Vector3(x + 6f, h * 0.75f - 1f, z - 4f), new Vector3(44f, h * 0.5f, 34f), Sh(pal.rock, 1.08f),
+                        Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+                    b.Box(new Vector3(x + 6f, h - 0.6f, z - 4f), new Vector3(46f, 1.4f, 36f), pal.snowCap, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+                    Cone(b, new Vector3(x - 30f, -1f, z + 10f), 18f, h * 0.35f, Sh(pal.verge, 0.9f), 6);
                     break;
                 case Location.Winter:
                     Cone(b, new Vector3(x, -1f, z), 40f, h * 1.6f, pal.rock, 6);

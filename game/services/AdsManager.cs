@@ -35,7 +35,7 @@ public interface Ads
 /// Owns the advert provider for the whole run: rewarded adverts with a callback, interstitials and the
 /// banner. A paid remove-ads (or the plain "No_Ads" setting) stops interstitials and the banner.
 /// </summary>
-public sealed class AdsManager : MonoBehaviour
+public sealed class AdsManager : PersistentService<AdsManager>
 {
     public enum Provider
     {
@@ -44,7 +44,6 @@ public sealed class AdsManager : MonoBehaviour
         MEDIATION = 2,
     }
 
-    public static AdsManager? instance;
 
     /// <summary>The advert service this run uses (the local one unless a test puts another in).</summary>
     public static IAdvertNetwork Network { get; set; } = new LocalAdvertNetwork();
@@ -53,22 +52,6 @@ public sealed class AdsManager : MonoBehaviour
     public Provider adProvider = Provider.MEDIATION;
     public Ads? ads;
     public Action<RewardedVideoResponse>? rewardedCB;
-
-    protected override void Awake()
-    {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void Start()
     {
@@ -144,7 +127,7 @@ public sealed class AdsManager : MonoBehaviour
 
     internal static void ResetForRun()
     {
-        instance = null;
+        first = null;
         Network = new LocalAdvertNetwork();
     }
 }
@@ -182,6 +165,9 @@ public sealed class MediationAds : Ads
         private static bool IsUnitId(string? s) => s is { Length: 16 } && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
     }
 
+    /// <summary>Real seconds a rewarded advert may take to appear before the request counts as a failed display.</summary>
+    public const float DisplayTimeoutSeconds = 10f;
+
     /// <summary>Longest wait between retries, as a power of two.</summary>
     public const int MaxRetryExponent = 6;
 
@@ -202,6 +188,9 @@ public sealed class MediationAds : Ads
     private Action<RewardedVideoResponse>? showingCallback;
 
     public bool IsShowingRewarded { get; private set; }
+
+    private bool displayed;
+    private int showNumber;
 
     /// <summary>Every retry delay scheduled, by kind, in order (the log of the back-off).</summary>
     public readonly List<(string kind, float delay)> scheduledRetries = new();
@@ -226,6 +215,7 @@ public sealed class MediationAds : Ads
             scheduledRetries.Add(("rewarded", delay));
             if (owner.Alive()) owner.retryRewarded(delay);
         };
+        network.RewardedDisplayed += _ => displayed = true;
         network.RewardReceived += _ => isRewarded = true;
         network.RewardedHidden += unit =>
         {
@@ -278,7 +268,17 @@ public sealed class MediationAds : Ads
         {
             showingCallback = callback;
             IsShowingRewarded = true;
+            displayed = false;
+            int show = ++showNumber;
             network.ShowRewarded(units.rewarded);
+            // A service that never puts the advert up must not hold every later request.
+            Deferred.RealSeconds(DisplayTimeoutSeconds, () =>
+            {
+                if (show != showNumber || !IsShowingRewarded || displayed) return;
+                Debug.LogWarning("MediationAds! the rewarded advert did not appear; the request ends without a reward");
+                Answer(new RewardedVideoResponse { canReward = false, placementId = units.rewarded, reason = NoRewardReason.ADS_NOT_LOADED });
+                network.LoadRewarded(units.rewarded);
+            });
             return;
         }
         var response = new RewardedVideoResponse { canReward = isRewarded, reason = NoRewardReason.ADS_NOT_LOADED, placementId = units.rewarded };

@@ -49,12 +49,12 @@ public sealed class HostedAnalyticsController : AnalyticsController
 /// forwards the attribution notices as events and offers <see cref="logAnalyticsEvent"/> to the rest
 /// of the game, which never fails towards its caller.
 /// </summary>
-public sealed class AnalyticsWrapper : MonoBehaviour
+public sealed class AnalyticsWrapper : PersistentService<AnalyticsWrapper>
 {
     public const string AppOpenEvent = "app_open ";
     public const int AdvertisingIdTimeoutMs = 1000;
 
-    public static AnalyticsWrapper? Instance;
+    public static AnalyticsWrapper? Instance => instance;
 
     /// <summary>The analytics client this run uses (the local log unless a test puts another in).</summary>
     public static IAnalyticsClient Client { get; set; } = new LocalAnalyticsLog();
@@ -66,21 +66,10 @@ public sealed class AnalyticsWrapper : MonoBehaviour
     public string appId = AnalyticsSettings.Read().appId;
     public AnalyticsController? analyticsController;
 
-    protected override void Awake()
-    {
-        DontDestroyOnLoad(gameObject);
-        if (Instance.Alive() && Instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-    }
-
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (IsDuplicate) return;
+        base.OnDestroy();
         Attribution.OpenAppAttribute -= openAppAttribute;
         Attribution.ConversionData -= conversionSuccessEvent;
         Attribution.AppOpenAttribution -= appOpenAttributionEvent;
@@ -166,7 +155,7 @@ public sealed class AnalyticsWrapper : MonoBehaviour
 
     internal static void ResetForRun()
     {
-        Instance = null;
+        first = null;
         Client = new LocalAnalyticsLog();
         Attribution = new LocalAttribution();
     }

@@ -10,7 +10,7 @@ namespace RozOvudu.Foundation;
 /// ride-time statistics and the weekly and daily boards. Every answer arrives later on the main
 /// thread; failures are logged and leave the game as it was.
 /// </summary>
-public sealed class BackendManager : MonoBehaviour
+public sealed class BackendManager : PersistentService<BackendManager>
 {
     public const string ProductionTitleKey = "GameData";
     public const string TestTitleKey = "testGameData";
@@ -19,7 +19,7 @@ public sealed class BackendManager : MonoBehaviour
     public const string DailyStatistic = "PlayerLeaderboard";
     public const int BoardSize = 10;
 
-    public static BackendManager? myInstance;
+    public static BackendManager? myInstance => instance;
     public static string myName = "";
     public static string myBackendID = "";
     public static GameData? remoteGameData;
@@ -27,7 +27,6 @@ public sealed class BackendManager : MonoBehaviour
     /// <summary>The whole title data of the last login (key to JSON text).</summary>
     public static IReadOnlyDictionary<string, string> titleData = new Dictionary<string, string>();
 
-    public static BackendManager? instance => myInstance;
     public static GameData? gameData => remoteGameData;
 
     /// <summary>The title screen that asked for the login, told of its outcome.</summary>
@@ -35,29 +34,10 @@ public sealed class BackendManager : MonoBehaviour
 
     private static IBackendService Service => GameServices.Backend;
 
-    protected override void Awake()
-    {
-        if (myInstance.Alive() && myInstance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        myInstance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (myInstance == this) myInstance = null;
-    }
-
     /// <summary>The run's facade, made on first use when the scene data carried none.</summary>
     public static BackendManager Ensure()
     {
-        if (myInstance.Alive()) return myInstance!;
-        var made = new GameObject(nameof(BackendManager)).AddComponent<BackendManager>();
-        if (!myInstance.Alive()) myInstance = made;
-        return myInstance;
+        return instance ?? new GameObject(nameof(BackendManager)).AddComponent<BackendManager>();
     }
 
     /// <summary>The title screen's start of the login; it hears the outcome through <see cref="HomeScreen.RemoteDataLoaded"/>.</summary>
@@ -154,9 +134,10 @@ public sealed class BackendManager : MonoBehaviour
         myName = confirmedName;
         Debug.Log("Update Use Name " + confirmedName);
         // On the title scene there is no profile panel yet; it reads the name when it is created.
-        if (PlayerDataHandler.IsDestroyed) return;
-        PlayerDataHandler.Instance.SetName();
-        StartCoroutine(PlayerDataHandler.Instance.NameShower());
+        var panel = PlayerDataHandler.IsDestroyed ? FindObjectOfType<PlayerDataHandler>() : PlayerDataHandler.Instance;
+        if (!panel.Alive()) return;
+        panel!.SetName();
+        StartCoroutine(panel.NameShower());
     }
 
     /// <summary>A ride's counted time in seconds as the statistics keep it: whole milliseconds, truncated.</summary>
@@ -203,7 +184,7 @@ public sealed class BackendManager : MonoBehaviour
 
     internal static void ResetForRun()
     {
-        myInstance = null;
+        first = null;
         myName = "";
         myBackendID = "";
         remoteGameData = null;
@@ -213,35 +194,14 @@ public sealed class BackendManager : MonoBehaviour
 }
 
 /// <summary>Holds the tour definition of the title data for the whole run.</summary>
-public sealed class LiveopsController : MonoBehaviour
+public sealed class LiveopsController : PersistentService<LiveopsController>
 {
-    public static LiveopsController? instance;
-
     public TourData tourData = new();
-
-    protected override void Awake()
-    {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public static LiveopsController Ensure()
     {
-        if (instance.Alive()) return instance!;
-        var made = new GameObject(nameof(LiveopsController)).AddComponent<LiveopsController>();
-        if (!instance.Alive()) instance = made;
-        return instance;
+        return instance ?? new GameObject(nameof(LiveopsController)).AddComponent<LiveopsController>();
     }
 
-    internal static void ResetForRun() => instance = null;
+    internal static void ResetForRun() => first = null;
 }

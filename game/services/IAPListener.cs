@@ -9,9 +9,8 @@ namespace RozOvudu.Foundation;
 /// keeps the product records the service reported, starts purchases, checks each purchase's receipt
 /// before reporting it to <see cref="TPIAPManager"/>, and restores permanent products.
 /// </summary>
-public sealed class IAPListener : MonoBehaviour, IStoreListener
+public sealed class IAPListener : PersistentService<IAPListener>, IStoreListener
 {
-    public static IAPListener? instance;
 
     /// <summary>The purchase service this run uses (the local store unless a test puts another in).</summary>
     public static IStoreService Store { get; set; } = new LocalStore();
@@ -22,22 +21,6 @@ public sealed class IAPListener : MonoBehaviour, IStoreListener
 
     /// <summary>Transactions already granted in this run: a receipt delivered twice is granted once.</summary>
     private readonly HashSet<string> grantedTransactions = new();
-
-    protected override void Awake()
-    {
-        if (instance.Alive() && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     public void init() => StartCoroutine(InitStep());
 
@@ -179,7 +162,7 @@ public sealed class IAPListener : MonoBehaviour, IStoreListener
 
     internal static void ResetForRun()
     {
-        instance = null;
+        first = null;
         Store = new LocalStore();
     }
 }

@@ -122,8 +122,9 @@ public sealed class ReplyHandlingTests : SdkTestBase
         StartSdk();
         server.Journal.Clear();
         (bool ok, long code)? r = null;
-        ZelkoSDKCore.GetRestClient()!.AddStream(new RavidoStreamRequest(), (ok, code, _) => r = (ok, code));
+        // Script the refusal before sending: the request leaves at once on another thread.
         server.Script.On("POST", "/api/v1/livesdk/addstream").Status(409).Always();
+        ZelkoSDKCore.GetRestClient()!.AddStream(new RavidoStreamRequest(), (ok, code, _) => r = (ok, code));
         Assert.True(Pump(() => r != null));
         Assert.Equal((false, 409L), r);
         Assert.Single(server.Journal.Matching("POST", "/api/v1/livesdk/addstream"));

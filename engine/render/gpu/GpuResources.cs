@@ -61,7 +61,12 @@ internal static unsafe class GpuResources
         for (int s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
-            if (tris.Length < 3 || mesh.vertices.Length == 0 || mesh.vertices.Length > 65535) continue;
+            if (mesh.vertices.Length > 65535)
+            {
+                if (s == 0) Debug.LogWarning($"Drawing: mesh {mesh.name} has {mesh.vertices.Length} vertices (at most 65535 are drawn); it is skipped");
+                continue;
+            }
+            if (tris.Length < 3 || mesh.vertices.Length == 0) continue;
             parts[s] = Upload(mesh, tris);
         }
         g.Parts = parts;

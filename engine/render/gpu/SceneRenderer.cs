@@ -23,6 +23,10 @@ internal static unsafe class SceneRenderer
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uTexST;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        out vec3 fragSun;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -35,6 +39,8 @@ internal static unsafe class SceneRenderer
             fragTexCoord = vertexTexCoord * uTexST.xy + uTexST.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Faces are flat, so the sun is worked out per corner: a software GL pays per pixel.
+            fragSun = uAmbient + uSunColor * max(dot(fragNormal, -uSunDir), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,11 +52,13 @@ internal static unsafe class SceneRenderer
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 fragGlow;
+        in vec3 fragSun;
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uGloss;
         uniform float uUnlit;
+        uniform float uUseTex;
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
@@ -64,7 +72,9 @@ internal static unsafe class SceneRenderer
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * uColor * fragColor;
+            // Sampling costs a software GL dearly; untextured surfaces skip it.
+            vec4 base = uColor * fragColor;
+            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
             // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
             vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
             float gloss = max(uGloss, fragGlow.a);
@@ -76,26 +86,35 @@ internal static unsafe class SceneRenderer
             else
             {
                 vec3 n = normalize(fragNormal);
-                if (gl_FrontFacing) n = -n;
-                vec3 v = normalize(uViewPos - fragPosition);
-                vec3 light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                vec3 light = fragSun;
+                if (gl_FrontFacing)
+                {
+                    // The back of a double-sided face.
+                    n = -n;
+                    light = uAmbient + uSunColor * max(dot(n, -uSunDir), 0.0);
+                }
                 vec3 spec = vec3(0.0);
                 if (gloss > 0.0)
                 {
+                    vec3 v = normalize(uViewPos - fragPosition);
                     vec3 h = normalize(-uSunDir + v);
                     spec += uSunColor * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss;
                 }
                 for (int i = 0; i < uLightCount; i++)
                 {
                     vec3 l = uLightPos[i].xyz - fragPosition;
-                    float d = length(l);
-                    l /= max(d, 1e-4);
+                    float d2 = dot(l, l);
                     float r = uLightDir[i].w;
-                    float att = clamp(1.0 - (d * d) / (r * r), 0.0, 1.0);
+                    // Out of reach: skip the rest (whole blocks of pixels skip together).
+                    if (d2 >= r * r) continue;
+                    float d = sqrt(d2);
+                    l /= max(d, 1e-4);
+                    float att = 1.0 - d2 / (r * r);
                     att *= att;
                     if (uLightPos[i].w > 0.5)
                     {
                         float cd = dot(-l, uLightDir[i].xyz);
+                        if (cd <= uLightColor[i].w) continue;
                         att *= smoothstep(uLightColor[i].w, mix(uLightColor[i].w, 1.0, 0.35), cd);
                     }
                     light += uLightColor[i].rgb * att * max(dot(n, l), 0.0);
@@ -118,6 +137,7 @@ internal static unsafe class SceneRenderer
     private static bool failed;
     private static Shader shader;
     private static RlMaterial material;
+    private static int locUseTex;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
     private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
     private static Texture2D? dotTexture;
@@ -163,6 +183,7 @@ internal static unsafe class SceneRenderer
         locEmission = Raylib.GetShaderLocation(shader, "uEmission");
         locGloss = Raylib.GetShaderLocation(shader, "uGloss");
         locUnlit = Raylib.GetShaderLocation(shader, "uUnlit");
+        locUseTex = Raylib.GetShaderLocation(shader, "uUseTex");
         locTexST = Raylib.GetShaderLocation(shader, "uTexST");
         locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
         locSunDir = Raylib.GetShaderLocation(shader, "uSunDir");
@@ -213,6 +234,7 @@ internal static unsafe class SceneRenderer
     /// <summary>The scene pass the window host runs each frame after clearing.</summary>
     public static void Draw()
     {
+        ScreenCapture.inDrawing = true;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCameras();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -309,12 +331,18 @@ internal static unsafe class SceneRenderer
         Collect(world, cam, eye, viewProj);
 
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        if (cam.clearFlags == CameraClearFlags.Skybox) skyAfterSolids = true;
         foreach (var item in opaque)
         {
             if (PartBatch.Accepts(item.Material, item.Source)) PartBatch.Add(item.Source, item.SubMesh, item.Material!, item.Model, drawBatch);
             else DrawItemNow(item);
         }
         PartBatch.Flush(drawBatch);
+        if (skyAfterSolids)
+        {
+            DrawSkyGradient(cam, view);
+            skyAfterSolids = false;
+        }
 
         blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
@@ -382,24 +410,62 @@ internal static unsafe class SceneRenderer
                 Raylib.ClearBackground(Rl(cam.backgroundColor));
                 break;
             case CameraClearFlags.Skybox:
+                // The gradient itself goes in after the solid parts, only where nothing was drawn.
                 Raylib.ClearBackground(Rl(RenderSettings.horizonColor));
-                // The sky gradient is flat 2D: projection to screen pixels for the moment of drawing it.
-                Rlgl.DrawRenderBatchActive();
-                var p = Rlgl.GetMatrixProjection();
-                var mv = Rlgl.GetMatrixModelview();
-                Rlgl.Viewport(x, y, w, h);
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
-                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-                Raylib.DrawRectangleGradientV(0, 0, w, (int)(h * 0.62f), Rl(RenderSettings.skyColor), Rl(RenderSettings.horizonColor));
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetMatrixProjection(p);
-                Rlgl.SetMatrixModelView(mv);
-                ClearDepthOnly();
                 break;
             case CameraClearFlags.Depth:
                 ClearDepthOnly();
                 break;
         }
+    }
+
+    private static bool skyAfterSolids;
+
+    /// <summary>
+    /// The sky gradient as one quad at the far end of the depth range, drawn after the solid parts with
+    /// the depth test on and blending off, so a software GL shades only the pixels nothing covers.
+    /// The horizon follows the camera's pitch.
+    /// </summary>
+    private static void DrawSkyGradient(Camera cam, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var p = Rlgl.GetMatrixProjection();
+        var mv = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Where the horizon lies on screen: a level point far ahead of the eye.
+        Matrix4x4.Invert(view, out var camToWorld);
+        var fwd = Vector3.TransformNormal(-Vector3.UnitZ, camToWorld);
+        fwd.Y = 0;
+        float horizon = 0f;
+        if (fwd.LengthSquared() > 1e-6f)
+        {
+            var far = camToWorld.Translation + Vector3.Normalize(fwd) * 1000f;
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(far, view), 1f), Camera.Perspective(cam.fieldOfView, cam.aspect, 1f, 2000f));
+            if (clip.W > 1e-4f) horizon = Math.Clamp(clip.Y / clip.W, -1f, 1f);
+        }
+        const float z = 0.99999f;
+        var top = RenderSettings.skyColor;
+        var hor = RenderSettings.horizonColor;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(Color.ToByte(hor.r), Color.ToByte(hor.g), Color.ToByte(hor.b), 255);
+        Rlgl.Vertex3f(-1f, horizon, z);
+        Rlgl.Vertex3f(1f, horizon, z);
+        Rlgl.Color4ub(Color.ToByte(top.r), Color.ToByte(top.g), Color.ToByte(top.b), 255);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.SetMatrixModelView(mv);
     }
 
     /// <summary>Clearing with colour writes masked leaves the picture and clears depth.</summary>
@@ -557,6 +623,7 @@ internal static unsafe class SceneRenderer
         SetVec4(locTexST, st);
         var gpuTex = GpuResources.Get(tex ?? whiteTexture!);
         if (gpuTex.Id == 0) gpuTex = GpuResources.Get(whiteTexture!);
+        SetFloat(locUseTex, tex != null ? 1f : 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
@@ -581,6 +648,7 @@ internal static unsafe class SceneRenderer
         SetFloat(locUnlit, 0f);
         SetVec4(locTexST, new Vector4(1, 1, 0, 0));
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuResources.Get(whiteTexture!);
+        SetFloat(locUseTex, 0f);
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
         LastDrawCalls++;
     }
@@ -593,9 +661,11 @@ internal static unsafe class SceneRenderer
     /// <summary>The window host's read of the finished frame for the screen-capture requests.</summary>
     public static void CaptureForRequests()
     {
-        if (!ScreenCapture.HasRequests) return;
-        ScreenCapture.CaptureDrawn(ReadPixels);
+        if (ScreenCapture.HasRequests) ScreenCapture.CaptureDrawn(ReadPixels);
+        ScreenCapture.inDrawing = false;
     }
+
+    public static Image? ReadScreen() => ReadPixels(null);
 
     private static Image? ReadPixels(RenderTexture? source)
     {

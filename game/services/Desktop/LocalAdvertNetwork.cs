@@ -19,6 +19,7 @@ public interface IAdvertNetwork
 
     event Action<string>? RewardedLoaded;
     event Action<string, string>? RewardedLoadFailed;
+    event Action<string>? RewardedDisplayed;
     event Action<string>? RewardReceived;
     event Action<string>? RewardedHidden;
     event Action<string, string>? RewardedDisplayFailed;
@@ -78,6 +79,7 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
 
     public event Action<string>? RewardedLoaded;
     public event Action<string, string>? RewardedLoadFailed;
+    public event Action<string>? RewardedDisplayed;
     public event Action<string>? RewardReceived;
     public event Action<string>? RewardedHidden;
     public event Action<string, string>? RewardedDisplayFailed;
@@ -137,9 +139,12 @@ public sealed class LocalAdvertNetwork : IAdvertNetwork
             Deferred.Frames(1, () => RewardedDisplayFailed?.Invoke(unit, "No advert is ready"));
             return;
         }
-        DisplayScript.Answer(
-            () => AdvertPanel.Open(AdvertPanel.Kind.Rewarded, RewardedSeconds,
-                () => RewardReceived?.Invoke(unit), () => Deferred.Frames(1, () => RewardedHidden?.Invoke(unit))),
+        DisplayScript.Answer(() =>
+            {
+                AdvertPanel.Open(AdvertPanel.Kind.Rewarded, RewardedSeconds,
+                    () => RewardReceived?.Invoke(unit), () => Deferred.Frames(1, () => RewardedHidden?.Invoke(unit)));
+                RewardedDisplayed?.Invoke(unit);
+            },
             reason => RewardedDisplayFailed?.Invoke(unit, reason));
     }
 

@@ -21,6 +21,7 @@ public interface IAnalyticsClient
 public sealed class LocalAnalyticsLog : IAnalyticsClient
 {
     public const string LogFile = "services/analytics.jsonl";
+    public const long MaxLogBytes = 8L * 1024 * 1024;
 
     private string? userId;
     public bool IsInitialized { get; private set; }
@@ -56,6 +57,9 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
         {
             var path = LogPath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // One older generation is kept, so the log never grows without bound.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, Path.ChangeExtension(path, ".1.jsonl"), true);
             File.AppendAllText(path, JsonSerializer.Serialize(line) + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

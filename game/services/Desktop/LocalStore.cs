@@ -137,7 +137,17 @@ public sealed class LocalStore : IStoreService
         var receipt = ReceiptSigner.Sign(Guid.NewGuid().ToString("N"), product.id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var ledger = ReadLedger();
         ledger.Add(Transaction.From(receipt, product.type, TransactionState.Pending));
-        WriteLedger(ledger);
+        try
+        {
+            WriteLedger(ledger);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A purchase the store cannot record is not taken: the player is told it failed.
+            Debug.LogError($"LocalStore: cannot record the purchase of {product.id} ({ex.Message})");
+            listener?.OnPurchaseFailed(product.id, StorePurchaseFailure.Unknown, "The purchase could not be recorded");
+            return;
+        }
         if (listener != null && listener.ProcessPurchase(product, receipt)) ConfirmPendingPurchase(receipt.transactionId);
     }
 
@@ -151,7 +161,16 @@ public sealed class LocalStore : IStoreService
             t.state = TransactionState.Confirmed;
             changed = true;
         }
-        if (changed) WriteLedger(ledger);
+        if (!changed) return;
+        try
+        {
+            WriteLedger(ledger);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // It stays pending and is delivered again next time; the listener grants a transaction once per run.
+            Debug.LogWarning($"LocalStore: cannot mark {transactionId} as granted ({ex.Message})");
+        }
     }
 
     public void RestoreTransactions(Action<bool, string, IReadOnlyList<(StoreProduct product, PurchaseReceipt receipt)>> done)

@@ -177,6 +177,9 @@ public sealed class DrawingStateTests : EngineTest
         Assert.Equal(320 * 180 * 4, got.GetData().Length);
         var px = got.image.GetPixel(10, 10);
         Assert.Equal(Color.ToByte(0.4f), Color.ToByte(px.g));
+        var now = ScreenCapture.ReadScreenNow()!;
+        Assert.Equal((Screen.width, Screen.height), (now.width, now.height));
+        Assert.Equal(Color.ToByte(0.6f), Color.ToByte(now.GetPixel(0, 0).b));
 
         // The debug capture key writes a PNG the same way.
         var path = Path.Combine(dataDir, "shot.png");
@@ -188,6 +191,10 @@ public sealed class DrawingStateTests : EngineTest
         Assert.True(decoded.LoadImage(bytes));
         Assert.Equal((Screen.width, Screen.height), (decoded.width, decoded.height));
         Assert.Equal(Color.ToByte(0.6f), Color.ToByte(decoded.GetPixel(5, 5).b));
+        // Bytes that are no picture (or a cut-off one) leave the texture as it was.
+        Assert.False(decoded.LoadImage(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }));
+        Assert.False(decoded.LoadImage(bytes[..40]));
+        Assert.Equal(Screen.width, decoded.width);
     }
 
     [Fact]
@@ -203,18 +210,20 @@ public sealed class DrawingStateTests : EngineTest
         Assert.Null(Camera.main);
     }
 
-    [Fact]
-    public void TheSampleSceneBuildsAndRunsHeadless()
+    [Theory]
+    [InlineData(SampleScenes.Sample, "Sparks")]
+    [InlineData(SampleScenes.RideBench, "Rain")]
+    public void TheSampleScenesBuildAndRunHeadless(string scene, string particles)
     {
         using var log = Debug.Capture();
         SampleScenes.Register();
-        host.LoadScene(SampleScenes.Sample);
+        host.LoadScene(scene);
         host.StepSeconds(1);
         Assert.NotNull(Camera.main);
         Assert.True(RenderSettings.fog);
         Assert.NotNull(Light.Sun());
         Assert.NotNull(GameObject.FindWithTag("Motor"));
-        Assert.True(GameObject.Find("Sparks")!.GetComponent<ParticleSystem>()!.particleCount > 50);
+        Assert.True(GameObject.Find(particles)!.GetComponent<ParticleSystem>()!.particleCount > 50);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

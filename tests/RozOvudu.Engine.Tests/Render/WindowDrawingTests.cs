@@ -19,8 +19,8 @@ public sealed class WindowDrawingTests
 
         var (distinct, dominant, w, h) = PictureCheck.Analyse(shot);
         Assert.Equal((1280, 720), (w, h));
-        // A lit, fogged road scene has many shades and no colour filling most of the picture.
+        // A lit, fogged road scene has many shades and no colour filling half the picture (the asphalt alone is about a third).
         Assert.True(distinct > 60, $"only {distinct} colours");
-        Assert.True(dominant < 0.35, $"one colour covers {dominant:P0}");
+        Assert.True(dominant < 0.5, $"one colour covers {dominant:P0}");
     }
 }

@@ -346,6 +346,7 @@ public class WidgetTests
         ui.host.Input.KeyTap(KeyCode.Return);
         ui.host.StepFrames(2);
         Assert.Equal("Ayşe[b]", submitted);
+        Assert.Equal("Ayşe[b]", UiInspection.Inspector!.Find("Name")!.Text);
         Assert.False(field.isFocused);
     }
 

@@ -12,7 +12,7 @@ public sealed class GameFixture : IDisposable
 {
     public string DataDir { get; }
     public HeadlessHost Host { get; private set; } = null!;
-    public LocalBackend Backend { get; private set; } = null!;
+    public RozOvudu.Foundation.Desktop.LocalGameBackend Backend { get; private set; } = null!;
 
     /// <summary>Runs before the first scene is loaded, after the statics were reset (each start).</summary>
     public Action<GameFixture>? BeforeBoot { get; set; }
@@ -31,7 +31,7 @@ public sealed class GameFixture : IDisposable
         GameRun.ResetStatics();
         DataFolder.Use(DataDir);
         Host = new HeadlessHost();
-        Backend = new LocalBackend();
+        Backend = new RozOvudu.Foundation.Desktop.LocalGameBackend();
         GameServices.Backend = Backend;
         DeviceInfo.InternetOverride = true;
         DeviceInfo.SystemLanguageOverride = "English";

@@ -278,6 +278,21 @@ public sealed class SceneFlowTests
         Assert.Equal(GameScenes.Menu, game.Scene);
     }
 
+    [Theory]
+    [InlineData("noSuchScene")]
+    [InlineData("loadingScene")]
+    [InlineData("")]
+    public void ABadTargetEndsOnTheMenuInsteadOfHanging(string target)
+    {
+        using var game = new GameFixture();
+        game.ToMenu();
+        using var log = Debug.Capture();
+        Utility.LoadScene(target);
+        game.Host.StepFrames(3);
+        Assert.True(game.RunUntilScene(GameScenes.Menu, 1));
+        Assert.True(log.ContainsPart("SceneLoader: unknown target scene"));
+    }
+
     [Fact]
     public void SmartRealTimeIsCappedWhilePausedAndButtonBlocksCountDown()
     {

@@ -73,6 +73,26 @@ public sealed class AdvertTests : ServicesTest
     }
 
     [Fact]
+    public void AnAdvertThatNeverShowsEndsAfterTheDisplayTimeOut()
+    {
+        StartAdverts();
+        Adverts.DisplayScript.Outcome = ScriptedOutcome.Silent;
+        TPVideoManager.DisplayAd();
+        Frames(30);
+        Assert.Equal(new[] { "started" }, events);
+        TPVideoManager.DisplayAd();
+        Frames(2);
+        Assert.Equal(new[] { "started", "started", "ended ADS_NOT_AVAILABLE" }, events);
+        // After the display time-out the first request ends too, and the next advert can be asked for.
+        host.StepSeconds(MediationAds.DisplayTimeoutSeconds);
+        Assert.Equal("ended ADS_NOT_LOADED", events.Last());
+        Adverts.DisplayScript.Outcome = ScriptedOutcome.Succeed;
+        Frames(3);
+        TPVideoManager.DisplayAd();
+        Assert.True(Until(() => AdvertPanel.Current.Alive()));
+    }
+
+    [Fact]
     public void ASecondRequestWhileOneIsShowingLeavesTheFirstCallerItsAnswer()
     {
         StartAdverts();

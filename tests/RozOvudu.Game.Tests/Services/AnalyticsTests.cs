@@ -36,14 +36,17 @@ public sealed class AnalyticsTests : ServicesTest
     }
 
     [Theory]
-    [InlineData("", 1, false)]
-    [InlineData("3f2b-advertising-id", 1, true)]
-    [InlineData("3f2b-advertising-id", 40, true)]
-    [InlineData("3f2b-advertising-id", 90, false)]
-    public void TheAdvertisingIdIsSentOnlyWhenItComesWithinTheTimeOut(string id, int answerFrames, bool sent)
+    [InlineData("", 1, ScriptedOutcome.Succeed, false)]
+    [InlineData("3f2b-advertising-id", 1, ScriptedOutcome.Succeed, true)]
+    [InlineData("3f2b-advertising-id", 40, ScriptedOutcome.Succeed, true)]
+    [InlineData("3f2b-advertising-id", 90, ScriptedOutcome.Succeed, false)]
+    [InlineData("3f2b-advertising-id", 1, ScriptedOutcome.Silent, false)]
+    [InlineData("3f2b-advertising-id", 1, ScriptedOutcome.Fail, false)]
+    public void TheAdvertisingIdIsSentOnlyWhenItComesWithinTheTimeOut(string id, int answerFrames, ScriptedOutcome outcome, bool sent)
     {
         var source = new LocalAdvertisingId { Configured = id };
         source.Script.DelayFrames = answerFrames;
+        source.Script.Outcome = outcome;
         AdvertisingId.Source = source;
         StartAnalytics();
         Frames(120);

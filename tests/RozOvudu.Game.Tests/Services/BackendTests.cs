@@ -267,7 +267,7 @@ public sealed class BackendTests : ServicesTest
     [Fact]
     public void ABackEndThatOnlyLogsInStillStartsTheGame()
     {
-        GameServices.Backend = new LocalBackend { TitleData = new Dictionary<string, string> { ["GameData"] = """{"ravidoGameId":"plain"}""" } };
+        GameServices.Backend = new LoginOnlyBackend();
         using var log = Debug.Capture();
         StartTitle();
         Assert.Equal(1, title.isRemoteConfigFetched);
@@ -284,6 +284,14 @@ public sealed class BackendTests : ServicesTest
         Assert.Equal("0 : 0", LeaderBoardManager.FormatTime(999));
         Assert.Equal(125500, BackendManager.RideTimeMilliseconds(125.5f));
     }
+}
+
+/// <summary>A back-end that knows logins only: no profile, names, statistics or boards.</summary>
+internal sealed class LoginOnlyBackend : IBackendService
+{
+    public void Login(string customId, Action<BackendLoginResult> done) =>
+        MainThread.Post(() => done(new BackendLoginResult(true, "plain-" + customId[..6],
+            new Dictionary<string, string> { ["GameData"] = """{"ravidoGameId":"plain"}""" })));
 }
 
 /// <summary>The profile panel's rename over the back-end.</summary>
