@@ -31,11 +31,7 @@ public static class GameScenes
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
         SceneManager.Register(Menu, Menus.MenuScene.Build);
-        foreach (var name in RideScenes())
-        {
-            var n = name;
-            SceneManager.Register(n, _ => PlaceholderScreen.Create(n, "", Menu));
-        }
+        RozOvudu.Ride.RideRulesScenes.Register();
     }
 }
 

@@ -15,9 +15,7 @@ public static partial class MenuGlobals
     public static float garageUiBarSize = 346f;
     public static MenuMode menuMode = MenuMode.Garage;
     public static bool isDifficultyModeAvailable, isTimeOfDayAvailable;
-    public static bool willOpenCareerMenu, willOpenGarageMenu;
-    public static int bikeIdToBeShown = 1;
-    public static bool isModalBackgroundLevel1Active, isModalBackgroundLevel2Active, isModalBackgroundLevel3Active;
+    public static bool isModalBackgroundLevel1Active, isModalBackgroundLevel2Active;
     public static bool isPaintActive, isPaintPreviewActive, isUpgradeActive, isGlovesActive, isMyGloveActive, isDecalsActive;
     public static bool hasClickedStarterKitButton, hasClickedCashPromButton, hasClickedGoldPromButton, hasClickedBikePromButton;
     public static bool hasShownMissionsFinishedMessage, showGooglePlayServicesPopup, hasShownStartScreen;
@@ -30,7 +28,6 @@ public static partial class MenuGlobals
     public static bool isTutorialPowerUpgradeOnMissionActive, isTutorialImpossibleMissionActive, isTutorialCareerActive,
         isTutorialStarterKitActive, isTutorialCashPromActive, isTutorialGoldPromActive, isTutorialBikePromActive,
         isTutorialProfileActive, isTutorialCloudActive;
-    public static bool isRentedBike;
 
     public static bool IsButtonsReady() => isButtonsReady;
 
@@ -43,6 +40,5 @@ public static partial class MenuGlobals
         isButtonsReady = true;
         animationTimer = 0f;
         menuMode = MenuMode.Garage;
-        bikeIdToBeShown = 1;
     }
 }

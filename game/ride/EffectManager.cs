@@ -1,4 +1,3 @@
-using System.Collections;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 
@@ -40,6 +39,7 @@ public sealed class EffectManager : SingleBehaviour<EffectManager>
     public float splashEmission, splashLifetime = 0.3f;
     public Vector3 lightCastPosition, lightCastEuler;
     public int thundersPlayed;
+    public float thunderSoundDelay;
 
     private AudioManager audio = null!;
 
@@ -62,6 +62,7 @@ public sealed class EffectManager : SingleBehaviour<EffectManager>
     protected override void FixedUpdate()
     {
         if (motorMover == null) return;
+        ThunderSoundStep(Time.deltaTime);
         EffectStep(Time.deltaTime);
         look?.Apply(this);
     }
@@ -114,7 +115,7 @@ public sealed class EffectManager : SingleBehaviour<EffectManager>
             thunderTimer += dt;
             if (thunderTimer > thunderInterval)
             {
-                StartCoroutine(ThunderSound());
+                thunderSoundDelay = Random.Range(0.8f, 2.2f);
                 thunderTimer = 0f;
                 thunderInterval = Random.Range(10, 30);
                 RideLink.hud?.AnimateThunderInner();
@@ -126,9 +127,12 @@ public sealed class EffectManager : SingleBehaviour<EffectManager>
         }
     }
 
-    private IEnumerator ThunderSound()
+    /// <summary>The thunder sound follows its flash after a delay of game time, unless the bike is then in the tunnel.</summary>
+    private void ThunderSoundStep(float dt)
     {
-        yield return new WaitForSeconds(Random.Range(0.8f, 2.2f));
+        if (thunderSoundDelay <= 0f) return;
+        thunderSoundDelay -= dt;
+        if (thunderSoundDelay > 0f) return;
         if (!isMotorInTunnel && GameStateManager.gameState == GameState.Running)
         {
             audio.PlayThunder();

@@ -170,3 +170,55 @@ public sealed partial class MotorMover
     public static float RpmToRds(float rpm) => rpm * 0.1047197f;
     public static float RdsToRpm(float rds) => rds * 9.5493f;
 }
+
+/// <summary>The bike's engine on the sound layer's synthesiser, its life bound to the bike.</summary>
+public sealed class SynthEngineSound : IEngineSound
+{
+    private readonly GameObject owner;
+    private EngineSoundEvent? ev;
+    private float v, r, l, p = 1f;
+
+    public SynthEngineSound(GameObject owner) => this.owner = owner;
+
+    public void Start(string eventName) => ev = EngineSound.Start(eventName, owner);
+
+    public float volume
+    {
+        get => v;
+        set
+        {
+            v = value;
+            if (ev != null) ev.volume = value;
+        }
+    }
+
+    public float rpm
+    {
+        get => r;
+        set
+        {
+            r = value;
+            if (ev != null) ev.rpm = value;
+        }
+    }
+
+    public float load
+    {
+        get => l;
+        set
+        {
+            l = value;
+            if (ev != null) ev.load = value;
+        }
+    }
+
+    public float pitch
+    {
+        get => p;
+        set
+        {
+            p = value;
+            if (ev != null) ev.pitch = value;
+        }
+    }
+}

@@ -119,7 +119,11 @@ public sealed partial class MotorMover : MonoBehaviour
     /// <summary>True while the world stands still behind a crash (or a finished ride without the game-over panel).</summary>
     internal bool IsFrozenAfterFinish => RideFinished && (isCrashed || !RideLink.IsPanelGameOverActive);
 
-    protected override void Update() => Step(Time.deltaTime);
+    protected override void Update()
+    {
+        ShadeFadeFrame(Time.deltaTime);
+        Step(Time.deltaTime);
+    }
 
     internal void Step(float dt)
     {
@@ -509,7 +513,7 @@ public sealed partial class MotorMover : MonoBehaviour
     internal void SetRenderersVisible(bool visible)
     {
         for (int i = 0; i < allRenderers.Count; i++)
-            if (allRenderers[i].Alive()) allRenderers[i].SetActive(visible);
+            if (allRenderers[i].Alive()) Visibility.Set(allRenderers[i], visible);
     }
 
     // ---------------------------------------------------------------- lanes

@@ -1,4 +1,3 @@
-using System.Collections;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 
@@ -229,7 +228,7 @@ public sealed partial class MotorMover
         if (hasSpotlight && Globals.graphicsQuality != GraphicsQuality.Low) UpdateHeadlight(inTunnel);
 
         bool shadow = TerrainManager.isMotorInTunnelShadow;
-        if (shadow != oldIsInTunnelShadow) StartCoroutine(ShadeFade(shadow));
+        if (shadow != oldIsInTunnelShadow) StartShadeFade(shadow);
         oldIsInTunnelShadow = shadow;
 
         UpdateGauges();
@@ -289,17 +288,43 @@ public sealed partial class MotorMover
         }
     }
 
-    /// <summary>The scene darkens on entering a tunnel's shadow and brightens on leaving, faster the faster the bike.</summary>
-    private IEnumerator ShadeFade(bool darkening)
+    private struct ShadeFadeState
     {
-        float v = darkening ? 1f : 0f;
-        while (darkening ? v > 0.01f : v < 0.99f)
+        public bool running, darkening;
+        public float v;
+    }
+
+    // A fade runs to its end even when the tunnel state flips meanwhile; the next one runs alongside.
+    private readonly ShadeFadeState[] shadeFades = new ShadeFadeState[4];
+
+    private void StartShadeFade(bool darkening)
+    {
+        for (int i = 0; i < shadeFades.Length; i++)
+            if (!shadeFades[i].running)
+            {
+                shadeFades[i] = new ShadeFadeState { running = true, darkening = darkening, v = darkening ? 1f : 0f };
+                return;
+            }
+    }
+
+    /// <summary>The scene darkens on entering a tunnel's shadow and brightens on leaving, faster the faster the bike (one step a frame).</summary>
+    private void ShadeFadeFrame(float dt)
+    {
+        for (int i = 0; i < shadeFades.Length; i++)
         {
-            v = Mathf.Lerp(v, darkening ? 0f : 1f, Mathf.Clamp01(curSpeed * 0.06f * Time.deltaTime));
-            ApplyShade(v);
-            yield return null;
+            ref var f = ref shadeFades[i];
+            if (!f.running) continue;
+            if (f.darkening ? f.v > 0.01f : f.v < 0.99f)
+            {
+                f.v = Mathf.Lerp(f.v, f.darkening ? 0f : 1f, Mathf.Clamp01(curSpeed * 0.06f * dt));
+                ApplyShade(f.v);
+            }
+            else
+            {
+                ApplyShade(f.darkening ? 0f : 1f);
+                f.running = false;
+            }
         }
-        ApplyShade(darkening ? 0f : 1f);
     }
 
     private void ApplyShade(float v)

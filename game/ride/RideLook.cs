@@ -242,6 +242,7 @@ public static class RideLook
         light.spotAngle = 65f;
         light.intensity = 4.2f;
 
+        m.engineSound = new SynthEngineSound(m.gameObject);
         var look = new BikeLook(m, light, paint, bodyGo, podTrans);
         m.look = look;
         if (digital) look.BuildTexts(podTrans);

@@ -85,6 +85,12 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
         {
             float real = Time.realtimeSinceStartup - startReal;
             int frames = Time.frameCount - startFrame;
+            if (fullReal >= 0f)
+            {
+                float fr = Time.realtimeSinceStartup - fullReal;
+                int ff = Time.frameCount - fullFrame;
+                Debug.Log($"Ride: with all {traffic?.maxNumberOfTrafficVehicles} vehicles {ff} frames in {fr:F1} s ({(fr > 0 ? ff / fr : 0):F1} frames a second)");
+            }
             Debug.Log($"Ride: left at {motor.GetSpeedKmh():F0} km/h in gear {motor.GetGear()} after {Time.time:F1} s, {frames} frames in {real:F1} s ({(real > 0 ? frames / real : 0):F1} frames a second), {traffic?.activeTrafficVehicleCount ?? 0} vehicles, {closeCalls} close calls");
         }
     }
@@ -107,13 +113,23 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
     private float thunderFlash;
     private float startReal;
     private int startFrame;
+    private float fullReal = -1f;
+    private int fullFrame;
 
     protected override void Update()
     {
-        if (RideScene.MaxTraffic && traffic != null && traffic.targetTrafficVehicleCount < traffic.maxNumberOfTrafficVehicles)
+        if (RideScene.MaxTraffic && traffic != null)
         {
-            traffic.forceRespawn = true;
-            traffic.minNumberOfTrafficVehicles = traffic.targetTrafficVehicleCount = traffic.maxNumberOfTrafficVehicles;
+            if (traffic.targetTrafficVehicleCount < traffic.maxNumberOfTrafficVehicles)
+            {
+                traffic.forceRespawn = true;
+                traffic.minNumberOfTrafficVehicles = traffic.targetTrafficVehicleCount = traffic.maxNumberOfTrafficVehicles;
+            }
+            if (fullReal < 0f && traffic.activeTrafficVehicleCount >= traffic.maxNumberOfTrafficVehicles)
+            {
+                fullReal = Time.realtimeSinceStartup;
+                fullFrame = Time.frameCount;
+            }
         }
         if (thunderFlash > 0f)
         {

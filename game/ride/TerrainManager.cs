@@ -1,4 +1,3 @@
-using System.Collections;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 
@@ -56,7 +55,7 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
     public static float tunnelHalfLength;
 
     private bool ready;
-    private static readonly WaitForSeconds TunnelHideWait = new(3f);
+    private float tunnelHideTimer;
 
     protected override void Awake()
     {
@@ -123,7 +122,7 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
     private void Place(GameObject piece, float z)
     {
         piece.transform.localPosition = new Vector3(0f, terrainOffsetY, z);
-        piece.SetActive(true);
+        Visibility.Set(piece, true);
         activeTerrains.Add(piece);
     }
 
@@ -137,7 +136,7 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
 
     private void SetReverb(bool on)
     {
-        reverbZone?.SetActive(on);
+        Visibility.Set(reverbZone, on);
         if (!AudioManager.IsDestroyed || on) AudioManager.Instance.reverbZoneEnabled = on;
     }
 
@@ -145,6 +144,7 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
 
     protected override void FixedUpdate()
     {
+        TunnelHideStep(Time.deltaTime);
         if (!ready || motorMover == null) return;
         RoadStep(motorMover.GetPosZ());
     }
@@ -157,7 +157,7 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
             {
                 if (p > tunnelPosZ + tunnelHalfLength)
                 {
-                    StartCoroutine(HideTunnelLater());
+                    tunnelHideTimer = 3f;
                     isMotorInTunnel = false;
                     isTunnelActive = false;
                     SetReverb(false);
@@ -197,7 +197,8 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
                 {
                     tunnelPosZ = zNew + tunnelDistanceToStartingRoad;
                     tunnelTrans.localPosition = new Vector3(tunnelPosX, terrainOffsetY + tunnelPosY, tunnelPosZ);
-                    tunnelObject!.SetActive(true);
+                    Visibility.Set(tunnelObject, true);
+                    tunnelHideTimer = 0f;
                     isTunnelActive = true;
                     isMotorInTunnel = false;
                 }
@@ -235,10 +236,10 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
         if (leaving != piece)
         {
             leaving.transform.localPosition = awayVec;
-            leaving.SetActive(false);
+            Visibility.Set(leaving, false);
         }
         piece.transform.localPosition = new Vector3(0f, terrainOffsetY, zNew);
-        piece.SetActive(true);
+        Visibility.Set(piece, true);
         activeTerrains.Add(piece);
         targetZ += roadLength;
     }
@@ -298,10 +299,12 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
         }
     }
 
-    private IEnumerator HideTunnelLater()
+    /// <summary>The tunnel left behind is hidden 3 s of game time later (unless a new one was placed meanwhile).</summary>
+    private void TunnelHideStep(float dt)
     {
-        yield return TunnelHideWait;
-        if (!isTunnelActive) tunnelObject?.SetActive(false);
+        if (tunnelHideTimer <= 0f) return;
+        tunnelHideTimer -= dt;
+        if (tunnelHideTimer <= 0f && !isTunnelActive) Visibility.Set(tunnelObject, false);
     }
 
     protected override void Update()

@@ -148,7 +148,7 @@ public sealed class TrafficManager : SingleBehaviour<TrafficManager>
         foreach (var tv in trafficVehicles)
         {
             tv.trans.localPosition = new Vector3(0, 100, 100);
-            tv.obj.SetActive(true);
+            Visibility.Set(tv.obj, true);
             yield return wait;
             tv.trafficMover.Deactivate(false);
         }

@@ -114,10 +114,7 @@ public sealed class TrafficMover : MonoBehaviour
 
     private GameObject? Child(string n) => transform.FindDeep(n)?.gameObject;
 
-    private static void Show(GameObject? o, bool on)
-    {
-        if (o != null && o.activeSelf != on) o.SetActive(on);
-    }
+    private static void Show(GameObject? o, bool on) => Visibility.Set(o, on);
 
     private void SetHighGfxLights(bool on)
     {
@@ -193,6 +190,8 @@ public sealed class TrafficMover : MonoBehaviour
         }
         targetSpeed = curSpeed;
 
+        // Shown first: showing the vehicle switches all its parts on, the lamps are then set one by one.
+        Visibility.Set(gameObject, true);
         bool dark = GameStateManager.timeOfDay != TimeOfDay.Noon;
         SetHeadlights(dark && oncoming);
         SetTailLights(dark && !oncoming);
@@ -217,8 +216,6 @@ public sealed class TrafficMover : MonoBehaviour
             shadowTrans.localScale = new Vector3(scale, ls.Y, ls.Z);
         }
         if (Globals.graphicsQuality == GraphicsQuality.High && GameStateManager.isRaining) SetHighGfxLights(true);
-
-        gameObject.SetActive(true);
         isActive = true;
         manager.activeTrafficVehicleCount++;
     }
@@ -227,7 +224,7 @@ public sealed class TrafficMover : MonoBehaviour
     {
         Setup();
         trans.localPosition = new Vector3(0, 0, -5000);
-        gameObject.SetActive(false);
+        Visibility.Set(gameObject, false);
         isActive = false;
         if (decreaseVehicleCount) manager.activeTrafficVehicleCount--;
     }
@@ -238,7 +235,7 @@ public sealed class TrafficMover : MonoBehaviour
 
     internal void Move(float dt)
     {
-        if (FrozenAfterFinish) return;
+        if (!isActive || FrozenAfterFinish) return;
         var p = trans.localPosition;
         p.Z += (isOnOppositeLane ? -curSpeed : curSpeed) * dt;
         if (trafficState == TrafficState.ChangingLane)

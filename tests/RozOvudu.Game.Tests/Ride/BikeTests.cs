@@ -195,18 +195,18 @@ public sealed class BikeTests
         var m = f.Motor;
         m.BlinkMotor();
         int toggles = 0;
-        bool last = m.allRenderers[0].activeSelf;
+        bool last = Visibility.IsVisible(m.allRenderers[0]);
         float t = 0f;
         while (GameStateManager.motorState == MotorState.Blinking && t < 3f)
         {
             f.Host.Step();
             t += Dt;
-            if (m.allRenderers[0].activeSelf != last) toggles++;
-            last = m.allRenderers[0].activeSelf;
+            if (Visibility.IsVisible(m.allRenderers[0]) != last) toggles++;
+            last = Visibility.IsVisible(m.allRenderers[0]);
         }
         Assert.InRange(t, 1.78f, 1.84f);
         Assert.True(toggles >= 13, $"{toggles} toggles");
-        Assert.True(m.allRenderers[0].activeSelf);
+        Assert.True(Visibility.IsVisible(m.allRenderers[0]));
     }
 
     [Fact]
@@ -324,13 +324,13 @@ public sealed class BikeTests
         m.curSpeed = 50f;
         m.Crash();
         Assert.True(m.isCrashed);
-        Assert.False(m.allRenderers[0].activeSelf);
+        Assert.False(Visibility.IsVisible(m.allRenderers[0]));
         Assert.True(Globals.needToShowTutorialBrake);
         Assert.Equal(1, PlayerStats.lifetimeCrashes);
         Assert.Equal(125f, f.Parts.rules.speedOnCrash, 1);
         f.Seconds(3.1);
         Assert.False(m.isCrashed);
-        Assert.True(m.allRenderers[0].activeSelf);
+        Assert.True(Visibility.IsVisible(m.allRenderers[0]));
     }
 
     [Theory]
@@ -365,5 +365,9 @@ public sealed class BikeTests
         Assert.True(f.Motor.GetPosX() > x0 + 0.1f);
         // Roll of a right lean: the bike's up vector points to +x.
         Assert.True(f.Motor.transform.up.X > 0.05f);
+        // And +x is on the right of the picture.
+        var cam = RozOvudu.Engine.Camera.main!;
+        var ahead = cam.transform.position + new Vector3(3f, 0f, 20f);
+        Assert.True(cam.WorldToViewportPoint(ahead).X > 0.5f);
     }
 }

@@ -214,4 +214,12 @@ public sealed class ControlsAndCameraTests
         f.Seconds(1);
         Assert.Equal(new Vector3(0, 5, -1000), head.transform.position);
     }
+
+    [Theory]
+    [InlineData(0f, 100f, 0f)]
+    [InlineData(25f, 100f, 1f)]
+    [InlineData(10f, 100f, 0.4f)]
+    [InlineData(-60f, 100f, -1f)]
+    public void HandlebarReachesFullSteeringAQuarterWidthFromItsCentre(float x, float width, float tilt) =>
+        Assert.Equal(tilt, UIHandlebarMath.Tilt(x, width), 4);
 }

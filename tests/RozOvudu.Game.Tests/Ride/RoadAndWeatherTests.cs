@@ -50,7 +50,7 @@ public sealed class RoadAndWeatherTests
         t.RoadStep(1000f);
         Assert.Equal(450f, t.activeTerrains[^1].transform.localPosition.Z);
         Assert.Equal(225f, t.targetZ);
-        Assert.All(t.activeTerrains, p => Assert.True(p.activeSelf));
+        Assert.All(t.activeTerrains, p => Assert.True(Visibility.IsVisible(p)));
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class RoadAndWeatherTests
             var last = t.activeTerrains[^1];
             if (last.name.StartsWith("b_")) laid.Add(Name(last));
             // Every piece in place is shown, at its own z, and the one just laid is among them.
-            Assert.All(t.activeTerrains, p => Assert.True(p.activeSelf, p.name + " hidden"));
+            Assert.All(t.activeTerrains, p => Assert.True(Visibility.IsVisible(p), p.name + " hidden"));
             Assert.Equal(4, t.activeTerrains.Select(p => p.transform.localPosition.Z).Distinct().Count());
             Assert.Equal(4, t.activeTerrains.Distinct().Count());
         }
@@ -107,7 +107,7 @@ public sealed class RoadAndWeatherTests
         var t = Road(f.Host, Group("a", 5, 1, train: true), Group("t", 5, 1, tunnel: true));
         for (int i = 0; i < 40 && !TerrainManager.isTunnelActive; i++) t.RoadStep(t.targetZ + 1f);
         Assert.True(TerrainManager.isTunnelActive);
-        Assert.True(t.tunnelObject!.activeSelf);
+        Assert.True(Visibility.IsVisible(t.tunnelObject));
         float entrance = TerrainManager.tunnelPosZ - TerrainManager.tunnelHalfLength;
         float exit = TerrainManager.tunnelPosZ + TerrainManager.tunnelHalfLength;
         t.trainObject!.SetActive(true);
@@ -130,9 +130,9 @@ public sealed class RoadAndWeatherTests
         Assert.False(TerrainManager.isMotorInTunnel);
         Assert.False(TerrainManager.isTunnelActive);
         Assert.False(AudioManager.Instance.reverbZoneEnabled);
-        Assert.True(t.tunnelObject.activeSelf);
+        Assert.True(Visibility.IsVisible(t.tunnelObject));
         f.Seconds(3.1);
-        Assert.False(t.tunnelObject.activeSelf);
+        Assert.False(Visibility.IsVisible(t.tunnelObject));
     }
 
     [Fact]
@@ -235,5 +235,26 @@ public sealed class RoadAndWeatherTests
         TerrainManager.isMotorInTunnel = false;
         fx.EffectStep(0.02f);
         Assert.Equal(5000f, fx.rainEmission);
+    }
+
+    [Fact]
+    public void ThunderFlashesFirstAndSoundsAfterItsDelayUnlessTheBikeIsInTheTunnel()
+    {
+        using var f = new RideFixture(() => RideScene.ForcedWeather = "Rain");
+        var fx = f.Parts.effects;
+        Assert.InRange(fx.thunderInterval, 4f, 19f);
+        fx.thunderTimer = fx.thunderInterval;
+        fx.EffectStep(0.02f);
+        Assert.InRange(fx.thunderSoundDelay, 0.8f, 2.2f);
+        Assert.InRange(fx.thunderInterval, 10f, 29f);
+        f.Seconds(2.3);
+        Assert.Equal(1, fx.thundersPlayed);
+
+        fx.thunderTimer = fx.thunderInterval;
+        fx.EffectStep(0.02f);
+        TerrainManager.isMotorInTunnel = true;
+        fx.EffectStep(0.02f);
+        f.Seconds(2.3);
+        Assert.Equal(1, fx.thundersPlayed);
     }
 }

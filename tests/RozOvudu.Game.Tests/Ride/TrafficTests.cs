@@ -240,8 +240,8 @@ public sealed class TrafficTests
         Assert.False(on.TailLightsOn);
         Assert.True(same.TailLightsOn);
         Assert.False(same.HeadlightsOn);
-        Assert.True(same.shortlightLeftObj != null && !same.shortlightLeftObj.activeSelf);
-        Assert.True(same.backlightLeftObj != null && same.backlightLeftObj.activeSelf);
+        Assert.False(Visibility.IsVisible(same.shortlightLeftObj));
+        Assert.True(Visibility.IsVisible(same.backlightLeftObj));
     }
 
     [Fact]
