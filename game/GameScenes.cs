@@ -30,6 +30,7 @@ public static class GameScenes
         SceneManager.Register(Title, FoundationScenes.BuildTitle);
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
+        RozOvudu.Menus.Menus2Panels.RegisterScenes();
         SceneManager.Register(Menu, Menus.MenuScene.Build);
         RozOvudu.Ride.RideRulesScenes.Register();
     }
