@@ -15,6 +15,7 @@ internal static class GameRun
         PlayerStats.ResetToDefaults();
         ControllerStates.ResetToDefaults();
         MenuGlobals.ResetButtonBlock();
+        MenuManager.ResetForRun();
         Localization.ResetForRun();
         DeviceInfo.ResetForRun();
         ServicesSetup.ResetForRun();

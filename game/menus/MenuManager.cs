@@ -1044,6 +1044,20 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         return count - 1;
     }
 
+    /// <summary>The menu's run-wide state back to a fresh start, as a new process has it (tests, benchmarks).</summary>
+    public static void ResetForRun()
+    {
+        instance = null;
+        num = 1;
+        MenuGlobals.ResetScreenState();
+        MenuLinks.Clear();
+        ForgetInstance();
+        MenuGarageManager.ForgetInstance();
+        MenuCareerManager.ForgetInstance();
+        MenuRightInfoPanelManager.ForgetInstance();
+        CoinsManager.ForgetInstance();
+    }
+
     public void Unlockall() { }
 
     public void OnGooglePlayQuestsClicked() { }

@@ -22,7 +22,9 @@ public sealed class AppStartTests
         string[] plain = { "No_Ads", "Lvlnum", "OnContinueFree", "Tour", "TourCount", "Freerv", "MusicValue", "VibrationValue", "EndTime", "TOUR_TIME_KEY" };
         var keys = prefs.RootElement.EnumerateObject().Select(p => p.Name).Where(k => !plain.Contains(k)).ToList();
         Assert.NotEmpty(keys);
-        Assert.All(keys, k => Assert.Equal(20, k.Length));
+        // Only the game's documented plain settings are stored under their own names.
+        string[] plain = { "No_Ads", "Lvlnum", "OnContinueFree", "Tour", "TourCount", "Freerv", "MusicValue", "VibrationValue", "EndTime", "TOUR_TIME_KEY" };
+        Assert.All(keys.Where(k => !plain.Contains(k)), k => Assert.Equal(20, k.Length));
         var values = prefs.RootElement.EnumerateObject().Select(p => p.Value[1].GetString()!).ToList();
         Assert.DoesNotContain("English", values);
         Assert.DoesNotContain("True", values);

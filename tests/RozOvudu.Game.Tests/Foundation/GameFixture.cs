@@ -17,8 +17,12 @@ public sealed class GameFixture : IDisposable
     /// <summary>Runs before the first scene is loaded, after the statics were reset (each start).</summary>
     public Action<GameFixture>? BeforeBoot { get; set; }
 
-    public GameFixture(bool boot = true, Action<GameFixture>? beforeBoot = null)
+    /// <summary>The menu scene is a stand-in screen, so nothing of the menus changes the save (save-format tests).</summary>
+    public bool MenuStandIn { get; }
+
+    public GameFixture(bool boot = true, Action<GameFixture>? beforeBoot = null, bool menuStandIn = false)
     {
+        MenuStandIn = menuStandIn;
         DataDir = Path.Combine(Path.GetTempPath(), "rz-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         BeforeBoot = beforeBoot;
@@ -42,6 +46,7 @@ public sealed class GameFixture : IDisposable
     {
         Prepare();
         GameBoot.Start(GameScenes.Title);
+        if (MenuStandIn) SceneManager.Register(GameScenes.Menu, _ => PlaceholderScreen.Create("Menu", "", null));
         Host.StepFrames(2);
     }
 

@@ -10,7 +10,7 @@ public sealed class SaveGroupTests
     [Fact]
     public void AFreshInstallLoadsTheDefaults()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(menuStandIn: true);
         game.ToMenu();
         var audio = AudioManager.Instance;
         Assert.Equal((1, 0, 0, 0, 0), (PlayerStats.level, PlayerStats.totalCash, PlayerStats.totalGold, PlayerStats.totalKeys, PlayerStats.experience));
@@ -235,7 +235,7 @@ public sealed class SaveGroupTests
     [MemberData(nameof(Groups))]
     public void EachGroupRoundTripsAcrossARestart(Group group)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(menuStandIn: true);
         game.ToMenu();
         group.Change();
         group.Save();
@@ -248,7 +248,7 @@ public sealed class SaveGroupTests
     [Fact]
     public void TheFirstStartIsKeptAcrossRestarts()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(menuStandIn: true);
         game.ToMenu();
         var first = PlayerStats.firstTimeTheGameOpened;
         SaveManager.SaveAllGameData();
@@ -261,7 +261,7 @@ public sealed class SaveGroupTests
     [Fact]
     public void AnUnownedSelectionIsNotRememberedAndAVanishedBikeSelectsTheFirst()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(menuStandIn: true);
         game.ToMenu();
         var bikes = MotorManager.Instance.motorProperties;
         GameStateManager.selectedMotorIndex = 5;
@@ -280,7 +280,7 @@ public sealed class SaveGroupTests
     [Fact]
     public void MissionKeysOfANeverSavedWorldAreIgnored()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(menuStandIn: true);
         game.ToMenu();
         SaveHelper.SaveInt(SaveConstants.mission + "_1_0", (int)MissionState.Completed);
         SaveHelper.SaveInt(SaveConstants.mission + "_0_3", (int)MissionState.Completed);
