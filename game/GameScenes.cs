@@ -30,7 +30,8 @@ public static class GameScenes
         SceneManager.Register(Title, FoundationScenes.BuildTitle);
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
-        SceneManager.Register(Menu, _ => PlaceholderScreen.Create("Menu", "Press Escape to quit", null));
+        RozOvudu.Menus.Menus2Panels.RegisterScenes();
+        SceneManager.Register(Menu, Menus.MenuScene.Build);
         RozOvudu.Ride.RideRulesScenes.Register();
     }
 }

@@ -126,7 +126,7 @@ public sealed class MenuMessageManager : SingleBehaviour<MenuMessageManager>
         m.isMenu = isMenu;
         m.panelMessageBoxMover = mover;
         m.lblMessage = msg;
-        m.lblMessageOK = ok.GetComponentInChildren<Label>()!;
+        m.lblMessageOK = ok.GetComponentInChildren<Label>(true)!;
         m.lblPassiveMessage = passive;
         m.btnMessageOK = ok.gameObject;
         m.btnMessageClose = close.gameObject;
