@@ -30,12 +30,9 @@ public static class GameScenes
         SceneManager.Register(Title, FoundationScenes.BuildTitle);
         SceneManager.Register(Main, FoundationScenes.BuildMain);
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
-        SceneManager.Register(Menu, _ => PlaceholderScreen.Create("Menu", "Press Escape to quit", null));
-        foreach (var name in RideScenes())
-        {
-            var n = name;
-            SceneManager.Register(n, _ => PlaceholderScreen.Create(n, "", Menu));
-        }
+        RozOvudu.Menus.Menus2Panels.RegisterScenes();
+        SceneManager.Register(Menu, Menus.MenuScene.Build);
+        RozOvudu.Ride.RideRulesScenes.Register();
     }
 }
 

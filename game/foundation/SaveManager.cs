@@ -388,6 +388,8 @@ public static class SaveManager
                 m.highestScore = S.LoadInt(K.missionScore + "_" + w + "_" + i, 0);
             }
         }
+        // A state that did not read back (a damaged copy) must never lock the career's first mission.
+        if (worlds.Count > 0 && worlds[0].Count > 0 && worlds[0][0].IsLocked()) worlds[0][0].missionState = MissionState.ReadyNormal;
     }
 
     public static void SaveMissions()

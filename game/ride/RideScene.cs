@@ -44,14 +44,17 @@ public static class RideScene
     /// <summary>The parts of the ride scene built last.</summary>
     public static RideParts? LastBuilt { get; private set; }
 
-    public static RideParts Build()
+    public static RideParts Build() => Build(null);
+
+    /// <summary>Builds the ride; <paramref name="rules"/> creates the ride's rules and HUD on the built world instead of the stand-in.</summary>
+    public static RideParts Build(Action<RideParts>? rules)
     {
         Visibility.Clear();
         ApplyDevEnvironment();
         // Loaded straight from the command line the catalogue may not exist yet.
         MotorManager.EnsureCatalogue();
         var parts = new RideParts();
-        parts.rules = GameObject.CreateWith<RideSetup>("RideRules");
+        if (rules == null) parts.rules = GameObject.CreateWith<RideSetup>("RideRules");
         parts.input = GameObject.CreateWith<InputController>("InputController");
         BuildHolder(parts);
         BuildTraffic(parts);
@@ -60,9 +63,13 @@ public static class RideScene
         BuildRoad(parts);
         BuildWeather(parts);
         parts.effects = GameObject.CreateWith<EffectManager>("EffectManager");
-        parts.rules.traffic = parts.traffic;
-        parts.rules.weather = parts.weather;
         RideLook.Dress(parts);
+        if (rules == null)
+        {
+            parts.rules.traffic = parts.traffic;
+            parts.rules.weather = parts.weather;
+        }
+        else rules(parts);
         decorate?.Invoke(parts);
         LastBuilt = parts;
         Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");

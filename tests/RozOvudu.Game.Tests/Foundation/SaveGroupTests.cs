@@ -281,7 +281,7 @@ public sealed class SaveGroupTests
         game.ToMenu();
         var m = MissionManager.Instance.missionList;
         Assert.Equal(MissionState.Completed, m[0][3].missionState);
-        Assert.Equal(MissionState.LockedHard, m[0][0].missionState); // the saved world's default replaces ReadyEasy
+        Assert.Equal(MissionState.ReadyNormal, m[0][0].missionState); // the first mission is never locked by a state that did not read back
         Assert.Equal(MissionState.LockedHard, m[1][0].missionState);
     }
 

@@ -1,0 +1,86 @@
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Foundation;
+
+namespace RozOvudu.Menus;
+
+/// <summary>The strip of bike thumbnails under the garage, one per catalogue bike, through which the player jumps to a bike.</summary>
+public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
+{
+    public Transform? thumbnailParent;
+    public readonly List<MenuThumbnail> thumbnails = new();
+    public int selectedThumbnailIndex = -1;
+
+    /// <summary>Called with the catalogue index when a thumbnail is pressed (the garage shows that bike).</summary>
+    public static Action<int>? onThumbnailClicked;
+
+    protected override void Awake()
+    {
+        if (thumbnailParent == null) return;
+        var bikes = MotorManager.EnsureCatalogue().motorProperties;
+        for (int i = 0; i < bikes.Count; i++)
+        {
+            var row = Menus2UI.Row(thumbnailParent, bikes[i].nickName, 150, 90, -540 + i * 160, 0, UITheme.Panel);
+            var t = row.gameObject.AddComponent<MenuThumbnail>();
+            t.sIndex = i;
+            t.imgGlow = UIKit.Sprite(row.transform, "imgGlow", "panel_outline", UITheme.Accent, 158, 98);
+            t.imgGlow.type = SpriteType.Sliced;
+            t.imgGlow.gameObject.SetActive(false);
+            t.imgBike = UIKit.Sprite(row.transform, "imgBike", "play", Color.white, 50, 40).At(0, 12);
+            t.lblText = Menus2UI.Text(row.transform, "lblText", bikes[i].nickName, 16, 0, -28, Color.white);
+            t.imgLock = UIKit.Sprite(row.transform, "imgLock", "lock", Color.white, 30, 30).At(55, 28);
+            t.imgLock.gameObject.SetActive(!bikes[i].isOwned);
+            var b = row.gameObject.AddComponent<Button>();
+            b.onClick.Add(_ => t.OnClick());
+            thumbnails.Add(t);
+        }
+    }
+
+    public static void UnlockThumbnailIfPresent(int index)
+    {
+        var m = Cached ?? FindObjectOfType<MenuThumbnailManager>();
+        m?.UnlockThumbnail(index);
+    }
+
+    public void UnlockThumbnail(int index)
+    {
+        if (index >= 0 && index < thumbnails.Count) thumbnails[index].SetLocked(false);
+    }
+
+    public void RefreshAllThumbnails()
+    {
+        var bikes = MotorManager.Instance.motorProperties;
+        for (int i = 0; i < thumbnails.Count && i < bikes.Count; i++) thumbnails[i].SetLocked(!bikes[i].isOwned);
+    }
+
+    public void ScrollThumbnailsToSelectedMotor()
+    {
+        int sel = GameStateManager.selectedMotorIndex;
+        if (selectedThumbnailIndex == sel) return;
+        if (selectedThumbnailIndex >= 0 && selectedThumbnailIndex < thumbnails.Count) thumbnails[selectedThumbnailIndex].SetSelected(false);
+        if (sel >= 0 && sel < thumbnails.Count) thumbnails[sel].SetSelected(true);
+        selectedThumbnailIndex = sel;
+    }
+}
+
+public sealed class MenuThumbnail : MonoBehaviour
+{
+    public Sprite? imgGlow, imgLock, imgBike;
+    public Label? lblText;
+    public int sIndex;
+
+    public void OnClick() => MenuThumbnailManager.onThumbnailClicked?.Invoke(sIndex);
+
+    public void SetSelected(bool on) => Menus2UI.SetShown(imgGlow, on);
+
+    public void SetLocked(bool locked) => Menus2UI.SetShown(imgLock, locked);
+
+    public void SetText(string text)
+    {
+        if (lblText != null) lblText.text = text;
+    }
+
+    public void SetIndex(int index) => sIndex = index;
+
+    public int GetIndex() => sIndex;
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Foundation;
+using RozOvudu.Ride;
+
+namespace RozOvudu.Menus;
+
+/// <summary>Builds the settings panel and its advanced, controls and calibration pop-ups in the widget kit.</summary>
+public static class SettingsScreen
+{
+    public static MenuItemTweener? panelSettingsTweener;
+
+    public static MenuSettingsManager Build(Transform root, Action? onClose, Action? onCloud)
+    {
+        var holder = new GameObject("MenuSettingsManager");
+        holder.transform.SetParent(root, false);
+        holder.SetActive(false);
+        var m = holder.AddComponent<MenuSettingsManager>();
+
+        // Main panel: sound, vibration, language, and the doors to the pop-ups.
+        panelSettingsTweener = Menus2UI.Modal(root, "SettingPanel", "Settings", 900, 560, out var card, onClose, "btnSettingsClose");
+        m.SettingPanel = panelSettingsTweener.gameObject;
+        var c = card.transform;
+        SliderRow(c, "Music", "Music", 150, out m.sldMusic, m.OnSldMusicValueChanged);
+        SliderRow(c, "Vibration", "Vibration", 70, out m.sldVibration, m.OnVibrationValueChanged);
+        var langRow = Menus2UI.Row(c, "rowLanguage", 800, 64, 0, -10);
+        Menus2UI.Keyed(langRow.transform, "lblLanguageTitle", "Language", 24, -380, 0, Color.white, left: true);
+        m.btnLanguage = UIKit.Button(langRow.transform, "btnLanguage", "", 340, 50, m.OnLanguageButtonClicked, UITheme.PanelLight).At(200, 0);
+        m.lblLanguage = m.btnLanguage.GetComponentInChildren<Label>(true);
+        UIKit.Sprite(m.btnLanguage.transform, "Globe", "arrow_right", Color.white, 22, 22).At(150, 0).raycastTarget = false;
+        DoorButton(c, "btnSettingsAdvanced", "Advanced", "gear", -280, -130, m.OnSettingsAdvancedButtonClicked);
+        DoorButton(c, "btnSettingsControls", "Controls", "arrow_up", 0, -130, m.OnSettingsControlsButtonClicked);
+        DoorButton(c, "btnSettingsCloud", "Cloud", "arrow_down", 280, -130, onCloud);
+        Menus2UI.Text(c, "lblVersion", "v" + DeviceInfo.AppVersion, 16, 400, -255, UITheme.TextDim);
+
+        // Advanced: graphics, unit and the ride switches.
+        m.panelAdvancedTweener = Menus2UI.Modal(root, "Advance_Popup", "Advanced", 820, 520, out var adv, m.OnAdvancedPanelCloseButtonClicked, "btnAdvancedClose");
+        m.Advance_Popup = m.panelAdvancedTweener.gameObject;
+        var a = adv.transform;
+        m.comboGraphics = ComboRow(a, "Graphics", "Graphics", Enum.GetNames<GraphicsQuality>(), Globals.graphicsQuality.ToString(), 150, m.OnGraphicsValueChanged, out m.lblComboGraphics);
+        m.comboSpeedUnit = ComboRow(a, "SpeedUnit", "SpeedUnit", Enum.GetNames<SpeedUnit>(), Globals.speedUnit.ToString(), 75, m.OnSpeedUnitValueChanged, out _);
+        m.cbDriveLeft = ToggleRow(a, "cbDriveLeft", "DriveOnLeft", -140, 0, m.OnCbDriveOnLeftValueChanged, out _);
+        m.cbWeatherEffects = ToggleRow(a, "cbWeatherEffects", "WeatherEffects", 140, 0, m.OnCbWeatherEffectsValueChanged, out m.lblWeatherEffects);
+        m.cbBloodEffect = ToggleRow(a, "cbBloodEffect", "BloodEffects", -140, -80, m.OnCbBloodEffectValueChanged, out _);
+
+        // Controls: steering, throttle, gears, switches, sensitivity, preview, calibration, reset.
+        m.panelControlsTweener = Menus2UI.Modal(root, "Control_Popup", "Controls", 1100, 620, out var ctl, m.OnControlsPanelCloseButtonClicked, "btnControlsClose");
+        m.Control_Popup = m.panelControlsTweener.gameObject;
+        var k = ctl.transform;
+        m.comboSteering = ComboRow(k, "Steering", "Steering", Enum.GetNames<SteeringType>(), ControllerStates.steeringType.ToString(), 200, m.OnSteeringValueChanged, out m.lblComboSteering, -220, 460);
+        m.comboThrottle = ComboRow(k, "Throttle", "Throttle", Enum.GetNames<ThrottleType>(), ControllerStates.throttleType.ToString(), 130, m.OnThrottleValueChanged, out m.lblComboThrottle, -220, 460);
+        m.comboGear = ComboRow(k, "Gear", "Gear", Enum.GetNames<GearType>(), ControllerStates.gearType.ToString(), 60, m.OnGearValueChanged, out m.lblComboGear, -220, 460);
+        m.cbDetachBrakes = ToggleRow(k, "cbDetachBrakes", "DetachBrakes", -420, -20, m.OnCbDetachBrakesValueChanged, out m.lblDetachBrakes);
+        m.cbDetachBrakesBtn = m.cbDetachBrakes;
+        m.cbInvertControls = ToggleRow(k, "cbInvertControls", "InvertControls", -180, -20, m.OnCbInvertControlsValueChanged, out m.lblInvertControls);
+        m.cbInvertControlsBtn = m.cbInvertControls;
+        var sensRow = Menus2UI.Row(k, "rowSensitivity", 460, 64, -220, -100);
+        m.imgSensitivity = UIKit.Sprite(sensRow.transform, "imgSensitivity", "gear", Color.white, 30, 30).At(-205, 0);
+        m.lblSensitivity = Menus2UI.Keyed(sensRow.transform, "lblSensitivity", "Sensitivity", 22, -180, 0, Color.white, left: true);
+        m.sldSensitivity = UIKit.Slider(sensRow.transform, "sldSensitivity", 200, ControllerStates.sensitivity).At(110, 0);
+        m.sldSensitivity.onChange.Add(_ => m.OnSldSensitivityValueChanged());
+        m.sldSensitivityBtn = m.sldSensitivity;
+        m.btnCalibrateBtn = UIKit.Button(k, "btnCalibrateBtn", "", 220, 56, m.OnCalibrateButtonClicked, UITheme.Teal).At(-340, -200);
+        m.lblCalibrate = m.btnCalibrateBtn.GetComponentInChildren<Label>(true);
+        m.lblCalibrate!.key = "Calibrate";
+        var reset = UIKit.Button(k, "btnResetToDefaults", "", 220, 56, m.OnResetToDefaultsButtonClicked, UITheme.PanelLight).At(-100, -200);
+        reset.GetComponentInChildren<Label>(true)!.key = "ResetToDefaults";
+        m.AllPreview = BuildPreviews(k);
+
+        // Calibration.
+        m.panelCalibrationTweener = Menus2UI.Modal(root, "Callibrate_Popup", "Calibration", 700, 420, out var cal, m.OnCalibrationPanelCloseButtonClicked, "btnCalibrationClose");
+        m.Callibrate_Popup = m.panelCalibrationTweener.gameObject;
+        var q = cal.transform;
+        UIKit.Sprite(q, "imgPhone", "panel_outline", Color.white, 200, 110).At(0, 60);
+        m.lblCalibrationDescription = Menus2UI.Keyed(q, "lblCalibrationDescription", "CalibrationDescription", 22, 0, -40, UITheme.TextDim);
+        m.lblCalibrationSuccess = Menus2UI.Keyed(q, "lblCalibrationSuccess", "CalibrationSuccess", 24, 0, -40, UITheme.Teal, bold: true);
+        m.lblCalibrationReset = Menus2UI.Keyed(q, "lblCalibrationReset", "CalibrationReset", 24, 0, -40, UITheme.AccentLight, bold: true);
+        var calibrate = UIKit.Button(q, "btnCalibrationCalibrate", "", 220, 56, m.OnCalibrationCalibrateClicked).At(-130, -130);
+        calibrate.GetComponentInChildren<Label>(true)!.key = "Calibrate";
+        var calReset = UIKit.Button(q, "btnCalibrationReset", "", 220, 56, m.OnCalibrationResetClicked, UITheme.PanelLight).At(130, -130);
+        calReset.GetComponentInChildren<Label>(true)!.key = "Reset";
+
+        holder.SetActive(true);
+        return m;
+    }
+
+    private static void SliderRow(Transform parent, string name, string key, float y, out Slider? slider, Action changed)
+    {
+        var row = Menus2UI.Row(parent, "row" + name, 800, 64, 0, y);
+        Menus2UI.Keyed(row.transform, "lbl" + name, key, 24, -380, 0, Color.white, left: true);
+        var s = UIKit.Slider(row.transform, "sld" + name, 400, 0.5f).At(160, 0);
+        s.onChange.Add(_ => changed());
+        slider = s;
+    }
+
+    private static void DoorButton(Transform parent, string name, string key, string icon, float x, float y, Action? click)
+    {
+        var b = UIKit.Button(parent, name, "", 250, 72, click, UITheme.PanelLight).At(x, y);
+        b.GetComponentInChildren<Label>(true)!.key = key;
+        b.GetComponentInChildren<Label>(true)!.transform.localPosition = new Vector3(18, 2, 0);
+        UIKit.Sprite(b.transform, "Icon", icon, UITheme.AccentLight, 28, 28).At(-95, 0).raycastTarget = false;
+    }
+
+    private static PopupList ComboRow(Transform parent, string name, string key, string[] items, string value, float y, Action changed, out Label? shown, float x = 0, float width = 740)
+    {
+        var row = Menus2UI.Row(parent, "row" + name, width, 60, x, y);
+        Menus2UI.Keyed(row.transform, "lbl" + name, key, 22, -width / 2f + 20, 0, Color.white, left: true);
+        var combo = UIKit.PopupList(row.transform, "combo" + name, items, value, 170, 44).At(width / 2f - 100, 0);
+        combo.onChange.Add(_ => changed());
+        shown = Menus2UI.Text(row.transform, "lblCombo" + name, "", 20, width / 2f - 210, 0, UITheme.TextDim);
+        shown.alignment = Engine.Text.TextAlignment.Right;
+        shown.pivot = new Vector2(1, 0.5f);
+        return combo;
+    }
+
+    private static Toggle ToggleRow(Transform parent, string name, string key, float x, float y, Action changed, out Label? label)
+    {
+        var t = UIKit.Toggle(parent, name, "", false).At(x - 110, y);
+        var l = t.GetComponentInChildren<Label>(true)!;
+        l.key = key;
+        t.onChange.Add(_ => changed());
+        label = l;
+        return t;
+    }
+
+    /// <summary>Seven layouts of the ride's on-screen controls: tilt, buttons and handlebar, each with manual or automatic throttle, and the gamepad.</summary>
+    private static GameObject[] BuildPreviews(Transform parent)
+    {
+        var frame = UIKit.Card(parent, "panelControlPreview", 440, 300, UITheme.Track).At(300, 40);
+        var previews = new GameObject[7];
+        string[] steer = { "Tilt", "Tilt", "Buttons", "Buttons", "Handlebar", "Handlebar", "Gamepad" };
+        for (int i = 0; i < 7; i++)
+        {
+            var p = new GameObject("Preview" + i);
+            p.transform.SetParent(frame.transform, false);
+            var screen = UIKit.Sprite(p.transform, "Screen", "panel", new Color(0.2f, 0.3f, 0.45f), 400, 220).At(0, 10);
+            screen.type = SpriteType.Sliced;
+            UIKit.Sprite(p.transform, "Road", "bar", new Color(0.25f, 0.25f, 0.28f), 120, 200).At(0, 10);
+            bool manual = i % 2 == 0 && i < 6;
+            switch (steer[i])
+            {
+                case "Tilt":
+                    UIKit.Sprite(p.transform, "TiltArrows", "arrow_left", Color.white, 40, 40).At(-150, 10);
+                    UIKit.Sprite(p.transform, "TiltArrows2", "arrow_right", Color.white, 40, 40).At(150, 10);
+                    break;
+                case "Buttons":
+                    UIKit.Sprite(p.transform, "Left", "circle", UITheme.PanelLight, 60, 60).At(-160, -60);
+                    UIKit.Sprite(p.transform, "Right", "circle", UITheme.PanelLight, 60, 60).At(-90, -60);
+                    break;
+                case "Handlebar":
+                    UIKit.Sprite(p.transform, "Bar", "bar", UITheme.PanelLight, 160, 20).At(-110, -70);
+                    break;
+                default:
+                    UIKit.Sprite(p.transform, "Pad", "panel", UITheme.PanelLight, 140, 80).At(0, -60);
+                    break;
+            }
+            if (manual || i == 6) UIKit.Sprite(p.transform, "Gas", "circle", UITheme.Teal, 60, 60).At(160, -60);
+            UIKit.Sprite(p.transform, "Brake", "circle", UITheme.Accent, 50, 50).At(95, -65);
+            Menus2UI.Keyed(p.transform, "lblPreview", steer[i], 22, 0, -130, Color.white, bold: true);
+            previews[i] = p;
+        }
+        return previews;
+    }
+}
