@@ -40,6 +40,8 @@ public sealed class MenuShellTests
         var order = new List<string>();
         for (int i = 0; i < 3; i++)
         {
+            // The real close handlers wait for the panel animations' button block, as a player does.
+            m.Host.StepSeconds(1);
             m.Menu.OnBackKey();
             order.Add(m.Menu.lastBackKeyAction);
         }
@@ -81,9 +83,11 @@ public sealed class MenuShellTests
         Assert.False(MenuGlobals.isGarageActive);
 
         // At home the key opens the exit panel; the next press closes it. The real Escape key goes the same way.
+        m.Host.StepSeconds(1);
         m.Host.Input.KeyTap(KeyCode.Escape);
         m.Host.StepFrames(2);
         Assert.True(MenuGlobals.isExitPanelActive);
+        m.Host.StepSeconds(1);
         m.Menu.OnBackKey();
         Assert.False(MenuGlobals.isExitPanelActive);
     }
