@@ -326,9 +326,9 @@ public static class MenuScene
         var bottom = Group(layer, "MainBottomButtons", 0, -305);
         menu.mainBottomButtonsTweener = Tweener(bottom, ScreenOrientation.Bottom, true);
         menu.mainBottomLeftButtonsTrans = bottom.transform;
-        ctx.settingsButton = BottomButton(bottom.transform, "btnSettings", "gear", "SETTINGS", -520, () => RunOrLog("MenuManager.OnSettingsButtonClicked"));
-        ctx.moreGamesButton = BottomButton(bottom.transform, "btnMoreGames", "star_white", "MORE", -390, () => RunOrLog("MenuManager.OnMoreGamesButtonClicked"));
-        ctx.socialButton = BottomButton(bottom.transform, "btnSocial", "trophy", LanguageHelper.GetGooglePlayText().ToUpperInvariant(), -260, () => RunOrLog("MenuManager.OnSocialButtonClicked"));
+        ctx.settingsButton = BottomButton(bottom.transform, "btnSettings", "gear", "SETTINGS", -400, () => RunOrLog("MenuManager.OnSettingsButtonClicked"));
+        ctx.moreGamesButton = BottomButton(bottom.transform, "btnMoreGames", "star_white", "MORE", -270, () => RunOrLog("MenuManager.OnMoreGamesButtonClicked"));
+        ctx.socialButton = BottomButton(bottom.transform, "btnSocial", "trophy", LanguageHelper.GetGooglePlayText().ToUpperInvariant(), -140, () => RunOrLog("MenuManager.OnSocialButtonClicked"));
         menu.lblSocial = ctx.socialButton.transform.Find("Caption")?.GetComponent<Label>();
         var garageBtn = Btn(bottom.transform, "btnGarage", "GARAGE", 160, 0, 230, 72, () => menu.OnMainGarageButtonClicked(), UITheme.PanelLight);
         Icon(garageBtn.transform, "btnGarageIcon", "gear", -80, 2, 30);
@@ -725,10 +725,10 @@ public static class MenuScene
         garage.imgGarageDecalsGlow = glows[3];
         foreach (var g in glows) g.gameObject.SetActive(false);
 
-        var thumbs = Group(canvas.transform, "GarageThumbnails", -190, -305, 900, 100);
+        var thumbs = Group(canvas.transform, "GarageThumbnails", 0, -305, 900, 100);
         menu.garageThumbnailsTweener = Tweener(thumbs, ScreenOrientation.Bottom, true);
         ctx.thumbnailParent = thumbs.transform;
-        var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, 0, 0, UITheme.TextDim, bold: true);
+        var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, -190, 70, UITheme.TextDim, bold: true);
         counter.gameObject.AddComponent<BikeCounterLabel>();
 
         Transform Side(string name, MenuItemMover? assign = null)
