@@ -63,3 +63,40 @@ public sealed class MenuScreenshotTests
         }
     }
 }
+
+/// <summary>The built game, headless, as a player goes: title, menu, career map, a ride, and back to the map the ride asked for.</summary>
+public sealed class MenuRoundTripTests
+{
+    [Fact]
+    public void FromTheTitleThroughACareerRideBackToTheCareerMap()
+    {
+        var data = TestPaths.TempDir();
+        var script = Path.Combine(data, "round.txt");
+        File.WriteAllText(script, """
+            wait-frames 2
+            click TapToStart
+            wait-scene menuScene 15
+            wait-until visible btnTouchToStart 5
+            wait 0.5
+            click btnTouchToStart
+            wait-until visible btnCareer 5
+            wait 0.5
+            click btnCareer
+            wait-until visible MissionPin_1 5
+            wait 0.5
+            click btnPlay
+            wait-scene gameCityDay 10
+            wait 2
+            wait-until get GameStateManager.gameMode == Career 1
+            set MenuGlobals.willOpenCareerMenu true
+            call Utility.LoadScene menuScene
+            wait-scene menuScene 10
+            wait 1
+            wait-until get MenuGlobals.menuMode == Career 1
+            wait-until visible MissionPin_1 1
+            quit
+            """);
+        var r = Subprocess.RunApp(new[] { "--headless", "--automation", script, "--data-dir", data }, window: false, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+    }
+}
