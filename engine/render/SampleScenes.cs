@@ -242,6 +242,7 @@ public static class SampleScenes
         spot.intensity = 2.4f;
         spot.color = new Color(1f, 0.96f, 0.86f);
         bike.AddComponent<SampleDriver>().speed = 5f;
+        bike.AddComponent<SampleEngineNoise>();
 
         var (cam, _) = Cameras(400f);
         var follow = cam.gameObject.GetComponent<SampleFollow>()!;
@@ -354,6 +355,23 @@ public sealed class SampleDriver : MonoBehaviour
             else if (p.Z < wrapFrom) p.Z += wrapLength;
         }
         transform.position = p;
+    }
+}
+
+/// <summary>The sample bike's engine: the synthesiser revving slowly up and down through the rev range.</summary>
+public sealed class SampleEngineNoise : MonoBehaviour
+{
+    public EngineSoundEvent? engine;
+
+    protected override void Start() => engine = EngineSound.Start("engine_single", gameObject);
+
+    protected override void Update()
+    {
+        if (engine == null) return;
+        float wave = 0.5f + 0.5f * MathF.Sin(Time.time * 0.6f);
+        engine.rpm = 1500f + 9000f * wave;
+        engine.load = 0.44f + 0.12f * wave;
+        engine.volume = 0.6f;
     }
 }
 

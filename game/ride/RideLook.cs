@@ -73,6 +73,19 @@ public static class RideLook
         DressTraffic(p, dark);
         DressRoad(p, loc, seg, dark);
         p.effects.look = new EffectsLook();
+
+        // The lens flare's glow: a soft disc and a wide haze, both additive.
+        var flare = p.holder.lensFlare!;
+        var glowGo = new GameObject("SunGlow");
+        var disc = glowGo.AddComponent<BillboardRenderer>();
+        disc.sharedMaterial = new Material("SunDisc") { additive = true, color = new Color(1f, 0.95f, 0.8f, 0.9f) };
+        disc.size = new Vector2(7f, 7f);
+        var haze = new GameObject("SunHaze").AddComponent<BillboardRenderer>();
+        haze.transform.SetParent(glowGo.transform, false);
+        haze.sharedMaterial = new Material("SunHaze") { additive = true, color = new Color(1f, 0.85f, 0.6f, 0.25f) };
+        haze.size = new Vector2(30f, 30f);
+        glowGo.transform.SetParent(flare.transform, false);
+        flare.AddComponent<SunGlare>().glow = glowGo.transform;
     }
 
     // ------------------------------------------------------------------ bike
@@ -492,5 +505,37 @@ internal sealed class WeatherLook : IWeatherLook
             sun.color = sun.color * sky.sun;
         }
         _ = carShade;
+    }
+}
+
+/// <summary>
+/// The sun's glare: the flare object sits far ahead of the bike (the bike keeps it 20,000 units
+/// ahead), and its glow is drawn in that direction close to the camera, where the fog does not veil it.
+/// </summary>
+public sealed class SunGlare : MonoBehaviour
+{
+    public Transform? glow;
+    private BillboardRenderer[] parts = Array.Empty<BillboardRenderer>();
+    private bool shown = true;
+
+    protected override void Start()
+    {
+        if (glow != null) parts = glow.GetComponentsInChildren<BillboardRenderer>(true).ToArray();
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (glow == null || cam == null) return;
+        // No sun inside a tunnel.
+        bool show = !TerrainManager.isMotorInTunnel;
+        if (show != shown)
+        {
+            shown = show;
+            for (int i = 0; i < parts.Length; i++) parts[i].enabled = show;
+        }
+        var eye = cam.transform.position;
+        var dir = Vector3.Normalize(transform.position - eye);
+        glow.position = eye + dir * 60f;
     }
 }

@@ -136,6 +136,18 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
             Overlay.Rect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight, new Color(1f, 1f, 1f, thunderFlash * 0.6f));
             thunderFlash = Math.Max(0f, thunderFlash - Time.deltaTime * 3f);
         }
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Utility.LoadScene(GameScenes.Menu);
+            return;
+        }
+        var rig = motor != null ? motor.cameraMover : null;
+        if (rig != null)
+        {
+            if (Input.GetKeyDown(KeyCode.Q)) rig.LookLeft();
+            if (Input.GetKeyDown(KeyCode.E)) rig.LookRight();
+            if (Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.E)) rig.LookForward();
+        }
         if (!showReadout || motor == null) return;
         float kmh = motor.GetSpeedKmh();
         bool mph = Globals.speedUnit == SpeedUnit.Mph;

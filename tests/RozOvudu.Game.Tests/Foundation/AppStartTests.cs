@@ -18,7 +18,9 @@ public sealed class AppStartTests
         Assert.Contains("Globals.sceneToBeLoaded : 1 || menuScene", log);
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
-        var keys = prefs.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        // The game's few plain settings are meant to be plain; everything else is a scrambled key pair.
+        string[] plain = { "No_Ads", "Lvlnum", "OnContinueFree", "Tour", "TourCount", "Freerv", "MusicValue", "VibrationValue", "EndTime", "TOUR_TIME_KEY" };
+        var keys = prefs.RootElement.EnumerateObject().Select(p => p.Name).Where(k => !plain.Contains(k)).ToList();
         Assert.NotEmpty(keys);
         // Only the game's documented plain settings are stored under their own names.
         string[] plain = { "No_Ads", "Lvlnum", "OnContinueFree", "Tour", "TourCount", "Freerv", "MusicValue", "VibrationValue", "EndTime", "TOUR_TIME_KEY" };

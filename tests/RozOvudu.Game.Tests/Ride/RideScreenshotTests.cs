@@ -22,9 +22,9 @@ public sealed class RideScreenshotTests
         var dir = TestPaths.Artifacts("screenshots");
         var script = Path.Combine(TestPaths.TempDir(), "throttle.txt");
         // Up to speed, then cruising, so the picture shows a ride rather than a crash.
-        File.WriteAllText(script, "10 key down UpArrow\n240 key up UpArrow\n");
+        File.WriteAllText(script, "10 key down UpArrow\n150 key up UpArrow\n");
         // A few windows at a time: the software renderer shares the machine's cores.
-        using var gate = new SemaphoreSlim(3);
+        using var gate = new SemaphoreSlim(2);
         var runs = Rides().Select(r => Task.Run(async () =>
         {
             await gate.WaitAsync();
@@ -56,9 +56,9 @@ public sealed class RideScreenshotTests
         var data = TestPaths.TempDir();
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", TestPaths.AppDll, "--scene", "game" + road + (time == "Night" ? "Night" : "Day"),
-                     "--frames", "400", "--input", script, "--screenshot", file, "--data-dir", data })
+                     "--frames", "260", "--input", script, "--screenshot", file, "--data-dir", data })
             psi.ArgumentList.Add(a);
-        psi.Environment["ROZOVUDU_RIDE"] = time + (time == "Night" ? ",TwoWay,Bike12" : time == "Evening" ? ",OneWay,Bike3" : ",TwoWay,Bike6");
+        psi.Environment["ROZOVUDU_RIDE"] = time + (time == "Night" ? ",TwoWay,Bike12" : time == "Evening" ? ",OneWay,Bike3" : ",TwoWay,Bike6") + ",MaxTraffic";
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
