@@ -107,6 +107,9 @@ public sealed class MyColorPickerForUI : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>Makes this the picker found through <see cref="Instance"/> (at creation, before it is first shown).</summary>
+    public void Register() => Instance = this;
+
     protected override void Start()
     {
         thumbTrans = thumb?.transform;
@@ -203,8 +206,14 @@ public sealed class MenuMotorPainter : MonoBehaviour
     public readonly List<GameObject> toBeDeactivatedOnLowGfx = new();
     public readonly List<GameObject> decal1Objects = new(), decal2Objects = new(), decal3Objects = new(), decal4Objects = new();
 
+    private Color? stockColor;
+
+    /// <summary>The colour the bike came with, before any paint.</summary>
+    public Color StockColor => stockColor ?? GetColor();
+
     public void SetColor(Color c)
     {
+        stockColor ??= GetColor();
         foreach (var m in materialsToBeColored) m.SetColor("_Color", c);
         foreach (var w in widgetsToBeColored)
             if (w.Alive()) w.color = c;

@@ -28,6 +28,11 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     public MenuItemTweener? panelGaragePaint;
     public MenuItemMover? panelGaragePaintMover;
     public GameObject? colorPicPopup;
+
+    /// <summary>The paint panel's picker (the one registered at creation when none was given).</summary>
+    public MyColorPickerForUI? picker;
+
+    public MyColorPickerForUI? Picker => picker ?? MyColorPickerForUI.Instance;
     public Label? lblPaintPrice;
 
     /// <summary>The decal pictures; index 0 is the empty decal.</summary>
@@ -66,13 +71,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     {
         ResetDecals();
         RefreshGloves();
-        if (MyColorPickerForUI.Instance != null) MyColorPickerForUI.Instance.onChange += OnGaragePaintCustomColorSelected;
         ExitPaintPreview();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (MyColorPickerForUI.Instance != null) MyColorPickerForUI.Instance.onChange -= OnGaragePaintCustomColorSelected;
     }
 
     public static MotorProperties? ShownBike
@@ -101,13 +100,15 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     public void ExitPaintPreview()
     {
         Menus2UI.SetShown(paintBuyClick, false);
-        var picker = MyColorPickerForUI.Instance;
+        var picker = Picker;
         var bike = ShownBike;
         if (picker != null && bike != null)
         {
             var p = bike.selectedColorThumbPosition;
             picker.SetThumbPosition(p.X, p.Y, p.Z);
-            activeMotorPainter?.SetColor(picker.Value);
+            // A bike never painted keeps the colour it came with.
+            var painter = activeMotorPainter;
+            if (painter != null) painter.SetColor(p == bike.defaultColorThumbPosition ? painter.StockColor : picker.Value);
         }
         if (panelGaragePaintMover.Alive()) panelGaragePaintMover!.isInside = false;
         MenuGlobals.isPaintPreviewActive = false;
@@ -118,7 +119,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         try
         {
             if (!MenuGlobals.isPaintActive) return;
-            activeMotorPainter?.SetColor(MyColorPickerForUI.Instance!.Value);
+            activeMotorPainter?.SetColor(Picker!.Value);
             Menus2UI.SetShown(paintBuyClick, true);
             if (panelGaragePaintMover.Alive()) panelGaragePaintMover!.isInside = true;
             MenuGlobals.isPaintPreviewActive = true;
@@ -133,7 +134,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     {
         Menus2UI.Click();
         var bike = ShownBike;
-        var picker = MyColorPickerForUI.Instance;
+        var picker = Picker;
         if (bike == null || picker == null) return;
         if (PlayerStats.totalCash < bike.paintPrice)
         {

@@ -63,6 +63,9 @@ public static class PaintScreen
         picker.thumb = thumb;
         picker.W = width;
         picker.H = height;
+        picker.Register();
+        picker.onChange += g.OnGaragePaintCustomColorSelected;
+        g.picker = picker;
         var wkPicker = pickerHolder.AddComponent<MyColorPicker>();
         wkPicker.w = width;
         wkPicker.h = height;

@@ -22,9 +22,7 @@ public sealed class AppStartTests
         string[] plain = { "No_Ads", "Lvlnum", "OnContinueFree", "Tour", "TourCount", "Freerv", "MusicValue", "VibrationValue", "EndTime", "TOUR_TIME_KEY" };
         var keys = prefs.RootElement.EnumerateObject().Select(p => p.Name).Where(k => !plain.Contains(k)).ToList();
         Assert.NotEmpty(keys);
-        // Only the game's documented plain settings are stored under their own names.
-        string[] plain = { "No_Ads", "Lvlnum", "OnContinueFree", "Tour", "TourCount", "Freerv", "MusicValue", "VibrationValue", "EndTime", "TOUR_TIME_KEY" };
-        Assert.All(keys.Where(k => !plain.Contains(k)), k => Assert.Equal(20, k.Length));
+        Assert.All(keys, k => Assert.Equal(20, k.Length));
         var values = prefs.RootElement.EnumerateObject().Select(p => p.Value[1].GetString()!).ToList();
         Assert.DoesNotContain("English", values);
         Assert.DoesNotContain("True", values);

@@ -25,8 +25,9 @@ public sealed class SaveGroupTests
         Assert.Equal((SteeringType.Tilt, ThrottleType.Manual, GearType.Auto, true, false, 0.5f, 0f),
             (ControllerStates.steeringType, ControllerStates.throttleType, ControllerStates.gearType, ControllerStates.detachBrakes,
              ControllerStates.invertControls, ControllerStates.sensitivity, ControllerStates.calibrationOffset));
-        Assert.All(new[] { PlayerStats.starterKitTime, PlayerStats.cashPromTime, PlayerStats.goldPromTime, PlayerStats.bikePromTime }, t => Assert.Equal(10800f, t));
-        Assert.True(PlayerStats.nextDailyBonusTime <= DateTime.Now);
+        // The menu's offers count down from 10800 s while it is up, and a player with no ride has the daily bonus due from 03:00 tomorrow.
+        Assert.All(new[] { PlayerStats.starterKitTime, PlayerStats.cashPromTime, PlayerStats.goldPromTime, PlayerStats.bikePromTime }, t => Assert.InRange(t, 10790f, 10800f));
+        Assert.True(PlayerStats.nextDailyBonusTime <= DateTime.Now.Date.AddHours(27));
         Assert.Equal(SaveManager.DueAtOnce, PlayerStats.timeForNextDailyVideoAward);
         Assert.True(PlayerStats.isDailyVideoAwardActive);
         Assert.True(PlayerStats.tryToConnectGPGSAtStart);
@@ -110,6 +111,9 @@ public sealed class SaveGroupTests
             PlayerStats.hasReceivedBikePromRewards = true;
             PlayerStats.nextDailyBonusTime = new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Local);
             PlayerStats.lastTakenDailyBonusDay = 4;
+            // A player who has ridden keeps a future due time (the menu moves it for one who never has).
+            PlayerStats.lifetimePlayCount = 1;
+            SaveManager.SavePlayerStats();
         }, SaveManager.SavePlayerActions, () =>
         {
             Assert.Equal((true, false, true, 4), (PlayerStats.hasPermanentDoubleCash, PlayerStats.tryToConnectGPGSAtStart, PlayerStats.hasReceivedBikePromRewards, PlayerStats.lastTakenDailyBonusDay));
@@ -178,7 +182,12 @@ public sealed class SaveGroupTests
             SaveManager.SaveCashPromTime();
             SaveManager.SaveGoldPromTime();
             SaveManager.SaveBikePromTime();
-        }, () => Assert.Equal((100.5f, 200f, 300f, 0f), (PlayerStats.starterKitTime, PlayerStats.cashPromTime, PlayerStats.goldPromTime, PlayerStats.bikePromTime))),
+        }, () =>
+        {
+            // The menu's running starter-kit offer may have counted a few steps down since the load.
+            Assert.InRange(PlayerStats.starterKitTime, 100f, 100.5f);
+            Assert.Equal((200f, 300f, 0f), (PlayerStats.cashPromTime, PlayerStats.goldPromTime, PlayerStats.bikePromTime));
+        }),
         new Group("notification ids", () =>
         {
             Globals.notificationDailyBonusId = 11;

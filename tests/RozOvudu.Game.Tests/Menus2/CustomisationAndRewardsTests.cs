@@ -110,7 +110,9 @@ public sealed class CustomisationAndRewardsTests : Menus2Test
     public void ThePickerFiresOnlyForARealChange(float delta, bool fires)
     {
         OpenMenu();
-        var picker = MyColorPickerForUI.Instance!;
+        S.paint.gameObject.SetActive(true);
+        Frames(1);
+        var picker = S.paint.Picker!;
         int fired = 0;
         picker.onChange += () => fired++;
         var c = picker.Value;

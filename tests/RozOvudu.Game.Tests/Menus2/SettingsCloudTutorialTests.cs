@@ -289,3 +289,45 @@ public sealed class SettingsCloudTutorialTests : Menus2Test
         Assert.Equal(MenuTutorial.Cloud, MenuProfileManager.PickTutorial());
     }
 }
+
+/// <summary>The screens inside the shell's own menu scene, reached the way the shell reaches them.</summary>
+public sealed class MenuSceneTests : Menus2Test
+{
+    [Fact]
+    public void TheShellsButtonsOpenTheseScreensAndTheGaragePaintsItsBikes()
+    {
+        Store.Answer = RozOvudu.Foundation.Desktop.PurchaseAnswer.Confirm;
+        MotorManager.EnsureCatalogue();
+        Globals.InitializeSettings();
+        Make<IAPListener>();
+        Make<AdsManager>();
+        Menus2InMenuScene.Register();
+        SceneManager.Register(MenuScene.SceneName, MenuScene.Build);
+        host.LoadScene(MenuScene.SceneName);
+        Assert.True(Until(() => TPIAPManager.requestState == IAPRequestState.RequestSuccess));
+        Frames(5);
+        MenuGlobals.UnblockButtons();
+
+        Assert.True(MenuLinks.Run("MenuManager.OnStoreButtonClicked"));
+        Assert.True(MenuGlobals.isStoreActive);
+        Ready();
+        Assert.True(MenuLinks.Run("MenuManager.OnStoreCloseButtonClicked"));
+        Ready();
+        Assert.True(MenuLinks.Run("MenuManager.OnSettingsButtonClicked"));
+        Assert.True(MenuGlobals.isSettingsActive);
+        Assert.False(MenuLinks.Ask("MenuStoreManager.HasGoldPromCampaign", true));
+
+        var paint = Menus2UI.Find<MenuGaragePaintManager>()!;
+        Assert.Equal(MotorManager.GetMotorCount(), paint.painters.Count);
+        Assert.All(paint.painters, p => Assert.NotEmpty(p.materialsToBeColored));
+        MenuGlobals.isPaintActive = true;
+        paint.Picker!.SetThumbPosition(-100, -70, 0);
+        paint.OnGaragePaintCustomColorSelected();
+        Assert.Equal(paint.Picker.Value, paint.activeMotorPainter!.materialsToBeColored[0].GetColor("_Color"));
+
+        // A shortfall of the shell's own handlers goes through the popup and its box.
+        PlayerStats.totalCash = 0;
+        MenuLinks.CashShortfall(5000, paint.gameObject, MenuGaragePaintManager.ClassName, "OnDecal1ApplyClicked");
+        Assert.True(MenuLinks.messageBoxActive!());
+    }
+}
