@@ -121,6 +121,7 @@ public static class MenuScene
         BuildCareerHelp(ctx.layer1, career);
         BuildInAppCanvas(ctx.layer1, garage);
 
+        BuildCoinBurst(ctx.layer3, root.transform);
         var wait = UIKit.Label(ctx.layer3, "lblPleaseWait", LanguageHelper.GetMessagePleaseWaitText(), 40, Color.white, bold: true);
         menu.lblPleaseWait = wait;
 
@@ -207,6 +208,27 @@ public static class MenuScene
         s.pivot = new Vector2(0, 0.5f);
         s.raycastTarget = false;
         return s;
+    }
+
+    /// <summary>The coin burst: a coin template, six spawn points (the free reward uses the last), the coin counter as target.</summary>
+    private static void BuildCoinBurst(Transform layer, Transform root)
+    {
+        var coins = new GameObject(nameof(CoinsManager)).AddComponent<CoinsManager>();
+        var template = UIKit.Sprite(layer, "coinObject", "coin", Color.white, 40, 40);
+        template.raycastTarget = false;
+        template.gameObject.SetActive(false);
+        coins.coinObject = template.gameObject;
+        var spawns = new[] { new Vector2(-400, 0), new Vector2(-200, 0), new Vector2(0, 0), new Vector2(200, 0), new Vector2(400, 0), new Vector2(0, -120) };
+        foreach (var p in spawns)
+        {
+            var point = new GameObject("CoinSpawn").transform;
+            point.SetParent(layer, false);
+            point.localPosition = new Vector3(p.X, p.Y, 0);
+            coins.coinObjectParent.Add(point);
+        }
+        var target = root.FindDeep("imgCoin")?.GetComponent<Widget>();
+        coins.ShopCoindegigPosition = target;
+        coins.DailyRewdegigPosition = target;
     }
 
     // ---- Start screen, top bar, home ---------------------------------------------------------
