@@ -154,7 +154,7 @@ public static class MenuGarageWorld
         // The camera hangs from a pivot at the bike's middle; the orbit turns the pivot, the glide moves the camera.
         var pivot = new GameObject("CameraPivot").transform;
         pivot.position = new Vector3(0, 0.75f, 0);
-        pivot.eulerAngles = new Vector3(12f, -35f, 0);
+        pivot.eulerAngles = new Vector3(12f, -110f, 0);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.SetParent(pivot, false);
         var cam = camGo.AddComponent<Camera>();

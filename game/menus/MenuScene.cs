@@ -121,6 +121,7 @@ public static class MenuScene
         BuildCareerHelp(ctx.layer1, career);
         BuildInAppCanvas(ctx.layer1, garage);
 
+        BuildCoinBurst(ctx.layer3, root.transform);
         var wait = UIKit.Label(ctx.layer3, "lblPleaseWait", LanguageHelper.GetMessagePleaseWaitText(), 40, Color.white, bold: true);
         menu.lblPleaseWait = wait;
 
@@ -207,6 +208,27 @@ public static class MenuScene
         s.pivot = new Vector2(0, 0.5f);
         s.raycastTarget = false;
         return s;
+    }
+
+    /// <summary>The coin burst: a coin template, six spawn points (the free reward uses the last), the coin counter as target.</summary>
+    private static void BuildCoinBurst(Transform layer, Transform root)
+    {
+        var coins = new GameObject(nameof(CoinsManager)).AddComponent<CoinsManager>();
+        var template = UIKit.Sprite(layer, "coinObject", "coin", Color.white, 40, 40);
+        template.raycastTarget = false;
+        template.gameObject.SetActive(false);
+        coins.coinObject = template.gameObject;
+        var spawns = new[] { new Vector2(-400, 0), new Vector2(-200, 0), new Vector2(0, 0), new Vector2(200, 0), new Vector2(400, 0), new Vector2(0, -120) };
+        foreach (var p in spawns)
+        {
+            var point = new GameObject("CoinSpawn").transform;
+            point.SetParent(layer, false);
+            point.localPosition = new Vector3(p.X, p.Y, 0);
+            coins.coinObjectParent.Add(point);
+        }
+        var target = root.FindDeep("imgCoin")?.GetComponent<Widget>();
+        coins.ShopCoindegigPosition = target;
+        coins.DailyRewdegigPosition = target;
     }
 
     // ---- Start screen, top bar, home ---------------------------------------------------------
@@ -326,9 +348,9 @@ public static class MenuScene
         var bottom = Group(layer, "MainBottomButtons", 0, -305);
         menu.mainBottomButtonsTweener = Tweener(bottom, ScreenOrientation.Bottom, true);
         menu.mainBottomLeftButtonsTrans = bottom.transform;
-        ctx.settingsButton = BottomButton(bottom.transform, "btnSettings", "gear", "SETTINGS", -520, () => RunOrLog("MenuManager.OnSettingsButtonClicked"));
-        ctx.moreGamesButton = BottomButton(bottom.transform, "btnMoreGames", "star_white", "MORE", -390, () => RunOrLog("MenuManager.OnMoreGamesButtonClicked"));
-        ctx.socialButton = BottomButton(bottom.transform, "btnSocial", "trophy", LanguageHelper.GetGooglePlayText().ToUpperInvariant(), -260, () => RunOrLog("MenuManager.OnSocialButtonClicked"));
+        ctx.settingsButton = BottomButton(bottom.transform, "btnSettings", "gear", "SETTINGS", -400, () => RunOrLog("MenuManager.OnSettingsButtonClicked"));
+        ctx.moreGamesButton = BottomButton(bottom.transform, "btnMoreGames", "star_white", "MORE", -270, () => RunOrLog("MenuManager.OnMoreGamesButtonClicked"));
+        ctx.socialButton = BottomButton(bottom.transform, "btnSocial", "trophy", LanguageHelper.GetGooglePlayText().ToUpperInvariant(), -140, () => RunOrLog("MenuManager.OnSocialButtonClicked"));
         menu.lblSocial = ctx.socialButton.transform.Find("Caption")?.GetComponent<Label>();
         var garageBtn = Btn(bottom.transform, "btnGarage", "GARAGE", 160, 0, 230, 72, () => menu.OnMainGarageButtonClicked(), UITheme.PanelLight);
         Icon(garageBtn.transform, "btnGarageIcon", "gear", -80, 2, 30);
@@ -725,10 +747,10 @@ public static class MenuScene
         garage.imgGarageDecalsGlow = glows[3];
         foreach (var g in glows) g.gameObject.SetActive(false);
 
-        var thumbs = Group(canvas.transform, "GarageThumbnails", -190, -305, 900, 100);
+        var thumbs = Group(canvas.transform, "GarageThumbnails", 0, -305, 900, 100);
         menu.garageThumbnailsTweener = Tweener(thumbs, ScreenOrientation.Bottom, true);
         ctx.thumbnailParent = thumbs.transform;
-        var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, 0, 0, UITheme.TextDim, bold: true);
+        var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, -190, 70, UITheme.TextDim, bold: true);
         counter.gameObject.AddComponent<BikeCounterLabel>();
 
         Transform Side(string name, MenuItemMover? assign = null)

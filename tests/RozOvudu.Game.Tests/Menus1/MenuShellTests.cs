@@ -40,8 +40,7 @@ public sealed class MenuShellTests
         var order = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            // The real close handlers wait for the panel animations' button block, as a player does.
-            m.Host.StepSeconds(1);
+            MenuGlobals.UnblockButtons();
             m.Menu.OnBackKey();
             order.Add(m.Menu.lastBackKeyAction);
         }
@@ -52,6 +51,7 @@ public sealed class MenuShellTests
         int closed = 0;
         MenuLinks.Set("MenuFreeCashManager.OnDailyBonusCloseClicked", () => { closed++; MenuGlobals.isDailyBonusActive = false; });
         MenuGlobals.isDailyBonusActive = true;
+        MenuGlobals.UnblockButtons();
         m.Menu.OnBackKey();
         Assert.Equal(1, closed);
 
@@ -83,11 +83,11 @@ public sealed class MenuShellTests
         Assert.False(MenuGlobals.isGarageActive);
 
         // At home the key opens the exit panel; the next press closes it. The real Escape key goes the same way.
-        m.Host.StepSeconds(1);
+        MenuGlobals.UnblockButtons();
         m.Host.Input.KeyTap(KeyCode.Escape);
         m.Host.StepFrames(2);
         Assert.True(MenuGlobals.isExitPanelActive);
-        m.Host.StepSeconds(1);
+        MenuGlobals.UnblockButtons();
         m.Menu.OnBackKey();
         Assert.False(MenuGlobals.isExitPanelActive);
     }

@@ -207,17 +207,33 @@ public sealed class RideSetUpTests
     public void MissingTourDataLeavesAnEmptyTourScreenAndTheCareerRequestStillRuns()
     {
         using var m = new MenuFixture();
-        Assert.Empty(m.Menu.Levelselector);
+        // With the title data's tour: one stage per checkpoint, only the stored one clickable.
+        int stages = LiveopsController.instance!.tourData.tourCheckpoints.Count;
+        Assert.Equal(stages, m.Menu.Levelselector.Count);
+        if (stages > 1)
+        {
+            Assert.Equal("LevelContinue", m.Menu.Levelselector[0].GetComponent<Engine.UI.Sprite>()!.spriteName);
+            Assert.False(m.Menu.Levelselector[1].GetComponent<Engine.UI.Button>()!.isEnabled);
+            Assert.Equal("Stage 1", m.Menu.TourStageTxt!.text);
+        }
+
+        LiveopsController.instance.tourData = new TourData();
+        Utility.LoadScene(GameScenes.Menu);
+        Assert.True(m.Game.RunUntilScene(GameScenes.Menu, 3));
+        m.Host.StepSeconds(0.3);
+        var game = m.Game;
+        var menu = MenuManager.instance!;
+        Assert.Empty(menu.Levelselector);
         PlayerPrefs.SetInt("Tour", 5);
-        m.Menu.Level_Btn(5);
-        Assert.Equal("Stage 6", m.Menu.TourStageTxt!.text);
-        m.Menu.StartBtn();
-        Assert.False(m.Menu.TourPopUp_Panel!.activeSelf);
+        menu.Level_Btn(5);
+        Assert.Equal("Stage 6", menu.TourStageTxt!.text);
+        menu.StartBtn();
+        Assert.False(menu.TourPopUp_Panel!.activeSelf);
 
         MenuGlobals.willOpenCareerMenu = true;
         Utility.LoadScene(GameScenes.Menu);
-        Assert.True(m.Game.RunUntilScene(GameScenes.Menu, 3));
-        m.Host.StepSeconds(0.2);
+        Assert.True(game.RunUntilScene(GameScenes.Menu, 3));
+        game.Host.StepSeconds(0.2);
         Assert.Equal(MenuMode.Career, MenuGlobals.menuMode);
         Assert.False(MenuGlobals.willOpenCareerMenu);
     }
