@@ -245,7 +245,11 @@ public static class Menus2InMenuScene
         MenuLinks.unlockThumbnail = MenuThumbnailManager.UnlockThumbnailIfPresent;
         MenuLinks.openShopPage = _ => s.home.OnMainStoreButtonClicked();
         GarageHooks.openShopPage = MenuLinks.OpenShopPage;
-        PopupIAPManager.openInAppCanvas = () => MenuLinks.OpenShopPage(0);
+        // Only while this menu scene lives: a ride that finds the store not ready must get nothing.
+        PopupIAPManager.openInAppCanvas = () =>
+        {
+            if (s.home.Alive()) MenuLinks.OpenShopPage(0);
+        };
         MenuShellHooks.afterDailyBonusClaimBoxColor = ctx.menu.AfterDailyBonusClaimBoxColor;
 
         MenuLinks.Set("MenuManager.OnSettingsButtonClicked", s.home.OnMainSettingsButtonClicked);
