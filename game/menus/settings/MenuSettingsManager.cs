@@ -94,7 +94,8 @@ public sealed class MenuSettingsManager : SingleBehaviour<MenuSettingsManager>
 
     private void ShowLanguage()
     {
-        if (lblLanguage.Alive()) lblLanguage!.text = Foundation.Localization.Get("LanguageName") + "  (" + Foundation.Localization.language + ")";
+        string native = Foundation.Localization.Get("LanguageName"), name = Foundation.Localization.language;
+        if (lblLanguage.Alive()) lblLanguage!.text = native == name ? native : native + "  (" + name + ")";
         if (btnLanguage.Alive()) btnLanguage!.name = "btnLanguage";
     }
 

@@ -229,6 +229,7 @@ public static class Menus2InMenuScene
         s.home.Callibrate_Popup = s.settings.Callibrate_Popup;
         s.tutorial = MenuTutorialManager.Build(ctx.layer3, new Dictionary<MenuTutorial, Transform>());
         var box = Menus2UI.Find<MenuMessageManager>() ?? MenuMessageManager.Create(ctx.layer3, true);
+        paintHolder.AddComponent<TakeScreenshot>();
         Link(ctx, s, box);
     }
 

@@ -165,3 +165,22 @@ public sealed class UIColorWidget : MonoBehaviour
         if (picker != null && widget.Alive()) widget!.color = picker.Value;
     }
 }
+
+/// <summary>F9 writes the screen to screenshotN.png in the working folder, skipping names that exist.</summary>
+public sealed class TakeScreenshot : MonoBehaviour
+{
+    public int screenshotCount;
+
+    /// <summary>The next free file name (screenshot1.png, screenshot2.png, ...).</summary>
+    public string NextName()
+    {
+        do screenshotCount++;
+        while (File.Exists("screenshot" + screenshotCount + ".png"));
+        return "screenshot" + screenshotCount + ".png";
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.F9)) ScreenCapture.CaptureScreenshot(NextName());
+    }
+}
