@@ -665,9 +665,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                 }
                 break;
             case MenuMode.Location:
-                SetShown(HomePanel, true);
+                // The set-up stays on screen under the density panel or the black start overlay.
                 SetShown(playBtn, true);
-                SetShown(ModePanel, false);
                 SetShown(Tour_Panel, false);
                 SetShown(TourPopUp_Panel, false);
                 LogEvent("start_game GameMode: " + GameStateManager.gameMode);

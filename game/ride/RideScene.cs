@@ -51,6 +51,8 @@ public static class RideScene
     {
         Visibility.Clear();
         ApplyDevEnvironment();
+        // A development run can measure the world alone, with the stand-in in place of the rules and HUD.
+        if (WorldOnly) rules = null;
         // Loaded straight from the command line the catalogue may not exist yet.
         MotorManager.EnsureCatalogue();
         var parts = new RideParts();
@@ -71,6 +73,7 @@ public static class RideScene
         }
         else rules(parts);
         decorate?.Invoke(parts);
+        GameObject.CreateWith<RideRunLog>("RideRunLog").parts = parts;
         LastBuilt = parts;
         Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");
         return parts;
@@ -91,12 +94,13 @@ public static class RideScene
             else if (raw.Equals("Snow", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Snow";
             else if (raw.Equals("MaxTraffic", StringComparison.OrdinalIgnoreCase)) MaxTraffic = true;
             else if (raw.Equals("Uncapped", StringComparison.OrdinalIgnoreCase)) Uncapped = true;
+            else if (raw.Equals("WorldOnly", StringComparison.OrdinalIgnoreCase)) WorldOnly = true;
             else if (raw.StartsWith("Bike", StringComparison.OrdinalIgnoreCase) && int.TryParse(raw.AsSpan(4), out int b)) GameStateManager.selectedMotorIndex = b;
         }
     }
 
     /// <summary>Development runs: the traffic at its largest count from the start, and no frame cap (to measure the frame rate).</summary>
-    public static bool MaxTraffic, Uncapped;
+    public static bool MaxTraffic, Uncapped, WorldOnly;
 
     /// <summary>Rain or snow asked for by a development run; otherwise the weather's own draw decides.</summary>
     public static string? ForcedWeather;
@@ -345,7 +349,7 @@ internal static class RideRun
         RideLink.rules = null;
         RideLink.hud = null;
         RideScene.ForcedWeather = null;
-        RideScene.MaxTraffic = RideScene.Uncapped = false;
+        RideScene.MaxTraffic = RideScene.Uncapped = RideScene.WorldOnly = false;
         Visibility.Clear();
     }
 }

@@ -29,7 +29,7 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
         RideLink.rules = this;
         RideLink.hud = this;
         // The ride's frame-rate-dependent rules are tuned for 60 frames a second.
-        Application.targetFrameRate = RideScene.Uncapped ? 100000 : 60;
+        Application.targetFrameRate = 60;
         GameStateManager.gameState = GameState.Running;
         GameStateManager.motorState = MotorState.Going;
         GameStateManager.isInCrossroad = false;
@@ -69,30 +69,13 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
     {
         motor = GameObject.FindWithTag("Motor")?.GetComponent<MotorMover>();
         motor?.BlinkMotor();
-        startReal = Time.realtimeSinceStartup;
-        startFrame = Time.frameCount;
+
     }
 
     protected override void OnDestroy()
     {
         if (RideLink.rules == this) RideLink.rules = null;
         if (RideLink.hud == this) RideLink.hud = null;
-    }
-
-    protected override void OnApplicationQuit()
-    {
-        if (motor.Alive())
-        {
-            float real = Time.realtimeSinceStartup - startReal;
-            int frames = Time.frameCount - startFrame;
-            if (fullReal >= 0f)
-            {
-                float fr = Time.realtimeSinceStartup - fullReal;
-                int ff = Time.frameCount - fullFrame;
-                Debug.Log($"Ride: with all {traffic?.maxNumberOfTrafficVehicles} vehicles {ff} frames in {fr:F1} s ({(fr > 0 ? ff / fr : 0):F1} frames a second)");
-            }
-            Debug.Log($"Ride: left at {motor.GetSpeedKmh():F0} km/h in gear {motor.GetGear()} after {Time.time:F1} s, {frames} frames in {real:F1} s ({(real > 0 ? frames / real : 0):F1} frames a second), {traffic?.activeTrafficVehicleCount ?? 0} vehicles, {closeCalls} close calls");
-        }
     }
 
     public void CloseCall(bool isLeft) => closeCalls++;
@@ -111,26 +94,11 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
     public void AnimateThunderInner() => thunderFlash = 1f;
 
     private float thunderFlash;
-    private float startReal;
-    private int startFrame;
-    private float fullReal = -1f;
-    private int fullFrame;
+
 
     protected override void Update()
     {
-        if (RideScene.MaxTraffic && traffic != null)
-        {
-            if (traffic.targetTrafficVehicleCount < traffic.maxNumberOfTrafficVehicles)
-            {
-                traffic.forceRespawn = true;
-                traffic.minNumberOfTrafficVehicles = traffic.targetTrafficVehicleCount = traffic.maxNumberOfTrafficVehicles;
-            }
-            if (fullReal < 0f && traffic.activeTrafficVehicleCount >= traffic.maxNumberOfTrafficVehicles)
-            {
-                fullReal = Time.realtimeSinceStartup;
-                fullFrame = Time.frameCount;
-            }
-        }
+
         if (thunderFlash > 0f)
         {
             Overlay.Rect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight, new Color(1f, 1f, 1f, thunderFlash * 0.6f));
