@@ -245,7 +245,7 @@ public sealed class ParticleSystem : Component
             }
             else if (emission.enabled)
             {
-                emitCarry += MathF.Max(0f, emission.rateOverTime.Pick(rng)) * dt;
+                emitCarry += MathF.Max(0f, emission.rateOverTime.Pick(rng)) * Math.Clamp(RenderSettings.particleDensity, 0f, 1f) * dt;
                 int n = (int)emitCarry;
                 emitCarry -= n;
                 if (n > 0)

@@ -24,6 +24,12 @@ public static class RenderSettings
     public static Color skyColor = new(0.32f, 0.52f, 0.82f, 1f);
     public static Color horizonColor = new(0.78f, 0.84f, 0.9f, 1f);
 
+    /// <summary>How many spot and point lights may light a surface (0 to <see cref="Light.MaxLocal"/>); lower qualities take fewer.</summary>
+    public static int maxLocalLights = Light.MaxLocal;
+
+    /// <summary>Share of each particle system's emission that is drawn (1 = all); lower qualities thin out rain and sparks.</summary>
+    public static float particleDensity = 1f;
+
     /// <summary>Back to the defaults (a new runtime does this).</summary>
     public static void Reset()
     {
@@ -36,5 +42,7 @@ public static class RenderSettings
         sun = null;
         skyColor = new Color(0.32f, 0.52f, 0.82f, 1f);
         horizonColor = new Color(0.78f, 0.84f, 0.9f, 1f);
+        maxLocalLights = Light.MaxLocal;
+        particleDensity = 1f;
     }
 }

@@ -65,6 +65,9 @@ public static class Globals
     public static void AdjustGraphicsQuality()
     {
         QualitySettings.SetQualityLevel(1);
+        // The renderer follows the player's choice: fewer lights per surface and thinner particles below High.
+        RenderSettings.maxLocalLights = graphicsQuality switch { GraphicsQuality.High => Light.MaxLocal, GraphicsQuality.Medium => 2, _ => 1 };
+        RenderSettings.particleDensity = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.6f, _ => 0.3f };
         Application.targetFrameRate = 60;
         if (graphicsQuality != GraphicsQuality.High) showWeatherEffects = false;
     }

@@ -503,7 +503,7 @@ internal static unsafe class SceneRenderer
             lightPick.Add((l, d));
         }
         lightPick.Sort(static (a, b) => a.d.CompareTo(b.d));
-        int n = Math.Min(Light.MaxLocal, lightPick.Count);
+        int n = Math.Min(Math.Clamp(RenderSettings.maxLocalLights, 0, Light.MaxLocal), lightPick.Count);
         for (int i = 0; i < n; i++)
         {
             var l = lightPick[i].light;

@@ -188,7 +188,6 @@ public sealed class MenuSettingsManager : SingleBehaviour<MenuSettingsManager>
             Globals.graphicsQuality = q;
             if (q == GraphicsQuality.High) Globals.showWeatherEffects = true;
             Globals.AdjustGraphicsQuality();
-            GraphicsQualityHooks.apply?.Invoke(q);
             var painter = Menus2UI.Find<MenuGaragePaintManager>()?.activeMotorPainter;
             if (painter.Alive()) painter!.AdjustGraphics();
         }
@@ -438,10 +437,4 @@ public sealed class MenuSettingsManager : SingleBehaviour<MenuSettingsManager>
 public static class ControllerGUIHooks
 {
     public static Action? adjust;
-}
-
-/// <summary>Where a graphics quality change reaches the renderer; the drawing layer subscribes when it has quality levels of its own.</summary>
-public static class GraphicsQualityHooks
-{
-    public static Action<GraphicsQuality>? apply;
 }

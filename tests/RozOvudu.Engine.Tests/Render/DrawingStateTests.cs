@@ -112,6 +112,12 @@ public sealed class DrawingStateTests : EngineTest
         Assert.True(ps.isPlaying);
         Assert.InRange(ps.particleCount, 90, 110);
 
+        // A lower quality thins the emission out.
+        RenderSettings.particleDensity = 0.3f;
+        host.StepSeconds(1);
+        Assert.InRange(ps.particleCount, 25, 35);
+        RenderSettings.particleDensity = 1f;
+
         ps.Stop();
         Assert.False(ps.isEmitting);
         host.StepSeconds(1.1);

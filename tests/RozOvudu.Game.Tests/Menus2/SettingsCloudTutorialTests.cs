@@ -19,11 +19,9 @@ public sealed class SettingsCloudTutorialTests : Menus2Test
     }
 
     [Fact]
-    public void GraphicsQualityReachesTheRendererHookAndTheWeatherSwitchAndIsSaved()
+    public void GraphicsQualityReachesTheRendererAndTheWeatherSwitchAndIsSaved()
     {
         OpenMenu();
-        var applied = new List<GraphicsQuality>();
-        GraphicsQualityHooks.apply = applied.Add;
         OpenSettings();
         var m = S.settings;
         S.paint.activeMotorPainter!.AdjustGraphics();
@@ -31,8 +29,9 @@ public sealed class SettingsCloudTutorialTests : Menus2Test
         Assert.Equal(GraphicsQuality.High, Globals.graphicsQuality);
         Assert.True(Globals.showWeatherEffects);
         Assert.True(m.cbWeatherEffects!.isEnabled);
+        Assert.Equal((4, 1f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity));
         m.comboGraphics.value = "Low";
-        Assert.Equal(new[] { GraphicsQuality.High, GraphicsQuality.Low }, applied);
+        Assert.Equal((1, 0.3f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity));
         Assert.False(Globals.showWeatherEffects);
         Assert.False(m.cbWeatherEffects.isEnabled);
         Assert.All(S.paint.activeMotorPainter.toBeDeactivatedOnLowGfx, o => Assert.False(o.activeSelf));
@@ -43,7 +42,6 @@ public sealed class SettingsCloudTutorialTests : Menus2Test
         Ready();
         S.home.OnSettingsCloseButtonClicked();
 
-        GraphicsQualityHooks.apply = null;
         Restart();
         Assert.Equal(GraphicsQuality.Low, Globals.graphicsQuality);
         Assert.Equal(SpeedUnit.Mph, Globals.speedUnit);
