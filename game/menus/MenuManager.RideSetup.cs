@@ -194,6 +194,8 @@ public sealed partial class MenuManager
                 break;
         }
         GameStateManager.location = Location.Winter;
+        // The road markers show where the ride will go; times and locks are left as they were drawn.
+        Mark(locationGlow, locationSelection, locationButtons, locationLabels, (int)Location.Winter, true);
     }
 
     public void ModeBgStatus(int n)

@@ -31,6 +31,7 @@ public sealed class MenuScreenshotTests
             screenshot {Shot("home")}
             click btnPlay
             wait-until visible btnEndLess 5
+            wait 0.5
             click btnTimeTrial
             wait 1.5
             screenshot {Shot("setup")}
