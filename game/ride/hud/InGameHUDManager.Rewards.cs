@@ -64,6 +64,9 @@ public sealed partial class InGameHUDManager
     public bool skipMissionPromotionActivated;
     public bool isPromotionShown;
 
+    /// <summary>The panel's picture by name, or a stand-in icon of the interface atlas while the picture is not in it.</summary>
+    private static string Icon(string name, string fallback) => UISprites.Get(name) != null ? name : fallback;
+
     public static List<MotorProperties> GetMotorsWithLevelRequirement(int requiredLevel)
     {
         var list = new List<MotorProperties>();
@@ -89,11 +92,11 @@ public sealed partial class InGameHUDManager
             imgFeatureSquare.gameObject.SetActive(square);
             imgFeatureBig.gameObject.SetActive(!square);
             imgFeatureSmall.gameObject.SetActive(!square);
-            if (square) imgFeatureSquare.spriteName = unlock.square;
+            if (square) imgFeatureSquare.spriteName = Icon(unlock.square, "star_white");
             else
             {
-                imgFeatureBig.spriteName = unlock.big;
-                imgFeatureSmall.spriteName = unlock.small;
+                imgFeatureBig.spriteName = Icon(unlock.big, "trophy");
+                imgFeatureSmall.spriteName = Icon(unlock.small, "arrow_right");
             }
             featureUnlockPanelToBeShown = true;
             return;
@@ -105,7 +108,7 @@ public sealed partial class InGameHUDManager
         lblFeatureUnlockHeader.text = LanguageHelper.GetBikeReadyForSaleText();
         lblFeature.text = bikes[0].nickName;
         imgFeatureBike.gameObject.SetActive(true);
-        imgFeatureBike.spriteName = bikes[0].thumbnailName;
+        imgFeatureBike.spriteName = Icon(bikes[0].thumbnailName, "key");
         imgFeatureBig.gameObject.SetActive(false);
         imgFeatureSmall.gameObject.SetActive(false);
         imgFeatureSquare.gameObject.SetActive(false);
@@ -218,7 +221,7 @@ public sealed partial class InGameHUDManager
         bikeListToBeUnlockedIndex += 1;
         var bike = bikeListToBeUnlocked[bikeListToBeUnlockedIndex];
         lblFeature.text = bike.nickName;
-        imgFeatureBike.spriteName = bike.thumbnailName;
+        imgFeatureBike.spriteName = Icon(bike.thumbnailName, "key");
         MenuGlobals.bikeIdToBeShown = bike.uniqueId;
         t = 0.22f;
         while (t > 0f)

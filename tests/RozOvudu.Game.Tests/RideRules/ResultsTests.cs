@@ -305,3 +305,39 @@ public sealed class CareerRideTests
         Assert.Equal("+" + m.cpTimeIncrement, f.Hud.closeCallTexts[f.Hud.curCloseCallTextNo].text);
     }
 }
+
+public sealed class VideoOfferTests
+{
+    [Fact]
+    public void TheVideoOfferAfterTheResultsPaysFiveHundredOnce()
+    {
+        using var f = new RulesFixture(() =>
+        {
+            GameStateManager.gameMode = GameMode.Endless;
+            Globals.gamesPlayed = 3; // this ride is the fourth of the run: the video offer
+            PlayerStats.lifetimePlayCount = 30;
+        });
+        f.NoTraffic();
+        f.PastCountdown();
+        Assert.True(f.Until(TPVideoManager.IsAdAvailable, 10));
+        GameStateManager.lifeCount = 0;
+        f.Rules.motorMover!.Crash();
+        Assert.True(f.Until(() => f.Hud.isPromotionShown, 5));
+        Assert.Equal(4, f.Hud.promotionType);
+        f.Seconds(1);
+        int cash = PlayerStats.totalCash;
+        f.Click(f.Hud.btnPromotionOk);
+        Assert.True(Utility.IsGamePaused());
+        f.Seconds(f.Adverts.RewardedSeconds + 0.5);
+        f.Click(RozOvudu.Foundation.Desktop.AdvertPanel.Current!.closeButton!);
+        f.Frames(3);
+        Assert.Equal(cash + 500, PlayerStats.totalCash);
+        Assert.True(f.Hud.messageBox.IsActive());
+        Assert.False(f.Hud.isVideoAwardPermitted);
+        f.Seconds(0.6);
+        f.Hud.messageBox.OnOKButtonClicked();
+        Assert.False(Utility.IsGamePaused());
+        f.Restart();
+        Assert.Equal(cash + 500, PlayerStats.totalCash);
+    }
+}
