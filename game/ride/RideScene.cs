@@ -13,16 +13,7 @@ public static class RideScenes
         foreach (var road in Roads)
             foreach (var light in new[] { "Day", "Night" })
             {
-                var location = Enum.Parse<Location>(road);
-                bool night = light == "Night";
-                SceneManager.Register("game" + road + light, _ =>
-                {
-                    // The scene is the road; its light decides between night and the two day looks.
-                    GameStateManager.location = location;
-                    if (night) GameStateManager.timeOfDay = TimeOfDay.Night;
-                    else if (GameStateManager.timeOfDay == TimeOfDay.Night) GameStateManager.timeOfDay = TimeOfDay.Noon;
-                    RideScene.Build();
-                });
+                SceneManager.Register("game" + road + light, _ => RideScene.Build());
             }
     }
 }
@@ -50,14 +41,16 @@ public static class RideScene
     public static RideParts Build(Action<RideParts>? rules)
     {
         Visibility.Clear();
+        var parts = new RideParts();
+        // The first object tells which scene is being built.
+        parts.input = GameObject.CreateWith<InputController>("InputController");
+        ApplySceneName(parts.input.gameObject.scene.name);
         ApplyDevEnvironment();
         // A development run can measure the world alone, with the stand-in in place of the rules and HUD.
         if (WorldOnly) rules = null;
         // Loaded straight from the command line the catalogue may not exist yet.
         MotorManager.EnsureCatalogue();
-        var parts = new RideParts();
         if (rules == null) parts.rules = GameObject.CreateWith<RideSetup>("RideRules");
-        parts.input = GameObject.CreateWith<InputController>("InputController");
         BuildHolder(parts);
         BuildTraffic(parts);
         BuildBike(parts);
@@ -77,6 +70,22 @@ public static class RideScene
         LastBuilt = parts;
         Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");
         return parts;
+    }
+
+    /// <summary>
+    /// The scene is the road ("game" + road + "Day" or "Night"): its road is the ride's location, and
+    /// its light decides between night and the two day looks, whatever the shared state said.
+    /// </summary>
+    internal static void ApplySceneName(string scene)
+    {
+        foreach (var road in RideScenes.Roads)
+        {
+            if (!scene.StartsWith("game" + road, StringComparison.Ordinal)) continue;
+            GameStateManager.location = Enum.Parse<Location>(road);
+            if (scene.EndsWith("Night", StringComparison.Ordinal)) GameStateManager.timeOfDay = TimeOfDay.Night;
+            else if (GameStateManager.timeOfDay == TimeOfDay.Night) GameStateManager.timeOfDay = TimeOfDay.Noon;
+            return;
+        }
     }
 
     internal static void ApplyDevEnvironment()

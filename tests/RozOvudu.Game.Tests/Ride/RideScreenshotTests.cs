@@ -4,8 +4,8 @@ using RozOvudu.TestSupport;
 namespace RozOvudu.Game.Tests.RideWorld;
 
 /// <summary>
-/// The real window under Xvfb: one picture per road and time of day, kept under
-/// artifacts/screenshots/ for people to look at.
+/// The real window under Xvfb: one picture per road and time of day of the ride world (with the
+/// stand-in readout in place of the HUD), kept under artifacts/screenshots/ for people to look at.
 /// </summary>
 public sealed class RideScreenshotTests
 {
@@ -58,7 +58,7 @@ public sealed class RideScreenshotTests
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", TestPaths.AppDll, "--scene", "game" + road + (time == "Night" ? "Night" : "Day"),
                      "--frames", "260", "--input", script, "--screenshot", file, "--data-dir", data })
             psi.ArgumentList.Add(a);
-        psi.Environment["ROZOVUDU_RIDE"] = time + (time == "Night" ? ",TwoWay,Bike12" : time == "Evening" ? ",OneWay,Bike3" : ",TwoWay,Bike6") + ",MaxTraffic";
+        psi.Environment["ROZOVUDU_RIDE"] = time + (time == "Night" ? ",TwoWay,Bike12" : time == "Evening" ? ",OneWay,Bike3" : ",TwoWay,Bike6") + ",MaxTraffic,WorldOnly";
         using var p = Process.Start(psi)!;
         var so = p.StandardOutput.ReadToEndAsync();
         var se = p.StandardError.ReadToEndAsync();
