@@ -43,6 +43,32 @@ public class EngineBenchmarks
         host.LoadScene("a");
     }
 
+    private GameObject pooled = null!;
+
+    [GlobalSetup(Target = nameof(HideAndShowAPooledVehicle))]
+    public void SetupPooled()
+    {
+        Debug.toConsole = false;
+        host = new HeadlessHost();
+        pooled = new GameObject("vehicle");
+        pooled.AddComponent<Ticker>();
+        for (int i = 0; i < 6; i++)
+        {
+            var part = new GameObject("part" + i);
+            part.transform.SetParent(pooled.transform);
+            part.AddComponent<Ticker>();
+        }
+        host.StepFrames(3);
+    }
+
+    /// <summary>A ride hides and shows pooled objects all the time: this should make no garbage.</summary>
+    [Benchmark]
+    public void HideAndShowAPooledVehicle()
+    {
+        pooled.SetActive(false);
+        pooled.SetActive(true);
+    }
+
     private bool flip;
 
     /// <summary>Destroys 1,000 objects and builds 1,000 new ones.</summary>

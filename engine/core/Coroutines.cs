@@ -73,21 +73,25 @@ internal sealed class CoroutineScheduler
                 if (co.owner == owner && co.root == routine) co.IsFinished = true;
     }
 
+    // Plain loops, no predicate: these run on every deactivation, which a ride does constantly.
     public void StopAll(MonoBehaviour owner)
     {
-        StopWhere(co => co.owner == owner);
+        Mark(running, owner, null);
+        Mark(endOfFrame, owner, null);
+        Mark(afterFixed, owner, null);
     }
 
     public void StopAllOf(GameObject go)
     {
-        StopWhere(co => co.owner.IsAttached && co.owner.gameObject == go);
+        Mark(running, null, go);
+        Mark(endOfFrame, null, go);
+        Mark(afterFixed, null, go);
     }
 
-    private void StopWhere(Func<Coroutine, bool> match)
+    private static void Mark(List<Coroutine> list, MonoBehaviour? owner, GameObject? go)
     {
-        foreach (var co in running) if (match(co)) co.IsFinished = true;
-        foreach (var co in endOfFrame) if (match(co)) co.IsFinished = true;
-        foreach (var co in afterFixed) if (match(co)) co.IsFinished = true;
+        foreach (var co in list)
+            if (co.owner == owner || (go != null && co.owner.IsAttached && co.owner.gameObject == go)) co.IsFinished = true;
     }
 
     /// <summary>Steps waiting on frames, game or real time, conditions or other steps.</summary>

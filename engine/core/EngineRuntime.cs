@@ -285,12 +285,14 @@ public sealed class EngineRuntime
     {
         ObjectActiveChanged?.Invoke(go, active);
         if (deferDepth > 0) return;
-        foreach (var c in go.components.ToArray())
+        var copy = ListPool<Component>.Copy(go.components);
+        foreach (var c in copy)
         {
             if (c is not MonoBehaviour b) continue;
             if (active) Activate(b);
             else Disable(b);
         }
+        ListPool<Component>.Return(copy);
         if (!active) Coroutines.StopAllOf(go);
     }
 

@@ -95,7 +95,10 @@ public sealed class Transform : Component
         go.RecomputeActive();
         bool now = go.activeInHierarchyCached;
         if (was != now) EngineRuntime.Current.OnActiveChanged(go, now);
-        foreach (var child in children.ToArray()) child.RefreshActiveRecursive();
+        if (children.Count == 0) return;
+        var copy = ListPool<Transform>.Copy(children);
+        foreach (var child in copy) child.RefreshActiveRecursive();
+        ListPool<Transform>.Return(copy);
     }
 
     public Vector3 localPosition

@@ -296,7 +296,20 @@ internal sealed class PhysicsWorld
 
     private static void Send(GameObject go, Collider other, bool enter)
     {
-        foreach (var comp in go.components.ToArray())
+        var copy = ListPool<Component>.Copy(go.components);
+        try
+        {
+            SendTo(copy, go, other, enter);
+        }
+        finally
+        {
+            ListPool<Component>.Return(copy);
+        }
+    }
+
+    private static void SendTo(List<Component> components, GameObject go, Collider other, bool enter)
+    {
+        foreach (var comp in components)
         {
             if (comp is not MonoBehaviour mb || mb.IsDestroyed || (mb.callbacks & BehaviourCallbacks.Trigger) == 0) continue;
             if (!go.activeInHierarchy) return;
