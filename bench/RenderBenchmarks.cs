@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Raylib_cs;
 using RozOvudu.Engine;
 
 namespace RozOvudu.Bench;
@@ -16,14 +15,13 @@ namespace RozOvudu.Bench;
 public class RenderBenchmarks
 {
     private HeadlessHost host = null!;
+    private MeasureWindow window = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         Engine.Debug.toConsole = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "render benchmark");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no display: run the render benchmark under xvfb-run");
+        window = new MeasureWindow(1280, 720, "render benchmark");
         // The runtime steps like the headless host; the frame is then drawn as the window host draws it.
         host = new HeadlessHost(new HostOptions { Width = 1280, Height = 720 });
         SampleScenes.Register();
@@ -34,8 +32,7 @@ public class RenderBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        GpuResources.ReleaseAll();
-        Raylib.CloseWindow();
+        window.Dispose();
     }
 
     /// <summary>Update, physics and particles of one 60 fps frame, then the drawing of it.</summary>
@@ -43,12 +40,7 @@ public class RenderBenchmarks
     public void RideFrame()
     {
         host.Step(1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        RenderPipeline.DrawScene?.Invoke();
-        RenderPipeline.DrawInterface?.Invoke();
-        RenderPipeline.AfterDraw?.Invoke();
-        Raylib.EndDrawing();
+        window.DrawFrame();
     }
 }
 
