@@ -50,7 +50,7 @@ public static class SdkSettings
         remoteConfig = "https://cdn.ravido-platform.example/public/content/assets/other/ravidoconfig/staging",
         liveApi = "https://live-staging.ravido-platform.example/api/v1",
         analytics = "https://analytics.ravido-platform.example/api/v0/ravido",
-        update = "http://10.0.0.12:8080/developer/campaign",
+        update = "https://update-staging.ravido-platform.example/developer/campaign",
         esports = "https://tournament-admin.ravido-platform.example/api",
         community = "https://community-api-staging.ravido-platform.example/",
         communityFrontEnd = "http://community-staging.ravido-platform.example",
