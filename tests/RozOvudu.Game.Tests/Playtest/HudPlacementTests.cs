@@ -1,0 +1,70 @@
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Foundation;
+using RozOvudu.Game.Tests.RideRules;
+using RozOvudu.Ride;
+
+namespace RozOvudu.Game.Tests.Playtest;
+
+/// <summary>What a player saw wrong on the ride screen: widgets on top of each other and uneven buttons.</summary>
+public sealed class HudPlacementTests
+{
+    private static bool Overlap(UIRect a, UIRect b)
+    {
+        var i = a.Intersect(b);
+        return i.width > 0 && i.height > 0;
+    }
+
+    private static Widget Child(Transform parent, string name)
+    {
+        foreach (var w in parent.GetComponentsInChildren<Widget>(true))
+            if (w.gameObject.name == name) return w;
+        throw new InvalidOperationException("no widget " + name);
+    }
+
+    [Fact]
+    public void TheSpeedClearsTheBannerAndTheFirstRideCardClearsTheCountdown()
+    {
+        using var f = new RulesFixture(() => PlayerStats.everShownTutorialThrottle = false);
+        f.Frames(2);
+        Assert.True(f.Hud.AccelatorTutorialPanel.activeSelf);
+        Assert.True(f.Hud.lblCountdown.isActiveAndEnabled);
+        var card = f.Hud.AccelatorTutorialPanel.GetComponent<Widget>()!.ScreenRect;
+        Assert.False(Overlap(card, f.Hud.lblCountdown.ScreenRect), $"card {card} on the countdown {f.Hud.lblCountdown.ScreenRect}");
+
+        f.PastCountdown();
+        f.Seconds(1.5); // the speed group has slid in
+        var speed = Child(f.Hud.SpeedTxt.transform.parent!, "bg").ScreenRect;
+        var banner = new UIRect((Screen.VirtualWidth - 320) / 2f, Screen.VirtualHeight - 50, 320, 50);
+        Assert.False(Overlap(speed, banner), $"speed {speed} under the banner {banner}");
+    }
+
+    [Theory]
+    [InlineData(GameMode.Endless)]
+    [InlineData(GameMode.Career)]
+    public void TheResultsButtonsAreCentredAndInCapitals(GameMode mode)
+    {
+        using var f = new RulesFixture(() => GameStateManager.gameMode = mode);
+        f.NoTraffic();
+        f.PastCountdown();
+        f.Seconds(0.4);
+        GameStateManager.lifeCount = 0;
+        f.Rules.timeLeft = 0.02f;
+        f.Motor.Crash();
+        Assert.True(f.Until(() => f.Hud.isPanelGameOverActive, 3));
+        f.Seconds(3);
+
+        var shown = f.Hud.panelGameOverButtons.GetComponentsInChildren<Button>(false).Where(b => b.isActiveAndEnabled).ToList();
+        Assert.Equal(3, shown.Count);
+        var rects = shown.Select(b => b.GetComponent<Widget>()!.ScreenRect).ToList();
+        float left = rects.Min(r => r.x), right = rects.Max(r => r.xMax);
+        Assert.Equal(Screen.VirtualWidth / 2f, (left + right) / 2f, 1f);
+        rects.Sort((a, b) => a.x.CompareTo(b.x));
+        Assert.Equal(rects[1].x - rects[0].xMax, rects[2].x - rects[1].xMax, 1f); // no hole where a button is hidden
+        foreach (var b in shown)
+        {
+            string caption = b.GetComponentInChildren<Label>()!.text;
+            Assert.Equal(caption.ToUpperInvariant(), caption);
+        }
+    }
+}
