@@ -223,6 +223,9 @@ public static class HudLayout
         hud.btnRightThrottleET = Pedal(rtb.transform, "btnRightThrottle", "GAS", 110, -10, 120, gui.goRightThrottleList, UITheme.Accent);
         hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", 0, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
 
+        Handlebar(left, "handlebarLeft", -40, gui.goLeftHandleList);
+        Handlebar(right, "handlebarRight", 40, gui.goRightHandleList);
+
         hud.btnHornLeft = UIKit.IconButton(left, "btnHornLeft", "sound", 56, UITheme.PanelDark).At(-150, 100);
         hud.btnHornRight = UIKit.IconButton(right, "btnHornRight", "sound", 56, UITheme.PanelDark).At(150, 100);
 
@@ -252,6 +255,20 @@ public static class HudLayout
         var b = UIKit.IconButton(parent, name, icon, 110, UITheme.PanelDark.WithAlpha(0.75f)).At(x, y);
         list.Add(b.gameObject);
         return b;
+    }
+
+    // The handlebar steering's control: a bar held and moved sideways, its thumb under the finger.
+    private static void Handlebar(Transform parent, string name, float x, List<GameObject> list)
+    {
+        var b = UIKit.Button(parent, name, "", 300, 110, null, UITheme.PanelDark.WithAlpha(0.6f)).At(x, -10);
+        var bar = Plate(b.transform, "Bar", 260, 16, Color.white.WithAlpha(0.5f));
+        var thumb = UIKit.Sprite(b.transform, "Thumb", "circle", UITheme.Accent, 70, 70);
+        var h = b.gameObject.AddComponent<UIHandlebar>();
+        h.uiWidget = b.GetComponent<Widget>()!;
+        h.thumbTrans = thumb.transform;
+        h.barTrans = bar.transform;
+        h.Bind(b);
+        list.Add(b.gameObject);
     }
 
     private static EventTrigger Pedal(Transform parent, string name, string caption, float x, float y, float width, List<GameObject> list, Color color)

@@ -68,3 +68,44 @@ public sealed class HudPlacementTests
         }
     }
 }
+
+/// <summary>The Handlebar steering must have a control on the screen to steer with.</summary>
+public sealed class HandlebarSteeringTests
+{
+    [Theory]
+    [InlineData(false, "handlebarLeft")]
+    [InlineData(true, "handlebarRight")]
+    public void HoldingAndMovingTheBarSteersAndLettingGoCentres(bool inverted, string name)
+    {
+        using var f = new RulesFixture(() =>
+        {
+            ControllerStates.steeringType = SteeringType.Handlebar;
+            ControllerStates.invertControls = inverted;
+        });
+        f.NoTraffic();
+        f.PastCountdown();
+        var gui = ControllerGUIManager.Instance;
+        var bar = gui.goLeftHandleList.Concat(gui.goRightHandleList).Where(g => g.activeInHierarchy).Single().GetComponent<UIHandlebar>()!;
+        Assert.Equal(name, bar.gameObject.name);
+        var r = bar.uiWidget.ScreenRect;
+        var input = InputController.Instance;
+
+        f.Host.Input.PointerDown(r.center.X, r.center.Y);
+        f.Frames(2);
+        for (int i = 1; i <= 8; i++)
+        {
+            f.Host.Input.PointerMove(r.center.X + i * 10, r.center.Y);
+            f.Frames(1);
+        }
+        Assert.True(input.isHandlebarPressed);
+        Assert.Equal(1f, input.handlebarTilt, 2); // a quarter of the width right is full steering
+        f.Seconds(0.5);
+        Assert.True(input.tilt > 0.5f, $"tilt {input.tilt}");
+
+        f.Host.Input.PointerUp(r.center.X + 80, r.center.Y);
+        f.Frames(1);
+        Assert.False(input.isHandlebarPressed);
+        f.Seconds(1);
+        Assert.True(Math.Abs(input.tilt) < 0.1f, $"tilt {input.tilt}");
+    }
+}
