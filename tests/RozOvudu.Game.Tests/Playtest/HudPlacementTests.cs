@@ -2,6 +2,7 @@ using RozOvudu.Engine;
 using RozOvudu.Engine.UI;
 using RozOvudu.Foundation;
 using RozOvudu.Game.Tests.RideRules;
+using RozOvudu.Menus;
 using RozOvudu.Ride;
 
 namespace RozOvudu.Game.Tests.Playtest;
@@ -107,5 +108,39 @@ public sealed class HandlebarSteeringTests
         Assert.False(input.isHandlebarPressed);
         f.Seconds(1);
         Assert.True(Math.Abs(input.tilt) < 0.1f, $"tilt {input.tilt}");
+    }
+}
+
+/// <summary>A continue the player cannot afford must not leave an empty screen behind its box.</summary>
+public sealed class ContinueShortfallTests
+{
+    [Fact]
+    public void ClosingTheShortfallBoxBringsTheOfferBackWithWorkingButtons()
+    {
+        using var f = new RulesFixture(() => GameStateManager.gameMode = GameMode.Endless);
+        // The shortfall popup offers a gold pack in the ride's message box; the player closes it.
+        MessageBoxHooks.goldShortfall = (price, obj, cls, method) =>
+            f.Hud.messageBox.Show(MessageBoxType.PopupIAPRequest, "More gold?", "Buy", true, true, MessageBoxImage.None, "");
+        PlayerStats.totalGold = 0;
+        f.NoTraffic();
+        f.PastCountdown();
+        f.Seconds(0.4);
+        f.Motor.Crash();
+        Assert.True(f.Until(() => f.Hud.isPanelContinueActive, 4));
+        f.Seconds(1);
+        f.Click(f.Hud.btnContinueYes);
+        Assert.False(f.Hud.panelContinue.activeSelf);
+        var box = f.Hud.messageBox;
+        Assert.True(box.IsActive());
+        f.Seconds(5); // the offer waits while the box is up
+        Assert.False(f.Hud.isPanelGameOverActive);
+
+        box.OnCloseButtonClicked();
+        f.Seconds(0.5);
+        Assert.True(f.Hud.panelContinue.activeSelf);
+        Assert.True(f.Hud.isPanelContinueActive);
+        f.Click(f.Hud.btnContinueNo);
+        Assert.True(f.Until(() => f.Hud.isPanelGameOverActive, 1));
+        Assert.Equal(0, PlayerStats.totalGold);
     }
 }
