@@ -221,7 +221,8 @@ public static class HudLayout
         hud.btnRightBrakeET = Pedal(rtb.transform, "btnRightBrake", "BRAKE", -30, -10, 120, gui.goRightBrakeList, UITheme.PanelLight);
         hud.btnRightBigThrottleET = Pedal(rtb.transform, "btnRightBigThrottle", "GAS", 80, -10, 180, gui.goRightBigThrottleList, UITheme.Accent);
         hud.btnRightThrottleET = Pedal(rtb.transform, "btnRightThrottle", "GAS", 110, -10, 120, gui.goRightThrottleList, UITheme.Accent);
-        hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", 0, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
+        // Beside the speed and the advert banner, which hold the bottom centre.
+        hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", -270, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
 
         Handlebar(left, "handlebarLeft", -40, gui.goLeftHandleList);
         Handlebar(right, "handlebarRight", 40, gui.goRightHandleList);

@@ -40,6 +40,24 @@ public sealed class HudPlacementTests
         Assert.False(Overlap(speed, banner), $"speed {speed} under the banner {banner}");
     }
 
+    [Fact]
+    public void TheBottomBrakeOfButtonSteeringClearsTheSpeedAndTheBanner()
+    {
+        using var f = new RulesFixture(() =>
+        {
+            ControllerStates.steeringType = SteeringType.Buttons;
+            ControllerStates.throttleType = ThrottleType.Auto;
+        });
+        f.PastCountdown();
+        f.Seconds(1.5);
+        var brake = f.Hud.btnBottomBrakeET;
+        Assert.True(brake.isActiveAndEnabled);
+        var r = brake.GetComponent<Widget>()!.ScreenRect;
+        var speed = Child(f.Hud.SpeedTxt.transform.parent!, "bg").ScreenRect;
+        var banner = new UIRect((Screen.VirtualWidth - 320) / 2f, Screen.VirtualHeight - 50, 320, 50);
+        Assert.False(Overlap(r, speed) || Overlap(r, banner), $"brake {r}, speed {speed}, banner {banner}");
+    }
+
     [Theory]
     [InlineData(GameMode.Endless)]
     [InlineData(GameMode.Career)]
