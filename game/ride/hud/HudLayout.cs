@@ -132,7 +132,8 @@ public static class HudLayout
         hud.timeLeftMover = time;
 
         // Speed, bottom centre.
-        var speed = Group(g, "SpeedGroup", 0, -H + 60, ScreenOrientation.Bottom, 260);
+        // Kept above the advert banner, which takes the bottom centre of the screen.
+        var speed = Group(g, "SpeedGroup", 0, -H + 110, ScreenOrientation.Bottom, 260);
         Plate(speed.transform, "bg", 200, 90);
         hud.SpeedTxt = Caption(speed.transform, "SpeedTxt", "0", 54, 0, 8, Color.white, bold: true);
         hud.lblSpeedUnit = Caption(speed.transform, "lblSpeedUnit", "KMH", 18, 0, -30, UITheme.TextDim);
@@ -220,7 +221,11 @@ public static class HudLayout
         hud.btnRightBrakeET = Pedal(rtb.transform, "btnRightBrake", "BRAKE", -30, -10, 120, gui.goRightBrakeList, UITheme.PanelLight);
         hud.btnRightBigThrottleET = Pedal(rtb.transform, "btnRightBigThrottle", "GAS", 80, -10, 180, gui.goRightBigThrottleList, UITheme.Accent);
         hud.btnRightThrottleET = Pedal(rtb.transform, "btnRightThrottle", "GAS", 110, -10, 120, gui.goRightThrottleList, UITheme.Accent);
-        hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", 0, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
+        // Beside the speed and the advert banner, which hold the bottom centre.
+        hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", -270, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
+
+        Handlebar(left, "handlebarLeft", -40, gui.goLeftHandleList);
+        Handlebar(right, "handlebarRight", 40, gui.goRightHandleList);
 
         hud.btnHornLeft = UIKit.IconButton(left, "btnHornLeft", "sound", 56, UITheme.PanelDark).At(-150, 100);
         hud.btnHornRight = UIKit.IconButton(right, "btnHornRight", "sound", 56, UITheme.PanelDark).At(150, 100);
@@ -251,6 +256,20 @@ public static class HudLayout
         var b = UIKit.IconButton(parent, name, icon, 110, UITheme.PanelDark.WithAlpha(0.75f)).At(x, y);
         list.Add(b.gameObject);
         return b;
+    }
+
+    // The handlebar steering's control: a bar held and moved sideways, its thumb under the finger.
+    private static void Handlebar(Transform parent, string name, float x, List<GameObject> list)
+    {
+        var b = UIKit.Button(parent, name, "", 300, 110, null, UITheme.PanelDark.WithAlpha(0.6f)).At(x, -10);
+        var bar = Plate(b.transform, "Bar", 260, 16, Color.white.WithAlpha(0.5f));
+        var thumb = UIKit.Sprite(b.transform, "Thumb", "circle", UITheme.Accent, 70, 70);
+        var h = b.gameObject.AddComponent<UIHandlebar>();
+        h.uiWidget = b.GetComponent<Widget>()!;
+        h.thumbTrans = thumb.transform;
+        h.barTrans = bar.transform;
+        h.Bind(b);
+        list.Add(b.gameObject);
     }
 
     private static EventTrigger Pedal(Transform parent, string name, string caption, float x, float y, float width, List<GameObject> list, Color color)
@@ -320,8 +339,10 @@ public static class HudLayout
         }
     }
 
+    // Button captions are shown in capitals whatever case the language table gives them, so a
+    // panel never mixes "HOME" with "Next".
     private static Button PanelButton(Transform parent, string name, string caption, float x, float y, float w = 260, Color? c = null) =>
-        UIKit.Button(parent, name, caption, w, 68, null, c).At(x, y);
+        UIKit.Button(parent, name, caption.ToUpper(System.Globalization.CultureInfo.CurrentCulture), w, 68, null, c).At(x, y);
 
     private static void BuildPause(InGameHUDManager hud, Transform g)
     {
@@ -477,12 +498,12 @@ public static class HudLayout
         buttons.transform.localPosition = new Vector3(0, -270, 0);
         hud.panelGameOverButtons = buttons;
         var b = buttons.transform;
-        hud.btnGameOverHome = PanelButton(b, "btnGameOverHome", T("Home", "HOME"), -360, 0, 220, UITheme.PanelLight);
-        hud.btnGameOverMissionRestart = PanelButton(b, "btnGameOverMissionRestart", T("Retry", "RETRY"), 120, 0, 220, UITheme.PanelLight);
-        hud.btnGameOverMissionNext = PanelButton(b, "btnGameOverMissionNext", T("Next", "NEXT"), 360, 0, 220);
-        hud.btnGameOverRestart = PanelButton(b, "btnGameOverRestart", T("Restart", "RESTART"), 120, 0, 220);
-        hud.btnGameOverMissionRestartGreen = PanelButton(b, "btnGameOverMissionRestartGreen", T("Retry", "RETRY"), 120, 0, 220, UITheme.Teal);
-        hud.btnGameOverLeaderboard = PanelButton(b, "btnGameOverLeaderboard", T("Leaderboard", "BOARDS"), -120, 0, 220, UITheme.PanelLight);
+        hud.btnGameOverHome = PanelButton(b, "btnGameOverHome", T("Home", "HOME"), -240, 0, 220, UITheme.PanelLight);
+        hud.btnGameOverMissionRestart = PanelButton(b, "btnGameOverMissionRestart", T("Retry", "RETRY"), 0, 0, 220, UITheme.PanelLight);
+        hud.btnGameOverMissionNext = PanelButton(b, "btnGameOverMissionNext", T("Next", "NEXT"), 240, 0, 220);
+        hud.btnGameOverRestart = PanelButton(b, "btnGameOverRestart", T("Restart", "RESTART"), 240, 0, 220);
+        hud.btnGameOverMissionRestartGreen = PanelButton(b, "btnGameOverMissionRestartGreen", T("Retry", "RETRY"), 0, 0, 220, UITheme.Teal);
+        hud.btnGameOverLeaderboard = PanelButton(b, "btnGameOverLeaderboard", T("Leaderboard", "BOARDS"), 0, 0, 220, UITheme.PanelLight);
         popup.SetActive(false);
     }
 
@@ -546,6 +567,9 @@ public static class HudLayout
         hud.lblPromotionBtn = hud.btnPromotionOk.GetComponentInChildren<Label>()!;
     }
 
+    // The first-ride cards show during the start countdown, so they sit above its digits.
+    private const float TutorialY = 175;
+
     private static void BuildTutorials(InGameHUDManager hud, Transform g)
     {
         var tp = new GameObject("TutorialPanel");
@@ -560,10 +584,10 @@ public static class HudLayout
             card.gameObject.SetActive(false);
             return card.gameObject;
         }
-        hud.AccelatorTutorialPanel = Panel("AccelaterTutorial", T("TutorialThrottle", "Hold GAS to speed up, steer past the traffic"), 120, out var thr, "btnTutorialThrottleOK");
+        hud.AccelatorTutorialPanel = Panel("AccelaterTutorial", T("TutorialThrottle", "Hold GAS to speed up, steer past the traffic"), TutorialY, out var thr, "btnTutorialThrottleOK");
         hud.btnTutorialThrottleOK = thr!;
-        hud.BrakeTutorialPanel = Panel("BrakeTutorial_2", T("TutorialBrake", "Press BRAKE to slow down"), 120, out _, null);
-        hud.SteerTutorialPanel = Panel("SteerTutorial", T("TutorialSteer", "Steer left and right"), 120, out _, null);
+        hud.BrakeTutorialPanel = Panel("BrakeTutorial_2", T("TutorialBrake", "Press BRAKE to slow down"), TutorialY, out _, null);
+        hud.SteerTutorialPanel = Panel("SteerTutorial", T("TutorialSteer", "Steer left and right"), TutorialY, out _, null);
         hud.HighSpeedTutorialPanel = Panel("HighSpeedTutorial_4", T("TutorialHighSpeed", "Above 100 km/h you earn close calls and bonus points"), 60, out var hs, "btnTutorialHighSpeedOK");
         hud.btnTutorialHighSpeedOK = hs!;
         hud.overTakePanel = Panel("OverTackTutorial_5", T("TutorialOvertake", "Pass cars closely at speed to count overtakes"), 60, out var ot, "btnTutorialOvertakeOK");

@@ -174,6 +174,9 @@ public sealed partial class InGameHUDManager
     public void HandleContinue(float dt)
     {
         if (!isContinueActive || messageBox.IsActive()) return;
+        // A gold shortfall box closed without a purchase: the offer comes back for the rest of its
+        // time, so the player is not left on an empty screen until it runs out.
+        if (isPanelContinueActive && !panelContinue.activeSelf) panelContinue.SetActive(true);
         continueTimer -= dt;
         uiControler.sldContinue.value = Math.Max(0f, continueTimer / maxContinueTime);
         if (continueTimer > 0f) return;
