@@ -91,6 +91,9 @@ public static class GameBoot
         SampleScenes.Register();
         Engine.UI.UISample.Register();
         if (!SceneManager.IsRegistered(firstScene)) throw new StartupException($"unknown scene '{firstScene}'");
+        // The main scene loads the save; a run that starts past it (--scene) loads it here, so the
+        // ride or menu plays on the player's own record and its saves do not overwrite it with defaults.
+        if (firstScene != GameScenes.Title && firstScene != GameScenes.Main) Foundation.Globals.InitializeSettings();
         SceneManager.LoadScene(firstScene);
     }
 }

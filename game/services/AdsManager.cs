@@ -17,7 +17,8 @@ public sealed class RewardedVideoResponse
     public string placementId = "";
     public NoRewardReason reason = NoRewardReason.ADS_NOT_AVAILABLE;
 
-    public override string ToString() => $"canReward={canReward} reason={reason} placement={placementId}";
+    // A paid-out answer carries no reason worth showing.
+    public override string ToString() => canReward ? $"canReward=True placement={placementId}" : $"canReward=False reason={reason} placement={placementId}";
 }
 
 /// <summary>An advert provider as the manager drives it.</summary>

@@ -52,3 +52,22 @@ public sealed class AppRunTests
         Assert.True(distinct > 2 && dominant < 0.995, $"the picture looks blank ({distinct} colours, {dominant:P1} one colour)");
     }
 }
+
+/// <summary>A run started past the main scene still plays on, and keeps, the player's own save.</summary>
+public sealed class DirectSceneRunTests
+{
+    [Fact]
+    public void ARideStartedDirectlyReadsTheSaveInsteadOfOverwritingIt()
+    {
+        var data = TestPaths.TempDir();
+        var seed = Path.Combine(data, "seed.txt");
+        File.WriteAllText(seed, "wait-frames 2\nset PlayerStats.totalCash 12345\ncall SaveManager.SavePlayerStats\ncall SaveManager.SaveAllGameData\nquit\n");
+        var first = Subprocess.RunApp(new[] { "--headless", "--scene", "menuScene", "--automation", seed, "--data-dir", data }, window: false);
+        Assert.True(first.ExitCode == 0, first.Stdout + first.Stderr);
+
+        var read = Path.Combine(data, "read.txt");
+        File.WriteAllText(read, "wait-frames 30\nwait-until get PlayerStats.totalCash == 12345 2\nquit\n");
+        var ride = Subprocess.RunApp(new[] { "--headless", "--scene", "gameHighwayDay", "--automation", read, "--data-dir", data }, window: false);
+        Assert.True(ride.ExitCode == 0, ride.Stdout + ride.Stderr);
+    }
+}

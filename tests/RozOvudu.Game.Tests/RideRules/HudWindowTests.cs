@@ -32,7 +32,9 @@ public sealed class HudWindowTests
             screenshot {results}
             quit
             """);
-        var r = Subprocess.RunApp(new[] { "--scene", "gameWinterDay", "--automation", script, "--data-dir", data }, window: true, timeoutSeconds: 180);
+        // A fresh save's selections are a Career ride; this one is an Endless ride.
+        var r = Subprocess.RunApp(new[] { "--scene", "gameWinterDay", "--automation", script, "--data-dir", data }, window: true, timeoutSeconds: 180,
+            env: new Dictionary<string, string> { ["ROZOVUDU_RIDE"] = "Endless" });
         Assert.True(r.ExitCode == 0, r.Stderr + r.Stdout);
         foreach (var shot in new[] { hud, results })
         {
