@@ -455,7 +455,8 @@ public static class MenuScene
             if (i == 0) { menu.oneWayLockPanel = lockPanel.gameObject; menu.lblOneWayLevel = lvl; }
             else { menu.twoWayLockPanel = lockPanel.gameObject; menu.lblTwoWayLevel = lvl; }
         }
-        var best = Group(ways.transform, "DifficultyHighScore", -40, 0);
+        // Under the right-hand summary, clear of the bike on its stand and of the mode cards.
+        var best = Group(ways.transform, "DifficultyHighScore", 340, -150);
         menu.difficultyHighScoreMover = MoverOn<MenuItemMover>(Group(legacy.transform, "DifficultyHighScoreLegacy", 0, 0), ScreenOrientation.Left, true, 900);
         Icon(best.transform, "imgBest", "trophy", -10, 0, 34, UITheme.Gold);
         Text(best.transform, "lblBestHeader", LanguageHelper.GetHighScoreText().ToUpperInvariant(), 16, 14, 12, UITheme.TextDim, bold: true, left: true);

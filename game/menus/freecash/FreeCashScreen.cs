@@ -44,6 +44,9 @@ public static class FreeCashScreen
         var badge = UIKit.Sprite(fcBtn.transform, "imgFreeCashRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 30, 30).At(55, 28);
         m.lblFreeCashRedPoint = Menus2UI.Text(badge.transform, "lblFreeCashRedPoint", "0", 16, 0, 0, Color.white, bold: true);
         m.panelFreeCashButtonMover = Mover(fcHolder, ScreenOrientation.Right);
+        // From anywhere on the screen the button goes wholly off its right edge.
+        m.panelFreeCashButtonMover.moveRightVec = new Vector3(1400, 0, 0);
+        m.freeCashButton = fcBtn.transform;
 
         // Daily bonus: five days.
         m.panelDailyBonusTweener = Menus2UI.Modal(root, "panelDailyBonus", "DailyBonus", 1000, 420, out var dcard, m.OnDailyBonusCloseClicked, "btnDailyBonusClose");
@@ -89,6 +92,13 @@ public static class FreeCashScreen
         holder.SetActive(true);
         return m;
     }
+
+    /// <summary>
+    /// Where the free-cash button sits inside its mover. It stays in while the garage is open, where the
+    /// right side holds the bike's card with its buy and upgrade buttons; there it moves to the left,
+    /// under the left arrow and over the offer button's place.
+    /// </summary>
+    public static Vector3 FreeCashButtonOffset(bool garageOpen) => garageOpen ? new Vector3(-980, -180, 0) : Vector3.Zero;
 
     private static MenuItemMover Mover(GameObject go, ScreenOrientation side)
     {
