@@ -40,7 +40,7 @@ public static class FreeCashScreen
         fcHolder.transform.SetParent(root, false);
         fcHolder.transform.localPosition = new Vector3(560, 120, 0);
         var fcBtn = UIKit.Button(fcHolder.transform, "btnFreeCash", "", 120, 64, m.OnFreeCashButtonClicked, UITheme.Gold);
-        fcBtn.GetComponentInChildren<Label>(true)!.key = "FreeCash";
+        Menus2UI.FitCaption(fcBtn, 120, 64).key = "FreeCash";
         var badge = UIKit.Sprite(fcBtn.transform, "imgFreeCashRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 30, 30).At(55, 28);
         m.lblFreeCashRedPoint = Menus2UI.Text(badge.transform, "lblFreeCashRedPoint", "0", 16, 0, 0, Color.white, bold: true);
         m.panelFreeCashButtonMover = Mover(fcHolder, ScreenOrientation.Right);
@@ -73,7 +73,7 @@ public static class FreeCashScreen
         dbHolder.transform.SetParent(root, false);
         dbHolder.transform.localPosition = new Vector3(560, 30, 0);
         var dbBtn = UIKit.Button(dbHolder.transform, "btnDailyBonus", "", 120, 64, m.OnDailyBonusButtonClicked, UITheme.Accent);
-        dbBtn.GetComponentInChildren<Label>(true)!.key = "DailyBonus";
+        Menus2UI.FitCaption(dbBtn, 120, 64).key = "DailyBonus";
         m.imgDailyBonusRedPoint = UIKit.Sprite(dbBtn.transform, "imgDailyBonusRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(55, 28).gameObject;
         m.btnDailyBonusMover = Mover(dbHolder, ScreenOrientation.Right);
 

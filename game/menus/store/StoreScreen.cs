@@ -111,7 +111,7 @@ public static class StoreScreen
         var btn = UIKit.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
         btn.transform.localPosition = OfferButtonPosition(offer, false);
         offer.button = btn.transform;
-        btn.GetComponentInChildren<Label>(true)!.key = key;
+        Menus2UI.FitCaption(btn, 128, 64).key = key;
         var timer = Menus2UI.Text(btn.transform, "lbl" + key + "Timer", "", 16, 0, -44, Color.white);
         var red = UIKit.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(58, 26);
         var mover = btnHolder.AddComponent<MenuItemMover>();
