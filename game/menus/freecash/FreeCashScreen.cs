@@ -37,7 +37,7 @@ public static class FreeCashScreen
 
         // The home-screen button with its count badge.
         var fcHolder = new GameObject("btnFreeCashMover");
-        fcHolder.transform.SetParent(root, false);
+        fcHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         fcHolder.transform.localPosition = new Vector3(560, 120, 0);
         var fcBtn = UIKit.Button(fcHolder.transform, "btnFreeCash", "", 120, 64, m.OnFreeCashButtonClicked, UITheme.Gold);
         Menus2UI.FitCaption(fcBtn, 120, 64).key = "FreeCash";
@@ -70,7 +70,7 @@ public static class FreeCashScreen
             _ = day;
         }
         var dbHolder = new GameObject("btnDailyBonusMover");
-        dbHolder.transform.SetParent(root, false);
+        dbHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         dbHolder.transform.localPosition = new Vector3(560, 30, 0);
         var dbBtn = UIKit.Button(dbHolder.transform, "btnDailyBonus", "", 120, 64, m.OnDailyBonusButtonClicked, UITheme.Accent);
         Menus2UI.FitCaption(dbBtn, 120, 64).key = "DailyBonus";
@@ -83,7 +83,7 @@ public static class FreeCashScreen
         var rate = UIKit.Button(rcard.transform, "btnRateMeRateNow", "", 260, 64, m.OnRateMeRateNowClicked).At(0, -90);
         rate.GetComponentInChildren<Label>(true)!.key = "RateNow";
         var rmHolder = new GameObject("btnRateMeMover");
-        rmHolder.transform.SetParent(root, false);
+        rmHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         rmHolder.transform.localPosition = new Vector3(560, -60, 0);
         var rmBtn = UIKit.IconButton(rmHolder.transform, "btnRateMe", "star_white", 64, UITheme.Teal, m.OnRateMeButtonClicked);
         m.imgRateMeRedPoint = UIKit.Sprite(rmBtn.transform, "imgRateMeRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 18, 18).At(24, 24).gameObject;

@@ -114,4 +114,11 @@ public static class Menus2UI
         label.height = height - 8;
         return label;
     }
+
+    /// <summary>
+    /// Where a screen's floating buttons go: the screens' own layer under the modal dimmer, so an open panel
+    /// covers them instead of having them on top of its own buttons. Built without the menu's layers (a
+    /// preview), the given parent.
+    /// </summary>
+    public static Transform ScreenLayer(Transform panelLayer) => panelLayer.parent?.Find("Screens") ?? panelLayer;
 }

@@ -106,7 +106,7 @@ public static class StoreScreen
     {
         // The offer's button: slides up from below the bottom edge while the offer runs.
         var btnHolder = new GameObject(buttonName + "Mover");
-        btnHolder.transform.SetParent(root, false);
+        btnHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         btnHolder.transform.localPosition = new Vector3(0, OfferRowY, 0);
         var btn = UIKit.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
         btn.transform.localPosition = OfferButtonPosition(offer, false);

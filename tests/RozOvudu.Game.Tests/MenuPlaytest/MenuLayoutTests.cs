@@ -38,6 +38,18 @@ public sealed class MenuLayoutTests
     }
 
     [Fact]
+    public void AnOpenPanelCoversTheFloatingButtons()
+    {
+        using var m = new MenuFixture();
+        m.TouchToStart();
+        m.Host.StepSeconds(2);
+        // The panels live on the layers above the dimmer; the floating buttons must stay on the screens' layer under it.
+        var shown = UiInspection.Inspector!.Widgets(null).Where(w => w.Visible && floating.Contains(w.Name)).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, w => Assert.StartsWith("MenuUI/Screens/", w.Path));
+    }
+
+    [Fact]
     public void AModeCardShowsTheWinterRoadsTimeLocks()
     {
         using var m = new MenuFixture();
