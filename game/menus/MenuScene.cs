@@ -750,7 +750,11 @@ public static class MenuScene
 
         var thumbs = Group(canvas.transform, "GarageThumbnails", 0, -305, 900, 100);
         menu.garageThumbnailsTweener = Tweener(thumbs, ScreenOrientation.Bottom, true);
-        ctx.thumbnailParent = thumbs.transform;
+        // The fifteen thumbnails are far wider than the screen: they scroll inside a clipped strip that ends
+        // where the play button begins, instead of running under it and off the right edge.
+        var strip = UIKit.ScrollView(thumbs.transform, "ThumbnailStrip", MenuThumbnailManager.StripWidth, 100, ScrollMovement.Horizontal);
+        strip.transform.localPosition = new Vector3(MenuThumbnailManager.StripCentreX, 0, 0);
+        ctx.thumbnailParent = strip.content!;
         var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, -190, 70, UITheme.TextDim, bold: true);
         counter.gameObject.AddComponent<BikeCounterLabel>();
 

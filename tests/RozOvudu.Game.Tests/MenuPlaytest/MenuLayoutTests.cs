@@ -50,6 +50,25 @@ public sealed class MenuLayoutTests
     }
 
     [Fact]
+    public void TheThumbnailStripEndsBeforeThePlayButtonAndScrollsToTheSelectedBike()
+    {
+        using var m = new MenuFixture();
+        m.TouchToStart();
+        m.Press(m.Menu.OnMainGarageButtonClicked);
+        m.Host.StepSeconds(1);
+        var ui = UiInspection.Inspector!;
+        var strip = ui.Find("ThumbnailStrip")!.VirtualRect;
+        Assert.True(strip.X + strip.Width <= ui.Find("btnPlay")!.VirtualRect.X, "the strip runs under the play button");
+
+        var bikes = MotorManager.Instance.motorProperties;
+        GameStateManager.selectedMotorIndex = bikes.Count - 1;
+        MenuLinks.Run("MenuThumbnailManager.ScrollThumbnailsToSelectedMotor");
+        m.Host.StepSeconds(1.5);
+        var last = ui.Find(bikes[^1].nickName)!.VirtualRect;
+        Assert.InRange(last.X, strip.X, strip.X + strip.Width - last.Width + 0.5f);
+    }
+
+    [Fact]
     public void AModeCardShowsTheWinterRoadsTimeLocks()
     {
         using var m = new MenuFixture();
