@@ -95,10 +95,10 @@ public static class FreeCashScreen
 
     /// <summary>
     /// Where the free-cash button sits inside its mover. It stays in while the garage is open, where the
-    /// right side holds the bike's card with its buy and upgrade buttons; there it moves to the left,
-    /// under the left arrow and over the offer button's place.
+    /// right side holds the bike's card with its buy and upgrade buttons and the left the paint, gloves and
+    /// decal panels; there it moves to the free top strip, beside the offer button.
     /// </summary>
-    public static Vector3 FreeCashButtonOffset(bool garageOpen) => garageOpen ? new Vector3(-980, -180, 0) : Vector3.Zero;
+    public static Vector3 FreeCashButtonOffset(bool garageOpen) => garageOpen ? new Vector3(-535, 200, 0) : Vector3.Zero;
 
     private static MenuItemMover Mover(GameObject go, ScreenOrientation side)
     {

@@ -289,7 +289,7 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
         timer -= dt;
         o.checkTimer += dt;
         if (o.checkTimer < 0.4f - 1e-5f) return;
-        if (buttonIn && o.button.Alive()) o.button!.localPosition = StoreScreen.OfferButtonPosition(o, MenuGlobals.isGarageActive);
+        if (buttonIn) StoreScreen.PlaceOfferButton(o, MenuGlobals.isGarageActive);
         o.SetButton(buttonIn);
         if (buttonIn)
         {

@@ -91,14 +91,25 @@ public static class StoreScreen
     /// Where an offer's button sits inside its mover. The starter kit and the bike promotion never run
     /// together (one wants no bike past the 300, the other one past the Multistrada), nor do the cash and
     /// gold promotions, so two places on the right above the play button hold them all. The starter kit
-    /// and bike buttons also stay in while the garage is open, where the right side is the bike's card:
-    /// there they move to the left, above the thumbnail strip.
+    /// and bike buttons also stay in while the garage is open, where the right side is the bike's card and
+    /// the left the paint, gloves and decal panels: there they sit in the free top strip between the
+    /// profile and the currencies.
     /// </summary>
     public static Vector3 OfferButtonPosition(MenuStoreManager.Offer offer, bool garageOpen)
     {
         bool cashOrGold = offer.productId is "cashprom" or "goldprom";
         if (cashOrGold) return new Vector3(395, 0, 0);
-        return garageOpen ? new Vector3(-420, 0, 0) : new Vector3(555, 0, 0);
+        return garageOpen ? new Vector3(-140, 490, 0) : new Vector3(555, 0, 0);
+    }
+
+    /// <summary>Puts an offer's button in its place for the screen, and has it leave by the nearer edge.</summary>
+    public static void PlaceOfferButton(MenuStoreManager.Offer offer, bool garageOpen)
+    {
+        if (!offer.button.Alive()) return;
+        var place = OfferButtonPosition(offer, garageOpen);
+        offer.button!.localPosition = place;
+        if (offer.btnMover.Alive())
+            offer.btnMover!.screenOrientation = place.Y > 0 ? ScreenOrientation.Top : ScreenOrientation.Bottom;
     }
 
     private static void BuildOffer(Transform root, MenuStoreManager.Offer offer, string key, string panelName, string buttonName,

@@ -17,11 +17,17 @@ public sealed class MenuLayoutTests
     [InlineData("home")]
     [InlineData("garage")]
     [InlineData("career")]
+    [InlineData("paint")]
+    [InlineData("gloves")]
+    [InlineData("decals")]
     public void FloatingButtonsCoverNoOtherButton(string screen)
     {
         using var m = new MenuFixture();
         m.TouchToStart();
-        if (screen == "garage") m.Press(m.Menu.OnMainGarageButtonClicked);
+        if (screen is "garage" or "paint" or "gloves" or "decals") m.Press(m.Menu.OnMainGarageButtonClicked);
+        if (screen == "paint") m.Press(m.Garage.OnGaragePaintClicked);
+        if (screen == "gloves") m.Press(m.Garage.OnGarageGlovesClicked);
+        if (screen == "decals") m.Press(m.Garage.OnGarageDecalsClicked);
         if (screen == "career") m.Press(m.Menu.CareerClick);
         m.Host.StepSeconds(2);
 
