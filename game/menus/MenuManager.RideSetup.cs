@@ -194,8 +194,9 @@ public sealed partial class MenuManager
                 break;
         }
         GameStateManager.location = Location.Winter;
-        // The road markers show where the ride will go; times and locks are left as they were drawn.
-        Mark(locationGlow, locationSelection, locationButtons, locationLabels, (int)Location.Winter, true);
+        // The road marker and the times' locks show the Winter road the ride will take, not the road
+        // chosen before; the chosen time itself is left as it is.
+        ShowRoadLocks(Location.Winter);
     }
 
     public void ModeBgStatus(int n)
@@ -362,9 +363,9 @@ public sealed partial class MenuManager
     /// <summary>Whether a time's lock panel is up, as drawn (so the correction follows what the player sees).</summary>
     private bool TimeLocked(int t) => timeLockPanels[t].Alive() ? timeLockPanels[t]!.activeSelf : !IsTimeAvailable((TimeOfDay)t);
 
-    public void HandleLocationSelection()
+    /// <summary>The road marker at <paramref name="loc"/> and each time of day's lock, buy or unlock group for that road.</summary>
+    private void ShowRoadLocks(Location loc)
     {
-        var loc = GameStateManager.location;
         Mark(locationGlow, locationSelection, locationButtons, locationLabels, (int)loc, true);
         for (int t = 0; t < 3; t++)
         {
@@ -386,6 +387,11 @@ public sealed partial class MenuManager
             if (belowLevel && timeLevelLabels[t].Alive()) timeLevelLabels[t]!.text = LanguageHelper.GetRequireLevelText(req);
             if (!belowLevel && timePriceLabels[t].Alive()) timePriceLabels[t]!.text = TimePrice(loc, time).ToString(CultureInfo.CurrentCulture);
         }
+    }
+
+    public void HandleLocationSelection()
+    {
+        ShowRoadLocks(GameStateManager.location);
         bool noon = !TimeLocked(0), evening = !TimeLocked(1), night = !TimeLocked(2);
         switch (GameStateManager.timeOfDay)
         {

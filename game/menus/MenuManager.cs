@@ -385,6 +385,13 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         }
     }
 
+    /// <summary>
+    /// The touch label's pulse. A plain sine is below zero half the time, which left the strip empty for
+    /// a second and a half in every three; the magnitude keeps the same beat, and a floor keeps the words
+    /// readable at the bottom of each beat.
+    /// </summary>
+    public static float TouchToStartAlpha(float timer) => MathF.Max(0.25f, MathF.Abs(MathF.Sin(2f * timer)));
+
     protected override void Update()
     {
         float d = MainManager.SmartRealTime;
@@ -394,7 +401,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (MenuGlobals.isOnStartingScreen && lblTouchToStart.Alive())
         {
             touchToStartLabelTimer += Time.deltaTime;
-            lblTouchToStart!.color = new Color(1, 1, 1, MathF.Sin(2f * touchToStartLabelTimer));
+            lblTouchToStart!.color = new Color(1, 1, 1, TouchToStartAlpha(touchToStartLabelTimer));
         }
         if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
         // Started on its own (a development run) the menu has no main manager to end the button block.

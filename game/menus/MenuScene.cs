@@ -455,7 +455,8 @@ public static class MenuScene
             if (i == 0) { menu.oneWayLockPanel = lockPanel.gameObject; menu.lblOneWayLevel = lvl; }
             else { menu.twoWayLockPanel = lockPanel.gameObject; menu.lblTwoWayLevel = lvl; }
         }
-        var best = Group(ways.transform, "DifficultyHighScore", -40, 0);
+        // Under the right-hand summary, clear of the bike on its stand and of the mode cards.
+        var best = Group(ways.transform, "DifficultyHighScore", 340, -150);
         menu.difficultyHighScoreMover = MoverOn<MenuItemMover>(Group(legacy.transform, "DifficultyHighScoreLegacy", 0, 0), ScreenOrientation.Left, true, 900);
         Icon(best.transform, "imgBest", "trophy", -10, 0, 34, UITheme.Gold);
         Text(best.transform, "lblBestHeader", LanguageHelper.GetHighScoreText().ToUpperInvariant(), 16, 14, 12, UITheme.TextDim, bold: true, left: true);
@@ -749,7 +750,11 @@ public static class MenuScene
 
         var thumbs = Group(canvas.transform, "GarageThumbnails", 0, -305, 900, 100);
         menu.garageThumbnailsTweener = Tweener(thumbs, ScreenOrientation.Bottom, true);
-        ctx.thumbnailParent = thumbs.transform;
+        // The fifteen thumbnails are far wider than the screen: they scroll inside a clipped strip that ends
+        // where the play button begins, instead of running under it and off the right edge.
+        var strip = UIKit.ScrollView(thumbs.transform, "ThumbnailStrip", MenuThumbnailManager.StripWidth, 100, ScrollMovement.Horizontal);
+        strip.transform.localPosition = new Vector3(MenuThumbnailManager.StripCentreX, 0, 0);
+        ctx.thumbnailParent = strip.content!;
         var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, -190, 70, UITheme.TextDim, bold: true);
         counter.gameObject.AddComponent<BikeCounterLabel>();
 

@@ -37,13 +37,16 @@ public static class FreeCashScreen
 
         // The home-screen button with its count badge.
         var fcHolder = new GameObject("btnFreeCashMover");
-        fcHolder.transform.SetParent(root, false);
+        fcHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         fcHolder.transform.localPosition = new Vector3(560, 120, 0);
         var fcBtn = UIKit.Button(fcHolder.transform, "btnFreeCash", "", 120, 64, m.OnFreeCashButtonClicked, UITheme.Gold);
-        fcBtn.GetComponentInChildren<Label>(true)!.key = "FreeCash";
+        Menus2UI.FitCaption(fcBtn, 120, 64).key = "FreeCash";
         var badge = UIKit.Sprite(fcBtn.transform, "imgFreeCashRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 30, 30).At(55, 28);
         m.lblFreeCashRedPoint = Menus2UI.Text(badge.transform, "lblFreeCashRedPoint", "0", 16, 0, 0, Color.white, bold: true);
         m.panelFreeCashButtonMover = Mover(fcHolder, ScreenOrientation.Right);
+        // From anywhere on the screen the button goes wholly off its right edge.
+        m.panelFreeCashButtonMover.moveRightVec = new Vector3(1400, 0, 0);
+        m.freeCashButton = fcBtn.transform;
 
         // Daily bonus: five days.
         m.panelDailyBonusTweener = Menus2UI.Modal(root, "panelDailyBonus", "DailyBonus", 1000, 420, out var dcard, m.OnDailyBonusCloseClicked, "btnDailyBonusClose");
@@ -67,10 +70,10 @@ public static class FreeCashScreen
             _ = day;
         }
         var dbHolder = new GameObject("btnDailyBonusMover");
-        dbHolder.transform.SetParent(root, false);
+        dbHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         dbHolder.transform.localPosition = new Vector3(560, 30, 0);
         var dbBtn = UIKit.Button(dbHolder.transform, "btnDailyBonus", "", 120, 64, m.OnDailyBonusButtonClicked, UITheme.Accent);
-        dbBtn.GetComponentInChildren<Label>(true)!.key = "DailyBonus";
+        Menus2UI.FitCaption(dbBtn, 120, 64).key = "DailyBonus";
         m.imgDailyBonusRedPoint = UIKit.Sprite(dbBtn.transform, "imgDailyBonusRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(55, 28).gameObject;
         m.btnDailyBonusMover = Mover(dbHolder, ScreenOrientation.Right);
 
@@ -80,7 +83,7 @@ public static class FreeCashScreen
         var rate = UIKit.Button(rcard.transform, "btnRateMeRateNow", "", 260, 64, m.OnRateMeRateNowClicked).At(0, -90);
         rate.GetComponentInChildren<Label>(true)!.key = "RateNow";
         var rmHolder = new GameObject("btnRateMeMover");
-        rmHolder.transform.SetParent(root, false);
+        rmHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         rmHolder.transform.localPosition = new Vector3(560, -60, 0);
         var rmBtn = UIKit.IconButton(rmHolder.transform, "btnRateMe", "star_white", 64, UITheme.Teal, m.OnRateMeButtonClicked);
         m.imgRateMeRedPoint = UIKit.Sprite(rmBtn.transform, "imgRateMeRedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 18, 18).At(24, 24).gameObject;
@@ -89,6 +92,13 @@ public static class FreeCashScreen
         holder.SetActive(true);
         return m;
     }
+
+    /// <summary>
+    /// Where the free-cash button sits inside its mover. It stays in while the garage is open, where the
+    /// right side holds the bike's card with its buy and upgrade buttons and the left the paint, gloves and
+    /// decal panels; there it moves to the free top strip, beside the offer button.
+    /// </summary>
+    public static Vector3 FreeCashButtonOffset(bool garageOpen) => garageOpen ? new Vector3(-535, 200, 0) : Vector3.Zero;
 
     private static MenuItemMover Mover(GameObject go, ScreenOrientation side)
     {

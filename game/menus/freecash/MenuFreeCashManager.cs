@@ -35,6 +35,7 @@ public sealed class MenuFreeCashManager : SingleBehaviour<MenuFreeCashManager>
     public readonly Label?[] lblDayReward = new Label?[5];
     public float buttonRotateTimer;
     public MenuItemMover? panelFreeCashButtonMover;
+    public Transform? freeCashButton;
     public MenuItemTweener? panelFreeCashTweener;
     public Label? lblFreeCashRedPoint;
     public int availableItemCount;
@@ -279,6 +280,7 @@ public sealed class MenuFreeCashManager : SingleBehaviour<MenuFreeCashManager>
                     && !MenuGlobals.isOnStartingScreen && !MenuGlobals.isShareScreenActive;
             videoCheckTimer = 0f;
         }
+        if (freeCashButton.Alive()) freeCashButton!.localPosition = FreeCashScreen.FreeCashButtonOffset(MenuGlobals.isGarageActive);
         buttonRotateTimer += dt;
         if (buttonRotateTimer > 5f)
         {

@@ -266,10 +266,13 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         Menus2UI.Keyed(top.transform, "lblExitQuestion", "MessageQuit", 26, 0, -10, Color.white);
         m.panelExitTopTweener.transform.localPosition = new Vector3(0, 110, 0);
         m.panelExitBottomTweener = Menus2UI.Modal(root, "panelExitBottom", "Quit", 600, 150, out var bottom);
-        m.panelExitBottomTweener.transform.localPosition = new Vector3(0, -100, 0);
-        var yes = UIKit.Button(bottom.transform, "btnExitYes", "", 200, 60, m.OnExitPanelYesClicked).At(-120, -20);
+        // The answer card sits right under the question as one dialog: a second "Quit" header over the
+        // buttons read as a second dialog and ran into them.
+        m.panelExitBottomTweener.transform.localPosition = new Vector3(0, -70, 0);
+        bottom.transform.Find("Header")?.gameObject.SetActive(false);
+        var yes = UIKit.Button(bottom.transform, "btnExitYes", "", 200, 60, m.OnExitPanelYesClicked).At(-120, 0);
         yes.GetComponentInChildren<Label>(true)!.key = "Yes";
-        var no = UIKit.Button(bottom.transform, "btnExitNo", "", 200, 60, m.OnExitPanelNoClicked, UITheme.PanelLight).At(120, -20);
+        var no = UIKit.Button(bottom.transform, "btnExitNo", "", 200, 60, m.OnExitPanelNoClicked, UITheme.PanelLight).At(120, 0);
         no.GetComponentInChildren<Label>(true)!.key = "No";
 
         m.LeaderBoardPanel = RankingPanel(root, "LeaderBoardPanel", "WeeklyRanking", m.LeaderBoardCloseBtn, out var weekly);

@@ -8,6 +8,23 @@ namespace RozOvudu.Menus;
 public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
 {
     public Transform? thumbnailParent;
+
+    /// <summary>The strip's width and centre under the garage (virtual units from the screen centre): from the
+    /// left edge to just short of the play button.</summary>
+    public const float StripWidth = 920, StripCentreX = -170;
+
+    private const float Pitch = 160, FirstX = -StripWidth / 2f + 10 + 75;
+
+    /// <summary>Where thumbnail <paramref name="i"/> sits in the strip's content.</summary>
+    public static float ThumbnailX(int i) => FirstX + i * Pitch;
+
+    /// <summary>The content offset that brings thumbnail <paramref name="i"/> of <paramref name="count"/> into view, kept inside the strip's ends.</summary>
+    public static float ScrollFor(int i, int count)
+    {
+        float lastRight = ThumbnailX(count - 1) + 75 + 10;
+        float min = MathF.Min(0, StripWidth / 2f - lastRight);
+        return Math.Clamp(-ThumbnailX(i), min, 0);
+    }
     public readonly List<MenuThumbnail> thumbnails = new();
     public int selectedThumbnailIndex = -1;
 
@@ -20,7 +37,7 @@ public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
         var bikes = MotorManager.EnsureCatalogue().motorProperties;
         for (int i = 0; i < bikes.Count; i++)
         {
-            var row = Menus2UI.Row(thumbnailParent, bikes[i].nickName, 150, 90, -540 + i * 160, 0, UITheme.Panel);
+            var row = Menus2UI.Row(thumbnailParent, bikes[i].nickName, 150, 90, ThumbnailX(i), 0, UITheme.Panel);
             var t = row.gameObject.AddComponent<MenuThumbnail>();
             t.sIndex = i;
             t.imgGlow = UIKit.Sprite(row.transform, "imgGlow", "panel_outline", UITheme.Accent, 158, 98);
@@ -60,6 +77,9 @@ public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
         if (selectedThumbnailIndex >= 0 && selectedThumbnailIndex < thumbnails.Count) thumbnails[selectedThumbnailIndex].SetSelected(false);
         if (sel >= 0 && sel < thumbnails.Count) thumbnails[sel].SetSelected(true);
         selectedThumbnailIndex = sel;
+        var strip = thumbnailParent?.parent?.GetComponent<ScrollView>();
+        if (sel >= 0 && sel < thumbnails.Count && strip != null)
+            strip.SpringTo(new System.Numerics.Vector2(ScrollFor(sel, thumbnails.Count), 0));
     }
 }
 

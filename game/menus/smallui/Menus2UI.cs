@@ -104,4 +104,21 @@ public static class Menus2UI
     public static void Click() => Foundation.AudioManager.Instance.PlayButtonClick();
 
     public static void Buy() => Foundation.AudioManager.Instance.PlayBuy();
+
+    /// <summary>A button's caption keeps inside the button in long languages: it shrinks to the button's width less a margin.</summary>
+    public static Label FitCaption(Button button, float width, float height)
+    {
+        var label = button.GetComponentInChildren<Label>(true)!;
+        label.overflow = Overflow.ShrinkContent;
+        label.width = width - 14;
+        label.height = height - 8;
+        return label;
+    }
+
+    /// <summary>
+    /// Where a screen's floating buttons go: the screens' own layer under the modal dimmer, so an open panel
+    /// covers them instead of having them on top of its own buttons. Built without the menu's layers (a
+    /// preview), the given parent.
+    /// </summary>
+    public static Transform ScreenLayer(Transform panelLayer) => panelLayer.parent?.Find("Screens") ?? panelLayer;
 }

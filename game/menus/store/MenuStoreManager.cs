@@ -56,6 +56,7 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
         public MenuItemMover? btnMover;
         public GameObject? imgRedPoint;
         public Label? lblBuy, lblTimer, lblDescription, lblOld;
+        public Transform? button;
         public float checkTimer;
 
         public Offer(string productId) => this.productId = productId;
@@ -288,6 +289,7 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
         timer -= dt;
         o.checkTimer += dt;
         if (o.checkTimer < 0.4f - 1e-5f) return;
+        if (buttonIn) StoreScreen.PlaceOfferButton(o, MenuGlobals.isGarageActive);
         o.SetButton(buttonIn);
         if (buttonIn)
         {

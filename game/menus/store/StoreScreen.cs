@@ -51,10 +51,10 @@ public static class StoreScreen
         var restore = UIKit.Button(c, "btnRestorePurchases", "", 220, 44, store.OnStoreRestorePurchasesClicked, UITheme.PanelLight).At(-420, 265);
         restore.GetComponentInChildren<Label>(true)!.key = "RestorePurchases";
 
-        BuildOffer(root, store.starterKit, "StarterKit", "panelStarterKit", "btnStarterKit", -560, store.OnStarterKitButtonClicked, store.OnStarterKitBuyClicked, store.OnStarterKitCloseClicked, false);
-        BuildOffer(root, store.cashProm, "CashProm", "panelCashProm", "btnCashProm", -420, store.OnCashPromButtonClicked, store.OnCashPromBuyClicked, store.OnCashPromCloseClicked, true);
-        BuildOffer(root, store.goldProm, "GoldProm", "panelGoldProm", "btnGoldProm", -280, store.OnGoldPromButtonClicked, store.OnGoldPromBuyClicked, store.OnGoldPromCloseClicked, true);
-        BuildOffer(root, store.bikeProm, "BikeProm", "panelBikeProm", "btnBikeProm", -140, store.OnBikePromButtonClicked, store.OnBikePromBuyClicked, store.OnBikePromCloseClicked, true);
+        BuildOffer(root, store.starterKit, "StarterKit", "panelStarterKit", "btnStarterKit", store.OnStarterKitButtonClicked, store.OnStarterKitBuyClicked, store.OnStarterKitCloseClicked, false);
+        BuildOffer(root, store.cashProm, "CashProm", "panelCashProm", "btnCashProm", store.OnCashPromButtonClicked, store.OnCashPromBuyClicked, store.OnCashPromCloseClicked, true);
+        BuildOffer(root, store.goldProm, "GoldProm", "panelGoldProm", "btnGoldProm", store.OnGoldPromButtonClicked, store.OnGoldPromBuyClicked, store.OnGoldPromCloseClicked, true);
+        BuildOffer(root, store.bikeProm, "BikeProm", "panelBikeProm", "btnBikeProm", store.OnBikePromButtonClicked, store.OnBikePromBuyClicked, store.OnBikePromCloseClicked, true);
         holder.SetActive(true);
         return store;
     }
@@ -83,20 +83,52 @@ public static class StoreScreen
         return btn.GetComponentInChildren<Label>(true)!;
     }
 
-    private static void BuildOffer(Transform root, MenuStoreManager.Offer offer, string key, string panelName, string buttonName, float buttonX,
+    /// <summary>Height of the offer buttons' row above the screen centre: over the play button, under the
+    /// right-hand summary panels of the career map and the set-up screen.</summary>
+    private const float OfferRowY = -170;
+
+    /// <summary>
+    /// Where an offer's button sits inside its mover. The starter kit and the bike promotion never run
+    /// together (one wants no bike past the 300, the other one past the Multistrada), nor do the cash and
+    /// gold promotions, so two places on the right above the play button hold them all. The starter kit
+    /// and bike buttons also stay in while the garage is open, where the right side is the bike's card and
+    /// the left the paint, gloves and decal panels: there they sit in the free top strip between the
+    /// profile and the currencies.
+    /// </summary>
+    public static Vector3 OfferButtonPosition(MenuStoreManager.Offer offer, bool garageOpen)
+    {
+        bool cashOrGold = offer.productId is "cashprom" or "goldprom";
+        if (cashOrGold) return new Vector3(395, 0, 0);
+        return garageOpen ? new Vector3(-140, 490, 0) : new Vector3(555, 0, 0);
+    }
+
+    /// <summary>Puts an offer's button in its place for the screen, and has it leave by the nearer edge.</summary>
+    public static void PlaceOfferButton(MenuStoreManager.Offer offer, bool garageOpen)
+    {
+        if (!offer.button.Alive()) return;
+        var place = OfferButtonPosition(offer, garageOpen);
+        offer.button!.localPosition = place;
+        if (offer.btnMover.Alive())
+            offer.btnMover!.screenOrientation = place.Y > 0 ? ScreenOrientation.Top : ScreenOrientation.Bottom;
+    }
+
+    private static void BuildOffer(Transform root, MenuStoreManager.Offer offer, string key, string panelName, string buttonName,
         Action open, Action buy, Action close, bool promotion)
     {
-        // The offer's button on the home screen: slides up from the bottom edge while the offer runs.
+        // The offer's button: slides up from below the bottom edge while the offer runs.
         var btnHolder = new GameObject(buttonName + "Mover");
-        btnHolder.transform.SetParent(root, false);
-        btnHolder.transform.localPosition = new Vector3(buttonX, -300, 0);
+        btnHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
+        btnHolder.transform.localPosition = new Vector3(0, OfferRowY, 0);
         var btn = UIKit.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
-        btn.GetComponentInChildren<Label>(true)!.key = key;
+        btn.transform.localPosition = OfferButtonPosition(offer, false);
+        offer.button = btn.transform;
+        Menus2UI.FitCaption(btn, 128, 64).key = key;
         var timer = Menus2UI.Text(btn.transform, "lbl" + key + "Timer", "", 16, 0, -44, Color.white);
         var red = UIKit.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(58, 26);
         var mover = btnHolder.AddComponent<MenuItemMover>();
         mover.screenOrientation = ScreenOrientation.Bottom;
-        mover.moveUpVec = new Vector3(0, 160, 0);
+        // Far enough down that the button and its countdown are wholly off the screen when out.
+        mover.moveUpVec = new Vector3(0, 320, 0);
         mover.isInside = false;
         mover.startOutside = true;
         offer.btnMover = mover;
