@@ -675,6 +675,8 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         AudioManager.Instance.PlayButtonClick();
         if (GameStateManager.gameState != GameState.Running || Utility.IsGamePaused() || gameManager.isOnFirstCountdown) return;
         Debug.Log("GamePause");
+        // The first-ride throttle hint is done once the player pauses; left up, it would cover the pause panel.
+        if (AccelatorTutorialPanel.activeSelf) OnFTUECompleted();
         Utility.PauseGame(true);
         SetModalBackground1Enabled(true);
         pauseScreen.SetActive(true);

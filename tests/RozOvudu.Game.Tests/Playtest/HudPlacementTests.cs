@@ -41,6 +41,20 @@ public sealed class HudPlacementTests
     }
 
     [Fact]
+    public void PausingEndsTheFirstRideHintSoItDoesNotCoverThePausePanel()
+    {
+        using var f = new RulesFixture(() => PlayerStats.everShownTutorialThrottle = false);
+        f.PastCountdown();
+        f.Seconds(0.5); // the buttons' block after the countdown runs out
+        Assert.True(f.Hud.AccelatorTutorialPanel.activeSelf);
+        f.Hud.OnPauseButtonClicked();
+        f.Frames(2);
+        Assert.True(f.Hud.isPanelPauseActive);
+        Assert.False(f.Hud.AccelatorTutorialPanel.activeSelf);
+        Assert.True(PlayerStats.everShownTutorialThrottle);
+    }
+
+    [Fact]
     public void TheBottomBrakeOfButtonSteeringClearsTheSpeedAndTheBanner()
     {
         using var f = new RulesFixture(() =>
