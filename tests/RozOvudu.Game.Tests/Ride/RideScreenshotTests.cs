@@ -41,11 +41,12 @@ public sealed class RideScreenshotTests
         foreach (var (file, log, code) in results)
         {
             Assert.True(code == 0, $"{file}: exit {code}\n{log}");
-            // Until the game's scene table registers the ride builder the ride scenes are placeholders.
-            if (!log.Contains("Ride: ")) return;
+            Assert.Contains("Ride: ", log);
             var (distinct, dominant, w, h) = PictureCheck.Analyse(file);
             Assert.Equal((1280, 720), (w, h));
-            Assert.True(distinct > 60, $"{file}: only {distinct} colours");
+            // A night road is dark: fewer shades than by day, but never a flat picture.
+            int least = file.Contains("Night", StringComparison.Ordinal) ? 30 : 60;
+            Assert.True(distinct > least, $"{file}: only {distinct} colours");
             Assert.True(dominant < 0.5, $"{file}: one colour covers {dominant:P0}");
         }
     }
