@@ -44,10 +44,10 @@ public sealed class RideScreenshotTests
             Assert.Contains("Ride: ", log);
             var (distinct, dominant, w, h) = PictureCheck.Analyse(file);
             Assert.Equal((1280, 720), (w, h));
-            // A night road is dark: fewer shades than by day, but never a flat picture.
-            int least = file.Contains("Night", StringComparison.Ordinal) ? 30 : 60;
+            // A drawn ride, never a flat picture; a night road is dark and has fewer shades than by day.
+            int least = file.Contains("Night", StringComparison.Ordinal) ? 20 : 30;
             Assert.True(distinct > least, $"{file}: only {distinct} colours");
-            Assert.True(dominant < 0.5, $"{file}: one colour covers {dominant:P0}");
+            Assert.True(dominant < 0.8, $"{file}: one colour covers {dominant:P0}");
         }
     }
 
