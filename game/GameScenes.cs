@@ -11,18 +11,8 @@ public static class GameScenes
     public const string Loading = "loadingScene";
     public const string Menu = "menuScene";
 
-    public static readonly string[] Roads = { "Highway", "Desert", "City", "Winter" };
-    public static readonly string[] Lights = { "Day", "Night" };
-
-    /// <summary>The ride scene of a road and light, e.g. "gameHighwayDay".</summary>
-    public static string Ride(string road, string light) => "game" + road + light;
-
-    public static IEnumerable<string> RideScenes()
-    {
-        foreach (var r in Roads)
-            foreach (var l in Lights)
-                yield return Ride(r, l);
-    }
+    /// <summary>The ride roads; the ride scenes' names and builders live with the ride (RideScenes).</summary>
+    public static readonly string[] Roads = RozOvudu.Ride.RideScenes.Roads;
 
     public static void RegisterAll()
     {
