@@ -42,6 +42,17 @@ public static class Resources
 
     public static bool Exists(string relative) => PathOf(relative) != null;
 
+    /// <summary>The names of the folders directly under an assets folder, sorted; none when it is not there.</summary>
+    public static IReadOnlyList<string> Folders(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        var rootFull = Path.GetFullPath(Root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        if (!(full + Path.DirectorySeparatorChar).StartsWith(rootFull, StringComparison.Ordinal) || !Directory.Exists(full)) return Array.Empty<string>();
+        var names = Directory.GetDirectories(full).Select(Path.GetFileName).OfType<string>().ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     public static string? LoadText(string relative) => Read(relative, File.ReadAllText);
 
     public static byte[]? LoadBytes(string relative) => Read(relative, File.ReadAllBytes);

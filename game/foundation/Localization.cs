@@ -92,21 +92,32 @@ public static class Localization
         {
             if (cache.TryGetValue(name, out var t)) return t;
             t = new Dictionary<string, string>(StringComparer.Ordinal);
-            var text = Resources.LoadText("text/" + name + ".json");
-            if (text != null)
-            {
-                try
-                {
-                    var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-                    if (parsed != null) t = new Dictionary<string, string>(parsed, StringComparer.Ordinal);
-                }
-                catch (JsonException ex)
-                {
-                    Debug.LogError($"Localization: the {name} table is unreadable ({ex.Message})");
-                }
-            }
+            // The main table first, then each area's own table (assets/text/<area>/<Language>.json),
+            // so screens can keep their texts beside each other without sharing one file.
+            Merge(t, "text/" + name + ".json", name);
+            foreach (var area in Resources.Folders("text")) Merge(t, $"text/{area}/{name}.json", $"{area}/{name}");
             cache[name] = t;
             return t;
+        }
+    }
+
+    private static void Merge(Dictionary<string, string> into, string path, string label)
+    {
+        if (!Resources.Exists(path)) return;
+        var text = Resources.LoadText(path);
+        if (text == null) return;
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            if (parsed == null) return;
+            foreach (var (k, v) in parsed)
+            {
+                if (v != null) into[k] = v;
+            }
+        }
+        catch (JsonException ex)
+        {
+            Debug.LogError($"Localization: the {label} table is unreadable ({ex.Message})");
         }
     }
 

@@ -1,0 +1,175 @@
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Foundation;
+using RozOvudu.Ride;
+
+namespace RozOvudu.Menus;
+
+public static partial class MenuScene
+{
+    // ---- Garage ------------------------------------------------------------------------------
+
+    private static void BuildGarage(Transform layer, MenuManager menu, MenuGarageManager garage, MenuSceneContext ctx)
+    {
+        var canvas = Group(layer, "garageCanvas", 0, 0);
+        menu.garageCanvas = canvas.gameObject;
+        ctx.garageCanvas = canvas.transform;
+        menu.uiRootObj = null;
+
+        CurrencyCard(Group(canvas.transform, "GarageTop", 0, 0).transform, menu);
+        var right = Group(canvas.transform, "GarageRight", 440, 10);
+        menu.garageRightTweener = Tweener(right, ScreenOrientation.Right, true);
+        menu.garageRightPanelTrans = right.transform;
+        var card = Card(right.transform, "GarageCard", 0, 0, 380, 420);
+        garage.lblBikeName = Text(card.transform, "lblBikeName", "", 30, 0, 180, Color.white, bold: true);
+        var lives = Group(card.transform, "Lives", 0, 150);
+        Text(lives.transform, "lblLivesHeader", "LIVES", 15, -10, 0, UITheme.TextDim, bold: true);
+        garage.lblContinueCount = Text(lives.transform, "lblContinueCount", "+1", 18, 20, 0, UITheme.Teal, bold: true, left: true);
+
+        // Properties: the three stat rows, shown for an owned bike.
+        var props = Group(card.transform, "garageMotorPropertiesPanel", 0, 0);
+        garage.garageMotorPropertiesPanel = props.gameObject;
+        garage.panelGarageMotorPropertiesTrans = props.transform;
+        var rows = new[] { (garage.power, "Power", "POWER", (Action)garage.OnGarageUpgradePowerClicked), (garage.handling, "Handling", "HANDLING", garage.OnGarageUpgradeHandlingClicked), (garage.braking, "Braking", "BRAKING", garage.OnGarageUpgradeBrakingClicked) };
+        for (int i = 0; i < 3; i++)
+        {
+            var (row, key, title, upgrade) = rows[i];
+            float y = 110 - i * 88;
+            Text(props.transform, "lbl" + key, title, 18, -170, y + 18, UITheme.TextDim, bold: true, left: true);
+            row.lblValue = Text(props.transform, "lbl" + key + "Value", "", 20, -30, y + 18, Color.white, bold: true, left: true);
+            Text(props.transform, "lbl" + key + "Slash", "/", 16, 12, y + 18, UITheme.TextDim, left: true);
+            row.lblMax = Text(props.transform, "lbl" + key + "Max", "", 16, 24, y + 18, UITheme.TextDim, left: true);
+            Bar(props.transform, "bar" + key + "Track", -170, y - 8, 220, 16, UITheme.Track, false);
+            row.barMaxUi = Bar(props.transform, "bar" + key + "MaxUi", -170, y - 8, 220, 16, UITheme.PanelLight, true);
+            row.barNextUi = Bar(props.transform, "bar" + key + "NextUi", -170, y - 8, 220, 16, UITheme.AccentLight, true);
+            row.barCurUi = Bar(props.transform, "bar" + key + "CurUi", -170, y - 8, 220, 16, UITheme.Accent, true);
+            row.barMax = Bar(props.transform, "bar" + key + "Max", -170, y - 22, 1, 4, UITheme.PanelLight, false);
+            row.barNext = Bar(props.transform, "bar" + key + "Next", -170, y - 22, 1, 4, UITheme.AccentLight, false);
+            row.barCur = Bar(props.transform, "bar" + key + "Cur", -170, y - 22, 1, 4, UITheme.Accent, false);
+            var priceBtn = Btn(props.transform, "upgrade" + key + "PriceBtn", "", 120, y - 4, 112, 46, upgrade, Green);
+            Icon(priceBtn.transform, "imgCoin", "coin", -36, 0, 24);
+            row.price = priceBtn.transform.Find("Label")!.GetComponent<Label>();
+            row.price!.fontSize = 18;
+            row.price.transform.localPosition = new Vector3(12, 1, 0);
+            row.priceBtn = priceBtn.gameObject;
+            row.panelBuy = priceBtn.gameObject;
+            row.imgThick = Icon(props.transform, "imgUpgrade" + key + "Thick", "check", 120, y - 4, 34, Green);
+            row.valueText = row.lblValue;
+            row.maxText = row.lblMax;
+        }
+        var upgradeAll = Group(card.transform, "panelGarageUpgrade", 0, -160);
+        garage.panelGarageUpgradeMover = MoverOn<MenuItemMover>(upgradeAll, ScreenOrientation.Bottom, true, 700);
+        var all = Btn(upgradeAll.transform, "panelGarageUpgradeBtn", "UPGRADE ALL", -40, 0, 250, 54, garage.OnGarageUpgradeBickClicked, Green);
+        garage.panelGarageUpgradeBtn = all.gameObject;
+        var cost = Group(upgradeAll.transform, "UpgradeCost", 130, 0);
+        Icon(cost.transform, "imgCoin", "coin", -22, 0, 28);
+        garage.panelGarageUpgradeCostText = Text(cost.transform, "panelGarageUpgradeCostText", "", 20, 0, 0, UITheme.Gold, bold: true, left: true);
+
+        // Lock and purchase, shown for a bike not owned.
+        var lockPanel = Group(card.transform, "panelGarageLock", 0, 40);
+        garage.panelGarageLock = lockPanel.gameObject;
+        Icon(lockPanel.transform, "imgBikeLock", "lock", 0, 70, 80);
+        garage.lblBikeLevelRequirement = Text(lockPanel.transform, "lblBikeLevelRequirement", "", 22, 0, 8, UITheme.AccentLight, bold: true);
+        var price = Group(lockPanel.transform, "lblBikePriceObj", 0, -36);
+        garage.lblBikePriceObj = price.gameObject;
+        garage.imgMoneyObj = Icon(price.transform, "imgMoney", "coin", -70, 0, 40).gameObject;
+        garage.imgGoldObj = Icon(price.transform, "imgGold", "gem", -70, 0, 36).gameObject;
+        garage.lblBikePrice = Text(price.transform, "lblBikePrice", "", 34, -40, 0, UITheme.Gold, bold: true, left: true);
+        garage.lblBikePriceText = garage.lblBikePrice;
+        var iap = Group(lockPanel.transform, "lblBikePriceIAPObj", 0, -36);
+        garage.lblBikePriceIAPObj = iap.gameObject;
+        garage.lblBikePriceIAP = Text(iap.transform, "lblBikePriceIAP", "", 32, 0, 0, Color.white, bold: true);
+
+        var buttons = Group(card.transform, "panelParchaseBtnObj", 0, -120);
+        garage.panelParchaseBtnObj = buttons.gameObject;
+        garage.btnBuyBike = Btn(buttons.transform, "btnBuyBike", LanguageHelper.GetBuyText().ToUpperInvariant(), -80, 0, 180, 62, garage.OnGarageBuyBikeClicked, Green);
+        garage.btnUnlockBike = Btn(buttons.transform, "btnUnlockBike", LanguageHelper.GetUnlockText().ToUpperInvariant(), -80, 0, 180, 62, garage.OnGarageUnlockBikeClicked, UITheme.Accent);
+        Icon(garage.btnUnlockBike.transform, "imgKey", "key", -66, 2, 28);
+        garage.btnRentBike = Btn(buttons.transform, "btnRentBike", "RENT", 100, 0, 150, 62, garage.RentBtnClick, UITheme.Teal);
+        Icon(garage.btnRentBike.transform, "imgRent", "play", -52, 2, 24);
+
+        var leftArrow = Group(canvas.transform, "GarageLeftArrow", -560, 10);
+        menu.garageLeftArrowTweener = Tweener(leftArrow, ScreenOrientation.Left, true);
+        garage.btnLeftArrow = UIKit.IconButton(leftArrow.transform, "btnLeftArrow", "arrow_left", 84, UITheme.PanelLight, garage.OnGarageLeftArrowClicked);
+        var rightArrow = Group(canvas.transform, "GarageRightArrow", 180, 10);
+        menu.garageRightArrowTweener = Tweener(rightArrow, ScreenOrientation.Right, true);
+        garage.btnRightArrow = UIKit.IconButton(rightArrow.transform, "btnRightArrow", "arrow_right", 84, UITheme.PanelLight, garage.OnGarageRightArrowClicked);
+
+        var topButtons = Group(canvas.transform, "GarageTopButtons", -190, 235);
+        menu.garageTopButtonsTweener = Tweener(topButtons, ScreenOrientation.Top, true);
+        var toggles = new (string name, string caption, string icon, Action click)[]
+        {
+            ("btnGarageUpgrade", "UPGRADE", "arrow_up", garage.OnGarageUpgradeClicked),
+            ("btnGaragePaint", "PAINT", "star_white", garage.OnGaragePaintClicked),
+            ("btnGarageGloves", "GLOVES", "plus", garage.OnGarageGlovesClicked),
+            ("btnGarageDecals", "DECALS", "check", garage.OnGarageDecalsClicked),
+        };
+        var glows = new Widget[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = -240 + i * 160;
+            var glow = UIKit.Sprite(topButtons.transform, "img" + toggles[i].name.Substring(3) + "Glow", "button", UITheme.Accent, 156, 62).At(x, 0);
+            glow.type = SpriteType.Sliced;
+            glow.raycastTarget = false;
+            glows[i] = glow;
+            var b = Btn(topButtons.transform, toggles[i].name, toggles[i].caption, x, 0, 146, 52, toggles[i].click, new Color(0.2f, 0.23f, 0.31f, 0.95f));
+            b.transform.Find("Label")!.GetComponent<Label>()!.fontSize = 18;
+        }
+        garage.imgGarageUpgradeGlow = glows[0];
+        garage.imgGaragePaintGlow = glows[1];
+        garage.imgGarageGlovesGlow = glows[2];
+        garage.imgGarageDecalsGlow = glows[3];
+        foreach (var g in glows) g.gameObject.SetActive(false);
+
+        var thumbs = Group(canvas.transform, "GarageThumbnails", 0, -305, 900, 100);
+        menu.garageThumbnailsTweener = Tweener(thumbs, ScreenOrientation.Bottom, true);
+        // The fifteen thumbnails are far wider than the screen: they scroll inside a clipped strip that ends
+        // where the play button begins, instead of running under it and off the right edge.
+        var strip = UIKit.ScrollView(thumbs.transform, "ThumbnailStrip", MenuThumbnailManager.StripWidth, 100, ScrollMovement.Horizontal);
+        strip.transform.localPosition = new Vector3(MenuThumbnailManager.StripCentreX, 0, 0);
+        ctx.thumbnailParent = strip.content!;
+        var counter = Text(thumbs.transform, "lblBikeCounter", "", 22, -190, 70, UITheme.TextDim, bold: true);
+        counter.gameObject.AddComponent<BikeCounterLabel>();
+
+        Transform Side(string name, MenuItemMover? assign = null)
+        {
+            var p = Group(canvas.transform, name, -430, -20, 360, 380);
+            return p.transform;
+        }
+        var paint = Side("panelGaragePaint");
+        garage.panelGaragePaintMover = MoverOn<MenuItemMover>(paint.GetComponent<Panel>()!, ScreenOrientation.Left, true, 700);
+        var gloves = Side("panelGarageGloves");
+        garage.panelGarageGlovesMover = MoverOn<MenuItemMover>(gloves.GetComponent<Panel>()!, ScreenOrientation.Left, true, 700);
+        var decals = Side("panelGarageDecals");
+        garage.panelGarageDecalsMover = MoverOn<MenuItemMover>(decals.GetComponent<Panel>()!, ScreenOrientation.Left, true, 700);
+        var picker = Side("colorPicker");
+        garage.colorPickerMover = MoverOn<MenuItemMover>(picker.GetComponent<Panel>()!, ScreenOrientation.Left, true, 700);
+        ctx.paintPanel = paint;
+        ctx.glovesPanel = gloves;
+        ctx.decalsPanel = decals;
+        ctx.colorPicker = picker;
+        var share = UIKit.IconButton(canvas.transform, "btnShare", "trophy", 60, UITheme.PanelLight, () => RunOrLog("MenuManager.OnShareButtonClicked")).At(-560, -200);
+        garage.panelShareButtonMover = MoverOn<MenuItemMover>(share, ScreenOrientation.Left, true, 200);
+        garage.panelGaragePlayBtn = menu.btnPlay!.gameObject;
+        garage.btnGarageSprite = Icon(canvas.transform, "btnGarageSprite", "gear", 2000, 2000, 1);
+        canvas.gameObject.SetActive(false);
+    }
+
+    private static void BuildInAppCanvas(Transform layer, MenuGarageManager garage)
+    {
+        var canvas = Group(layer, "InAppCanvas", 0, 0);
+        var card = Card(canvas.transform, "InAppCard", 0, 0, 620, 340, UITheme.PanelDark);
+        var title = Text(card.transform, "lblInAppTitle", "SPECIAL OFFER", 40, 0, 120, Color.white, bold: true);
+        title.applyGradient = true;
+        title.gradientTop = UITheme.AccentLight;
+        title.gradientBottom = UITheme.Accent;
+        Icon(card.transform, "imgInAppCoin", "coin", -150, 30, 80);
+        Icon(card.transform, "imgInAppGem", "gem", 0, 30, 76);
+        Icon(card.transform, "imgInAppKey", "key", 150, 30, 70, UITheme.AccentLight);
+        Text(card.transform, "lblInAppText", "Cash, gold and a key in one pack", 22, 0, -40, UITheme.TextDim);
+        Btn(card.transform, "btnInAppStore", "SEE OFFERS", 0, -110, 260, 64, () => { garage.OffInAppCanvas(); RunOrLog("MenuManager.OnStoreButtonClicked"); }, Green);
+        UIKit.IconButton(card.transform, "btnInAppClose", "cross", 52, UITheme.PanelLight, garage.OffInAppCanvas).At(280, 140);
+        garage.InAppCanvas = canvas.gameObject;
+        canvas.gameObject.SetActive(false);
+    }
+}
