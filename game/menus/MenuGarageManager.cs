@@ -288,6 +288,7 @@ public sealed class MenuGarageManager : SingleBehaviour<MenuGarageManager>
         {
             activeStand = motorStands[index];
             activeStand.SetActive(true);
+            activeStand.GetComponent<MenuMotorPainter>()?.AdjustGraphics();
         }
         if (btnGarageSprite.Alive()) btnGarageSprite!.spriteName = bike.iconName;
         if (lblPaintPrice.Alive()) lblPaintPrice!.text = Utility.IntToStr(bike.paintPrice);
@@ -504,10 +505,14 @@ public sealed class MenuGarageManager : SingleBehaviour<MenuGarageManager>
         ads!.showRewarded("", OnRentAdvertAnswered);
     }
 
-    /// <summary>Only a completed advert grants the rent; an advert closed early or not shown grants nothing.</summary>
+    /// <summary>
+    /// A watched advert grants the rent, and so does an answer that no advert is available at all (the
+    /// player is not made to pay for the service being down); an advert not loaded yet or closed before
+    /// its end grants nothing.
+    /// </summary>
     public void OnRentAdvertAnswered(RewardedVideoResponse response)
     {
-        if (!response.canReward) return;
+        if (!response.canReward && response.reason != NoRewardReason.ADS_NOT_AVAILABLE) return;
         MenuGlobals.isRentedBike = true;
         GameStateManager.rentedMotorIndex = GameStateManager.selectedMotorIndex;
         MenuManager.PlayClick();

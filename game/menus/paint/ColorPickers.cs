@@ -97,6 +97,9 @@ public sealed class MyColorPickerForUI : MonoBehaviour
     public static MyColorPickerForUI? Instance { get; private set; }
 
     public event Action? onChange;
+
+    /// <summary>True when a touch starts on the spectrum, false when it lets go (so a drag there turns nothing else).</summary>
+    public event Action<bool>? onHeld;
     public Sprite? colorSpectrum;
     public Sprite? thumb;
     public Color mValue = Color.white;
@@ -118,8 +121,13 @@ public sealed class MyColorPickerForUI : MonoBehaviour
             W = colorSpectrum.width;
             H = colorSpectrum.height;
             var trigger = colorSpectrum.gameObject.GetComponent<EventTrigger>() ?? colorSpectrum.gameObject.AddComponent<EventTrigger>();
-            trigger.onPress.Add(e => OnPointer(e.position));
+            trigger.onPress.Add(e =>
+            {
+                onHeld?.Invoke(true);
+                OnPointer(e.position);
+            });
             trigger.onDrag.Add(e => OnPointer(e.position));
+            trigger.onRelease.Add(_ => onHeld?.Invoke(false));
         }
         SetValue(ColorUnderThumb());
     }

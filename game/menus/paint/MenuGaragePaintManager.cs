@@ -163,6 +163,8 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         SaveManager.SaveAllGameData();
         Menus2UI.Buy();
         Menus2UI.SetShown(colorPicPopup, false);
+        // The picker is put away with its panel, so the panel is not left open around an empty space.
+        MenuGlobals.isPaintActive = false;
         RefreshShownThumbnail();
     }
 

@@ -108,9 +108,22 @@ public sealed class MenuThumbnail : MonoBehaviour
 
     public void SetLocked(bool locked) => Menus2UI.SetShown(imgLock, locked);
 
+    /// <summary>False when this entry shows its bike as a widget-kit sprite, true for a canvas-kit image.</summary>
+    public bool isUIView;
+
     public void SetText(string text)
     {
         if (lblText != null) lblText.text = text;
+    }
+
+    public void SetModleTextName(string text) => SetText(text);
+
+    /// <summary>Shows a named sprite in place of the drawn picture (widget-kit entries only).</summary>
+    public void SetSpriteName(string sprite)
+    {
+        if (isUIView || imgBike == null) return;
+        imgBike.texture = null;
+        imgBike.spriteName = sprite;
     }
 
     public void SetIndex(int index) => sIndex = index;

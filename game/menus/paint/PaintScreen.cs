@@ -75,6 +75,12 @@ public static class PaintScreen
 
         float w = MenuScene.GarageSideWidth, h = MenuScene.GarageSideHeight;
         BuildPicker(ctx.colorPicker, g, 0, h / 2 - 56, w - 40, 150);
+        // Dragging the thumb across the spectrum must not spin the garage camera behind it.
+        g.picker!.onHeld += held =>
+        {
+            var orbit = EngineObject.FindObjectOfType<RTSCam>();
+            if (orbit != null) orbit.dfDragFlag = held;
+        };
         BuildGaragePaintFoot(ctx.colorPicker, ctx.paintPanel, g, garage);
         BuildDecals(ctx.decalsPanel, g, w - 24, h / 2 - 92);
         Menus2UI.Keyed(ctx.decalsPanel, "lblDecalsHint", "GarageDecalsHint", 15, 0, -h / 2 + 28, UITheme.TextDim);
