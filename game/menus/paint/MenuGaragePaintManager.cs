@@ -317,7 +317,9 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         {
             var target = retryTarget.Alive() ? retryTarget! : gameObject;
             string cls = retryTarget.Alive() ? retryClass : ClassName;
-            PopupIAPManager.Instance.HandleCashPopup(bike.decalPrice, target, cls, "OnDecal" + (slot + 1) + "ApplyClicked");
+            string method = "OnDecal" + (slot + 1) + "ApplyClicked";
+            if (MenuLinks.cashShortfall != null) MenuLinks.CashShortfall(bike.decalPrice, target, cls, method);
+            else PopupIAPManager.Instance.HandleCashPopup(bike.decalPrice, target, cls, method);
             return;
         }
         PlayerStats.totalCash -= bike.decalPrice;
