@@ -38,7 +38,7 @@ public static class PaintScreen
         BuildDecals(side.transform, g, 520, -5);
         var gloves = UIKit.Card(holder.transform, "panelGloves", 600, 110, UITheme.PanelDark).At(-320, -270);
         Menus2UI.Keyed(gloves.transform, "lblGlovesTitle", "Gloves", 20, -285, 42, UITheme.AccentLight, bold: true, left: true);
-        BuildGloves(gloves.transform, g, 10, -256, -8, 57);
+        BuildGloves(gloves.transform, g, 10, -256, 4, 57);
         holder.SetActive(true);
         g.MarkSelectedGlove();
         return g;
