@@ -113,7 +113,6 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
 
     public void ExitPaintPreview()
     {
-        Menus2UI.SetShown(paintBuyClick, false);
         var picker = Picker;
         var bike = ShownBike;
         if (picker != null && bike != null)
@@ -124,6 +123,8 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
             var painter = activeMotorPainter;
             if (painter != null) painter.SetColor(p == bike.defaultColorThumbPosition ? painter.StockColor : picker.Value);
         }
+        // Last, because putting the thumb back fires the picker's change, which would preview that colour.
+        Menus2UI.SetShown(paintBuyClick, false);
         if (panelGaragePaintMover.Alive()) panelGaragePaintMover!.isInside = false;
         MenuGlobals.isPaintPreviewActive = false;
     }
