@@ -195,7 +195,7 @@ public static partial class MenuScene
         ctx.colorPicker = picker;
         garage.panelGaragePlayBtn = menu.btnPlay!.gameObject;
         // The play button's frame goes with the button, so a locked bike leaves no empty box behind.
-        canvas.gameObject.AddComponent<GaragePlayFrame>().Bind(menu.btnPlay.gameObject, menu.infoBackgroundBorder?.gameObject);
+        canvas.gameObject.AddComponent<GaragePlayFrame>().Bind(menu.btnPlay.gameObject, menu.infoBackgroundBorder?.gameObject, menu.playBtn);
         garage.btnGarageSprite = Icon(canvas.transform, "btnGarageSprite", "gear", 2000, 2000, 1);
         canvas.gameObject.SetActive(false);
     }
@@ -220,27 +220,42 @@ public static partial class MenuScene
 }
 
 /// <summary>
-/// While the garage is up, the play button's frame is shown only with the button: a bike that is not
-/// owned hides the button, and its frame must not stay behind as an empty box. Leaving the garage
-/// gives the frame back to the menu.
+/// While the garage is up, the play button's frame and glow are shown only with the button: a bike
+/// that is not owned hides the button, and they must not stay behind as an empty box. Only what this
+/// hid is shown again, when the button comes back or the garage closes, so the menu's own choices stand.
 /// </summary>
 public sealed class GaragePlayFrame : MonoBehaviour
 {
-    private GameObject? button, frame;
+    private GameObject? button;
+    private readonly List<GameObject> decor = new();
+    private readonly HashSet<GameObject> hidden = new();
 
-    public void Bind(GameObject playButton, GameObject? playFrame)
+    public void Bind(GameObject playButton, params GameObject?[] playDecor)
     {
         button = playButton;
-        frame = playFrame;
+        foreach (var d in playDecor)
+            if (d != null) decor.Add(d);
     }
 
     protected override void LateUpdate()
     {
-        if (button.Alive() && frame.Alive() && frame!.activeSelf != button!.activeSelf) frame.SetActive(button.activeSelf);
+        if (!button.Alive()) return;
+        foreach (var d in decor)
+        {
+            if (!d.Alive()) continue;
+            if (!button!.activeSelf && d.activeSelf)
+            {
+                d.SetActive(false);
+                hidden.Add(d);
+            }
+            else if (button.activeSelf && hidden.Remove(d)) d.SetActive(true);
+        }
     }
 
     protected override void OnDisable()
     {
-        if (frame.Alive() && !frame!.activeSelf) frame.SetActive(true);
+        foreach (var d in hidden)
+            if (d.Alive()) d.SetActive(true);
+        hidden.Clear();
     }
 }

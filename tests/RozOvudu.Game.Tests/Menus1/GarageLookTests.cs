@@ -160,15 +160,24 @@ public sealed class GarageLookTests
         Assert.Equal(counter, counter.Intersect(RectOf(canvas, "GarageCard")));
         Assert.False(Overlap(counter, RectOf(canvas, "lblBikeName")));
 
-        // A bike not owned hides the play button and its frame with it; leaving the garage brings the frame back.
+        // A bike not owned hides the play button and its frame and glow with it; an owned one brings them back.
         var frame = m.Menu.infoBackgroundBorder!.gameObject;
+        var glow = m.Menu.playBtn!;
         m.Press(g.OnGarageRightArrowClicked);
         m.Host.StepFrames(2);
         Assert.False(Bike(1).isOwned);
         Assert.False(m.Menu.btnPlay!.gameObject.activeSelf);
-        Assert.False(frame.activeSelf);
+        Assert.False(frame.activeSelf || glow.activeSelf);
         m.Press(g.OnGarageLeftArrowClicked);
         m.Host.StepFrames(2);
-        Assert.True(frame.activeSelf);
+        Assert.True(frame.activeSelf && glow.activeSelf);
+
+        // Leaving the garage on a locked bike gives the home screen its play button whole again.
+        m.Press(g.OnGarageRightArrowClicked);
+        m.Host.StepFrames(2);
+        m.Press(m.Menu.OnBackButtonClicked);
+        m.Host.StepSeconds(1.0);
+        Assert.False(MenuGlobals.isGarageActive);
+        Assert.True(m.Menu.btnPlay.gameObject.activeSelf && frame.activeSelf && glow.activeSelf);
     }
 }
