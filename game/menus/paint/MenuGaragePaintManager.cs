@@ -346,6 +346,9 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         while (Globals.gloveOwningList.Count < Globals.gloveCount) Globals.gloveOwningList.Add(Globals.gloveOwningList.Count == 0);
     }
 
+    /// <summary>Gives glove 0, which every rider owns from the start, the owned badge it is built with.</summary>
+    public static void MarkStarterGlove(GameObject entry) => ShowOwnedBadge(entry, true);
+
     private static void ShowOwnedBadge(GameObject? entry, bool owned)
     {
         if (!entry.Alive()) return;
@@ -357,6 +360,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         {
             s.spriteName = "check";
             s.color = UITheme.Teal;
+            s.size = new Vector2(20, 20);
         }
         for (int i = 0; i < badge.transform.childCount && i < 2; i++) badge.transform.GetChild(i).gameObject.SetActive(!owned);
     }

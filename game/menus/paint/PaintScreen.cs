@@ -281,6 +281,7 @@ public static class PaintScreen
             g.MyGlovList.Add(go);
             g.gloveBuyPanels.Add(overlay.gameObject);
             overlay.gameObject.SetActive(i != 0 && !(i < Globals.gloveOwningList.Count && Globals.gloveOwningList[i]));
+            if (i == 0) MenuGaragePaintManager.MarkStarterGlove(go);
         }
     }
 

@@ -98,6 +98,28 @@ public sealed class GarageLookTests
         Assert.Equal(paint.painters[4].StockColor, paint.painters[4].GetColor());
     }
 
+    [Fact]
+    public void ABoughtGloveTakesTheMarkerAndTheStarterGloveShowsAsOwnedNotPriced()
+    {
+        using var m = new MenuFixture();
+        OpenGarage(m);
+        var g = m.Garage;
+        var gloves = g.paint!.MyGlovList;
+        m.Press(g.OnGarageGlovesClicked);
+        int price = Globals.glovePrices[2];
+        PlayerStats.totalCash = price;
+        MenuGlobals.UnblockButtons();
+        g.OnGloveClicked(gloves[2]);
+        m.Host.StepSeconds(1.0);
+        Assert.Equal((2, 0), (Globals.selectedGloveIndex, PlayerStats.totalCash));
+        Transform Badge(int i) => gloves[i].transform.GetChild(3);
+        // The starter glove, no longer selected, shows its badge again: owned, with no price on it.
+        Assert.True(Badge(0).gameObject.activeSelf);
+        Assert.False(Badge(0).GetChild(0).gameObject.activeSelf || Badge(0).GetChild(1).gameObject.activeSelf);
+        Assert.False(Badge(2).gameObject.activeSelf);
+        Assert.True(Vector3.Distance(g.gloveButtons[2].localPosition, g.imgGloveSelectionTrans!.localPosition) < 1f);
+    }
+
     public static IEnumerable<object[]> Slots => Enumerable.Range(1, 4).Select(n => new object[] { n });
 
     [Theory]
