@@ -34,10 +34,10 @@ public sealed class GarageThumbnailStudio : MonoBehaviour
         stands.AddRange(bikeStands);
         var camGo = new GameObject("ThumbnailStudioCamera");
         camGo.transform.SetParent(transform, false);
-        camGo.transform.position = StudioSpot + new Vector3(3.3f, 1.3f, 1.6f);
-        camGo.transform.LookAt(StudioSpot + new Vector3(0, 0.9f, 0.02f));
+        camGo.transform.position = StudioSpot + new Vector3(3.4f, 1.45f, 1.7f);
+        camGo.transform.LookAt(StudioSpot + new Vector3(0, 0.95f, 0.02f));
         cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 25f;
+        cam.fieldOfView = 30f;
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 20f;
         cam.depth = -3;
