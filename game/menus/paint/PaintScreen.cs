@@ -63,6 +63,9 @@ public static class PaintScreen
                 foreach (var m in r.sharedMaterials)
                     if (m != null && m.name == "BikePaint") painter.materialsToBeColored.Add(m);
             AddDecalSurfaces(stand, painter);
+            // The stand's glowing ring is a detail the lowest graphics quality goes without.
+            var ring = stand.transform.Find("TurntableRing");
+            if (ring != null) painter.toBeDeactivatedOnLowGfx.Add(ring.gameObject);
             g.painters.Add(painter);
         }
         var studio = new GameObject(nameof(GarageThumbnailStudio)).AddComponent<GarageThumbnailStudio>();
