@@ -69,7 +69,23 @@ public class OrbeloMenuController : MonoBehaviour
         if (entry == null) return;
         if (entry.orbeloLive != null && communityGO != null) communityGO.gameObject.SetActive(entry.orbeloLive.isEnabled);
         if (entry.orbeloTournament != null && eSportGO != null) eSportGO.gameObject.SetActive(entry.orbeloTournament.isEnabled);
+        Arrange();
     }
+
+    /// <summary>Lines the shown buttons up from the strip's left end, so a hidden one leaves no gap.</summary>
+    private void Arrange()
+    {
+        if (canvasGroup == null) return;
+        float x = -canvasGroup.size.X / 2;
+        foreach (var b in new[] { liveGO, communityGO, eSportGO })
+        {
+            if (b == null || !b.gameObject.activeSelf || b.widget is not { } w) continue;
+            b.transform.localPosition = new Vector3(x + w.size.X / 2, 0, 0);
+            x += w.size.X + ButtonGap;
+        }
+    }
+
+    private const float ButtonGap = 12;
 
     public void updateLiveCount(int count)
     {
