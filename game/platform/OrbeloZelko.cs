@@ -107,6 +107,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         orbeloCommunity ??= Part<OrbeloCommunityController>("OrbeloCommunity");
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");
+        if (RavidoUser.Instance == null) Part<RavidoUser>("RavidoUser");
         if (loadingScreenGO == null || challengeSkipPopup == null)
         {
             var screens = PlatformScreens.Build(transform, this);
@@ -336,6 +337,8 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         LocalNow = () => DateTime.Now;
         DeepLinks.ResetForRun();
         OrbeloMenuController.ForgetInstance();
+        RavidoUser.ForgetInstance();
+        RavidoPlayServices.ResetForRun();
         ResetSdk?.Invoke();
     }
 

@@ -10,10 +10,11 @@ public sealed class EntryRun : IDisposable
     public readonly HeadlessHost Host;
     public readonly OrbeloZelko Entry;
 
-    public EntryRun(string launchAddress = "")
+    public EntryRun(string launchAddress = "", Action? before = null)
     {
         GameRun.ResetStatics();
         Host = new HeadlessHost();
+        before?.Invoke();
         DeepLinks.absoluteURL = launchAddress;
         Entry = OrbeloZelko.Instance;
         Host.StepFrames(2);
