@@ -4,6 +4,7 @@ using Ravido.ZelkoSDKCore;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 using RozOvudu.Platform.Community;
+using RozOvudu.Platform.Notifications;
 using RozOvudu.Platform.Tournament;
 using RozOvudu.Streaming;
 using ILogger = Ravido.ZelkoSDKCore.ILogger;
@@ -108,6 +109,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");
         if (RavidoUser.Instance == null) Part<RavidoUser>("RavidoUser");
+        if (NotificationManager.Instance == null) Part<NotificationManager>("NotificationManager");
         if (loadingScreenGO == null || challengeSkipPopup == null)
         {
             var screens = PlatformScreens.Build(transform, this);
@@ -339,6 +341,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         OrbeloMenuController.ForgetInstance();
         RavidoUser.ForgetInstance();
         RavidoPlayServices.ResetForRun();
+        NotificationManager.ResetForRun();
         ResetSdk?.Invoke();
     }
 
