@@ -32,6 +32,13 @@ public static class RavidoPlayServices
 
     private static int failuresInARow;
 
+    /// <summary>
+    /// Whether the user component signs in as soon as it starts. A phone signs into its account on
+    /// launch; on a desktop the games profile is the player's own choice (the game's menu asks for it),
+    /// so the platform does not sign in behind the player's back.
+    /// </summary>
+    public static bool SignInOnStart { get; set; }
+
     public static IGamesSignInService Service => TPGameServicesManager.SignIn;
 
     public static bool isUserSignedIn() => Service.IsAuthenticated;
@@ -71,7 +78,11 @@ public static class RavidoPlayServices
         RavidoUser.Instance?.OnAuthenticated(status == SignInStatus.Success ? (playerId, playerName) : null);
     }
 
-    internal static void ResetForRun() => failuresInARow = 0;
+    internal static void ResetForRun()
+    {
+        failuresInARow = 0;
+        SignInOnStart = false;
+    }
 
     // Leaderboards and achievements of the games service: a desktop profile has none, so these only log.
 
@@ -132,7 +143,7 @@ public class RavidoUser : MonoBehaviour
 
     protected override void Start()
     {
-        if (instance == this) RavidoPlayServices.authenticate();
+        if (instance == this && RavidoPlayServices.SignInOnStart) RavidoPlayServices.authenticate();
     }
 
     protected override void OnDestroy()

@@ -205,6 +205,7 @@ public sealed class MenuStripAndSplashTests
     public void TheStripsTextsFollowTheLanguage()
     {
         using var run = new EntryRun();
+        RozOvudu.Foundation.Localization.InstallInWidgetKit();
         var strip = NewStrip(run.Host);
         run.Host.Step();
         var label = strip.liveGO!.transform.Find("Label")!.GetComponent<Label>()!;

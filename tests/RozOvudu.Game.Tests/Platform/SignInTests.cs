@@ -30,6 +30,7 @@ public sealed class PlatformSignInTests
     private static EntryRun Run(Answers service, string? stored = null) => new(before: () =>
     {
         TPGameServicesManager.SignIn = service;
+        RavidoPlayServices.SignInOnStart = true;
         if (stored != null) PlayerPrefs.SetString(RavidoUser.LocalProfileKey, stored);
     });
 
