@@ -21,6 +21,9 @@ public static class PlatformScreens
         var card = UIKit.Card(loading.transform, "LoadingCard", 420, 130, UITheme.PanelDark);
         var ring = UIKit.Sprite(card.transform, "LoadingRing", "ring", UITheme.Accent, 56, 56).At(-150, 0);
         ring.raycastTarget = false;
+        // A bright dot runs round the ring, so the turning shows.
+        var dot = UIKit.Sprite(ring.transform, "LoadingDot", "circle", UITheme.AccentLight, 16, 16).At(0, 24);
+        dot.raycastTarget = false;
         ring.gameObject.AddComponent<Spin>();
         var wait = UIKit.Label(card.transform, "lblOrbeloLoading", "", 30, UITheme.Text, bold: true).At(30, 0);
         wait.key = "PlatformLoading";
