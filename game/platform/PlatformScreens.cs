@@ -29,6 +29,7 @@ public static class PlatformScreens
         wait.key = "PlatformLoading";
         wait.overflow = Overflow.ShrinkContent;
         wait.size = new Vector2(280, 50);
+        loading.AddComponent<GiveUpAfter>();
         loading.SetActive(false);
 
         var popup = Dimmed(root.transform, "ChallengeSkipPopup");
@@ -62,6 +63,26 @@ public static class PlatformScreens
         l.key = key;
         l.overflow = Overflow.ShrinkContent;
         l.size = new Vector2(190, 44);
+    }
+
+    /// <summary>
+    /// How long the loading screen may stay up. It blocks every touch, and a challenge from a link
+    /// shows it with no feature of this build there to take it down, so past this it hides itself.
+    /// </summary>
+    public const float LoadingTimeoutSeconds = 20;
+
+    private sealed class GiveUpAfter : MonoBehaviour
+    {
+        private double shownAt;
+
+        protected override void OnEnable() => shownAt = Time.realtimeSinceStartupAsDouble;
+
+        protected override void Update()
+        {
+            if (Time.realtimeSinceStartupAsDouble - shownAt < LoadingTimeoutSeconds) return;
+            Debug.LogWarning("[Orbelo] OrbeloZelko! the loading screen was up for " + LoadingTimeoutSeconds + " s with nothing to wait for; hidden");
+            gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Turns the loading ring on real time, so it also turns while the game is paused.</summary>

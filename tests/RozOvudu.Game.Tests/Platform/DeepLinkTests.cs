@@ -119,6 +119,23 @@ public sealed class DeepLinkTests
         Assert.False(e.loadingScreenGO.activeSelf);
     }
 
+    [Fact]
+    public void ALoadingScreenNobodyTakesDownGivesUpSoTheGameIsNotLockedBehindIt()
+    {
+        using var run = new EntryRun();
+        run.Entry.onDeepLinkActivated("rozovudu://platform/streamer-challenge?data=" + Intent);
+        var loading = run.Entry.loadingScreenGO!;
+        run.Host.StepSeconds(PlatformScreens.LoadingTimeoutSeconds - 1);
+        Assert.True(loading.activeSelf);
+        run.Host.StepSeconds(2);
+        Assert.False(loading.activeSelf);
+        Assert.True(run.Entry.isRavidoChallenge);
+        // Shown again, it gets its full time again.
+        run.Entry.toggleLoading(true);
+        run.Host.StepSeconds(PlatformScreens.LoadingTimeoutSeconds - 1);
+        Assert.True(loading.activeSelf);
+    }
+
     public static TheoryData<RavidoChallengeType, int, int, bool, bool, bool> Completions => new()
     {
         // type, my score, their score, their side a bot -> still flagged, result posted
