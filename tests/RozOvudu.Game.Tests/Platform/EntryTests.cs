@@ -192,3 +192,46 @@ public sealed class DeepLinkTests
         Assert.False(e.challengeSkipPopup.activeSelf);
     }
 }
+
+public sealed class InitialiseTests
+{
+    [Theory]
+    [InlineData("", "game")]
+    [InlineData("   ", "game")]
+    [InlineData(null, "game")]
+    [InlineData("user", "\t")]
+    [InlineData("user", null)]
+    public void ABlankIdStartsNothingAndALaterCallWithBothIdsStillCan(string? user, string? game)
+    {
+        using var run = new EntryRun();
+        var starts = new List<Ravido.ZelkoSDKCore.InitParams>();
+        OrbeloZelko.StartSdk = starts.Add;
+        run.Entry.Initialise(user, game, false, DisplayOrientation.LandscapeLeft);
+        Assert.Equal(ZelkoStatus.NONE, run.Entry.zelkoStatus);
+        Assert.Empty(starts);
+        run.Entry.Initialise("user", "game", false, DisplayOrientation.LandscapeLeft);
+        Assert.Equal(ZelkoStatus.INPROGRESS, run.Entry.zelkoStatus);
+        Assert.Single(starts);
+    }
+
+    [Theory]
+    [InlineData(true, Ravido.ZelkoSDKCore.REnv.Staging)]
+    [InlineData(false, Ravido.ZelkoSDKCore.REnv.Production)]
+    public void TheDebugFlagPicksTheServersAndALaterCallOnlyOverwritesTheStoredThree(bool debug, Ravido.ZelkoSDKCore.REnv env)
+    {
+        using var run = new EntryRun();
+        var starts = new List<Ravido.ZelkoSDKCore.InitParams>();
+        OrbeloZelko.StartSdk = starts.Add;
+        var e = run.Entry;
+        e.Initialise("user-1", "game-1", debug, DisplayOrientation.LandscapeLeft);
+        var p = Assert.Single(starts);
+        Assert.Equal(("user-1", "game-1", env, DisplayOrientation.LandscapeLeft), (p.userId, p.gameId, p.serverEnv, p.screenOrientation));
+        Assert.Same(e.gameObject, p.sdkGO);
+
+        e.zelkoStatus = ZelkoStatus.INITIALISATION_SUCCESS;
+        e.Initialise("user-2", "game-2", !debug, DisplayOrientation.Portrait);
+        Assert.Single(starts);
+        Assert.Equal((ZelkoStatus.INITIALISATION_SUCCESS, "user-1", "game-1"), (e.zelkoStatus, e.gameUserId, e.gameId));
+        Assert.Equal((!debug, DisplayOrientation.Portrait), (e.isDebugBuild, e.screenOrientation));
+    }
+}
