@@ -74,7 +74,7 @@ public sealed class StartUpTests
     public void AStripMadeWhileTheStartIsUnderWayStaysHiddenUntilTheStartCompletes()
     {
         // The token answer comes late, so the menu and its strip exist before the start-up ends.
-        using var p = new PlatformGame(s.Server, beforeBoot: _ => s.Server.Script.On("POST", "/api/v2/users/auth/token").Delay(TimeSpan.FromSeconds(1.5)));
+        using var p = new PlatformGame(s.Server, beforeBoot: _ => s.Server.Script.On("POST", "/api/v2/users/auth/token").Delay(TimeSpan.FromSeconds(3)));
         Assert.Equal(ZelkoStatus.INPROGRESS, p.Entry.zelkoStatus);
         Assert.False(OrbeloMenuController.Instance!.IsShown);
         Assert.True(p.Pump(() => p.Entry.zelkoStatus == ZelkoStatus.INITIALISATION_SUCCESS));
