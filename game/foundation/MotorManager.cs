@@ -77,8 +77,9 @@ public sealed class MotorManager : SingleBehaviour<MotorManager>
     public static MotorManager EnsureCatalogue()
     {
         var existing = Cached ?? FindObjectOfType<MotorManager>();
-        if (existing != null) return Instance;
-        var manager = new GameObject(nameof(MotorManager)).AddComponent<MotorManager>();
+        if (existing != null && existing.motorProperties.Count > 0) return Instance;
+        // A lookup made before the catalogue was read (the save loaded first) left an empty manager: fill that one.
+        var manager = existing ?? new GameObject(nameof(MotorManager)).AddComponent<MotorManager>();
         foreach (var record in ReadCatalogue())
         {
             var go = new GameObject("Bike_" + record.nickName);

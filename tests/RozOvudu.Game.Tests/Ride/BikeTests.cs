@@ -31,6 +31,47 @@ public sealed class BikeTests
         Assert.Equal(f.Motor.maxSpeed * (5.5f * 30f * 0.00016975403f) / 140f, f.Motor.maxAcceleration, 5);
     }
 
+    [Theory]
+    // bike index, seed of the frame times
+    [InlineData(0, 1)]
+    [InlineData(6, 2)]
+    [InlineData(14, 3)]
+    public void ARideStartedStraightAfterTheSaveLoadRidesItsCatalogueBikeThroughLongUnevenFrames(int index, int seed)
+    {
+        // A run that starts at a ride scene loads the save before any scene has read the catalogue;
+        // the save's bike lookup must not leave the ride without its bikes.
+        using var f = new RideFixture(() =>
+        {
+            Globals.InitializeSettings();
+            GameStateManager.selectedMotorIndex = index;
+        });
+        var m = f.Motor;
+        var bike = MotorManager.Instance.motorProperties[index];
+        Assert.Equal(0.4f * (bike.powerBase * 0.9f + 84f), m.maxSpeed, 3);
+        f.ClearTraffic();
+        f.Traffic.enabled = false;
+        f.Controls.OnLeftThrottlePressed();
+        // A loaded machine: frames of up to the 0.1 s cap, several physics steps each, unevenly.
+        var rnd = new System.Random(seed);
+        bool wasGoing = false;
+        float z = m.GetPosZ(), t = 0f;
+        while (t < 12f)
+        {
+            float dt = rnd.NextDouble() < 0.5 ? 0.1f : (float)(0.016 + rnd.NextDouble() * 0.08);
+            f.Host.Step(dt);
+            t += Math.Min(dt, 0.1f);
+            Assert.True(m.GetPosZ() >= z, $"the bike went backwards at {t:F2} s ({m.GetSpeedKmh():F0} km/h)");
+            z = m.GetPosZ();
+            bool going = GameStateManager.motorState == MotorState.Going;
+            Assert.False(wasGoing && !going, $"the bike was reset at {t:F2} s");
+            wasGoing |= going;
+            if (going) Assert.True(Visibility.IsVisible(m.allRenderers[0]), $"the bike is hidden at {t:F2} s");
+            Assert.Contains(f.Parts.terrain.activeTerrains, p => Math.Abs(p.transform.position.Z - z) <= f.Parts.terrain.roadLength * 0.5f);
+        }
+        Assert.True(wasGoing);
+        Assert.True(m.GetSpeedKmh() > 80f, $"only {m.GetSpeedKmh():F0} km/h after 12 s of throttle");
+    }
+
     [Fact]
     public void BrakingAndDragNeverGoBelowTheCruisingFloor()
     {
