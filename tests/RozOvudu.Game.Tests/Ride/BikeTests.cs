@@ -369,9 +369,17 @@ public sealed class BikeTests
         Assert.True(Globals.needToShowTutorialBrake);
         Assert.Equal(1, PlayerStats.lifetimeCrashes);
         Assert.Equal(125f, f.Parts.rules.speedOnCrash, 1);
-        f.Seconds(3.1);
+        // The world stands still behind the crash: the unseen bike rides into nothing more.
+        float z = m.GetPosZ();
+        f.Seconds(2.9);
+        Assert.Equal(z, m.GetPosZ(), 3);
+        Assert.Equal(1, PlayerStats.lifetimeCrashes);
+        f.Seconds(0.2);
         Assert.False(m.isCrashed);
         Assert.True(Visibility.IsVisible(m.allRenderers[0]));
+        Assert.Equal(GameState.Running, GameStateManager.gameState);
+        f.Seconds(0.5);
+        Assert.True(m.GetPosZ() > z, "the bike rides on after its reset");
     }
 
     [Theory]
