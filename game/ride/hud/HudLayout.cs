@@ -377,7 +377,7 @@ public static class HudLayout
         var card = UIKit.Card(g, "panelSettings", 720, 520, UITheme.PanelDark);
         hud.panelSettingsTweener = Tweened(card.gameObject, ScreenOrientation.Top);
         var c = card.transform;
-        Caption(c, "lblSettings", T("Settings", "SETTINGS"), 38, 0, 215, Color.white, bold: true);
+        Caption(c, "lblSettings", T("Settings", "SETTINGS").ToUpper(System.Globalization.CultureInfo.CurrentCulture), 38, 0, 215, Color.white, bold: true);
         hud.cbMusic = UIKit.Toggle(c, "cbMusic", T("Music", "Music"), true).At(-300, 140);
         hud.cbSound = UIKit.Toggle(c, "cbSound", T("Sound", "Sound"), true).At(40, 140);
         Caption(c, "lblSteering", T("Steering", "Steering"), 22, -300, 70, UITheme.TextDim, left: true);
