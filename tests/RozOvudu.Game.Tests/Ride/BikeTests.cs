@@ -123,6 +123,31 @@ public sealed class BikeTests
     }
 
     [Theory]
+    // frames a second -> seconds from the cruising speed to 100 km/h on the first bike, full throttle, upright
+    [InlineData(60, 11.0, 14.5)]
+    [InlineData(30, 14.0, 17.5)]
+    public void TheFirstBikeTakesItsTimeToReachOneHundred(int fps, double least, double most)
+    {
+        // The engine's inertia eats most of its torque while the revolutions climb, and the first bike
+        // tops out at 106.5 km/h: the pick-up is slow by design, and slower at a lower frame rate.
+        using var f = new RideFixture(() => GameStateManager.selectedMotorIndex = 0);
+        f.PastBlinking();
+        f.ClearTraffic();
+        f.Traffic.enabled = false;
+        var m = f.Motor;
+        Assert.Equal(m.baseSpeed, m.curSpeed);
+        f.Controls.OnLeftThrottlePressed();
+        float dt = 1f / fps;
+        int frames = 0;
+        while (m.GetSpeedKmh() < 100f && frames < fps * 30)
+        {
+            f.Host.Step(dt);
+            frames++;
+        }
+        Assert.InRange(frames * (double)dt, least, most);
+    }
+
+    [Theory]
     [InlineData(80f, false, false)]
     [InlineData(120f, false, true)]
     [InlineData(120f, true, false)]
