@@ -237,14 +237,17 @@ public static class HudLayout
         hud.wheelieProgressLeft = WheelieBar(wheelie.transform, "wheelieProgressLeft", -W + 110);
         hud.wheelieProgressRight = WheelieBar(wheelie.transform, "wheelieProgressRight", W - 110);
 
-        hud.btnLookLeftLeftMover = SideButton(g, "btnLookLeftLeft", "arrow_left", -W + 50, 60, ScreenOrientation.Left, out hud.btnLookLeftLeft);
-        hud.btnLookRightLeftMover = SideButton(g, "btnLookRightLeft", "arrow_right", -W + 50, 130, ScreenOrientation.Left, out hud.btnLookRightLeft);
-        hud.btnLookLeftRightMover = SideButton(g, "btnLookLeftRight", "arrow_left", W - 50, 60, ScreenOrientation.Right, out hud.btnLookLeftRight);
-        hud.btnLookRightRightMover = SideButton(g, "btnLookRightRight", "arrow_right", W - 50, 130, ScreenOrientation.Right, out hud.btnLookRightRight);
-        hud.btnGearUpLeftMover = SideButton(g, "btnGearUpLeft", "plus", -W + 50, -20, ScreenOrientation.Left, out var gul);
-        hud.btnGearDownLeftMover = SideButton(g, "btnGearDownLeft", "arrow_down", -W + 50, -20, ScreenOrientation.Left, out var gdl);
-        hud.btnGearUpRightMover = SideButton(g, "btnGearUpRight", "plus", W - 50, -20, ScreenOrientation.Right, out var gur);
-        hud.btnGearDownRightMover = SideButton(g, "btnGearDownRight", "arrow_down", W - 50, -20, ScreenOrientation.Right, out var gdr);
+        // The look buttons sit side by side under the bonus groups of the right (or, inverted, under the
+        // distance on the left), the gear button inward of the wheelie button: no two share a spot.
+        const float lookY = 40f, gearY = -60f;
+        hud.btnLookLeftLeftMover = SideButton(g, "btnLookLeftLeft", "arrow_left", -W + 50, lookY, ScreenOrientation.Left, out hud.btnLookLeftLeft);
+        hud.btnLookRightLeftMover = SideButton(g, "btnLookRightLeft", "arrow_right", -W + 120, lookY, ScreenOrientation.Left, out hud.btnLookRightLeft);
+        hud.btnLookLeftRightMover = SideButton(g, "btnLookLeftRight", "arrow_left", W - 120, lookY, ScreenOrientation.Right, out hud.btnLookLeftRight);
+        hud.btnLookRightRightMover = SideButton(g, "btnLookRightRight", "arrow_right", W - 50, lookY, ScreenOrientation.Right, out hud.btnLookRightRight);
+        hud.btnGearUpLeftMover = SideButton(g, "btnGearUpLeft", "plus", -W + 190, gearY, ScreenOrientation.Left, out var gul);
+        hud.btnGearDownLeftMover = SideButton(g, "btnGearDownLeft", "arrow_down", -W + 190, gearY, ScreenOrientation.Left, out var gdl);
+        hud.btnGearUpRightMover = SideButton(g, "btnGearUpRight", "plus", W - 190, gearY, ScreenOrientation.Right, out var gur);
+        hud.btnGearDownRightMover = SideButton(g, "btnGearDownRight", "arrow_down", W - 190, gearY, ScreenOrientation.Right, out var gdr);
         hud.btnGearUpLeft = (Button)gul;
         hud.btnGearDownLeft = (Button)gdl;
         hud.btnGearUpRight = (Button)gur;
@@ -296,7 +299,8 @@ public static class HudLayout
 
     private static MenuItemMover SideButton(Transform g, string name, string icon, float x, float y, ScreenOrientation side, out EventTrigger button)
     {
-        var m = Group(g, name + "Group", x, y, side, 200);
+        // Slid out far enough to leave the screen from wherever it stands in its column.
+        var m = Group(g, name + "Group", x, y, side, W - Math.Abs(x) + 80f);
         button = UIKit.IconButton(m.transform, name, icon, 60, UITheme.PanelDark.WithAlpha(0.8f));
         return m;
     }
