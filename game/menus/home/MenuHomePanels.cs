@@ -30,7 +30,17 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
     private bool subscribed;
     private Texture2D? avatarPicture;
 
-    private static MenuManager? Shell => MenuManager.instance.Alive() ? MenuManager.instance : null;
+    /// <summary>The menu shell of the scene being built or run; none when a panel is opened on its own.</summary>
+    internal static MenuManager? Shell
+    {
+        get
+        {
+            if (MenuManager.instance.Alive()) return MenuManager.instance;
+            // While the scene is being built the shell has not woken yet; the scene's context knows it.
+            var building = MenuScene.Current?.menu;
+            return building.Alive() ? building : null;
+        }
+    }
 
     protected override void Awake()
     {

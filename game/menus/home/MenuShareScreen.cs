@@ -24,7 +24,7 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
     /// <summary>The file the last photo went to (null before the first).</summary>
     public string? lastPhoto;
 
-    private MenuManager? Menu => menu.Alive() ? menu : MenuManager.instance.Alive() ? MenuManager.instance : null;
+    private MenuManager? Menu => menu.Alive() ? menu : MenuHomePanels.Shell;
 
     private static MenuGarageManager? Garage => MenuGarageManager.IsDestroyed ? null : MenuGarageManager.Instance;
 
@@ -174,8 +174,8 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
     /// </summary>
     public static MenuShareScreen? Build(Transform holder)
     {
-        var m = MenuManager.instance;
-        if (!m.Alive() || !m!.startScreenBottomTweener.Alive()) return null;
+        var m = MenuHomePanels.Shell;
+        if (m == null || !m.startScreenBottomTweener.Alive()) return null;
         var share = holder.gameObject.AddComponent<MenuShareScreen>();
         share.menu = m;
         var group = new GameObject("ShareScreenButtons");
