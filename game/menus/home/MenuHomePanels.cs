@@ -48,6 +48,7 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         MessageBoxHooks.gamesServicesInspect = () => Instance.OnGooglePlayGameServicesInspectClicked();
         MenuShellHooks.openSettings = OnMainSettingsButtonClicked;
         MenuSettingsManager.onChangeLanguage = OnChangeLanguage;
+        MenuShellHooks.setHomePanelShown = shown => OnDailyRewardtoggled(!shown);
     }
 
     protected override void Start()

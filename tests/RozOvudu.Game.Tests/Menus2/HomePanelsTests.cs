@@ -159,4 +159,41 @@ public sealed class HomePanelsTests
         // The first bike has upgrades left: the garage opens on its upgrade panel as opening the garage does.
         Assert.True(MenuGlobals.isUpgradeActive);
     }
+
+    /// <summary>A press and release of the pointer on a widget's centre, as a player clicks.</summary>
+    private static void Click(MenuFixture f, Component control)
+    {
+        MenuGlobals.UnblockButtons();
+        var c = control.GetComponent<Widget>()!.ScreenRect.center;
+        f.Host.Input.PointerDown(c.X, c.Y);
+        f.Host.Step();
+        f.Host.Input.PointerUp(c.X, c.Y);
+        f.Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void TheHomeScreenOpensTheProfileAndGivesItsFreeGiftOncePerInstallation()
+    {
+        using var f = new MenuFixture();
+        f.TouchToStart();
+        var profile = Menus2UI.Find<MenuProfileManager>()!;
+        int cash = PlayerStats.totalCash;
+
+        Click(f, profile.freeRewardBtn!);
+        Assert.Equal(cash + 200, PlayerStats.totalCash);
+        Assert.False(profile.freeRewardBtn!.isEnabled);
+        Click(f, profile.freeRewardBtn);
+        Assert.Equal(cash + 200, PlayerStats.totalCash);
+
+        f.Restart();
+        f.TouchToStart();
+        profile = Menus2UI.Find<MenuProfileManager>()!;
+        Assert.Equal(cash + 200, PlayerStats.totalCash);
+        Assert.False(profile.freeRewardBtn!.isEnabled, "the gift stays taken in a later run");
+
+        var bar = f.Menu.mainBottomButtonsTweener!.transform.Find("btnProfile")!;
+        Click(f, bar);
+        Assert.True(MenuGlobals.isProfileActive);
+        Assert.True(PlayerStats.everOpenedProfileMenu);
+    }
 }
