@@ -196,4 +196,54 @@ public sealed class HomePanelsTests
         Assert.True(MenuGlobals.isProfileActive);
         Assert.True(PlayerStats.everOpenedProfileMenu);
     }
+
+    [Fact]
+    public void TheExitQuestionComesInTwoHalvesAndTheBackKeyClosesBoth()
+    {
+        using var f = new MenuFixture();
+        f.TouchToStart();
+        var home = Home;
+        var top = home.panelExitTopTweener!.gameObject;
+        var bottom = home.panelExitBottomTweener!.gameObject;
+        MenuGlobals.UnblockButtons();
+        f.Menu.OnBackKey();
+        Assert.Equal("MenuManager.OpenExitPanel", f.Menu.lastBackKeyAction);
+        Assert.True(MenuGlobals.isExitPanelActive && MenuGlobals.isModalBackgroundLevel1Active);
+        f.Host.StepSeconds(0.2);
+        Assert.True(top.activeSelf);
+        Assert.False(bottom.activeSelf);
+        MenuGlobals.UnblockButtons();
+        f.Host.StepSeconds(0.15);
+        Assert.True(bottom.activeSelf);
+        Assert.False(MenuGlobals.isButtonsReady, "the second half blocks the buttons again");
+
+        f.Host.StepSeconds(0.5);
+        var (topIn, bottomIn) = (top.transform.localPosition, bottom.transform.localPosition);
+        MenuGlobals.UnblockButtons();
+        f.Menu.OnBackKey();
+        Assert.Equal("MenuManager.OnExitPanelNoClicked", f.Menu.lastBackKeyAction);
+        Assert.False(MenuGlobals.isExitPanelActive || MenuGlobals.isModalBackgroundLevel1Active);
+        f.Host.StepSeconds(0.6);
+        Assert.NotEqual(topIn, top.transform.localPosition);
+        Assert.NotEqual(bottomIn, bottom.transform.localPosition);
+    }
+
+    [Fact]
+    public void ALanguageChangeRetextsTheGuestNameTheSocialCaptionAndThePlayLabel()
+    {
+        using var f = new MenuFixture();
+        f.TouchToStart();
+        Assert.True(TPGameServicesManager.isAvatarGuest);
+        var settings = Menus2UI.Find<MenuSettingsManager>()!;
+        f.Press(settings.OnLanguageButtonClicked);
+        Assert.NotEqual("English", Localization.language);
+        string guest = LanguageHelper.GetGuestText();
+        Assert.NotEqual("Guest", guest);
+        Assert.Equal(guest, TPGameServicesManager.avatarName);
+        Assert.Equal(guest, f.Menu.lblAvatarName!.text);
+        Assert.Equal(guest, Home.lblAvatarName!.text);
+        Assert.Equal(LanguageHelper.GetGooglePlayText(), f.Menu.lblSocial!.text);
+        Assert.Equal(LanguageHelper.GetNextText(), f.Menu.lblPlay!.text);
+        Localization.language = "English";
+    }
 }
