@@ -50,6 +50,10 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
 
     private static MenuItemTweener?[] StartPanels(MenuManager m) => new[] { m.startScreenLeftTweener, m.startScreenBottomTweener, m.startScreenRightTweener };
 
+    /// <summary>The garage's own top strip (its currency card), which has no slide of its own.</summary>
+    private static GameObject? GarageTop(MenuManager m) =>
+        m.garageCanvas.Alive() ? m.garageCanvas!.transform.Find("GarageTop")?.gameObject : null;
+
     private static void ClearGarageFlags() =>
         MenuGlobals.isPaintActive = MenuGlobals.isUpgradeActive = MenuGlobals.isGlovesActive = MenuGlobals.isDecalsActive = false;
 
@@ -87,6 +91,7 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
         {
             foreach (var t in GaragePanels(m)) Out(t);
             foreach (var t in TopPanels(m)) Out(t);
+            Menus2UI.SetShown(GarageTop(m), false);
             Mover(m.playButtonMover, false);
             m.cameraTweener?.MoveToFar(0f, true);
             foreach (var t in StartPanels(m)) In(t, MenuGlobals.animationDelay);
@@ -110,6 +115,7 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
             foreach (var t in StartPanels(m)) Out(t);
             // The garage's own widgets, as opening the garage shows them.
             Menus2UI.SetShown(m.garageCanvas, true);
+            Menus2UI.SetShown(GarageTop(m), true);
             Menus2UI.SetShown(m.Top_Panel, true);
             Menus2UI.SetShown(m.HomePanel, false);
             MenuGlobals.menuMode = MenuMode.Garage;
@@ -141,9 +147,13 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
         MenuGlobals.BlockButtons();
+        // The buttons and the strip under them are not part of the picture.
+        var strip = shareButtons.Alive() ? shareButtons!.transform.parent?.Find("TouchStrip")?.gameObject : null;
         Menus2UI.SetShown(shareButtons, false);
+        Menus2UI.SetShown(strip, false);
         ScreenCapture.RequestReadback(r =>
         {
+            Menus2UI.SetShown(strip, true);
             if (this.Alive() && MenuGlobals.isShareScreenActive) Menus2UI.SetShown(shareButtons, true);
             string? written = null;
             if (!r.hasError)
