@@ -18,6 +18,9 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
     public Label? lblAvatarName, lblSocial, lblSignInState;
     public Sprite? imgAvatar;
     public RankingBoardView? weeklyBoard, dailyBoard;
+    public GameObject? renameScreen;
+    public PlayerDataHandler? nameHandler;
+    public InputField? renameField;
     public MenuShareScreen? shareScreen;
 
     /// <summary>Opens the maker's page and the games-services app page; addresses of this desktop build.</summary>
@@ -116,6 +119,27 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         MenuGlobals.isModalBackgroundLevel1Active = false;
         panelSettingsTweener?.MoveOut(0, false);
         MenuGlobals.isSettingsActive = false;
+    }
+
+    /// <summary>The settings panel's rename: the rename popup over the menu, the settings saved and closed (no ready test).</summary>
+    public void OnRenamePanelOn()
+    {
+        RenameScreen.Open(nameHandler, renameField);
+        Menus2UI.Click();
+        SaveManager.SaveSettings();
+        SaveManager.SaveLanguage();
+        SaveManager.SaveAllGameData();
+        MenuGlobals.isModalBackgroundLevel1Active = false;
+        panelSettingsTweener?.MoveOut(0, false);
+        MenuGlobals.isSettingsActive = false;
+    }
+
+    /// <summary>The boards' own way to the rename popup: over the board, which stays open behind it.</summary>
+    public void OnRenameClicked()
+    {
+        if (!MenuGlobals.isButtonsReady) return;
+        Menus2UI.Click();
+        RenameScreen.Open(nameHandler, renameField);
     }
 
     public void OnMainStoreButtonClicked()
@@ -428,8 +452,12 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
     /// </summary>
     private static void BuildRankings(Transform root, MenuHomePanels m, MenuManager? shell)
     {
-        m.weeklyBoard = RankingBoardView.Build(root, "LeaderBoardPanel", "WeeklyRanking", false, m.LeaderBoardCloseBtn, out var weeklyRow, out var weeklyRank);
-        m.dailyBoard = RankingBoardView.Build(root, "DailyRankingPanel", "DailyRanking", true, m.DailyRankingCloseBtn, out var dailyRow, out var dailyRank);
+        m.weeklyBoard = RankingBoardView.Build(root, "LeaderBoardPanel", "WeeklyRanking", false, m.LeaderBoardCloseBtn, m.OnRenameClicked, out var weeklyRow, out var weeklyRank);
+        m.dailyBoard = RankingBoardView.Build(root, "DailyRankingPanel", "DailyRanking", true, m.DailyRankingCloseBtn, m.OnRenameClicked, out var dailyRow, out var dailyRank);
+        var rename = RenameScreen.Build(root, out var field);
+        m.nameHandler = rename;
+        m.renameScreen = rename.renamePopup;
+        m.renameField = field;
         m.LeaderBoardPanel = m.weeklyBoard.gameObject;
         m.DailyRankingPanel = m.dailyBoard.gameObject;
         m.weeklyBoard.tourPanel = m.dailyBoard.tourPanel = m.Tour_Panel;
@@ -444,7 +472,9 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         lbm.rankText = weeklyRank;
         lbm.dailyRankText = dailyRank;
 
+        MenuLinks.Set("MenuManager.OnRenamePanelOn", m.OnRenamePanelOn);
         if (shell == null) return;
+        shell.renameScreen = m.renameScreen;
         shell.LeaderBoardPanel = m.LeaderBoardPanel;
         shell.DailyRankingPanel = m.DailyRankingPanel;
         var card = shell.Tour_Panel.Alive() ? shell.Tour_Panel!.transform.Find("TourMapCard") : null;

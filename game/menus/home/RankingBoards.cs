@@ -30,6 +30,7 @@ public sealed class RankingBoardView : MonoBehaviour
     public string StateKey { get; private set; } = "";
 
     private bool openedOverTour;
+    private string shownName = "";
 
     public LeaderBoardManager.BoardState State
     {
@@ -54,6 +55,7 @@ public sealed class RankingBoardView : MonoBehaviour
     protected override void OnEnable()
     {
         openedOverTour = tourPanel.Alive() && tourPanel!.activeInHierarchy;
+        shownName = BackendManager.myName;
         if (State is LeaderBoardManager.BoardState.NotAsked) Request();
         Refresh();
     }
@@ -87,6 +89,12 @@ public sealed class RankingBoardView : MonoBehaviour
         {
             gameObject.SetActive(false);
             return;
+        }
+        // A new name confirmed while the board is up: the board is asked for again to show it.
+        if (shownName != BackendManager.myName)
+        {
+            shownName = BackendManager.myName;
+            if (State == LeaderBoardManager.BoardState.Shown) Request();
         }
         Refresh();
     }
@@ -123,7 +131,7 @@ public sealed class RankingBoardView : MonoBehaviour
     /// button, column header, the row template the manager copies, the state line, the retry button and
     /// the player's rank at the bottom.
     /// </summary>
-    public static RankingBoardView Build(Transform root, string name, string titleKey, bool daily, Action close,
+    public static RankingBoardView Build(Transform root, string name, string titleKey, bool daily, Action close, Action rename,
         out RankingData template, out Label ownRank)
     {
         var holder = new GameObject(name);
@@ -166,6 +174,9 @@ public sealed class RankingBoardView : MonoBehaviour
         var foot = Menus2UI.Row(c, "YourRankRow", 560, 52, 0, -268, UITheme.Panel);
         Menus2UI.Keyed(foot.transform, "lblYourRankTitle", "RankingYourRank", 20, -260, 0, UITheme.TextDim, bold: true, left: true);
         ownRank = Menus2UI.Text(foot.transform, "lblYourRank", "\u2013", 24, 260, 0, UITheme.Gold, bold: true);
+        var renameButton = UIKit.Button(foot.transform, "btn" + name + "Rename", "", 190, 40, rename, UITheme.PanelLight).At(70, 0);
+        renameButton.GetComponentInChildren<Label>(true)!.key = "ChangeName";
+        Menus2UI.FitCaption(renameButton, 190, 40);
         RightAligned(ownRank);
         return view;
     }

@@ -125,4 +125,34 @@ public sealed class RankingBoardsTests
         Assert.Equal("1 : 1", weekly.Rows[0].timeText!.text);
         Assert.True(weekly.Rows[0].isOwnRow);
     }
+
+    [Theory]
+    [InlineData("Nova Rider", true)]
+    [InlineData("Al", false)]
+    public void TheBoardsRenameButtonRenamesThePlayerAndTheOpenBoardShowsTheNewName(string name, bool accepted)
+    {
+        using var f = MenuWithOthers();
+        BackendManager.myInstance!.SubmitScore(125500);
+        f.Host.StepFrames(5);
+        f.TouchToStart();
+        f.Press(f.Menu.OnTourBtnClick);
+        var home = Home;
+        f.Press(home.LeaderBoardBtn);
+        var weekly = home.weeklyBoard!;
+        Assert.True(f.Host.RunUntil(() => weekly.Rows.Count == 4));
+        string before = BackendManager.myName;
+
+        f.Press(home.OnRenameClicked);
+        Assert.True(home.renameScreen!.activeInHierarchy);
+        Assert.Equal(before, home.renameField!.text);
+        home.renameField.text = name;
+        f.Press(home.nameHandler!.PlayerNameSave);
+        // Too short a name is still sent (and refused); only an acceptable length closes the popup.
+        Assert.Equal(accepted, !home.renameScreen.activeInHierarchy);
+        f.Host.StepFrames(20);
+        Assert.Equal(accepted ? name : before, BackendManager.myName);
+        Assert.Equal(accepted, home.nameHandler.PlayerNameShower!.activeSelf);
+        Assert.True(f.Host.RunUntil(() => weekly.Rows.Count == 4 && weekly.Rows[2].isOwnRow));
+        Assert.Equal(accepted ? name : before, weekly.Rows[2].nameText!.text);
+    }
 }
