@@ -211,8 +211,31 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
 
     public void OpenExitPanel()
     {
+        // The back key reaches here when no shell panel is open; a popup of these panels is closed first.
+        if (CloseTopPopup()) return;
         if (!MenuGlobals.isButtonsReady) return;
         StartCoroutine(OpenExit());
+    }
+
+    /// <summary>Closes the topmost of the rename popup and the boards; false when none is open.</summary>
+    public bool CloseTopPopup()
+    {
+        if (renameScreen.Alive() && renameScreen!.activeSelf)
+        {
+            nameHandler?.CloseBtnClick();
+            return true;
+        }
+        if (DailyRankingPanel.Alive() && DailyRankingPanel!.activeSelf)
+        {
+            DailyRankingCloseBtn();
+            return true;
+        }
+        if (LeaderBoardPanel.Alive() && LeaderBoardPanel!.activeSelf)
+        {
+            LeaderBoardCloseBtn();
+            return true;
+        }
+        return false;
     }
 
     private System.Collections.IEnumerator OpenExit()

@@ -78,6 +78,14 @@ public sealed class RankingBoardsTests
         f.Press(home.DailyRankingBtn);
         Assert.Equal(new[] { "Bram", BackendManager.myName, "Cleo", "Asta" }, daily.Rows.Select(r => r.nameText!.text));
 
+        // The back key closes the open board, not the game behind it.
+        MenuGlobals.UnblockButtons();
+        f.Host.Input.KeyTap(KeyCode.Escape);
+        f.Host.StepFrames(2);
+        Assert.False(home.DailyRankingPanel!.activeInHierarchy);
+        Assert.False(MenuGlobals.isExitPanelActive);
+        f.Press(home.DailyRankingBtn);
+
         // Leaving the tour screen takes an open board with it.
         f.Press(f.Menu.BackBtn);
         f.Host.StepFrames(2);
