@@ -123,7 +123,8 @@ public sealed class RankingBoardView : MonoBehaviour
             Menus2UI.SetShown(lblState, StateKey.Length > 0);
             if (StateKey.Length > 0 && lblState!.key != StateKey) lblState.key = StateKey;
         }
-        Menus2UI.SetShown(btnRetry, state == LeaderBoardManager.BoardState.Failed);
+        // A failed refresh of a board that has rows keeps them on show; the retry sits where rows would be.
+        Menus2UI.SetShown(btnRetry, state == LeaderBoardManager.BoardState.Failed && list.Count == 0);
     }
 
     /// <summary>
