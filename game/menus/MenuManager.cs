@@ -90,6 +90,9 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
 
     public AudioSource? clip;
 
+    /// <summary>The shell's labels made from the text table; re-texted when the language changes.</summary>
+    public readonly MenuShellText texts = new();
+
     private static AudioManager Audio => AudioManager.Instance;
 
     internal static void PlayClick() => Audio.PlayButtonClick();
@@ -142,6 +145,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     protected override void Awake()
     {
         instance = this;
+        Localization.onLanguageChanged += OnLanguageChanged;
         SaveManager.LoadSelections();
         MenuGlobals.isModalBackgroundLevel1Active = MenuGlobals.isModalBackgroundLevel2Active = MenuGlobals.isModalBackgroundLevel3Active = false;
         UpdateLevelUI();
@@ -149,15 +153,31 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         Mover(difficultyHighScoreMover, false);
         Mover(timeOfDayMover, false);
         Mover(playButtonMover, false);
-        if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+        ShowNextOnPlay();
         MenuGlobals.BlockButtons();
-        if (lblSocial.Alive()) lblSocial!.text = LanguageHelper.GetGooglePlayText();
+        if (lblSocial.Alive()) texts.Bind(lblSocial!, LanguageHelper.GetGooglePlayText, upper: true);
         SetShown(tourGO, BackendManager.remoteGameData?.enableTournament == true);
         if (!PlayerPrefs.HasKey("TourCount")) PlayerPrefs.SetInt("TourCount", 1);
         if (!PlayerPrefs.HasKey("Tour")) PlayerPrefs.SetInt("Tour", 0);
-        if (!PlayerPrefs.HasKey("Freerv")) PlayerPrefs.SetInt("Freerv", 0);
-        IsFreerewardClaim = PlayerPrefs.GetInt("Freerv", 0);
+        if (!PlayerPrefs.HasKey(MenuProfileManager.FreeRewardKey)) PlayerPrefs.SetInt(MenuProfileManager.FreeRewardKey, 0);
+        IsFreerewardClaim = PlayerPrefs.GetInt(MenuProfileManager.FreeRewardKey, 0);
         if (IsFreerewardClaim == 1 && freeRewardBtn.Alive() && freeRewardBtn!.GetComponent<Button>() is { } fb) fb.isEnabled = false;
+    }
+
+    protected override void OnDestroy() => Localization.onLanguageChanged -= OnLanguageChanged;
+
+    /// <summary>Every text of the shell in the new language: bound captions, the avatar, the mission advice.</summary>
+    public void OnLanguageChanged()
+    {
+        texts.Refresh();
+        OnAvatarInfoChanged();
+        UpdateCareerMissionPowerLabel();
+    }
+
+    /// <summary>The play button's caption: the localised "next", in capitals like every main button.</summary>
+    public void ShowNextOnPlay()
+    {
+        if (lblPlay.Alive()) texts.Bind(lblPlay!, LanguageHelper.GetNextText, upper: true);
     }
 
     /// <summary>The avatar's level label and the experience towards the next level.</summary>
@@ -193,32 +213,60 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (MenuGlobals.willOpenCareerMenu) CareerClick();
     }
 
+    /// <summary>What a day box of the daily bonus shows.</summary>
+    public enum DayBoxState
+    {
+        Claimed,
+        Claimable,
+        Locked,
+    }
+
+    /// <summary>Colour of a claimed day box; the others keep the colour they were built with.</summary>
+    public Color claimedDayBoxColor = new(0.18f, 0.5f, 0.26f, 1f);
+
+    private readonly Dictionary<Sprite, Color> dayBoxColors = new();
+
+    /// <summary>
+    /// A day box's state. Which day may be taken is the free-cash screen's rule (a day is on offer only
+    /// when its bonus is due), so the boxes and the take buttons never disagree about the next claim.
+    /// </summary>
+    public static DayBoxState DayBox(int i)
+    {
+        if (MenuFreeCashManager.AvailableTakeButton() == i + 1) return DayBoxState.Claimable;
+        return i < PlayerStats.lastTakenDailyBonusDay ? DayBoxState.Claimed : DayBoxState.Locked;
+    }
+
     private void SetupDayBoxes()
     {
-        int d = PlayerStats.lastTakenDailyBonusDay;
         for (int i = 0; i < AllDayReward.Count; i++)
         {
-            var box = AllDayReward[i];
-            if (!box.Alive()) continue;
-            box.spriteName = i < d ? "GreenBox" : "GrayBox";
-            var claim = box.transform.childCount > 2 ? box.transform.GetChild(2).gameObject : null;
-            var state = box.transform.childCount > 3 ? box.transform.GetChild(3).gameObject : null;
-            SetShown(claim, i == d);
-            SetShown(state, i != d);
-            if (state.Alive() && state!.GetComponent<Sprite>() is { } s) s.spriteName = i < d ? "ClaimedBtnSprite" : "LockedBtnSprite";
-            if (claim.Alive() && claim!.GetComponent<Sprite>() is { } c) c.spriteName = "ClaimBtnSprite";
-            if (state.Alive() && state!.GetComponent<Button>() is { } sb) sb.isEnabled = false;
-            if (claim.Alive() && claim!.GetComponent<Button>() is { } cb) cb.isEnabled = true;
+            var state = DayBox(i);
+            ColourDayBox(i, state == DayBoxState.Claimed);
+            if (i < AllDayRewardBtn.Count && AllDayRewardBtn[i].Alive())
+                AllDayRewardBtn[i].spriteName = state switch
+                {
+                    DayBoxState.Claimed => "check",
+                    DayBoxState.Locked => "lock",
+                    _ => AllDayRewardBtn[i].spriteName,
+                };
         }
     }
 
-    /// <summary>After a claim: boxes 0 to n turn green and show the claimed picture.</summary>
+    private void ColourDayBox(int i, bool claimed)
+    {
+        var box = AllDayReward[i];
+        if (!box.Alive()) return;
+        if (!dayBoxColors.ContainsKey(box)) dayBoxColors[box] = box.color;
+        box.color = claimed ? claimedDayBoxColor : dayBoxColors[box];
+    }
+
+    /// <summary>After a claim: boxes 0 to n turn to the claimed colour and show the claimed mark.</summary>
     public void AfterDailyBonusClaimBoxColor(int n)
     {
         for (int i = 0; i <= n && i < AllDayReward.Count; i++)
         {
-            if (AllDayReward[i].Alive()) AllDayReward[i].spriteName = "GreenBox";
-            if (i < AllDayRewardBtn.Count && AllDayRewardBtn[i].Alive()) AllDayRewardBtn[i].spriteName = "ClaimedBtnSprite";
+            ColourDayBox(i, true);
+            if (i < AllDayRewardBtn.Count && AllDayRewardBtn[i].Alive()) AllDayRewardBtn[i].spriteName = "check";
         }
     }
 
@@ -250,7 +298,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (lblAvatarName.Alive())
         {
             lblAvatarName!.richText = false;
-            lblAvatarName.text = TPGameServicesManager.avatarName;
+            // A guest's name is the table's guest text, so it follows the language too.
+            lblAvatarName.text = TPGameServicesManager.isAvatarGuest ? LanguageHelper.GetGuestText() : TPGameServicesManager.avatarName;
         }
     }
 
@@ -636,7 +685,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             Career?.HideWarning();
             HandleGameModeSelection();
             HandleLocationSelection();
-            if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+            ShowNextOnPlay();
             UpdateCareerMissionPowerLabel();
             MenuGlobals.menuMode = MenuMode.Location;
         }
@@ -770,7 +819,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                 Out(rightInfoRightTweener);
                 Out(rightInfoBottomTweener);
                 MenuGlobals.menuMode = MenuMode.Garage;
-                if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+                ShowNextOnPlay();
                 Garage?.ExitPaintPreview();
                 Garage?.AdjustGarageLock();
                 break;
@@ -788,7 +837,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                 SetShown(btnPlay, true);
                 Career?.HideWarning();
                 MenuGlobals.menuMode = MenuMode.Garage;
-                if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+                ShowNextOnPlay();
                 UpdateCareerMissionPowerLabel();
                 break;
         }
@@ -825,7 +874,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         SaveManager.LoadSelections();
         SetShown(btnPlay, true);
         Career?.HideWarning();
-        if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+        ShowNextOnPlay();
         UpdateCareerMissionPowerLabel();
         LogEvent("start_level " + PlayerPrefs.GetInt("Lvlnum", 0));
     }
