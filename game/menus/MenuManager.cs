@@ -190,6 +190,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
 
     protected override void Start()
     {
+        // The scene is whole now (the mission table, the other screens), so texts built from it are right.
+        texts.Refresh();
         SetupDayBoxes();
         SaveManager.SaveStarterKitTime();
         SaveManager.SaveCashPromTime();

@@ -165,6 +165,8 @@ public static partial class MenuScene
     public static string CareerProgressText()
     {
         var mm = MissionManager.Instance;
+        // Until the mission table is in (a screen previewed on its own) the card has no line.
+        if (mm.missionList.Count == 0 || mm.missionList.Any(w => w.Count == 0)) return "";
         mm.CalculateActiveIndex();
         if (mm.AreAllMissionsCompleted()) return LanguageHelper.GetMessageMissionsCompletedText();
         int n = mm.activeMissionIndex + 1 + (mm.activeWorldIndex == 1 ? mm.missionList[0].Count : 0);
