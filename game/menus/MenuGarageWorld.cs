@@ -138,8 +138,8 @@ public static class MenuGarageWorld
 
         // Lights: a cool key light from the camera's side of the stand (the ambient fills the far side the
         // orbit comes round to), three warm spots on the stand, a rim light from behind. The drawing takes
-        // one directional light and four local ones.
-        RenderSettings.sun = Directional("KeyLight", new Vector3(48f, -125f, 0), new Color(0.92f, 0.94f, 1f), 0.85f);
+        // one directional light (the first on) and four local ones.
+        Directional("KeyLight", new Vector3(48f, -125f, 0), new Color(0.92f, 0.94f, 1f), 0.85f);
         Spot("StandSpotLeft", new Vector3(-2.5f, 5f, -1.5f), new Color(1f, 0.92f, 0.8f), 2.2f);
         Spot("StandSpotRight", new Vector3(2.8f, 5f, -0.5f), new Color(1f, 0.85f, 0.7f), 1.8f);
         Spot("StandSpotFront", new Vector3(4.5f, 4.2f, 1.8f), new Color(1f, 0.95f, 0.88f), 1.6f);
@@ -190,14 +190,13 @@ public static class MenuGarageWorld
         return pivot;
     }
 
-    private static Light Directional(string name, Vector3 euler, Color c, float intensity)
+    private static void Directional(string name, Vector3 euler, Color c, float intensity)
     {
         var l = new GameObject(name).AddComponent<Light>();
         l.type = LightType.Directional;
         l.color = c;
         l.intensity = intensity;
         l.transform.eulerAngles = euler;
-        return l;
     }
 
     private static void Spot(string name, Vector3 at, Color c, float intensity)
