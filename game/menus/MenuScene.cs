@@ -244,6 +244,7 @@ public static partial class MenuScene
         var target = root.FindDeep("imgCoin")?.GetComponent<Widget>();
         coins.ShopCoindegigPosition = target;
         coins.DailyRewdegigPosition = target;
+        MenuProfileManager.coinBurst = coins.Burst;
     }
 
 }
