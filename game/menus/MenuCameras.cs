@@ -152,37 +152,9 @@ public sealed class MenuRightInfoPanelManager : SingleBehaviour<MenuRightInfoPan
     private MenuItemMover?[] Roads => new[] { panelRightInfoLocationHighwayMover, panelRightInfoLocationDesertMover, panelRightInfoLocationCityMover, panelRightInfoLocationWinterMover };
     private MenuItemMover?[] Times => new[] { panelRightInfoTimeOfDayNoonMover, panelRightInfoTimeOfDayEveningMover, panelRightInfoTimeOfDayNightMover };
 
-    /// <summary>The captions over the four badge rows (mode, traffic, road, time); may be missing.</summary>
-    public readonly Label?[] groupHeaders = new Label?[4];
-
-    private static readonly string[] headerKeys = { "MenuInfoMode", "MenuInfoTraffic", "MenuInfoRoad", "MenuInfoTime" };
-
-    protected override void Awake() => Localization.onLanguageChanged += RetextCaptions;
-
-    protected override void OnDestroy() => Localization.onLanguageChanged -= RetextCaptions;
-
     protected override void Start()
     {
         foreach (var group in new[] { Modes, Ways, Roads, Times }) Group(group, -1);
-        RetextCaptions();
-    }
-
-    /// <summary>Every caption of the panel from the text table, in capitals like the rest of the set-up.</summary>
-    public void RetextCaptions()
-    {
-        for (int g = 0; g < groupHeaders.Length; g++)
-            if (groupHeaders[g].Alive()) groupHeaders[g]!.text = MenuShellText.Upper(LanguageHelper.GetTextFromKey(headerKeys[g]));
-        // The badge rows are in the order of their enumerations.
-        Caption(Modes, i => LanguageHelper.GetGameModeText((GameMode)i));
-        Caption(Ways, i => i == 0 ? LanguageHelper.GetOneWayText() : LanguageHelper.GetTwoWayText());
-        Caption(Roads, i => LanguageHelper.GetLocationText((Location)i));
-        Caption(Times, i => LanguageHelper.GetTimeOfDayText((TimeOfDay)i));
-    }
-
-    private static void Caption(MenuItemMover?[] group, Func<int, string> text)
-    {
-        for (int i = 0; i < group.Length; i++)
-            if (group[i].Alive() && group[i]!.GetComponentInChildren<Label>(true) is { } l) l.text = MenuShellText.Upper(text(i));
     }
 
     /// <summary>The badge at index slides in and the others of its group out; -1 slides the whole group out.</summary>

@@ -114,7 +114,6 @@ public static partial class MenuScene
         BuildTopBar(layer0, menu, ctx);
         BuildHome(layer0, menu, ctx);
         BuildModeSetUp(layer0, menu, info, world);
-        for (int g = 0; g < info.groupHeaders.Length; g++) info.groupHeaders[g] = root.transform.FindDeep("lblBadgeHeader" + g)?.GetComponent<Label>();
         BuildGarage(layer0, menu, garage, ctx);
         BuildCareer(layer0, menu, career);
         BuildTours(layer0, ctx.layer1, menu);

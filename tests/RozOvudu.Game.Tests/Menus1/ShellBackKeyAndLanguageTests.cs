@@ -81,7 +81,7 @@ public sealed class ShellBackKeyOrderTests
 
 public sealed class ShellLanguageTests
 {
-    private static readonly string[] shellRoots = { "StartScreenLeft", "StartScreenBottom", "StartScreenRight", "HomePanel", "MainBottomButtons", "PlayButtonGroup", "RightInfoRight" };
+    private static readonly string[] shellRoots = { "StartScreenLeft", "StartScreenBottom", "StartScreenRight", "HomePanel", "MainBottomButtons", "PlayButtonGroup", "TopLeft" };
 
     /// <summary>Names of labels that hold no language: the game's name.</summary>
     private static readonly string[] nameLabels = { "lblStartTitle", "lblLogo" };
