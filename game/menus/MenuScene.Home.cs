@@ -142,16 +142,20 @@ public static partial class MenuScene
 
         // The play button of every state: next at home and in the set-up, start on the career map.
         var playGroup = Group(layer, "PlayButtonGroup", 470, -300);
-        var glow = UIKit.Sprite(playGroup.transform, "playBtn", "glow", UITheme.Accent.WithAlpha(0.35f), 420, 170);
-        glow.raycastTarget = false;
-        menu.playBtn = glow.gameObject;
-        var border = UIKit.Sprite(playGroup.transform, "infoBackgroundBorder", "button", menu.playButtonGreenColorDefault, 316, 96);
-        border.type = SpriteType.Sliced;
-        border.raycastTarget = false;
-        menu.infoBackgroundBorder = border;
         var play = UIKit.Button(playGroup.transform, "btnPlay", "", 300, 82, () => menu.OnStartButtonClicked(), UITheme.Accent);
         play.widget!.As<Sprite>()!.gradientBottom = new Color(0.85f, 0.3f, 0.05f);
         menu.btnPlay = play;
+        // The glow and the border hang under the button, drawn behind it, so a screen that hides the
+        // button (a bike still locked in the garage) leaves no empty frame behind.
+        var glow = UIKit.Sprite(play.transform, "playBtn", "glow", UITheme.Accent.WithAlpha(0.35f), 420, 170);
+        glow.raycastTarget = false;
+        glow.depth = -2;
+        menu.playBtn = glow.gameObject;
+        var border = UIKit.Sprite(play.transform, "infoBackgroundBorder", "button", menu.playButtonGreenColorDefault, 316, 96);
+        border.type = SpriteType.Sliced;
+        border.raycastTarget = false;
+        border.depth = -1;
+        menu.infoBackgroundBorder = border;
         menu.lblPlay = play.transform.Find("Label")!.GetComponent<Label>();
         menu.lblPlay!.fontSize = 36;
         FitInto(menu.lblPlay, 200, 70);
