@@ -662,6 +662,20 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         }
     }
 
+    /// <summary>
+    /// The garage's panels have slid away for the career map, so the garage no longer counts as open.
+    /// Left open, the next Back from the map went "home" with the garage's panels sliding back in under
+    /// the home screen and no bottom bar, and the back key then closed a garage nobody could see.
+    /// </summary>
+    private void LeaveGarageForCareer()
+    {
+        MenuGlobals.isGarageActive = false;
+        MenuGlobals.isPaintActive = MenuGlobals.isUpgradeActive = MenuGlobals.isGlovesActive = MenuGlobals.isDecalsActive = false;
+        SetShown(garageCanvas, false);
+        Garage?.ExitPaintPreview();
+        Garage?.AdjustGarageLock();
+    }
+
     /// <summary>From home or the garage to the ride set-up (or back to the career map the garage was opened from).</summary>
     private void EnterSetUp(bool slide)
     {
@@ -671,6 +685,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             In(careerTweener, MenuGlobals.animationDelay);
             hasComeToGarageFromCareer = false;
             SetShown(CareerPanel, true);
+            LeaveGarageForCareer();
             MenuGlobals.menuMode = MenuMode.Career;
         }
         else
@@ -785,6 +800,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                     var g = Garage;
                     if (g != null && g.lastSelectableMotorIndex != GameStateManager.selectedMotorIndex) g.CheckAndLoadMotor(g.lastSelectableMotorIndex);
                     SlideGarageOrBottomOut();
+                    LeaveGarageForCareer();
                     MenuGlobals.menuMode = MenuMode.Career;
                     SetShown(HomePanel, false);
                     SetShown(CareerPanel, true);
