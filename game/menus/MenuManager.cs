@@ -73,6 +73,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     public Label? lblTouchToStart;
     public Label? lblPleaseWait;
     public Label? lblSocial;
+    /// <summary>The game's name at the top; the garage puts its offer buttons in that strip, so it steps aside there.</summary>
+    public Label? lblLogo;
     public Label? lblCareerMissionPower;
     public Sprite? CareerBikeImg;
     public readonly List<Widget> mainBottomButtonBackgrounds = new();
@@ -380,6 +382,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         foreach (var l in allDaimondTexts)
             if (l.Alive() && l.text != gold) l.text = gold;
 
+        SetShown(lblLogo, !MenuGlobals.isGarageActive);
         bool notHome = MenuGlobals.isGarageActive || MenuGlobals.menuMode != MenuMode.Garage;
         Mover(backButtonMover, notHome);
         SetShown(backBtnObj, notHome);

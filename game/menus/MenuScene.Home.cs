@@ -47,6 +47,7 @@ public static partial class MenuScene
         l.applyGradient = true;
         l.gradientTop = UITheme.AccentLight;
         l.gradientBottom = UITheme.Accent;
+        menu.lblLogo = l;
         menu.topTopTweener = Tweener(logo, ScreenOrientation.Top, true);
 
         var left = Group(layer, "TopLeft", 0, 0);
