@@ -69,6 +69,9 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     public Label? lblAvatarName, lblAvatarLevel;
     public Sprite? sldAvatarLevel;
     public Sprite? imgAvatar;
+    /// <summary>The picture of a player without an avatar (none: the circle with its star).</summary>
+    public Texture? guestTexture;
+    public Color avatarGuestColor = UITheme.Teal;
     public Button? btnTouchToStart;
     public Label? lblTouchToStart;
     public Label? lblPleaseWait;
@@ -305,6 +308,24 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             // A guest's name is the table's guest text, so it follows the language too.
             lblAvatarName.text = TPGameServicesManager.isAvatarGuest ? LanguageHelper.GetGuestText() : TPGameServicesManager.avatarName;
         }
+        ShowAvatarPicture();
+    }
+
+    /// <summary>The avatar picture, or the guest picture when there is none or it cannot be read.</summary>
+    private void ShowAvatarPicture()
+    {
+        if (!imgAvatar.Alive()) return;
+        Texture2D? picture = null;
+        var bytes = TPGameServicesManager.avatarTexture;
+        if (bytes is { Length: > 0 })
+        {
+            picture = new Texture2D(1, 1);
+            if (!picture.LoadImage(bytes)) picture = null;
+        }
+        imgAvatar!.texture = picture ?? guestTexture;
+        // The guest picture is the star badge drawn on the plain circle.
+        for (int i = 0; i < imgAvatar.transform.childCount; i++) SetShown(imgAvatar.transform.GetChild(i).gameObject, picture == null);
+        imgAvatar.color = picture == null ? avatarGuestColor : Color.white;
     }
 
     private IEnumerator PopupAdSequence()
