@@ -950,10 +950,22 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         }
     }
 
+    /// <summary>
+    /// The play button's hover shows the pressed shade of the green pair and its border the green. The
+    /// widget kit's hover colour tints the button's own colour, so the hover is the shade's ratio to the
+    /// default green: the pure green as a tint turned the orange button a muddy olive under the mouse.
+    /// </summary>
     public void UpdatePlayButtonColor()
     {
-        if (btnPlay.Alive()) btnPlay!.hoverColor = playButtonGreenColorPressed;
+        if (btnPlay.Alive()) btnPlay!.hoverColor = ShadeOf(playButtonGreenColorPressed, playButtonGreenColorDefault);
         if (infoBackgroundBorder.Alive()) infoBackgroundBorder!.color = playButtonGreenColorDefault;
+    }
+
+    /// <summary>The tint that turns <paramref name="normal"/> into <paramref name="shade"/>.</summary>
+    public static Color ShadeOf(Color shade, Color normal)
+    {
+        static float R(float a, float b) => b > 0.001f ? Math.Clamp(a / b, 0f, 2f) : 1f;
+        return new Color(R(shade.r, normal.r), R(shade.g, normal.g), R(shade.b, normal.b), 1f);
     }
 
     // ---- Garage --------------------------------------------------------------------------------
