@@ -74,7 +74,7 @@ public static class MenuGarageWorld
         var clockFace = Material.Colored("ClockFace", new Color(0.95f, 0.95f, 0.92f), new Color(0.3f, 0.3f, 0.28f));
         var hand = Material.Colored("ClockHand", new Color(0.08f, 0.08f, 0.1f));
         var handRed = Material.Colored("ClockHandRed", new Color(0.85f, 0.1f, 0.1f));
-        var turntable = Material.Colored("Turntable", new Color(0.1f, 0.1f, 0.12f));
+        var turntable = Material.Colored("Turntable", new Color(0.15f, 0.16f, 0.19f));
         turntable.SetFloat("_Glossiness", 0.9f);
         var ring = Material.Colored("TurntableRing", new Color(1f, 0.45f, 0.1f), new Color(1.4f, 0.6f, 0.15f));
 
