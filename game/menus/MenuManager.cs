@@ -479,6 +479,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             lblTouchToStart!.color = new Color(1, 1, 1, TouchToStartAlpha(touchToStartLabelTimer));
         }
         if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        // On a desktop the start screen also takes the keys a player reaches for first.
+        else if (MenuGlobals.isOnStartingScreen && StartKeyDown()) OnTouchToStartButtonClicked();
         // Started on its own (a development run) the menu has no main manager to end the button block.
         if (MainManager.Current == null && !MenuGlobals.isButtonsReady)
         {
@@ -486,6 +488,9 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
         }
     }
+
+    private static bool StartKeyDown() =>
+        Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
 
     private static void FadeModal(Sprite? bg, bool on, float d)
     {

@@ -64,6 +64,20 @@ public sealed class ShellNavigationTests
         Assert.Equal("MenuManager.OpenExitPanel", m.Menu.lastBackKeyAction);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Space)]
+    public void AKeyLeavesTheStartScreenLikeATouch(KeyCode key)
+    {
+        using var m = new MenuFixture();
+        Assert.True(MenuGlobals.isOnStartingScreen);
+        MenuGlobals.UnblockButtons();
+        m.Host.Input.KeyTap(key);
+        m.Host.StepSeconds(0.8);
+        Assert.False(MenuGlobals.isOnStartingScreen);
+        Assert.True(m.Menu.HomePanel!.activeSelf);
+    }
+
     [Fact]
     public void BackFromTheSetUpGoesHomeAndFromTheGarageClosesIt()
     {
