@@ -122,8 +122,8 @@ public static partial class MenuScene
         BuildInAppCanvas(ctx.layer1, garage);
 
         BuildCoinBurst(ctx.layer3, root.transform);
-        var wait = UIKit.Label(ctx.layer3, "lblPleaseWait", LanguageHelper.GetMessagePleaseWaitText(), 40, Color.white, bold: true);
-        menu.lblPleaseWait = wait;
+        var wait = UIKit.Label(ctx.layer3, "lblPleaseWait", "", 40, Color.white, bold: true);
+        menu.lblPleaseWait = menu.texts.Bind(wait, LanguageHelper.GetMessagePleaseWaitText);
 
         Current = ctx;
         foreach (var b in PanelBuilders)
