@@ -70,8 +70,6 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     public Sprite? sldAvatarLevel;
     public Sprite? imgAvatar;
     /// <summary>The picture of a player without an avatar (none: the circle with its star).</summary>
-    public Texture? guestTexture;
-    public Color avatarGuestColor = UITheme.Teal;
     public Button? btnTouchToStart;
     public Label? lblTouchToStart;
     public Label? lblPleaseWait;
@@ -300,32 +298,21 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         MenuGlobals.showGooglePlayServicesPopup = false;
     }
 
+    /// <summary>The avatar's name and picture on the top bar; the home panels own the one way to show them.</summary>
     public void OnAvatarInfoChanged()
     {
+        var home = Menus2UI.Find<MenuHomePanels>();
+        if (home != null)
+        {
+            home.OnAvatarInfoChanged();
+            return;
+        }
+        // Before the home panels exist (the scene is still being built) only the name is shown.
         if (lblAvatarName.Alive())
         {
             lblAvatarName!.richText = false;
-            // A guest's name is the table's guest text, so it follows the language too.
             lblAvatarName.text = TPGameServicesManager.isAvatarGuest ? LanguageHelper.GetGuestText() : TPGameServicesManager.avatarName;
         }
-        ShowAvatarPicture();
-    }
-
-    /// <summary>The avatar picture, or the guest picture when there is none or it cannot be read.</summary>
-    private void ShowAvatarPicture()
-    {
-        if (!imgAvatar.Alive()) return;
-        Texture2D? picture = null;
-        var bytes = TPGameServicesManager.avatarTexture;
-        if (bytes is { Length: > 0 })
-        {
-            picture = new Texture2D(1, 1);
-            if (!picture.LoadImage(bytes)) picture = null;
-        }
-        imgAvatar!.texture = picture ?? guestTexture;
-        // The guest picture is the star badge drawn on the plain circle.
-        for (int i = 0; i < imgAvatar.transform.childCount; i++) SetShown(imgAvatar.transform.GetChild(i).gameObject, picture == null);
-        imgAvatar.color = picture == null ? avatarGuestColor : Color.white;
     }
 
     private IEnumerator PopupAdSequence()
@@ -583,6 +570,19 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         {
             lastBackKeyAction = "MenuManager.OnBackButtonClicked";
             OnBackButtonClicked();
+            return;
+        }
+        // The tour screen has no flag of its own; without this the back key on it asked to quit the game.
+        if (TourPopUp_Panel.Alive() && TourPopUp_Panel!.activeInHierarchy)
+        {
+            lastBackKeyAction = "MenuManager.CloseBtn";
+            CloseBtn();
+            return;
+        }
+        if (Tour_Panel.Alive() && Tour_Panel!.activeInHierarchy)
+        {
+            lastBackKeyAction = "MenuManager.BackBtn";
+            BackBtn();
             return;
         }
         lastBackKeyAction = "MenuManager.OpenExitPanel";
