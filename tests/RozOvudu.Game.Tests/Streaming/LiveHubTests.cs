@@ -147,6 +147,29 @@ public class LiveHubStreamListTests : LiveHubTestBase
         Assert.Equal(0, hub.liveCount);
     }
 
+    [Theory]
+    [InlineData("https://play.example/{0}/index.m3u8", "https://play.example/ch 1/index.m3u8")]
+    [InlineData("https://play.example/fixed.m3u8", "https://play.example/fixed.m3u8")]
+    [InlineData("https://play.example/{1}", null)]
+    [InlineData("https://play.example/{0", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void ABrokenPlaybackPatternLeavesTheLiveRecordWithoutAnAddressNotTheListBroken(string? pattern, string? expected)
+    {
+        var hub = EnabledHub();
+        LiveEntry.Config = () => new RavidoConfig { zelkoConfig = new ZelkoConfig { downstreamUrl = pattern } };
+
+        hub.onStreamsReceived(true, 200, new RavidoStreamModel
+        {
+            live = new[] { new RavidoStreamResponse { streamId = "L", isLive = true, channelName = "ch 1", streamBlobLocation = "stale" } },
+            recorded = new[] { new RavidoStreamResponse { streamId = "R", streamBlobLocation = "https://cdn.example/r" } },
+        });
+
+        Assert.Equal(expected, hub.categoryStream[OrbeloLive.LiveCategory][0].streamBlobLocation);
+        Assert.Equal(new[] { "R" }, Ids(hub.categoryStream[OrbeloLive.EndedCategory]));
+        Assert.Equal(1, hub.liveCount);
+    }
+
     [Fact]
     public void DeletingTrimsTheFirstEntryOfEachListThenTellsTheCards()
     {
