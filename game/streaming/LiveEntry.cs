@@ -1,49 +1,53 @@
 using Ravido.ZelkoSDKCore;
 using RozOvudu.Engine;
+using RozOvudu.Platform;
 
 namespace RozOvudu.Streaming;
 
 /// <summary>
-/// What the live hub needs of the platform entry, in one place: the entry points these at itself
-/// when it starts (and tests at their own fakes). Until then they do nothing and read the SDK.
+/// What the live hub needs of the platform entry and its menu strip, in one place. By default
+/// each goes to the run's entry (<see cref="OrbeloZelko.instance"/>) and the strip when they
+/// exist; tests put their own in.
 /// </summary>
 public static class LiveEntry
 {
     /// <summary>The entry's <c>toggleLiveStream</c>: the own stream started (true) or ended (false).</summary>
-    public static Action<bool> ToggleLiveStream { get; set; } = _ => { };
+    public static Action<bool> ToggleLiveStream { get; set; } = null!;
 
     /// <summary>The entry's <c>logEvent</c>.</summary>
-    public static Action<string, Dictionary<string, object>> LogEvent { get; set; } = (_, _) => { };
+    public static Action<string, Dictionary<string, object>> LogEvent { get; set; } = null!;
 
     /// <summary>The entry's <c>toggleLoading</c>: the platform loading screen on or off.</summary>
-    public static Action<bool> ToggleLoading { get; set; } = _ => { };
+    public static Action<bool> ToggleLoading { get; set; } = null!;
 
     /// <summary>The entry's <c>screenOrientation</c>: the game's own orientation.</summary>
-    public static Func<DisplayOrientation> ScreenOrientation { get; set; } = () => DisplayOrientation.LandscapeLeft;
+    public static Func<DisplayOrientation> ScreenOrientation { get; set; } = null!;
 
     /// <summary>The entry's <c>actualGPID</c>: the advertising id the platform runs with.</summary>
-    public static Func<string?> ActualGpid { get; set; } = ZelkoSDKCore.GetTrimmedAdId;
+    public static Func<string?> ActualGpid { get; set; } = null!;
 
-    /// <summary>The entry's <c>orbeloConfigParams</c>.</summary>
-    public static Func<RavidoConfig?> Config { get; set; } = ZelkoSDKCore.GetRavidoConfig;
+    /// <summary>The entry's <c>orbeloConfigParams</c> (the SDK's copy before the entry has one).</summary>
+    public static Func<RavidoConfig?> Config { get; set; } = null!;
 
-    /// <summary>The menu strip's <c>zelkoInitialised</c>; null while there is no strip.</summary>
+    /// <summary>The menu strip's <c>zelkoInitialised</c>; nothing while there is no strip.</summary>
     public static Action<bool>? MenuStripInitialised { get; set; }
 
-    /// <summary>The menu strip's <c>toggleOrbeloMenuButtons</c>; null while there is no strip.</summary>
+    /// <summary>The menu strip's <c>toggleOrbeloMenuButtons</c>; nothing while there is no strip.</summary>
     public static Action? RefreshMenuButtons { get; set; }
 
-    /// <summary>Back to doing nothing (a new run in tests).</summary>
+    static LiveEntry() => Reset();
+
+    /// <summary>Back to the entry and the strip of the run.</summary>
     public static void Reset()
     {
-        ToggleLiveStream = _ => { };
-        LogEvent = (_, _) => { };
-        ToggleLoading = _ => { };
-        ScreenOrientation = () => DisplayOrientation.LandscapeLeft;
-        ActualGpid = ZelkoSDKCore.GetTrimmedAdId;
-        Config = ZelkoSDKCore.GetRavidoConfig;
-        MenuStripInitialised = null;
-        RefreshMenuButtons = null;
+        ToggleLiveStream = running => OrbeloZelko.instance?.toggleLiveStream(running);
+        LogEvent = (name, payload) => OrbeloZelko.instance?.logEvent(name, payload);
+        ToggleLoading = on => OrbeloZelko.instance?.toggleLoading(on);
+        ScreenOrientation = () => OrbeloZelko.instance?.screenOrientation ?? DisplayOrientation.LandscapeLeft;
+        ActualGpid = () => OrbeloZelko.instance is { } entry ? entry.actualGPID : ZelkoSDKCore.GetTrimmedAdId();
+        Config = () => OrbeloZelko.instance?.orbeloConfigParams ?? ZelkoSDKCore.GetRavidoConfig();
+        MenuStripInitialised = shown => OrbeloMenuController.Instance?.zelkoInitialised(shown);
+        RefreshMenuButtons = () => OrbeloMenuController.Instance?.toggleOrbeloMenuButtons();
     }
 }
 
