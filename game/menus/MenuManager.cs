@@ -572,6 +572,12 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             OnBackButtonClicked();
             return;
         }
+        // The rename popup and the ranking boards sit over the tour screen and close before it.
+        if (Menus2UI.Find<MenuHomePanels>()?.CloseTopPopup() == true)
+        {
+            lastBackKeyAction = "MenuHomePanels.CloseTopPopup";
+            return;
+        }
         // The tour screen has no flag of its own; without this the back key on it asked to quit the game.
         if (TourPopUp_Panel.Alive() && TourPopUp_Panel!.activeInHierarchy)
         {

@@ -77,6 +77,26 @@ public sealed class ShellBackKeyOrderTests
             Assert.Equal(order[index + 1].operation, m.Menu.lastBackKeyAction);
         }
     }
+
+    [Fact]
+    public void OnTheTourScreenTheBackKeyLeavesItInsteadOfAskingToQuit()
+    {
+        using var m = new MenuFixture();
+        m.TouchToStart();
+        MenuGlobals.UnblockButtons();
+        m.Menu.OnTourBtnClick();
+        m.Host.StepFrames(2);
+        Assert.True(m.Menu.Tour_Panel!.activeInHierarchy);
+
+        MenuGlobals.UnblockButtons();
+        m.Menu.OnBackKey();
+        m.Host.StepFrames(2);
+
+        Assert.Equal("MenuManager.BackBtn", m.Menu.lastBackKeyAction);
+        Assert.False(m.Menu.Tour_Panel.activeInHierarchy);
+        Assert.True(m.Menu.HomePanel!.activeInHierarchy);
+        Assert.False(MenuGlobals.isExitPanelActive);
+    }
 }
 
 public sealed class ShellLanguageTests
