@@ -115,17 +115,17 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (c.Alive()) SetShown(c!.gameObject, shown);
     }
 
-    private static void In(MenuItemTweener? t, float delay)
+    internal static void In(MenuItemTweener? t, float delay)
     {
         if (t.Alive()) t!.MoveIn(delay, true, true);
     }
 
-    private static void Out(MenuItemTweener? t)
+    internal static void Out(MenuItemTweener? t)
     {
         if (t.Alive()) t!.MoveOut(0f, true);
     }
 
-    private static void Mover(MenuItemMover? m, bool inside)
+    internal static void Mover(MenuItemMover? m, bool inside)
     {
         if (m.Alive()) m!.isInside = inside;
     }
