@@ -32,6 +32,8 @@ public sealed partial class MenuManager
     public readonly GameObject?[] timeUnlockGroups = new GameObject?[3];
     public readonly Label?[] timePriceLabels = new Label?[3];
     public readonly Label?[] timeLevelLabels = new Label?[3];
+    /// <summary>The cash part of a time's unlock cost (one key and the price), on its unlock button.</summary>
+    public readonly Label?[] timeUnlockPriceLabels = new Label?[3];
     public Slider? slDtraficDensityValue, sldTrafficDensity;
     public Label? traficDensityText, lblTrafficDensityValue;
 
@@ -175,7 +177,10 @@ public sealed partial class MenuManager
 
     // ---- Modes -------------------------------------------------------------------------------
 
-    /// <summary>The mode cards: "EndLess", "TimeTrial" or "FreeRide"; any ride from here runs on the Winter road.</summary>
+    /// <summary>
+    /// The mode cards: "EndLess", "TimeTrial" or "FreeRide". The road and time of day stay as the player set
+    /// them on the same screen; the ride runs there.
+    /// </summary>
     public void ModeSelectControl(string nameMode)
     {
         switch (nameMode)
@@ -193,10 +198,6 @@ public sealed partial class MenuManager
                 ModeBgStatus(2);
                 break;
         }
-        GameStateManager.location = Location.Winter;
-        // The road marker and the times' locks show the Winter road the ride will take, not the road
-        // chosen before; the chosen time itself is left as it is.
-        ShowRoadLocks(Location.Winter);
     }
 
     public void ModeBgStatus(int n)
@@ -385,7 +386,9 @@ public sealed partial class MenuManager
             SetShown(timeUnlockGroups[t], belowLevel);
             SetShown(timeBuyGroups[t], !belowLevel);
             if (belowLevel && timeLevelLabels[t].Alive()) timeLevelLabels[t]!.text = LanguageHelper.GetRequireLevelText(req);
-            if (!belowLevel && timePriceLabels[t].Alive()) timePriceLabels[t]!.text = TimePrice(loc, time).ToString(CultureInfo.CurrentCulture);
+            string price = TimePrice(loc, time).ToString(CultureInfo.CurrentCulture);
+            if (!belowLevel && timePriceLabels[t].Alive()) timePriceLabels[t]!.text = price;
+            if (belowLevel && timeUnlockPriceLabels[t].Alive()) timeUnlockPriceLabels[t]!.text = price;
         }
     }
 
@@ -558,7 +561,6 @@ public sealed partial class MenuManager
             OpenTrafficDensityPanel();
             return;
         }
-        OnLocationWinterClicked();
         StartCoroutine(PrepareToStartGame());
     }
 
@@ -572,6 +574,13 @@ public sealed partial class MenuManager
         SetShown(TourPopUp_Panel, false);
         LogEvent("start_game GameMode: " + GameStateManager.gameMode);
         if (!SelectedBikeOwned && !MenuGlobals.isRentedBike) return;
+        // The garage starts without the set-up's play gate: a saved road and time that are not open
+        // (a locked road left selected) give way, for this ride only, to Highway at Noon, which always is.
+        if (!IsTimeAvailable(GameStateManager.timeOfDay))
+        {
+            GameStateManager.location = Location.Highway;
+            GameStateManager.timeOfDay = TimeOfDay.Noon;
+        }
         StartFromLocation();
     }
 

@@ -68,13 +68,14 @@ public sealed partial class MenuManager
         foreach (var n in CountryName) SetShown(n, false);
         bool known = i >= 0 && i < Levelselector.Count;
         if (known && i < CountryName.Count) SetShown(CountryName[i], true);
-        if (TourStageTxt.Alive()) TourStageTxt!.text = "Stage " + (i + 1).ToString(System.Globalization.CultureInfo.CurrentCulture);
+        if (TourStageTxt.Alive()) TourStageTxt!.text = Localization.Get("SetupTourStage").Replace("%1", (i + 1).ToString(System.Globalization.CultureInfo.CurrentCulture));
         if (TourPlacetxt.Alive())
         {
             // All stages done, or no tour data: the place line says so instead of naming a stage that is not there.
             var checkpoints = Checkpoints;
             TourPlacetxt!.richText = false;
-            TourPlacetxt.text = known && i < checkpoints.Count ? checkpoints[i].checkpointName : checkpoints.Count == 0 ? "" : "Tour complete";
+            TourPlacetxt.text = known && i < checkpoints.Count ? checkpoints[i].checkpointName
+                : Localization.Get(checkpoints.Count == 0 ? "SetupTourNone" : "SetupTourComplete");
         }
     }
 
@@ -85,6 +86,8 @@ public sealed partial class MenuManager
         SetShown(modeBtn, true);
         SetShown(backBtnObj, true);
         SetShown(selectModeBtn, false);
+        // The stage texts in the language of the moment (it may have changed since the menu was built).
+        Level_Btn(lastSelectedLevel);
         var backend = BackendManager.myInstance;
         if (backend.Alive())
         {
