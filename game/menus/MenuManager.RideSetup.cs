@@ -178,8 +178,9 @@ public sealed partial class MenuManager
     // ---- Modes -------------------------------------------------------------------------------
 
     /// <summary>
-    /// The mode cards: "EndLess", "TimeTrial" or "FreeRide". The road and time of day stay as the player set
-    /// them on the same screen; the ride runs there.
+    /// The mode cards: "EndLess", "TimeTrial" or "FreeRide". A card picks the Winter road for its ride (not
+    /// saved until the next change of a selection); the road and time rows then show Winter's locks, and the
+    /// play gate follows them, so the screen never offers a start it would not allow.
     /// </summary>
     public void ModeSelectControl(string nameMode)
     {
@@ -198,6 +199,8 @@ public sealed partial class MenuManager
                 ModeBgStatus(2);
                 break;
         }
+        GameStateManager.location = Location.Winter;
+        HandleLocationSelection();
     }
 
     public void ModeBgStatus(int n)
@@ -554,6 +557,10 @@ public sealed partial class MenuManager
 
     // ---- Starting a ride ---------------------------------------------------------------------
 
+    /// <summary>
+    /// Play on the set-up: the ride takes the road and time on screen (a mode card picked Winter; the player
+    /// may have picked another road since, when Winter's times are locked), which the play gate has checked.
+    /// </summary>
     private void StartFromLocation()
     {
         if (GameStateManager.gameMode == GameMode.Relax)
@@ -564,7 +571,7 @@ public sealed partial class MenuManager
         StartCoroutine(PrepareToStartGame());
     }
 
-    /// <summary>After a rent advert: straight to the start with the rented (or the selected) bike.</summary>
+    /// <summary>After a rent advert: straight to the start with the rented (or the selected) bike, on the Winter road.</summary>
     public void GaragePlayButton()
     {
         MenuGlobals.menuMode = MenuMode.Location;
@@ -574,14 +581,13 @@ public sealed partial class MenuManager
         SetShown(TourPopUp_Panel, false);
         LogEvent("start_game GameMode: " + GameStateManager.gameMode);
         if (!SelectedBikeOwned && !MenuGlobals.isRentedBike) return;
-        // The garage starts without the set-up's play gate: a saved road and time that are not open
-        // (a locked road left selected) give way, for this ride only, to Highway at Noon, which always is.
-        if (!IsTimeAvailable(GameStateManager.timeOfDay))
+        if (GameStateManager.gameMode == GameMode.Relax)
         {
-            GameStateManager.location = Location.Highway;
-            GameStateManager.timeOfDay = TimeOfDay.Noon;
+            OpenTrafficDensityPanel();
+            return;
         }
-        StartFromLocation();
+        OnLocationWinterClicked();
+        StartCoroutine(PrepareToStartGame());
     }
 
     /// <summary>Black screen with the please-wait label, then the ride scene through the loading scene.</summary>

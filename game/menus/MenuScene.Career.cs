@@ -248,10 +248,10 @@ public static partial class MenuScene
     {
         var panel = Group(layer, "panelCareerHelp", 0, 0);
         career.panelCareerHelpTweener = Tweener(panel, ScreenOrientation.Top, true);
-        var card = Card(panel.transform, "CareerHelpCard", 0, 0, 680, 380, UITheme.PanelDark);
-        Keyed(Text(card.transform, "lblCareerHelpTitle", "", 36, 0, 140, Color.white, bold: true), "SetupCareer", 520, 50);
+        var card = Card(panel.transform, "CareerHelpCard", 0, 0, 680, 330, UITheme.PanelDark);
+        Keyed(Text(card.transform, "lblCareerHelpTitle", "", 36, 0, 118, Color.white, bold: true), "SetupCareer", 520, 50);
         for (int i = 0; i < 5; i++)
-            Keyed(Text(card.transform, "lblCareerHelp" + i, "", 22, 0, 78 - i * 40, UITheme.Text), "SetupCareerHelp" + (i + 1), 620, 34);
-        UIKit.IconButton(card.transform, "btnCareerHelpClose", "cross", 52, UITheme.PanelLight, career.OnCareerHelpCloseClicked).At(310, 160);
+            Keyed(Text(card.transform, "lblCareerHelp" + i, "", 22, 0, 58 - i * 38, UITheme.Text), "SetupCareerHelp" + (i + 1), 620, 34);
+        UIKit.IconButton(card.transform, "btnCareerHelpClose", "cross", 52, UITheme.PanelLight, career.OnCareerHelpCloseClicked).At(310, 136);
     }
 }
