@@ -1,0 +1,71 @@
+using System.Globalization;
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Foundation;
+using RozOvudu.Menus;
+using RozOvudu.Ride;
+
+namespace RozOvudu.Game.Tests.Menus1;
+
+public sealed class SetUpScreenTests
+{
+    [Fact]
+    public void ACardPicksWinterWhoseLocksGatePlayAndTheRoadOnScreenIsTheOneRidden()
+    {
+        using var m = new MenuFixture();
+        PlayerStats.level = 5;
+        m.ToSetUp();
+        m.Press(() => m.Menu.ModeSelectControl("EndLess"));
+        m.Host.StepFrames(3);
+        Assert.Equal(Location.Winter, GameStateManager.location);
+        // Below Winter's levels every time is locked: play is off and each time offers its unlock for one key and the full price.
+        Assert.False(MenuGlobals.isTimeOfDayAvailable);
+        Assert.False(m.Menu.btnPlay!.isEnabled);
+        Assert.True(m.Menu.timeUnlockGroups[0]!.activeSelf);
+        Assert.Equal(LockInfo.winterNoonPrice.ToString(CultureInfo.CurrentCulture), m.Menu.timeUnlockPriceLabels[0]!.text);
+
+        // Highway's noon is always open: the ride goes there, not back to Winter.
+        m.Press(m.Menu.OnLocationHighwayClicked);
+        m.Host.StepFrames(3);
+        Assert.True(m.Menu.btnPlay.isEnabled);
+        m.Press(m.Menu.OnStartButtonClicked);
+        Assert.True(m.Game.RunUntilScene(Utility.RideSceneName(Location.Highway, TimeOfDay.Noon), 5), "stuck on " + m.Game.Scene);
+        Assert.Equal((GameMode.Endless, Location.Highway), (GameStateManager.gameMode, GameStateManager.location));
+    }
+
+    /// <summary>Labels that show data (the bike's and the tour's names), not a caption of the game's own.</summary>
+    private static bool IsData(Label l) =>
+        l.name is "lblInfoBikeName" or "TourPlacetxt" or "lblTourName" or "lblStage"
+        || l.transform.parent?.parent?.gameObject.name.StartsWith("TourStage", StringComparison.Ordinal) == true;
+
+    private static bool HasLetters(string s) => s.Any(char.IsLetter);
+
+    [Fact]
+    public void NoCaptionOfTheSetUpCareerOrTourScreensStaysInEnglishInAnotherLanguage()
+    {
+        using var m = new MenuFixture();
+        m.TouchToStart();
+        m.Press(m.Menu.CareerClick);
+        var root = MenuScene.Current!.root.transform;
+        string[] screens = { "GameModePanel", "RightInfoRight", "panelTraficDensity", "CareerPanel", "panelMissionWarning", "panelCareerHelp", "Tour_Panel", "TourPopUp_Panel" };
+        var labels = screens.SelectMany(s => root.FindDeep(s)!.GetComponentsInChildren<Label>(true)).Where(l => !IsData(l)).ToList();
+        void Redraw()
+        {
+            m.Menu.HandleGameModeSelection();
+            m.Menu.HandleLocationSelection();
+            m.Career.UpdateCareerGUI();
+            m.Menu.Level_Btn(0);
+        }
+        Redraw();
+        var english = labels.ToDictionary(l => l, l => l.text);
+        Assert.Contains(english.Values, t => t == "TIME TRIAL");
+
+        Localization.language = "German";
+        Redraw();
+        // "Mission %1" reads the same in German.
+        var unchanged = labels.Where(l => HasLetters(english[l]) && l.text == english[l] && l.key == null && l.name != "lblMissionInfoHeader")
+            .Select(l => l.name + " '" + l.text + "'").ToList();
+        Assert.True(unchanged.Count == 0, "still in English: " + string.Join(", ", unchanged));
+        Assert.Equal("ZEITFAHREN", root.FindDeep("btnTimeTrial")!.FindDeep("lblMode")!.GetComponent<Label>()!.text);
+    }
+}
