@@ -563,6 +563,9 @@ public sealed partial class MenuManager
     /// </summary>
     private void StartFromLocation()
     {
+        // The set-up rests in the road state with the ways on the same screen: a locked way starts nothing.
+        HandleDifficultyModeLock();
+        if (!MenuGlobals.isDifficultyModeAvailable) return;
         if (GameStateManager.gameMode == GameMode.Relax)
         {
             OpenTrafficDensityPanel();

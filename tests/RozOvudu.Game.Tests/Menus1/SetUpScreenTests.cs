@@ -33,6 +33,24 @@ public sealed class SetUpScreenTests
         Assert.Equal((GameMode.Endless, Location.Highway), (GameStateManager.gameMode, GameStateManager.location));
     }
 
+    [Theory]
+    // Free ride at level 12 has both ways locked (14 and 32); Endless one-way opens at 2.
+    [InlineData("FreeRide", 12, false)]
+    [InlineData("EndLess", 12, true)]
+    public void PlayOnTheSetUpStartsNothingWhileTheWayIsLocked(string card, int level, bool starts)
+    {
+        using var m = new MenuFixture();
+        PlayerStats.level = level;
+        m.ToSetUp();
+        m.Press(() => m.Menu.ModeSelectControl(card));
+        m.Press(m.Menu.OnLocationHighwayClicked);
+        Assert.Equal(starts, MenuGlobals.isDifficultyModeAvailable);
+        m.Press(m.Menu.OnStartButtonClicked);
+        m.Host.StepSeconds(0.5);
+        Assert.False(MenuGlobals.isTrafficDensityActive);
+        Assert.Equal(starts, m.Game.Scene != GameScenes.Menu);
+    }
+
     /// <summary>Labels that show data (the bike's and the tour's names), not a caption of the game's own.</summary>
     private static bool IsData(Label l) =>
         l.name is "lblInfoBikeName" or "TourPlacetxt" or "lblTourName" or "lblStage"
