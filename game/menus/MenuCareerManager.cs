@@ -109,6 +109,9 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
             var spin = TweenRotation.Begin(pinBg.gameObject, 2f, new Vector3(0, 0, 180f));
             spin.style = TweenStyle.Loop;
             spin.method = TweenMethod.Linear;
+            var pulse = TweenScale.Begin(pinBg.gameObject, 1f, new Vector3(1.2f, 1.2f, 1f));
+            pulse.style = TweenStyle.PingPong;
+            pulse.method = TweenMethod.EaseInOut;
         }
         if (imgTick.Alive()) imgTickTrans = imgTick!.transform;
         activeMissionPins = Missions.selectedWorldIndex == 0 ? missionPins_World0 : missionPins_World1;

@@ -34,6 +34,8 @@ public sealed partial class MenuManager
     public readonly Label?[] timeLevelLabels = new Label?[3];
     /// <summary>The cash part of a time's unlock cost (one key and the price), on its unlock button.</summary>
     public readonly Label?[] timeUnlockPriceLabels = new Label?[3];
+    /// <summary>The cash bonus an Endless or Time Trial ride earns in the evening (+15%) and at night (+30%).</summary>
+    public Widget? lblEveningBonus, lblNightBonus;
     public Slider? slDtraficDensityValue, sldTrafficDensity;
     public Label? traficDensityText, lblTrafficDensityValue;
 
@@ -272,6 +274,9 @@ public sealed partial class MenuManager
             if (oneLocked && lblOneWayLevel.Alive()) lblOneWayLevel!.text = LanguageHelper.GetRequireLevelText(WayRequirement(mode, DifficultyMode.OneWay));
             if (twoLocked && lblTwoWayLevel.Alive()) lblTwoWayLevel!.text = LanguageHelper.GetRequireLevelText(WayRequirement(mode, DifficultyMode.TwoWay));
         }
+        bool bonus = mode is GameMode.Endless or GameMode.TimeTrial;
+        SetShown(lblEveningBonus, bonus);
+        SetShown(lblNightBonus, bonus);
         bool oneShown = oneWayLockPanel.Alive() && oneWayLockPanel!.activeSelf;
         bool twoShown = twoWayLockPanel.Alive() && twoWayLockPanel!.activeSelf;
         if (oneShown && GameStateManager.difficultyMode == DifficultyMode.OneWay && !twoShown) GameStateManager.difficultyMode = DifficultyMode.TwoWay;

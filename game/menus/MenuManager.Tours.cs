@@ -42,6 +42,19 @@ public sealed partial class MenuManager
                 if (stage.transform.childCount > 0) CountryName.Add(stage.transform.GetChild(0).gameObject);
             }
         }
+        // The road from stage to stage, under the stages.
+        for (int i = 1; i < Levelselector.Count; i++)
+        {
+            var a = checkpoints[i - 1].coordinatePos;
+            var d = checkpoints[i].coordinatePos - a;
+            float length = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+            var road = UIKit.Sprite(tourScreenParent!, "TourRoad", "bar", new Color(0.2f, 0.2f, 0.22f, 0.9f), length, 12)
+                .At(a.X + d.X / 2f, a.Y + d.Y / 2f);
+            road.type = SpriteType.Sliced;
+            road.raycastTarget = false;
+            road.depth = 2;
+            road.transform.localEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
+        }
         for (int i = 0; i < Levelselector.Count; i++)
         {
             var b = Levelselector[i].GetComponent<Button>();

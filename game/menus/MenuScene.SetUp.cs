@@ -173,6 +173,15 @@ public static partial class MenuScene
             menu.timeButtons[i] = b.transform;
             menu.timeLabels[i] = KeyedCaption(b, "Setup" + timeNames[i], 190, 40);
             menu.timeLabels[i]!.fontSize = 24;
+            if (i > 0)
+            {
+                menu.timeLabels[i]!.transform.localPosition = new Vector3(0, 9, 0);
+                var bonus = Group(b.transform, "CashBonus", 0, -22);
+                Icon(bonus.transform, "imgCoin", "coin", -28, 0, 18);
+                Text(bonus.transform, "lblBonus", i == 1 ? "+15%" : "+30%", 16, -15, 0, UITheme.Gold, bold: true, left: true).effect = TextEffect.Shadow;
+                if (i == 1) menu.lblEveningBonus = bonus;
+                else menu.lblNightBonus = bonus;
+            }
             BuildTimeLock(b.transform, menu, t, timeNames[t]);
         }
         var toGarage = Btn(panel.transform, "btnGarageFromMode", "", 120, 262, 170, 50, () => menu.GoToGarageFromModeMenu(), UITheme.PanelLight);
