@@ -81,7 +81,11 @@ public sealed partial class MenuManager
         foreach (var n in CountryName) SetShown(n, false);
         bool known = i >= 0 && i < Levelselector.Count;
         if (known && i < CountryName.Count) SetShown(CountryName[i], true);
-        if (TourStageTxt.Alive()) TourStageTxt!.text = Localization.Get("SetupTourStage").Replace("%1", (i + 1).ToString(System.Globalization.CultureInfo.CurrentCulture));
+        if (TourStageTxt.Alive()) TourStageTxt!.text = StageText(i);
+        // The pop-up's pages name their stages in the language of the moment.
+        if (TourPopupImage.Alive())
+            for (int k = 0; k < TourPopupImage!.childCount; k++)
+                if (TourPopupImage.GetChild(k).Find("lblStageNumber")?.GetComponent<Label>() is { } number) number.text = StageText(k);
         if (TourPlacetxt.Alive())
         {
             // All stages done, or no tour data: the place line says so instead of naming a stage that is not there.
@@ -91,6 +95,9 @@ public sealed partial class MenuManager
                 : Localization.Get(checkpoints.Count == 0 ? "SetupTourNone" : "SetupTourComplete");
         }
     }
+
+    private static string StageText(int index) =>
+        Localization.Get("SetupTourStage").Replace("%1", (index + 1).ToString(System.Globalization.CultureInfo.CurrentCulture));
 
     public void OnTourBtnClick()
     {

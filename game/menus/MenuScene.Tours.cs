@@ -103,7 +103,7 @@ public static partial class MenuScene
         for (int i = 0; i < checkpoints.Count; i++)
         {
             var page = Group(images.transform, "Stage" + (i + 1), 0, 0);
-            Text(page.transform, "lblStageNumber", Localization.Get("SetupTourStage").Replace("%1", (i + 1).ToString(System.Globalization.CultureInfo.CurrentCulture)), 22, 0, 106, UITheme.Gold, bold: true);
+            Text(page.transform, "lblStageNumber", "", 22, 0, 106, UITheme.Gold, bold: true);
             Icon(page.transform, "imgStage", "trophy", 0, 36, 90, UITheme.Gold);
             Text(page.transform, "lblStage", checkpoints[i].checkpointName, 28, 0, -38, Color.white, bold: true).richText = false;
         }
