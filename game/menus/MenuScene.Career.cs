@@ -154,28 +154,28 @@ public static partial class MenuScene
         career.LblcareerinfoGoldValueTmp = career.lblCareerInfoGoldValue;
     }
 
-    /// <summary>The warning in place of the play button when the bike is too weak for the mission.</summary>
+    /// <summary>The warning in place of the play button when the bike is too weak, clear of the floating offer buttons above it.</summary>
     private static void BuildMissionWarning(Transform layer, MenuManager menu, MenuCareerManager career)
     {
-        var warning = Card(layer, "panelMissionWarning", 470, -262, 330, 170, new Color(0.16f, 0.08f, 0.06f, 0.96f));
+        var warning = Card(layer, "panelMissionWarning", 470, -292, 330, 126, new Color(0.16f, 0.08f, 0.06f, 0.96f));
         career.panelMissionWarning = warning.gameObject;
-        career.lblMissionWarningOrange = Keyed(Text(warning.transform, "lblMissionWarningOrange", "", 19, 0, 62, UITheme.Accent, bold: true), "SetupWarningRecommended", 300, 28);
-        career.lblMissionWarningRed = Keyed(Text(warning.transform, "lblMissionWarningRed", "", 19, 0, 62, new Color(1f, 0.3f, 0.25f), bold: true), "SetupWarningNeeded", 300, 28);
-        var description = Text(warning.transform, "lblMissionWarningDescription", "", 16, 0, 22, Color.white);
+        career.lblMissionWarningOrange = Keyed(Text(warning.transform, "lblMissionWarningOrange", "", 17, 0, 46, UITheme.Accent, bold: true), "SetupWarningRecommended", 306, 24);
+        career.lblMissionWarningRed = Keyed(Text(warning.transform, "lblMissionWarningRed", "", 17, 0, 46, new Color(1f, 0.3f, 0.25f), bold: true), "SetupWarningNeeded", 306, 24);
+        var description = Text(warning.transform, "lblMissionWarningDescription", "", 15, 0, 15, Color.white);
         description.overflow = Overflow.ShrinkContent;
-        description.width = 300;
-        description.height = 48;
+        description.width = 310;
+        description.height = 38;
         career.lblMissionWarningDescription = description;
-        career.btnMissionWarningUpgrade = Btn(warning.transform, "btnMissionWarningUpgrade", "", -76, -44, 150, 56, menu.GoToGarageFromCareerMenuForUpgrade, Green);
-        KeyedCaption(career.btnMissionWarningUpgrade, "SetupUpgrade", 136, 40);
-        career.btnMissionWarningGarage = Btn(warning.transform, "btnMissionWarningGarage", "", -76, -44, 150, 56, menu.GoToGarageFromCareerMenuForNewBike, UITheme.Teal);
-        KeyedCaption(career.btnMissionWarningGarage, "SetupNewBike", 136, 40);
-        career.btnMissionWarningNext = Btn(warning.transform, "btnMissionWarningNext", "", 80, -44, 146, 56, () =>
+        career.btnMissionWarningUpgrade = Btn(warning.transform, "btnMissionWarningUpgrade", "", -78, -35, 150, 44, menu.GoToGarageFromCareerMenuForUpgrade, Green);
+        KeyedCaption(career.btnMissionWarningUpgrade, "SetupUpgrade", 136, 32);
+        career.btnMissionWarningGarage = Btn(warning.transform, "btnMissionWarningGarage", "", -78, -35, 150, 44, menu.GoToGarageFromCareerMenuForNewBike, UITheme.Teal);
+        KeyedCaption(career.btnMissionWarningGarage, "SetupNewBike", 136, 32);
+        career.btnMissionWarningNext = Btn(warning.transform, "btnMissionWarningNext", "", 80, -35, 146, 44, () =>
         {
             career.HideWarning();
             MenuManager.SetShown(menu.btnPlay, true);
         }, UITheme.Accent);
-        KeyedCaption(career.btnMissionWarningNext, "SetupRideAnyway", 132, 40);
+        KeyedCaption(career.btnMissionWarningNext, "SetupRideAnyway", 132, 32);
         warning.gameObject.SetActive(false);
     }
 

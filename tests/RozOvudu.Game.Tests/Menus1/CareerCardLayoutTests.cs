@@ -43,6 +43,16 @@ public sealed class CareerCardLayoutTests
             Assert.False(Overlap(w.VirtualRect, map), $"{w.Name} covers the map");
             Assert.True(Inside(w.VirtualRect, strip), $"{w.Name} leaves the strip: {w.VirtualRect} outside {strip}");
         }
+        // A ready mission too hard for the bike swaps the play button for the warning, which stays clear of the floating offers.
+        bool warned = state is MissionState.ReadyHard or MissionState.ReadyNormal;
+        Assert.Equal(warned, m.Career.panelMissionWarning!.activeSelf);
+        if (warned)
+        {
+            string[] floating = { "btnStarterKit", "btnCashProm", "btnGoldProm", "btnBikeProm", "btnFreeCash", "btnDailyBonus" };
+            var warning = ui.Find("panelMissionWarning")!.VirtualRect;
+            Assert.DoesNotContain(widgets, w => floating.Contains(w.Name) && Overlap(w.VirtualRect, warning));
+            Assert.True(Inside(warning, new RectF(0, 0, 1280, 720)), $"the warning leaves the screen: {warning}");
+        }
         // The road, way and time tags name the mission's ride in the player's language.
         var ride = mm.GetSelectedMission();
         Assert.Equal(ride.difficultyMode.ToString(), m.Career.WayTxt!.key);
