@@ -21,6 +21,8 @@ public sealed partial class MenuManager
     public Widget? wayGlow, waySelection;
     public GameObject? oneWayLockPanel, twoWayLockPanel;
     public Label? lblOneWayLevel, lblTwoWayLevel, lblDifficultyHighScore;
+    /// <summary>The best score with its header: shown for a playable way of a scored mode (Endless, Time Trial).</summary>
+    public GameObject? difficultyHighScoreGroup;
     public readonly Transform?[] locationButtons = new Transform?[4];
     public readonly Label?[] locationLabels = new Label?[4];
     public Widget? locationGlow, locationSelection;
@@ -320,6 +322,7 @@ public sealed partial class MenuManager
         HandleDifficultyModeLock();
         bool available = MenuGlobals.isDifficultyModeAvailable;
         Mark(wayGlow, waySelection, wayButtons, wayLabels, (int)GameStateManager.difficultyMode, available);
+        SetShown(difficultyHighScoreGroup, available && GameStateManager.gameMode is GameMode.Endless or GameMode.TimeTrial);
         if (!available || !lblDifficultyHighScore.Alive()) return;
         int? best = (GameStateManager.gameMode, GameStateManager.difficultyMode) switch
         {

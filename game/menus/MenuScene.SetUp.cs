@@ -114,6 +114,7 @@ public static partial class MenuScene
         }
         // Under the right-hand summary, clear of the bike on its stand and of the mode cards.
         var best = Group(ways.transform, "DifficultyHighScore", 340, -150);
+        menu.difficultyHighScoreGroup = best.gameObject;
         menu.difficultyHighScoreMover = MoverOn<MenuItemMover>(Group(legacy.transform, "DifficultyHighScoreLegacy", 0, 0), ScreenOrientation.Left, true, 900);
         Icon(best.transform, "imgBest", "trophy", -10, 0, 34, UITheme.Gold);
         Keyed(Text(best.transform, "lblBestHeader", "", 16, 14, 12, UITheme.TextDim, bold: true, left: true), "SetupHighScore", 200);

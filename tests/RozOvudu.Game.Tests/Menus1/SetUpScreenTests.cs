@@ -51,6 +51,27 @@ public sealed class SetUpScreenTests
         Assert.Equal(starts, m.Game.Scene != GameScenes.Menu);
     }
 
+    [Theory]
+    // A way never finished shows "---"; Free ride keeps no score, so no best score is shown for it.
+    [InlineData("EndLess", DifficultyMode.OneWay, 0, true)]
+    [InlineData("TimeTrial", DifficultyMode.TwoWay, 12345, true)]
+    [InlineData("FreeRide", DifficultyMode.OneWay, 500, false)]
+    public void TheBestScoreIsThatOfTheModeAndWayAndOnlyForScoredModes(string card, DifficultyMode way, int score, bool shown)
+    {
+        using var m = new MenuFixture();
+        PlayerStats.level = 40;
+        PlayerStats.localMaxScoreEndlessOneWay = PlayerStats.localMaxScoreTimeTrialOneWay = 777;
+        PlayerStats.localMaxScoreEndlessTwoWay = PlayerStats.localMaxScoreTimeTrialTwoWay = 777;
+        if (card == "EndLess") PlayerStats.localMaxScoreEndlessOneWay = score;
+        if (card == "TimeTrial") PlayerStats.localMaxScoreTimeTrialTwoWay = score;
+        m.ToSetUp();
+        m.Press(() => m.Menu.ModeSelectControl(card == "EndLess" ? "TimeTrial" : "EndLess"));
+        m.Press(() => m.Menu.ModeSelectControl(card));
+        m.Press(way == DifficultyMode.OneWay ? m.Menu.OnDifficultyOneWayClicked : m.Menu.OnDifficultyTwoWayClicked);
+        Assert.Equal(shown, m.Menu.difficultyHighScoreGroup!.activeSelf);
+        if (shown) Assert.Equal(score == 0 ? "---" : Utility.IntToStr(score), m.Menu.lblDifficultyHighScore!.text);
+    }
+
     /// <summary>Labels that show data (the bike's and the tour's names), not a caption of the game's own.</summary>
     private static bool IsData(Label l) =>
         l.name is "lblInfoBikeName" or "TourPlacetxt" or "lblTourName" or "lblStage"
