@@ -277,19 +277,20 @@ public static partial class MenuScene
             float y = 66 - g * 44;
             Keyed(Text(right.transform, "lblBadgeHeader" + g, "", 16, -150, y, UITheme.TextDim, bold: true, left: true), headers[g], 118, 26);
             var slot = UIKit.Panel(right.transform, "BadgeSlot" + g, 190, 38, clipping: true).At(60, y);
+            slot.depth = 1;
             // What shows while no choice of the group is playable (a locked way or time): the badges slide
             // out and uncover it.
             var none = UIKit.Sprite(slot.transform, "panelRightInfoLocked", "button", LockedPanel, 180, 34);
             none.type = SpriteType.Sliced;
-            none.depth = -2;
             none.raycastTarget = false;
-            Icon(none.transform, "imgLock", "lock", -70, 0, 18, UITheme.TextDim).depth = -1;
-            Keyed(Text(none.transform, "Label", "", 16, 8, 1, UITheme.TextDim, bold: true), "SetupLocked", 130, 28).depth = -1;
+            Icon(none.transform, "imgLock", "lock", -70, 0, 18, UITheme.TextDim).depth = 1;
+            Keyed(Text(none.transform, "Label", "", 16, 8, 1, UITheme.TextDim, bold: true), "SetupLocked", 130, 28).depth = 1;
             foreach (var n in badgeNames[g])
             {
                 var badge = UIKit.Sprite(slot.transform, "panelRightInfo" + n, "button", UITheme.PanelLight, 180, 34);
                 badge.type = SpriteType.Sliced;
-                Keyed(Text(badge.transform, "Label", "", 17, 0, 1, Color.white, bold: true), BadgeKey(n), 168, 28);
+                badge.depth = 2;
+                Keyed(Text(badge.transform, "Label", "", 17, 0, 1, Color.white, bold: true), BadgeKey(n), 168, 28).depth = 3;
                 movers.Add(MoverOn<MenuItemMover>(badge, ScreenOrientation.Right, true, 220));
             }
         }
