@@ -14,6 +14,8 @@ public sealed partial class MenuManager
     /// <summary>One picture per stage, shown one at a time in the tour pop-up.</summary>
     public Transform? TourPopupImage;
     public Label? TourStageTxt, TourPlacetxt;
+    /// <summary>Stages won out of the tour's stages.</summary>
+    public Label? lblTourProgress;
     public string LevelClose = "LevelClose", LevelContinue = "LevelContinue", LevelPass = "LevelPass";
 
     private static List<Checkpoint> Checkpoints =>
@@ -82,6 +84,9 @@ public sealed partial class MenuManager
         bool known = i >= 0 && i < Levelselector.Count;
         if (known && i < CountryName.Count) SetShown(CountryName[i], true);
         if (TourStageTxt.Alive()) TourStageTxt!.text = StageText(i);
+        if (lblTourProgress.Alive())
+            lblTourProgress!.text = Math.Clamp(t, 0, Levelselector.Count).ToString(System.Globalization.CultureInfo.CurrentCulture) + " / "
+                + Levelselector.Count.ToString(System.Globalization.CultureInfo.CurrentCulture);
         // The pop-up's pages name their stages in the language of the moment.
         if (TourPopupImage.Alive())
             for (int k = 0; k < TourPopupImage!.childCount; k++)

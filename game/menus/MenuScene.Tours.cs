@@ -62,11 +62,13 @@ public static partial class MenuScene
         menu.TourPlacetxt.height = 36;
         KeyedCaption(Btn(card.transform, "btnTourStart", "", 350, -230, 190, 60, menu.StartBtn, Green), "SetupTourStart", 170, 44);
 
-        // The rankings the screen asks the back-end for, and the way back home.
-        var side = Group(panel.transform, "TourSide", 485, -22);
-        KeyedCaption(Btn(side.transform, "btnTourDaily", "", 0, 120, 250, 64, () => MenuHomePanels.Instance.DailyRankingBtn(), UITheme.PanelLight), "DailyRanking", 226, 44);
-        KeyedCaption(Btn(side.transform, "btnTourWeekly", "", 0, 40, 250, 64, () => MenuHomePanels.Instance.LeaderBoardBtn(), UITheme.PanelLight), "WeeklyRanking", 226, 44);
-        KeyedCaption(Btn(side.transform, "btnTourBack", "", 0, -258, 250, 64, menu.BackBtn, UITheme.PanelLight), "SetupBack", 226, 44);
+        // How far the player is along the tour.
+        var progress = Card(panel.transform, "TourProgressCard", 485, 40, 250, 300, UITheme.PanelDark);
+        Icon(progress.transform, "imgTourTrophy", "trophy", 0, 70, 110, UITheme.Gold);
+        menu.lblTourProgress = Text(progress.transform, "lblTourProgress", "", 40, 0, -30, Color.white, bold: true);
+        Keyed(Text(progress.transform, "lblTourProgressHeader", "", 17, 0, -80, UITheme.TextDim, bold: true), "SetupTourWon", 226, 26);
+        // The way back home, level with the start (the ranking boards put their buttons in the card's title row).
+        KeyedCaption(Btn(panel.transform, "btnTourBack", "", 485, -252, 250, 64, menu.BackBtn, UITheme.PanelLight), "SetupBack", 226, 44);
 
         // The stage template: its first child names the place (a text under that child's first child).
         // Its own sprite only names the stage's state (no such picture: the disc below draws it); its colour

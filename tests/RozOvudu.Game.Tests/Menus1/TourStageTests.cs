@@ -27,6 +27,7 @@ public sealed class TourStageTests
         PlayerPrefs.SetInt("Tour", 1);
         var menu = Reenter(m);
         Assert.StartsWith("LevelPass,LevelContinue*,LevelClose", States(menu));
+        Assert.Equal("1 / " + stages, menu.lblTourProgress!.text);
 
         // Closing the pop-up and coming back keeps the stage: the start only wrote the same stage again.
         menu.OnTourBtnClick();
@@ -49,6 +50,7 @@ public sealed class TourStageTests
         menu = Reenter(m);
         Assert.Equal(string.Join(",", Enumerable.Repeat("LevelPass", stages)), States(menu));
         Assert.Equal(Localization.Get("SetupTourComplete"), menu.TourPlacetxt!.text);
+        Assert.Equal(stages + " / " + stages, menu.lblTourProgress!.text);
         menu.StartBtn();
         Assert.False(menu.TourPopUp_Panel!.activeSelf);
     }
