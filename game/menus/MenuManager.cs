@@ -423,6 +423,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (!SelectedBikeOwned) return false;
         if (MenuGlobals.menuMode == MenuMode.GameMode && !MenuGlobals.isDifficultyModeAvailable) return false;
         if (MenuGlobals.menuMode == MenuMode.Location && !MenuGlobals.isTimeOfDayAvailable) return false;
+        // The set-up rests in the location state, so a locked way must dim the button here too.
+        if (MenuGlobals.menuMode == MenuMode.Location && GameStateManager.gameMode != GameMode.Career && !MenuGlobals.isDifficultyModeAvailable) return false;
         if (GameStateManager.gameMode == GameMode.Career && MenuGlobals.menuMode == MenuMode.Career)
         {
             var m = MissionManager.Instance;

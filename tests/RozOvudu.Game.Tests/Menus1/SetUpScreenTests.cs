@@ -45,6 +45,8 @@ public sealed class SetUpScreenTests
         m.Press(() => m.Menu.ModeSelectControl(card));
         m.Press(m.Menu.OnLocationHighwayClicked);
         Assert.Equal(starts, MenuGlobals.isDifficultyModeAvailable);
+        m.Host.StepFrames(2);
+        Assert.Equal(starts, m.Menu.btnPlay!.isEnabled);
         m.Press(m.Menu.OnStartButtonClicked);
         m.Host.StepSeconds(0.5);
         Assert.False(MenuGlobals.isTrafficDensityActive);
