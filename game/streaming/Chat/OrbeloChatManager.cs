@@ -232,7 +232,7 @@ public class OrbeloChatManager : MonoBehaviour
     {
         layoutDirty = false;
         if (ParentGO == null || contentRect?.widget is not { } view) return;
-        float top = view.height / 2f - rowSpacing, y = 0;
+        float top = view.height / 2f, y = 0;
         var rows = ShownRows;
         emptyHint?.SetActive(rows.Count == 0);
         foreach (var row in rows)
