@@ -241,7 +241,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
         var d = chat.data!;
         return new RecordingChatMessage
         {
-            commentId = d.commentId,
+            commentId = StoredId(d.commentId),
             streamId = streamResponse?.streamId,
             chatType = chat.type,
             commentContents = d.message,
@@ -250,6 +250,18 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
             profilepicurl = d.userMeta?.profileIcon,
             userName = d.userMeta?.userName,
         };
+    }
+
+    // Comment ids are the send second, so two comments of one second share one; the live API keeps
+    // comments by id, and the later one would replace the earlier in the recording. The stored copy
+    // of a repeat takes a suffix; the first keeps the id a delete names.
+    private string StoredId(string commentId)
+    {
+        bool Taken(string id) => remoteChats.Any(c => c.commentId == id) || chatHistory.Any(c => c.commentId == id);
+        if (!Taken(commentId)) return commentId;
+        int n = 2;
+        while (Taken(commentId + "-" + n.ToString(CultureInfo.InvariantCulture))) n++;
+        return commentId + "-" + n.ToString(CultureInfo.InvariantCulture);
     }
 
     private void DeleteComment(string commentId)
