@@ -15,21 +15,23 @@ public partial class OrbeloLiveStream
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (Hub is not { IsStreamer: true }) return;
+        if (!pauseStatus)
+        {
+            // Back before the countdown ran out: the stream goes on. The out-of-focus flag was
+            // cleared at the pause, so the running countdown is what tells this resume apart.
+            if (pauseRoutine != null && currentWaitTime > 0) StopCoroutine(pauseRoutine);
+            pauseRoutine = null;
+            appOutOfFocus = false;
+            return;
+        }
         if (appOutOfFocus)
         {
-            if (pauseStatus)
-            {
-                currentWaitTime = pauseWaitTime;
-                pauseRoutine = StartCoroutine(PauseCountdown());
-            }
-            else if (currentWaitTime > 0 && pauseRoutine != null)
-            {
-                StopCoroutine(pauseRoutine);
-                pauseRoutine = null;
-            }
+            currentWaitTime = pauseWaitTime;
+            if (pauseRoutine != null) StopCoroutine(pauseRoutine);
+            pauseRoutine = StartCoroutine(PauseCountdown());
             appOutOfFocus = false;
         }
-        else if (pauseStatus)
+        else
         {
             btn_stopStream();
         }
