@@ -49,7 +49,7 @@ public class OrbeloChat : MonoBehaviour
 /// text field whose send hands the comment to the attached screens, and the hub's comment counter.
 /// The panel itself never talks to a network.
 /// </summary>
-public class OrbeloChatManager : MonoBehaviour
+public class OrbeloChatManager : MonoBehaviour, IStreamChatPanel
 {
     public Transform? ParentGO;
     public OrbeloChat? chatGO;

@@ -15,7 +15,7 @@ namespace RozOvudu.Streaming;
 /// opponents' streams. The streamer attaches it to its messaging client and channel once joined.
 /// Every text from a peer is read through the protocol's reader; a bad one is dropped with a log line.
 /// </summary>
-public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
+public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHostMessaging
 {
     public const string ActivatedFlag = "hypeactivated";
     public const string AvailableFlag = "hypeavailable";
@@ -28,25 +28,53 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
         "Hi", "Welcome", "Nice to see you back", "Welcome to talented engineers to the awesome game", "Yes welcome", "Tata", "Bye",
     };
 
-    // ---- the session, set by the streamer ----
-    public IRealtimeMessagingClient? RTMClient;
-    public IRealtimeChannel? RTMChannel;
-    public string rtm_channel_name = "";
-    public uint rtc_user_id;
-    public string myRTMUserId = "";
-    public IHostChatPageBridge? chatPageBridge;
-    public OrbeloChatManager? chatManager;
-    public RavidoStreamResponse? streamResponse;
+    /// <summary>
+    /// The streamer this host serves; the one on this object when not set. While there is one, the
+    /// session (client, channel, ids, stream) and the state the streamer resets between streams
+    /// (comments, tallies, game and challenge state) are the streamer's own; without one (a host
+    /// on its own, given its handles through <see cref="Attach"/>) they are kept here.
+    /// </summary>
+    public OrbeloLiveStream? liveStream;
+
+    private OrbeloLiveStream? Streamer => liveStream.Alive() ? liveStream : (liveStream = GetComponent<OrbeloLiveStream>());
+
+    // ---- the session ----
+    private IRealtimeMessagingClient? ownClient;
+    private IRealtimeChannel? ownChannel;
+    private string ownChannelName = "";
+    private uint ownRtcUid;
+    private string ownUserId = "";
+    private RavidoStreamResponse? ownStream;
+    private long ownStart;
+
+    public IRealtimeMessagingClient? RTMClient { get => Streamer?.RTMClient ?? ownClient; set { if (Streamer is { } s) s.RTMClient = value; else ownClient = value; } }
+    public IRealtimeChannel? RTMChannel { get => Streamer?.RTMChannel ?? ownChannel; set { if (Streamer is { } s) s.RTMChannel = value; else ownChannel = value; } }
+    public string rtm_channel_name { get => Streamer?.rtm_channel_name ?? ownChannelName; set { if (Streamer is { } s) s.rtm_channel_name = value; else ownChannelName = value; } }
+    public uint rtc_user_id { get => Streamer?.rtc_user_id ?? ownRtcUid; set { if (Streamer is { } s) s.rtc_user_id = value; else ownRtcUid = value; } }
+    public string myRTMUserId { get => Streamer?.myRTMUserId ?? ownUserId; set { if (Streamer is { } s) s.myRTMUserId = value; else ownUserId = value; } }
+    public RavidoStreamResponse? streamResponse { get => Streamer is { } s ? s.streamResponse : ownStream; set { if (Streamer is { } s) s.streamResponse = value; else ownStream = value; } }
     /// <summary>Unix milliseconds when the stream started (the name is historical).</summary>
-    public long streamStartTimeMicroSeconds;
+    public long streamStartTimeMicroSeconds { get => Streamer?.streamStartTimeMicroSeconds ?? ownStart; set { if (Streamer is { } s) s.streamStartTimeMicroSeconds = value; else ownStart = value; } }
+
+    /// <summary>The web chat page of the stream; the streamer's when it takes challenge events.</summary>
+    public IHostChatPageBridge? chatPageBridge { get => ownBridge ?? Streamer?.chatPageBridge as IHostChatPageBridge; set => ownBridge = value; }
+    private IHostChatPageBridge? ownBridge;
+
+    private OrbeloChatManager? ownPanel;
+
+    /// <summary>The chat panel of the own stream; the streamer's when it has one.</summary>
+    public OrbeloChatManager? chatManager { get => ownPanel ?? Streamer?.chatManager as OrbeloChatManager; set => ownPanel = value; }
+
+    private Action? ownStop;
+    private Action<bool>? ownAudience;
 
     /// <summary>The streamer's stop (a stop message on the channel asks for it).</summary>
-    public Action? stopStream;
+    public Action? stopStream { get => ownStop ?? (Streamer is { } s ? s.btn_stopStream : null); set => ownStop = value; }
 
     /// <summary>The streamer's audience count: a member joined (true) or left (false).</summary>
-    public Action<bool>? updateLiveUserCount;
+    public Action<bool>? updateLiveUserCount { get => ownAudience ?? (Streamer is { } s ? s.updateLiveUserCount : null); set => ownAudience = value; }
 
-    /// <summary>The hub; the run's hub when not set.</summary>
+    /// <summary>The hub; the streamer's, or the run's, when not set.</summary>
     public OrbeloLive? live;
 
     /// <summary>Hands a started challenge to the platform entry, which takes the player into the match.</summary>
@@ -59,26 +87,52 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
     public readonly HashSet<string> moderators = new();
 
     // ---- comments ----
-    public List<RecordingChatMessage> remoteChats = new();
-    public List<RecordingChatMessage> chatHistory = new();
+    private readonly List<RecordingChatMessage> ownRemote = new(), ownHistory = new();
+    public List<RecordingChatMessage> remoteChats => Streamer?.remoteChats ?? ownRemote;
+    public List<RecordingChatMessage> chatHistory => Streamer?.chatHistory ?? ownHistory;
 
     // ---- hype ----
-    public int xCount, yCount, aCount, bCount;
-    public bool hypeTrainTriggered;
-    public List<string>? selectedWeapon;
+    private int ownX, ownY, ownA, ownB;
+    private bool ownTriggered;
+    private List<string>? ownItems;
+    public int xCount { get => Streamer?.xCount ?? ownX; set { if (Streamer is { } s) s.xCount = value; else ownX = value; } }
+    public int yCount { get => Streamer?.yCount ?? ownY; set { if (Streamer is { } s) s.yCount = value; else ownY = value; } }
+    public int aCount { get => Streamer?.aCount ?? ownA; set { if (Streamer is { } s) s.aCount = value; else ownA = value; } }
+    public int bCount { get => Streamer?.bCount ?? ownB; set { if (Streamer is { } s) s.bCount = value; else ownB = value; } }
+    public bool hypeTrainTriggered { get => Streamer?.hypeTrainTriggered ?? ownTriggered; set { if (Streamer is { } s) s.hypeTrainTriggered = value; else ownTriggered = value; } }
+    public List<string>? selectedWeapon { get => Streamer is { } s ? s.selectedWeapon : ownItems; set { if (Streamer is { } s) s.selectedWeapon = value ?? new List<string>(); else ownItems = value; } }
     public GameObject? hypeState;
     public Animator? hypeOverlay;
 
     // ---- game and opponents ----
-    public bool gameStateForNewUsers;
-    public Dictionary<string, MultiChannel>? multiChannelInfo = new();
+    private bool ownRunning;
+    private Dictionary<string, MultiChannel>? ownOpponents = new();
+    public bool gameStateForNewUsers { get => Streamer?.gameStateForNewUsers ?? ownRunning; set { if (Streamer is { } s) s.gameStateForNewUsers = value; else ownRunning = value; } }
+    public Dictionary<string, MultiChannel>? multiChannelInfo
+    {
+        get => Streamer is { } s ? s.multiChannelInfo : ownOpponents;
+        set { if (Streamer is { } s) s.multiChannelInfo = value ?? new Dictionary<string, MultiChannel>(); else ownOpponents = value; }
+    }
 
     // ---- challenge ----
-    public bool canShowChallenge;
-    public StreamerChallengeContract? streamerChallengeContract;
-    public List<ChallengeViewerTile> oppChallengeUsers = new();
+    private bool ownOpen;
+    private StreamerChallengeContract? ownChallenge, ownChosen;
+    public bool canShowChallenge { get => Streamer?.canShowChallenge ?? ownOpen; set { if (Streamer is { } s) s.canShowChallenge = value; else ownOpen = value; } }
+    public StreamerChallengeContract? streamerChallengeContract { get => Streamer is { } s ? s.streamerChallengeContract : ownChallenge; set { if (Streamer is { } s) s.streamerChallengeContract = value; else ownChallenge = value; } }
+    public StreamerChallengeContract? selectedUser { get => Streamer is { } s ? s.selectedUser : ownChosen; set { if (Streamer is { } s) s.selectedUser = value; else ownChosen = value; } }
+    /// <summary>The tiles of the viewers who accepted (a new stream's set-up destroys them with the grid's children).</summary>
+    public List<ChallengeViewerTile> oppChallengeUsers
+    {
+        get
+        {
+            tiles.RemoveAll(t => !t.Alive());
+            return tiles;
+        }
+        set => tiles = value ?? new List<ChallengeViewerTile>();
+    }
+
+    private List<ChallengeViewerTile> tiles = new();
     public ChallengeViewerTile? selectedRavidoUser;
-    public StreamerChallengeContract? selectedUser;
     public ChallengeViewerTile? challengeViewerUser;
     public Transform? viewersGridHolder;
     public GameObject? viewersHolder;
@@ -90,7 +144,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
     private Coroutine? chatRoutine;
     private Coroutine? randomCommentRoutine;
 
-    private OrbeloLive? Hub => live.Alive() ? live : OrbeloZelko.instance?.orbeloLive is { } h && h.Alive() ? h : null;
+    private OrbeloLive? Hub => live.Alive() ? live : Streamer?.liveHub is { } sh && sh.Alive() ? sh : OrbeloZelko.instance?.orbeloLive is { } h && h.Alive() ? h : null;
 
     private static RavidoConfig? Config => LiveEntry.Config();
 
@@ -272,10 +326,11 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
         chatManager?.DeleteChat(commentId);
     }
 
-    /// <summary>Starts sending the comments taken in to the live API every few seconds.</summary>
+    /// <summary>Starts sending the comments taken in to the live API every few seconds (a streamer flushes its own).</summary>
     public void StartCommentFlush()
     {
         StopCommentFlush();
+        if (Streamer != null) return;
         chatRoutine = StartCoroutine(SendChats());
     }
 
@@ -682,6 +737,13 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender
     {
         if (streamerChallengeBtn != null) streamerChallengeBtn.interactable = enabled;
     }
+
+    public void setChallengeInteractable(bool isInteractable) => ToggleStreamerChallege(isInteractable);
+
+    public void OnChannelAttributesUpdated(IReadOnlyDictionary<string, string> attributes) => OnGetChannelAttributesResult(attributes);
+
+    public void OnChatBridgeCreated(IStreamChatBridge bridge) =>
+        Debug.Log("[OrbeloLive] StreamManager! web chat bridge " + (bridge is IHostChatPageBridge ? "takes" : "does not take") + " comments and challenge events");
 
     // Analytics never stop the operation they describe.
     private void Analytics(string action, Action<Dictionary<string, object>> fill)
