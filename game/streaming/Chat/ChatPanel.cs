@@ -102,8 +102,11 @@ public static class ChatPanel
         EngineObject.DontDestroyOnLoad(root.gameObject);
         var manager = Build(root.transform);
         manager.transform.localPosition = new Vector3(Screen.VirtualWidth / 2f - Width / 2f - 30, 0, 0);
+        // The close button takes the title row's right end; the counter moves in beside it.
         UIKit.IconButton(manager.transform, "btnChatClose", "cross", 44, UITheme.PanelLight, () => manager.gameObject.SetActive(false))
-            .At(Width / 2f - 6, Height / 2f - 6);
+            .At(Width / 2f - 40, Height / 2f - 36);
+        if (manager.transform.Find("ChatCountBadge") is { } badge)
+            badge.localPosition = new Vector3(Width / 2f - 124, Height / 2f - 36, 0);
         shown = manager;
         return manager;
     }
