@@ -262,4 +262,44 @@ public class HostMessagingTests : HostMessagingTestBase
         Assert.Equal(1, stops);
         Assert.Contains(calls, c => c == "OrbeloLive action=stop_stream_message,streamID=stream-1");
     }
+
+    private sealed class RecordingBridge : IHostChatPageBridge
+    {
+        public readonly List<string> got = new();
+        public void sendMessage(OrbeloLiveChatMessage message) => got.Add("chat " + message.data!.message);
+        public void SendChallengeMessage(string challengeId, string acceptedId, string roomId, string streamerId, int type, string streamerName) =>
+            got.Add(type + " " + challengeId + " " + acceptedId);
+    }
+
+    [Fact]
+    public void TheWebChatPageTradesCommentsAndAcceptsWithTheHost()
+    {
+        var viewer = Join("viewer-1");
+        var bridge = new RecordingBridge();
+        streamer.chatPageBridge = bridge;
+        using var log = Debug.Capture();
+
+        streamer.handleWebChallenge(new WebChallengeComponent { userId = "web-1", userName = "Early" });
+        Assert.True(log.ContainsPart("[Ravido] OrbeloLiveStream! handleWebChallenge, error: "));
+        streamer.btn_challengeViewers();
+        var open = streamer.streamerChallengeContract!.data!;
+        streamer.handleWebChallenge(new WebChallengeComponent { userId = "web-1", acceptedId = "web-accepted", userName = "Wendy" });
+        var tile = Assert.Single(streamer.oppChallengeUsers).contract!;
+        Assert.Equal((107, "web-accepted", "Wendy", open.challengeId, open.roomId), (tile.type, tile.data!.userId, tile.data.name, tile.data.challengeId, tile.data.roomId));
+
+        streamer.handleWebChat(new WebChatComponent { avatar = "https://cdn.example/a.png", name = "Wendy", text = "from the web", userId = "web-1" });
+        host.StepFrames(2);
+        var stored = Assert.Single(streamer.remoteChats);
+        Assert.Equal(("from the web", "Wendy", "web-1", "https://cdn.example/a.png"), (stored.commentContents, stored.userName, stored.userId, stored.profilepicurl));
+        Assert.DoesNotContain(viewer.received, r => r.text.Contains("from the web", StringComparison.Ordinal));
+
+        // With the web chat on, the streamer's own comment goes to the channel and the page only.
+        ServerLiveParams.enableFirestoreChat = true;
+        ChatPanelDriver.TypeAndSend(host, hostPanel, "to everyone");
+        host.StepFrames(2);
+        Assert.Equal("to everyone", viewer.Last<OrbeloLiveChatMessage>(22).data!.message);
+        Assert.Equal(new[] { "106 " + open.challengeId + " ", "chat to everyone" }, bridge.got);
+        Assert.Equal(new[] { "Wendy  from the web" }, ChatPanelDriver.Lines(hostPanel));
+        Assert.Single(streamer.remoteChats);
+    }
 }
