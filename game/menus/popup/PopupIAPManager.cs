@@ -234,9 +234,18 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
 
     public void ShowKeyFailMessage() => OpenInAppCanvas();
 
-    /// <summary>The garage's in-app page in the menu; in a ride, where there is none, nothing happens.</summary>
+    /// <summary>
+    /// The garage's in-app page in the menu. A ride has none: there the box says the store is not
+    /// available, so a continue or skip tapped without gold is not met with silence.
+    /// </summary>
     private static void OpenInAppCanvas()
     {
+        var box = Box;
+        if (box != null && !box.isMenu)
+        {
+            box.Show(MessageBoxType.Info, LanguageHelper.GetMessageStoreRequestNotAvailableText(), LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
+            return;
+        }
         if (openInAppCanvas != null) openInAppCanvas();
         else Debug.Log("PopupIAPManager: purchase service not ready and no in-app page in this scene");
     }
