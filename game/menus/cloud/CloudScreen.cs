@@ -12,8 +12,12 @@ public static class CloudScreen
         holder.transform.SetParent(root, false);
         holder.SetActive(false);
         var m = holder.AddComponent<MenuCloudManager>();
-        m.panelCloudTweener = Menus2UI.Modal(root, "panelCloud", "Cloud", 700, 360, out var card, m.OnCloudCloseClicked, "btnCloudClose");
-        m.lblCouldPleaseWaitObj = Menus2UI.Keyed(card.transform, "lblCouldPleaseWait", "MessagePleaseWait", 26, 0, 0, UITheme.TextDim).gameObject;
+        m.panelCloudTweener = Menus2UI.Modal(root, "panelCloud", "Cloud", 700, 300, out var card, m.OnCloudCloseClicked, "btnCloudClose");
+        m.lblCouldPleaseWaitObj = Menus2UI.Keyed(card.transform, "lblCouldPleaseWait", "MessagePleaseWait", 26, 0, -50, UITheme.TextDim).gameObject;
+        var about = Menus2UI.Keyed(card.transform, "lblCloudAbout", "TutorialCloud", 22, 0, 28, UITheme.TextDim);
+        about.overflow = Overflow.ShrinkContent;
+        about.width = 600;
+        about.height = 40;
         var group = new GameObject("panelCloudButtonGroup");
         group.transform.SetParent(card.transform, false);
         m.panelCloudButtonGroup = group;
@@ -41,7 +45,8 @@ public static class CloudScreen
 
     private static void Door(Transform parent, string name, string key, float x, Action click, Color color)
     {
-        var b = UIKit.Button(parent, name, "", 190, 70, click, color).At(x, -20);
+        var b = UIKit.Button(parent, name, "", 190, 70, click, color).At(x, -55);
+        Menus2UI.FitCaption(b, 190, 70);
         b.GetComponentInChildren<Label>(true)!.key = key;
     }
 

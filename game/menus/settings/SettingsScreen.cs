@@ -11,8 +11,14 @@ public static class SettingsScreen
 {
     public static MenuItemTweener? panelSettingsTweener;
 
-    public static MenuSettingsManager Build(Transform root, Action? onClose, Action? onCloud)
+    /// <summary>
+    /// Builds the settings under <paramref name="root"/>; the advanced and controls pop-ups go on the
+    /// second modal layer and the calibration on the third, each above the dim of the one under it.
+    /// </summary>
+    public static MenuSettingsManager Build(Transform root, Action? onClose, Action? onCloud, Transform? popupLayer = null, Transform? calibrationLayer = null)
     {
+        popupLayer ??= root;
+        calibrationLayer ??= popupLayer;
         var holder = new GameObject("MenuSettingsManager");
         holder.transform.SetParent(root, false);
         holder.SetActive(false);
@@ -35,7 +41,7 @@ public static class SettingsScreen
         Menus2UI.Text(c, "lblVersion", "v" + DeviceInfo.AppVersion, 16, 410, -218, UITheme.TextDim);
 
         // Advanced: graphics, unit and the ride switches.
-        m.panelAdvancedTweener = Menus2UI.Modal(root, "Advance_Popup", "Advanced", 820, 420, out var adv, m.OnAdvancedPanelCloseButtonClicked, "btnAdvancedClose");
+        m.panelAdvancedTweener = Menus2UI.Modal(popupLayer, "Advance_Popup", "Advanced", 820, 420, out var adv, m.OnAdvancedPanelCloseButtonClicked, "btnAdvancedClose");
         m.Advance_Popup = m.panelAdvancedTweener.gameObject;
         var a = adv.transform;
         m.comboGraphics = ComboRow(a, "Graphics", "Graphics", Enum.GetNames<GraphicsQuality>(), Globals.graphicsQuality.ToString(), 80, m.OnGraphicsValueChanged, out m.lblComboGraphics);
@@ -45,7 +51,7 @@ public static class SettingsScreen
         m.cbBloodEffect = ToggleRow(a, "cbBloodEffect", "BloodEffects", -187, -134, 366, m.OnCbBloodEffectValueChanged, out _);
 
         // Controls: steering, throttle, gears, switches, sensitivity, preview, calibration, reset.
-        m.panelControlsTweener = Menus2UI.Modal(root, "Control_Popup", "Controls", 1100, 580, out var ctl, m.OnControlsPanelCloseButtonClicked, "btnControlsClose");
+        m.panelControlsTweener = Menus2UI.Modal(popupLayer, "Control_Popup", "Controls", 1100, 580, out var ctl, m.OnControlsPanelCloseButtonClicked, "btnControlsClose");
         // Under the currency bar, as the store.
         m.panelControlsTweener.transform.localPosition = new Vector3(0, -30, 0);
         m.Control_Popup = m.panelControlsTweener.gameObject;
@@ -71,10 +77,18 @@ public static class SettingsScreen
         m.AllPreview = BuildPreviews(k);
 
         // Calibration.
-        m.panelCalibrationTweener = Menus2UI.Modal(root, "Callibrate_Popup", "Calibration", 700, 420, out var cal, m.OnCalibrationPanelCloseButtonClicked, "btnCalibrationClose");
+        m.panelCalibrationTweener = Menus2UI.Modal(calibrationLayer, "Callibrate_Popup", "Calibration", 700, 420, out var cal, m.OnCalibrationPanelCloseButtonClicked, "btnCalibrationClose");
         m.Callibrate_Popup = m.panelCalibrationTweener.gameObject;
         var q = cal.transform;
-        UIKit.Sprite(q, "imgPhone", "panel_outline", Color.white, 200, 110).At(0, 60);
+        // A device held level, tilting either way.
+        var phone = UIKit.Sprite(q, "imgPhone", "panel_outline", Color.white, 200, 110).At(0, 60);
+        phone.type = SpriteType.Sliced;
+        var screen = UIKit.Sprite(phone.transform, "Screen", "panel_flat", UITheme.Track, 160, 80);
+        screen.type = SpriteType.Sliced;
+        UIKit.Sprite(screen.transform, "Level", "bar", UITheme.Teal, 120, 6).raycastTarget = false;
+        UIKit.Sprite(screen.transform, "Bubble", "circle", UITheme.AccentLight, 16, 16).raycastTarget = false;
+        UIKit.Sprite(q, "TiltLeft", "arrow_left", UITheme.AccentLight, 34, 34).At(-150, 60).raycastTarget = false;
+        UIKit.Sprite(q, "TiltRight", "arrow_right", UITheme.AccentLight, 34, 34).At(150, 60).raycastTarget = false;
         m.lblCalibrationDescription = Menus2UI.Keyed(q, "lblCalibrationDescription", "CalibrationDescription", 22, 0, -40, UITheme.TextDim);
         m.lblCalibrationSuccess = Menus2UI.Keyed(q, "lblCalibrationSuccess", "CalibrationSuccess", 24, 0, -40, UITheme.Teal, bold: true);
         m.lblCalibrationReset = Menus2UI.Keyed(q, "lblCalibrationReset", "CalibrationReset", 24, 0, -40, UITheme.AccentLight, bold: true);

@@ -244,7 +244,7 @@ public static class Menus2InMenuScene
 
         s.store = StoreScreen.Build(ctx.layer1, () => s.home.OnStoreCloseButtonClicked());
         s.cloud = CloudScreen.Build(ctx.layer2);
-        s.settings = SettingsScreen.Build(ctx.layer1, () => s.home.OnSettingsCloseButtonClicked(), s.cloud.OnSettingsCloudButtonClicked);
+        s.settings = SettingsScreen.Build(ctx.layer1, () => s.home.OnSettingsCloseButtonClicked(), s.cloud.OnSettingsCloudButtonClicked, ctx.layer2, ctx.layer3);
         s.freeCash = FreeCashScreen.Build(ctx.layer1);
         s.profile = MenuProfileManager.Build(ctx.layer1);
         s.home = MenuHomePanels.Build(ctx.layer1, SettingsScreen.panelSettingsTweener, StoreScreen.panelStoreTweener);
