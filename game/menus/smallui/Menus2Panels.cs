@@ -156,7 +156,7 @@ public sealed class CurrencyBarView : MonoBehaviour
     }
 }
 
-/// <summary>The first modal dim layer, shown while a first-level panel asks for it.</summary>
+/// <summary>The dim layer of a screen opened on its own, shown while any modal panel asks for one.</summary>
 public sealed class ModalDimView : MonoBehaviour
 {
     public Sprite? dim;
@@ -164,7 +164,7 @@ public sealed class ModalDimView : MonoBehaviour
     protected override void Update()
     {
         if (dim == null) return;
-        float target = MenuGlobals.isModalBackgroundLevel1Active || MenuGlobals.isModalBackgroundLevel2Active ? 0.55f : 0f;
+        float target = MenuGlobals.isModalBackgroundLevel1Active || MenuGlobals.isModalBackgroundLevel2Active || MenuGlobals.isModalBackgroundLevel3Active ? 0.55f : 0f;
         dim.color = new Color(0, 0, 0, target);
         dim.raycastTarget = target > 0;
     }
