@@ -27,9 +27,10 @@ public static class FreeCashScreen
         m.lblVideoDescription.overflow = Overflow.ShrinkContent;
         m.lblVideoDescription.width = 400;
         m.lblVideoDescription.height = 90;
-        m.btnVideo = UIKit.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, 0);
+        m.btnVideo = UIKit.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, -10);
         m.btnVideo.GetComponentInChildren<Label>(true)!.key = "Watch";
-        var daily = UIKit.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 30).At(290, 48);
+        // The daily gold marker sits on the video button's top edge, clear of its caption.
+        var daily = UIKit.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 28).At(290, 36);
         m.panelDailyReward = daily.gameObject;
         var dailyInner = UIKit.Sprite(daily.transform, "panelDailyRewardInner", "gem", Color.white, 22, 22).At(-55, 0);
         m.panelDailyRewardInner = dailyInner.gameObject;
