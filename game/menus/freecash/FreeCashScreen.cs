@@ -68,6 +68,12 @@ public static class FreeCashScreen
             m.btnDayTake[i] = take.gameObject;
             var locked = UIKit.Sprite(box.transform, "lockedTake" + (i + 1), "lock", UITheme.TextDim, 40, 40).At(0, -90);
             m.lockedTake[i] = locked.gameObject;
+            var tick = UIKit.Sprite(box.transform, "imgDay" + (i + 1) + "Thick", "check", UITheme.Teal, 46, 46).At(0, -90);
+            tick.gameObject.SetActive(false);
+            m.imgDayThick[i] = tick.gameObject;
+            var countDown = Menus2UI.Text(box.transform, "lblDay" + (i + 1) + "CountDown", "", 18, 0, -60, UITheme.TextDim, bold: true);
+            countDown.gameObject.SetActive(false);
+            m.lblDayCountDown[i] = countDown;
             _ = day;
         }
         var dbHolder = new GameObject("btnDailyBonusMover");
