@@ -186,6 +186,8 @@ public static class StoreScreen
         Part("Screen", "panel_flat", new Color(0.6f, 0.8f, 1f, 0.8f), 12, 6, 36, 31, 40);
     }
 
+    private const float OfferButtonWidth = 150f;
+
     private static void BuildOffer(Transform root, MenuStoreManager.Offer offer, string key, string panelName, string buttonName,
         Action open, Action buy, Action close, bool promotion)
     {
@@ -193,12 +195,25 @@ public static class StoreScreen
         var btnHolder = new GameObject(buttonName + "Mover");
         btnHolder.transform.SetParent(Menus2UI.ScreenLayer(root), false);
         btnHolder.transform.localPosition = new Vector3(0, OfferRowY, 0);
-        var btn = UIKit.Button(btnHolder.transform, buttonName, "", 128, 64, open, UITheme.Teal);
+        var btn = UIKit.Button(btnHolder.transform, buttonName, "", OfferButtonWidth, 64, open, UITheme.Teal);
         btn.transform.localPosition = OfferButtonPosition(offer, false);
         offer.button = btn.transform;
-        Menus2UI.FitCaption(btn, 128, 64).key = key;
+        // What the offer gives on the left, its name on the right.
+        var caption = Menus2UI.FitCaption(btn, OfferButtonWidth - 44, 64);
+        caption.key = key;
+        caption.transform.localPosition = new Vector3(20, 0, 0);
+        var icon = new GameObject("imgOffer");
+        icon.transform.SetParent(btn.transform, false);
+        icon.transform.localPosition = new Vector3(-OfferButtonWidth / 2f + 24, 0, 0);
+        switch (offer.productId)
+        {
+            case "cashprom": PackPicture.Show(icon.transform, MessageBoxImage.Cash3x, 38); break;
+            case "goldprom": PackPicture.Show(icon.transform, MessageBoxImage.Gold3x, 38); break;
+            case "bikeprom": BikePicture(icon.transform, 40); break;
+            default: PackPicture.Show(icon.transform, MessageBoxImage.Cash2x, 38); break;
+        }
         var timer = Menus2UI.Text(btn.transform, "lbl" + key + "Timer", "", 16, 0, -44, Color.white);
-        var red = UIKit.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(58, 26);
+        var red = UIKit.Sprite(btn.transform, "img" + key + "RedPoint", "circle", new Color(0.9f, 0.15f, 0.1f), 20, 20).At(OfferButtonWidth / 2f - 6, 26);
         var mover = btnHolder.AddComponent<MenuItemMover>();
         mover.screenOrientation = ScreenOrientation.Bottom;
         // Far enough down that the button and its countdown are wholly off the screen when out.
