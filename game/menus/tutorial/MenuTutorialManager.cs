@@ -82,7 +82,7 @@ public sealed class MenuTutorialManager : SingleBehaviour<MenuTutorialManager>
         new[] { "btnMissionWarningUpgrade", "btnMissionWarningGarage", "panelMissionWarning" },
         new[] { "btnCareerHelp" },
         new string[0], new string[0], new string[0], new string[0],
-        new[] { "btnProfile", "btnAvatar" },
+        new[] { "btnProfile", "Avatar" },
         new[] { "btnSettings" },
     };
 
