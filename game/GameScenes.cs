@@ -22,6 +22,7 @@ public static class GameScenes
         SceneManager.Register(Loading, FoundationScenes.BuildLoading);
         RozOvudu.Menus.Menus2Panels.RegisterScenes();
         SceneManager.Register(Menu, Menus.MenuScene.Build);
+        RozOvudu.Platform.PlatformScenes.Register();
         RozOvudu.Ride.RideRulesScenes.Register();
     }
 }

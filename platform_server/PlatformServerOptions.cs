@@ -26,7 +26,7 @@ public sealed class PlatformServerOptions
     public string LiveApiKey { get; set; } = "7be9c2d4a6f1e8b3c5d7a9e2f4b6c8d1e3a5f7b9c2d4e6a8f1b3d5c7e9a2b4d6";
 
     /// <summary>The game whose configuration and game record are there from the start.</summary>
-    public string GameId { get; set; } = "roz-ovudu";
+    public string GameId { get; set; } = "rozovudu-desktop";
 
     public string CommunityId { get; set; } = "roz-community";
     public string CommunityClientId { get; set; } = "local-client";

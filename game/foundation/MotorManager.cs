@@ -77,8 +77,10 @@ public sealed class MotorManager : SingleBehaviour<MotorManager>
     public static MotorManager EnsureCatalogue()
     {
         var existing = Cached ?? FindObjectOfType<MotorManager>();
-        if (existing != null) return Instance;
-        var manager = new GameObject(nameof(MotorManager)).AddComponent<MotorManager>();
+        if (existing != null && existing.motorProperties.Count > 0) return Instance;
+        // An early look-up (a run started past the main scene reads the selection first) may have made
+        // a manager with no bikes; it gets the catalogue rather than a second manager beside it.
+        var manager = existing ?? new GameObject(nameof(MotorManager)).AddComponent<MotorManager>();
         foreach (var record in ReadCatalogue())
         {
             var go = new GameObject("Bike_" + record.nickName);

@@ -58,6 +58,21 @@ public sealed class MenuGarageManager : SingleBehaviour<MenuGarageManager>
     /// <summary>The shop page the last shortfall asked for (0 cash, 1 gold), -1 for none.</summary>
     public int lastShopPage = -1;
 
+    /// <summary>The paint, decal and glove panels of this garage (they answer the handlers below).</summary>
+    public MenuGaragePaintManager? paint;
+
+    static MenuGarageManager()
+    {
+        // The shortfall popup calls these again by name once a cash pack covers the price.
+        MethodRegistry.Register<MenuGarageManager>(nameof(OnGarageUpgradeBrakingClicked), g => g.OnGarageUpgradeBrakingClicked());
+        MethodRegistry.Register<MenuGarageManager>(nameof(OnDecal1ApplyClicked), g => g.OnDecal1ApplyClicked());
+        MethodRegistry.Register<MenuGarageManager>(nameof(OnDecal2ApplyClicked), g => g.OnDecal2ApplyClicked());
+        MethodRegistry.Register<MenuGarageManager>(nameof(OnDecal3ApplyClicked), g => g.OnDecal3ApplyClicked());
+        MethodRegistry.Register<MenuGarageManager>(nameof(OnDecal4ApplyClicked), g => g.OnDecal4ApplyClicked());
+    }
+
+    private MenuGaragePaintManager? Paint => paint.Alive() ? paint : null;
+
     private static List<MotorProperties> Bikes => MotorManager.Instance.motorProperties;
 
     private static MotorProperties Shown => Bikes[Math.Clamp(GameStateManager.selectedMotorIndex, 0, Bikes.Count - 1)];
@@ -273,6 +288,7 @@ public sealed class MenuGarageManager : SingleBehaviour<MenuGarageManager>
         {
             activeStand = motorStands[index];
             activeStand.SetActive(true);
+            activeStand.GetComponent<MenuMotorPainter>()?.AdjustGraphics();
         }
         if (btnGarageSprite.Alive()) btnGarageSprite!.spriteName = bike.iconName;
         if (lblPaintPrice.Alive()) lblPaintPrice!.text = Utility.IntToStr(bike.paintPrice);
@@ -489,10 +505,14 @@ public sealed class MenuGarageManager : SingleBehaviour<MenuGarageManager>
         ads!.showRewarded("", OnRentAdvertAnswered);
     }
 
-    /// <summary>Only a completed advert grants the rent; an advert closed early or not shown grants nothing.</summary>
+    /// <summary>
+    /// A watched advert grants the rent, and so does an answer that no advert is available at all (the
+    /// player is not made to pay for the service being down); an advert not loaded yet or closed before
+    /// its end grants nothing.
+    /// </summary>
     public void OnRentAdvertAnswered(RewardedVideoResponse response)
     {
-        if (!response.canReward) return;
+        if (!response.canReward && response.reason != NoRewardReason.ADS_NOT_AVAILABLE) return;
         MenuGlobals.isRentedBike = true;
         GameStateManager.rentedMotorIndex = GameStateManager.selectedMotorIndex;
         MenuManager.PlayClick();
@@ -555,6 +575,37 @@ public sealed class MenuGarageManager : SingleBehaviour<MenuGarageManager>
         Upgrade(Stat.Power);
         AdjustGarageLock();
     }
+
+    // ---- Paint, decals and gloves (the panels do the work) ----------------------------------
+
+    public void OnGaragePaintCustomColorSelected() => Paint?.OnGaragePaintCustomColorSelected();
+
+    public void OnGaragePaintConfirmClicked() => Paint?.OnGaragePaintConfirmClicked();
+
+    public void OnGaragePaintCancelClicked() => Paint?.OnGaragePaintCancelClicked();
+
+    public void OnDecal1LeftClicked() => Paint?.OnDecal1LeftClicked();
+    public void OnDecal2LeftClicked() => Paint?.OnDecal2LeftClicked();
+    public void OnDecal3LeftClicked() => Paint?.OnDecal3LeftClicked();
+    public void OnDecal4LeftClicked() => Paint?.OnDecal4LeftClicked();
+    public void OnDecal1RightClicked() => Paint?.OnDecal1RightClicked();
+    public void OnDecal2RightClicked() => Paint?.OnDecal2RightClicked();
+    public void OnDecal3RightClicked() => Paint?.OnDecal3RightClicked();
+    public void OnDecal4RightClicked() => Paint?.OnDecal4RightClicked();
+    public void OnDecal1ApplyClicked() => Paint?.OnDecal1ApplyClicked();
+    public void OnDecal2ApplyClicked() => Paint?.OnDecal2ApplyClicked();
+    public void OnDecal3ApplyClicked() => Paint?.OnDecal3ApplyClicked();
+    public void OnDecal4ApplyClicked() => Paint?.OnDecal4ApplyClicked();
+
+    public void ResetDecals() => Paint?.ResetDecals();
+
+    public void RefreshGloves() => Paint?.RefreshGloves();
+
+    public void OnGloveClicked(GameObject gloveButton) => Paint?.OnGloveClicked(gloveButton);
+
+    public void ClickLastSelectedGlove() => Paint?.ClickLastSelectedGlove();
+
+    public void myGlovPanel() => Paint?.myGlovPanel();
 
     // ---- In-app offer canvas -----------------------------------------------------------------
 

@@ -99,16 +99,35 @@ public sealed partial class MotorMover : MonoBehaviour
         StartPresentation();
     }
 
-    /// <summary>Top speed, acceleration, handling and braking from the selected catalogue bike.</summary>
+    /// <summary>The power of an ordinary bike, ridden when the catalogue has no bikes.</summary>
+    internal const float StandardPower = 50f;
+
+    /// <summary>The selected catalogue bike, or null when the catalogue is empty.</summary>
+    internal static MotorProperties? SelectedBike()
+    {
+        var bikes = MotorManager.EnsureCatalogue().motorProperties;
+        return bikes.Count == 0 ? null : bikes[Math.Clamp(GameStateManager.selectedMotorIndex, 0, bikes.Count - 1)];
+    }
+
+    internal static float PowerOf(MotorProperties? bike) =>
+        bike == null ? StandardPower : bike.powerBase + bike.powerUpgradeCur * MotorProperties.perUpgradeIncrement;
+
+    /// <summary>Top speed from the bike's power: power x 0.9 + 84 km/h.</summary>
+    internal static float TopSpeedOf(float power) => 0.4f * (power * 0.9f + 84f);
+
+    /// <summary>
+    /// Top speed, acceleration, handling and braking from the selected catalogue bike. Without a
+    /// catalogue a standard bike is ridden: the construction values are placeholders (an acceleration
+    /// scale thousands of times too large), never a bike to ride.
+    /// </summary>
     internal void ApplyCatalogueStats()
     {
-        var bikes = MotorManager.Instance.motorProperties;
-        if (bikes.Count == 0) return;
-        var bike = bikes[Math.Clamp(GameStateManager.selectedMotorIndex, 0, bikes.Count - 1)];
+        var bike = SelectedBike();
+        if (bike == null) Debug.LogWarning("MotorMover: the bike catalogue is empty; riding a standard bike");
         int inc = MotorProperties.perUpgradeIncrement;
-        float power = bike.powerBase + bike.powerUpgradeCur * inc;
-        maxSpeed = 0.4f * (power * 0.9f + 84f);
+        maxSpeed = TopSpeedOf(PowerOf(bike));
         maxAcceleration = maxSpeed * (FinalGearRatio * EngineTorqueConstant * mSpeedTorqueCoeff) / 140f;
+        if (bike == null) return;
         handling = (bike.handlingBase + bike.handlingUpgradeCur * inc) * 5f + 300f;
         braking = 0.4f * ((bike.brakingBase + bike.brakingUpgradeCur * inc) * 0.55f + 12f);
         if (!string.IsNullOrEmpty(bike.soundEventName)) eventName = bike.soundEventName;

@@ -233,14 +233,7 @@ public static class RideScene
     /// </summary>
     internal static void ApplyGearbox(MotorMover m)
     {
-        var bikes = MotorManager.Instance.motorProperties;
-        float power = 50f;
-        if (bikes.Count > 0)
-        {
-            var b = bikes[Math.Clamp(GameStateManager.selectedMotorIndex, 0, bikes.Count - 1)];
-            power = b.powerBase + b.powerUpgradeCur * MotorProperties.perUpgradeIncrement;
-        }
-        float top = 0.4f * (power * 0.9f + 84f);
+        float top = MotorMover.TopSpeedOf(MotorMover.PowerOf(MotorMover.SelectedBike()));
         float perUnit = 6f * 2.5f * m.FinalGearRatio * 0.5f;
         float topRatio = (m.MaxEngineRPM - 400f) / (top * perUnit);
         var ratios = new float[8];

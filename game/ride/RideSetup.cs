@@ -82,11 +82,21 @@ public sealed class RideSetup : MonoBehaviour, IRideRules, IRideHud
 
     public void OnCrash(float speedKmh) => speedOnCrash = speedKmh;
 
-    public void HandleGameOver() => Invoke(nameof(ResetAfterCrash), 3f);
+    /// <summary>
+    /// As the game-over flow does, the world stands still behind the crash until the reset: a crashed
+    /// bike riding on unseen would crash again and again and put its reset off.
+    /// </summary>
+    public void HandleGameOver()
+    {
+        GameStateManager.gameState = GameState.Finished;
+        Invoke(nameof(ResetAfterCrash), 3f);
+    }
 
     private void ResetAfterCrash()
     {
-        if (motor.Alive() && motor.isCrashed) motor.ResetMotor(false);
+        if (!motor.Alive() || !motor.isCrashed) return;
+        GameStateManager.gameState = GameState.Running;
+        motor.ResetMotor(false);
     }
 
     public void StartCrashEffect() { }

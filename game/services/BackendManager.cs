@@ -157,23 +157,30 @@ public sealed class BackendManager : PersistentService<BackendManager>
         online.UpdatePlayerStatistics(new[] { (statistic, value) }, () => Debug.Log("Successfully submitted high score"), OnApiError);
     }
 
-    public void GetLeaderBoard() => RequestBoard(WeeklyStatistic, rows => LeaderBoardManager.instance?.CreateeLeaderBoardWeekly(rows));
+    public void GetLeaderBoard() => RequestBoard(WeeklyStatistic, false, rows => LeaderBoardManager.instance?.CreateeLeaderBoardWeekly(rows));
 
-    public void GetDailyLeaderBoard() => RequestBoard(DailyStatistic, rows => LeaderBoardManager.instance?.CreateeLeaderBoardDaily(rows));
+    public void GetDailyLeaderBoard() => RequestBoard(DailyStatistic, true, rows => LeaderBoardManager.instance?.CreateeLeaderBoardDaily(rows));
 
-    private static void RequestBoard(string statistic, Action<IReadOnlyList<LeaderboardEntry>> show)
+    private static void RequestBoard(string statistic, bool daily, Action<IReadOnlyList<LeaderboardEntry>> show)
     {
         Debug.Log("<color=yellow>GetLeaderBoard : Start</color>");
+        // The board's screen hears of the request and of a failure, so it can say "loading" or "failed".
+        static void Failed(bool daily, BackendError error)
+        {
+            OnApiError(error);
+            if (LeaderBoardManager.instance.Alive()) LeaderBoardManager.instance!.BoardFailed(daily);
+        }
+        if (LeaderBoardManager.instance.Alive()) LeaderBoardManager.instance!.BoardRequested(daily);
         if (Service is not IOnlineBackend online)
         {
-            OnApiError(new BackendError("NotSupported", "this back-end keeps no leaderboards"));
+            Failed(daily, new BackendError("NotSupported", "this back-end keeps no leaderboards"));
             return;
         }
         online.GetLeaderboard(statistic, 0, BoardSize, rows =>
         {
             Debug.Log("<color=yellow>DisplayLeaderboard : Start</color>");
             if (LeaderBoardManager.instance.Alive()) show(rows);
-        }, OnApiError);
+        }, error => Failed(daily, error));
     }
 
     private static void OnApiError(BackendError error)

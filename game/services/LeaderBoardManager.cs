@@ -58,6 +58,17 @@ public sealed class LeaderBoardManager : MonoBehaviour
     public Label? rankText, dailyRankText, weeklyOutSideRankShowText, dailyOutSideRankShowText;
     public readonly List<GameObject> cloneList = new();
 
+    /// <summary>Where each board's last request stands, so a screen can tell waiting, empty and failed apart.</summary>
+    public enum BoardState
+    {
+        NotAsked = 0,
+        Loading = 1,
+        Shown = 2,
+        Failed = 3,
+    }
+
+    public BoardState weeklyState, dailyState;
+
     private readonly List<GameObject> weeklyRows = new();
     private readonly List<GameObject> dailyRows = new();
 
@@ -84,12 +95,14 @@ public sealed class LeaderBoardManager : MonoBehaviour
     public void CreateeLeaderBoardWeekly(IReadOnlyList<LeaderboardEntry> result)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>CreateeLeaderBoardWeekly  {0}: Start</color>", result.Count));
+        weeklyState = BoardState.Shown;
         Fill(result, weeklyRows, leaderBoardObject, leaderBoardParent, rankText, weeklyOutSideRankShowText, "WeeklyRow");
     }
 
     public void CreateeLeaderBoardDaily(IReadOnlyList<LeaderboardEntry> result)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=yellow>CreateeLeaderBoardDaily  {0}: Start</color>", result.Count));
+        dailyState = BoardState.Shown;
         Fill(result, dailyRows, dailyRanObj, dailyLeaderBoardParent, dailyRankText, dailyOutSideRankShowText, "DailyRow");
     }
 
@@ -132,8 +145,23 @@ public sealed class LeaderBoardManager : MonoBehaviour
         rows.Clear();
     }
 
+    /// <summary>The back-end was asked for a board (daily or weekly); its rows stay until the answer.</summary>
+    public void BoardRequested(bool daily)
+    {
+        if (daily) dailyState = BoardState.Loading;
+        else weeklyState = BoardState.Loading;
+    }
+
+    /// <summary>The back-end could not give a board; what was shown before stays.</summary>
+    public void BoardFailed(bool daily)
+    {
+        if (daily) dailyState = BoardState.Failed;
+        else weeklyState = BoardState.Failed;
+    }
+
     public void ClearLeaderBoardEntry()
     {
+        weeklyState = dailyState = BoardState.NotAsked;
         foreach (var r in cloneList)
             if (r.Alive()) Destroy(r);
         cloneList.Clear();

@@ -21,7 +21,7 @@ public sealed class OperationTableTests : SdkTestBase
 
     public sealed record Row(string Method, ServerRole Role, string Target, Set Headers, Func<object?>? Body, Action<RavidoInternalRestClient> Call, Action<JsonElement>? CheckBody = null);
 
-    private static readonly RavidoStreamRequest StreamRequest = new() { streamTitle = "Night ride", channelName = "chan-1", gameid = "roz-ovudu", tags = "Esport|Cup|Round 1" };
+    private static readonly RavidoStreamRequest StreamRequest = new() { streamTitle = "Night ride", channelName = "chan-1", gameid = "rozovudu-desktop", tags = "Esport|Cup|Round 1" };
     private static readonly RavidoStreamResponse StreamRecord = new() { streamId = "s-9", streamTitle = "Live now", channelName = "chan-9", streamBlobLocation = "http://127.0.0.4/media/x", userId = "u-9", streamerName = "Rider", viewCount = 12 };
     private static readonly UserInfoModel Profile = new() { userId = "player-1", gameUserId = "player-1", userName = "Rider" };
     private static readonly FollowerRequestBody Follow = new() { userId = "player-1", followerName = "rider-2", isFollowing = true };
@@ -49,7 +49,7 @@ public sealed class OperationTableTests : SdkTestBase
         ["GetUserFollowing"] = new("GET", ServerRole.Live, "/api/v1/userprofileservice/getfollowers/rider%202?reqtype=1", Set.Live, null, c => c.GetUserFollowing("rider 2", null)),
         ["addOrRemoveFollower"] = new("POST", ServerRole.Live, "/api/v1/userprofileservice/addfollower", Set.Live, () => Follow, c => c.addOrRemoveFollower(Follow, null)),
         ["DeleteStream"] = new("DELETE", ServerRole.Live, "/api/v1/livesdk/deletestream/s-1", Set.Live, null, c => c.DeleteStream("s-1")),
-        ["GetStream"] = new("GET", ServerRole.Live, "/api/v1/livesdk/getstreams/roz-ovudu", Set.Live, null, c => c.GetStream(null)),
+        ["GetStream"] = new("GET", ServerRole.Live, "/api/v1/livesdk/getstreams/rozovudu-desktop", Set.Live, null, c => c.GetStream(null)),
         ["GetStreamById"] = new("GET", ServerRole.Live, "/api/v1/livesdk/getstream/s-1", Set.Live, null, c => c.GetStreamById("s-1", null)),
         ["GetComments"] = new("GET", ServerRole.Live, "/api/v1/livesdk/getcomments/s-1", Set.Live, null, c => c.GetComments("s-1", 20, 10, null)),
         ["AddStream"] = new("POST", ServerRole.Live, "/api/v1/livesdk/addstream", Set.Live, () => StreamRequest, c => c.AddStream(StreamRequest, null)),
@@ -90,7 +90,7 @@ public sealed class OperationTableTests : SdkTestBase
         ["GetChallenger"] = new("GET", ServerRole.Community, "/api/user/u-1", Set.Community, null, c => c.GetChallenger("u-1", null)),
         ["GroupPost"] = new("POST", ServerRole.Community, "/api/post", Set.Community, () => GroupPostBody, c => c.GroupPost(GroupPostBody, null)),
         ["SubmitResult"] = new("POST", ServerRole.Community, "/api/community/roz-community/submit-results", Set.Community, () => Results, c => c.SubmitResult(Results, null)),
-        ["GetRemoteConfig"] = new("GET", ServerRole.Content, "/public/content/assets/other/ravidoconfig/staging/roz-ovudu.json", Set.None, null, c => c.GetRemoteConfig("roz-ovudu", null)),
+        ["GetRemoteConfig"] = new("GET", ServerRole.Content, "/public/content/assets/other/ravidoconfig/staging/rozovudu-desktop.json", Set.None, null, c => c.GetRemoteConfig("rozovudu-desktop", null)),
         ["GetGameInfo"] = new("GET", ServerRole.Live, "/api/v1/livesdk/games/game/g%201", Set.Live, null, c => c.GetGameInfo("g 1", null)),
         ["GetFileUploadUrl"] = new("GET", ServerRole.Live, "/api/v1/livesdk/video/upload/url/SCV/clip%201.mp4", Set.Live, null, c => c.GetFileUploadUrl("SCV", "clip 1.mp4", null)),
         ["ConvertClippedVideo"] = new("POST", ServerRole.Live, "/api/v1/livesdk/video/process", Set.Live, () => Process, c => c.ConvertClippedVideo(Process, null)),
@@ -99,7 +99,7 @@ public sealed class OperationTableTests : SdkTestBase
             b =>
             {
                 var id = b.GetProperty("identities")[0];
-                Assert.Equal("roz-ovudu", id.GetProperty("provider").GetString());
+                Assert.Equal("rozovudu-desktop", id.GetProperty("provider").GetString());
                 Assert.Equal("RAVIDO_SDK", id.GetProperty("identityType").GetString());
                 Assert.Equal("player-1", id.GetProperty("identityValue").GetString());
             }),

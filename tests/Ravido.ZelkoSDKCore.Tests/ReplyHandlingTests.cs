@@ -111,7 +111,7 @@ public sealed class ReplyHandlingTests : SdkTestBase
     private string AddStream(string title)
     {
         string? id = null;
-        ZelkoSDKCore.GetRestClient()!.AddStream(new RavidoStreamRequest { streamTitle = title, channelName = "c-" + title.GetHashCode(), gameid = "roz-ovudu" }, (ok, code, v) => id = v?.streamId);
+        ZelkoSDKCore.GetRestClient()!.AddStream(new RavidoStreamRequest { streamTitle = title, channelName = "c-" + title.GetHashCode(), gameid = "rozovudu-desktop" }, (ok, code, v) => id = v?.streamId);
         Assert.True(Pump(() => id != null));
         return id!;
     }

@@ -23,7 +23,7 @@ public sealed class ServerBehaviourTests : SdkTestBase
         StartWithToken();
         var rest = ZelkoSDKCore.GetRestClient()!;
         var channel = ZelkoSDKCore.GetChannelName()!;
-        var added = Await<RavidoStreamResponse>(cb => rest.AddStreamV2(new RavidoStreamRequest { streamTitle = "Highway run", channelName = channel, isLive = true, gameid = "roz-ovudu" }, cb));
+        var added = Await<RavidoStreamResponse>(cb => rest.AddStreamV2(new RavidoStreamRequest { streamTitle = "Highway run", channelName = channel, isLive = true, gameid = "rozovudu-desktop" }, cb));
         Assert.Equal(ZelkoSDKCore.GetUserService()!.GetRavidoUserId(), added.userId);
 
         var list = Await<RavidoStreamModel>(rest.GetStream);

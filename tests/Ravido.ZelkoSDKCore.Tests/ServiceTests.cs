@@ -113,7 +113,7 @@ public sealed class ServiceTests : SdkTestBase
         var users = ZelkoSDKCore.GetUserService()!;
         Assert.Equal(users.GetRavidoUserId(), b.GetProperty("notifiedUserId").GetString());
         Assert.Equal("ANDROID_GAMES", b.GetProperty("notificationSource").GetString());
-        Assert.Equal("roz-ovudu", b.GetProperty("notificationFilter").GetString());
+        Assert.Equal("rozovudu-desktop", b.GetProperty("notificationFilter").GetString());
         Assert.InRange(b.GetProperty("timeStamp").GetInt64(), DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeMilliseconds(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var meta = JsonDocument.Parse(b.GetProperty("notificationMetaDetails").GetString()!).RootElement.GetProperty("android_game_meta");
         Assert.Equal("Beat \"my\" time", meta.GetProperty("text").GetString());

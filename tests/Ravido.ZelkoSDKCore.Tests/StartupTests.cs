@@ -18,10 +18,10 @@ public sealed class StartupTests : SdkTestBase
 
         Assert.Equal(new[] { (RSDKMessageType.RSDK_INIT, RSDKMessageStatus.STATUS_OK), (RSDKMessageType.RSDK_GAME, RSDKMessageStatus.STATUS_OK) }, messages);
         var config = Single("GET", "/public/content/assets/other/ravidoconfig/");
-        Assert.Equal($"/public/content/assets/other/ravidoconfig/{folder}/roz-ovudu.json", config.Target);
+        Assert.Equal($"/public/content/assets/other/ravidoconfig/{folder}/rozovudu-desktop.json", config.Target);
         Assert.False(config.HasHeader("x-api-key"));
         var game = Single("GET", "/api/v1/livesdk/games/game/");
-        Assert.Equal("/api/v1/livesdk/games/game/roz-ovudu", game.Target);
+        Assert.Equal("/api/v1/livesdk/games/game/rozovudu-desktop", game.Target);
         Assert.Equal(server.Options.LiveApiKey, game.Header("x-api-key"));
         Assert.Equal("3", game.Header("ravido-sdk"));
 

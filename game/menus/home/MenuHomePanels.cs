@@ -14,29 +14,72 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
     public MenuItemTweener? panelSettingsTweener, panelStoreTweener, panelGooglePlayTweener, panelExitTopTweener, panelExitBottomTweener;
     public GameObject? Callibrate_Popup, DailyRankingPanel, LeaderBoardPanel, HomePanel, Tour_Panel;
     public GameObject? btnSignIn, btnSignOut;
-    public Label? lblAvatarName, lblSocial;
+    /// <summary>The social panel's avatar name and picture, and the line that says how the player is signed in.</summary>
+    public Label? lblAvatarName, lblSocial, lblSignInState;
+    public Sprite? imgAvatar;
+    public RankingBoardView? weeklyBoard, dailyBoard;
+    public GameObject? renameScreen;
+    public PlayerDataHandler? nameHandler;
+    public InputField? renameField;
+    public MenuShareScreen? shareScreen;
 
     /// <summary>Opens the maker's page and the games-services app page; addresses of this desktop build.</summary>
     public const string DeveloperPage = "https://store.rozovudu.example/developer";
     public const string GamesServicesAppPage = "https://store.rozovudu.example/app/games-services";
 
-    /// <summary>Closes an open garage before a panel opens (the garage sets it).</summary>
-    public static Action? closeGarage;
+    public static readonly Color GuestAvatarColor = UITheme.PanelLight;
+    public static readonly Color SignedInAvatarColor = UITheme.Teal;
 
     private bool subscribed;
+    private Texture2D? avatarPicture;
+
+    /// <summary>The menu shell of the scene being built or run; none when a panel is opened on its own.</summary>
+    internal static MenuManager? Shell
+    {
+        get
+        {
+            if (MenuManager.instance.Alive()) return MenuManager.instance;
+            // While the scene is being built the shell has not woken yet; the scene's context knows it.
+            var building = MenuScene.Current?.menu;
+            return building.Alive() ? building : null;
+        }
+    }
 
     protected override void Awake()
     {
+        Subscribe();
+        MessageBoxHooks.gamesServicesInspect = () => Instance.OnGooglePlayGameServicesInspectClicked();
+        MenuShellHooks.openSettings = OnMainSettingsButtonClicked;
+        MenuSettingsManager.onChangeLanguage = OnChangeLanguage;
+        MenuShellHooks.setHomePanelShown = shown => OnDailyRewardtoggled(!shown);
+    }
+
+    protected override void Start()
+    {
+        // The shell clears the games-services events and puts its own avatar refresh on them when the menu
+        // starts; these handlers do all of its work and the sign-in states besides, so they take the events
+        // over: one set of handlers, one error box.
+        var shell = Shell;
+        if (shell != null)
+        {
+            TPGameServicesManager.gpgsAuthSuccess -= shell.OnGPGSAuthSuccess;
+            TPGameServicesManager.gpgsAuthFail -= shell.OnGPGSAuthFail;
+            TPGameServicesManager.avatarInfoChanged -= shell.OnAvatarInfoChanged;
+        }
+        Subscribe();
+        OnAvatarInfoChanged();
+    }
+
+    private void Subscribe()
+    {
+        Unsubscribe();
         TPGameServicesManager.gpgsAuthSuccess += OnGPGSAuthSuccess;
         TPGameServicesManager.gpgsAuthFail += OnGPGSAuthFail;
         TPGameServicesManager.avatarInfoChanged += OnAvatarInfoChanged;
         subscribed = true;
-        MessageBoxHooks.gamesServicesInspect = () => Instance.OnGooglePlayGameServicesInspectClicked();
-        MenuShellHooks.openSettings = OnMainSettingsButtonClicked;
-        MenuSettingsManager.onChangeLanguage = OnChangeLanguage;
     }
 
-    protected override void OnDestroy()
+    private void Unsubscribe()
     {
         if (!subscribed) return;
         TPGameServicesManager.gpgsAuthSuccess -= OnGPGSAuthSuccess;
@@ -45,12 +88,20 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         subscribed = false;
     }
 
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Closes the garage when a home panel opens over it.</summary>
+    private static void CloseOpenGarage()
+    {
+        if (MenuGlobals.isGarageActive) Shell?.CloseGarage();
+    }
+
     public void OnMainSettingsButtonClicked()
     {
         Menus2UI.SetShown(panelSettingsTweener?.gameObject, true);
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
-        if (MenuGlobals.isGarageActive) closeGarage?.Invoke();
+        CloseOpenGarage();
         MenuGlobals.isModalBackgroundLevel1Active = true;
         panelSettingsTweener?.MoveIn(0, true, true);
         MenuGlobals.isSettingsActive = true;
@@ -68,6 +119,27 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         MenuGlobals.isModalBackgroundLevel1Active = false;
         panelSettingsTweener?.MoveOut(0, false);
         MenuGlobals.isSettingsActive = false;
+    }
+
+    /// <summary>The settings panel's rename: the rename popup over the menu, the settings saved and closed (no ready test).</summary>
+    public void OnRenamePanelOn()
+    {
+        RenameScreen.Open(nameHandler, renameField);
+        Menus2UI.Click();
+        SaveManager.SaveSettings();
+        SaveManager.SaveLanguage();
+        SaveManager.SaveAllGameData();
+        MenuGlobals.isModalBackgroundLevel1Active = false;
+        panelSettingsTweener?.MoveOut(0, false);
+        MenuGlobals.isSettingsActive = false;
+    }
+
+    /// <summary>The boards' own way to the rename popup: over the board, which stays open behind it.</summary>
+    public void OnRenameClicked()
+    {
+        if (!MenuGlobals.isButtonsReady) return;
+        Menus2UI.Click();
+        RenameScreen.Open(nameHandler, renameField);
     }
 
     public void OnMainStoreButtonClicked()
@@ -95,12 +167,19 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
     {
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
-        if (MenuGlobals.isGarageActive) closeGarage?.Invoke();
+        CloseOpenGarage();
         MenuGlobals.isModalBackgroundLevel1Active = true;
-        ShowSignIn(!TPGameServicesManager.IsGameServiceAvailable() || TPGameServicesManager.isAvatarGuest);
+        ShowSignIn(ShouldOfferSignIn());
+        OnAvatarInfoChanged();
         panelGooglePlayTweener?.MoveIn(0, true, true);
         MenuGlobals.isSocialActive = true;
     }
+
+    /// <summary>
+    /// The service counts as always available, which alone would offer only the sign-out; a guest is not
+    /// signed in to anything, so a guest gets the sign-in button.
+    /// </summary>
+    public static bool ShouldOfferSignIn() => !TPGameServicesManager.IsGameServiceAvailable() || TPGameServicesManager.isAvatarGuest;
 
     public void OnSocialCloseButtonClicked()
     {
@@ -115,10 +194,48 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         Menus2UI.SetShown(btnSignOut, !signIn);
     }
 
+    /// <summary>The sign-in line of the social panel: asked and waiting, signed in under a name, or a guest.</summary>
+    public static string SignInStateText()
+    {
+        if (MenuGlobals.showGooglePlayServicesPopup) return LanguageHelper.GetTextFromKey("SigningIn");
+        if (TPGameServicesManager.isAvatarGuest) return LanguageHelper.GetTextFromKey("PlayingAsGuest");
+        return LanguageHelper.GetTextFromKey("SignedInAs").Replace("%1", TPGameServicesManager.avatarName, StringComparison.Ordinal);
+    }
+
+    protected override void Update()
+    {
+        if (!lblSignInState.Alive() || !lblSignInState!.gameObject.activeInHierarchy) return;
+        string t = SignInStateText();
+        if (lblSignInState.text != t) lblSignInState.text = t;
+    }
+
     public void OpenExitPanel()
     {
+        // The back key reaches here when no shell panel is open; a popup of these panels is closed first.
+        if (CloseTopPopup()) return;
         if (!MenuGlobals.isButtonsReady) return;
         StartCoroutine(OpenExit());
+    }
+
+    /// <summary>Closes the topmost of the rename popup and the boards; false when none is open.</summary>
+    public bool CloseTopPopup()
+    {
+        if (renameScreen.Alive() && renameScreen!.activeSelf)
+        {
+            nameHandler?.CloseBtnClick();
+            return true;
+        }
+        if (DailyRankingPanel.Alive() && DailyRankingPanel!.activeSelf)
+        {
+            DailyRankingCloseBtn();
+            return true;
+        }
+        if (LeaderBoardPanel.Alive() && LeaderBoardPanel!.activeSelf)
+        {
+            LeaderBoardCloseBtn();
+            return true;
+        }
+        return false;
     }
 
     private System.Collections.IEnumerator OpenExit()
@@ -163,10 +280,12 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
 
     public void OnChangeLanguage()
     {
+        var shell = Shell;
+        if (shell != null && shell.lblPlay.Alive()) shell.lblPlay!.text = LanguageHelper.GetNextText();
         if (TPGameServicesManager.isAvatarGuest)
         {
             TPGameServicesManager.avatarName = LanguageHelper.GetGuestText();
-            if (lblAvatarName.Alive()) lblAvatarName!.text = TPGameServicesManager.avatarName;
+            ShowAvatarName();
         }
         if (lblSocial.Alive()) lblSocial!.text = LanguageHelper.GetGooglePlayText();
     }
@@ -221,9 +340,45 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
 
     public void OnGooglePlayGameServicesInspectClicked() => MenuShellHooks.openUrl(GamesServicesAppPage);
 
+    /// <summary>The avatar's name and picture, here and on the menu's top bar: the player's picture, or the guest picture.</summary>
     public void OnAvatarInfoChanged()
     {
-        if (lblAvatarName.Alive()) lblAvatarName!.text = TPGameServicesManager.avatarName;
+        ShowAvatarName();
+        var picture = AvatarPicture();
+        ShowAvatarPicture(imgAvatar, picture);
+        var shell = Shell;
+        if (shell != null) ShowAvatarPicture(shell.imgAvatar, picture);
+    }
+
+    private void ShowAvatarName()
+    {
+        // Names come from outside the game: plain text, never markup.
+        foreach (var l in new[] { lblAvatarName, Shell?.lblAvatarName })
+        {
+            if (!l.Alive()) continue;
+            l!.richText = false;
+            // A guest's name is the table's guest text, so it follows the language too.
+            l.text = TPGameServicesManager.isAvatarGuest ? LanguageHelper.GetGuestText() : TPGameServicesManager.avatarName;
+        }
+    }
+
+    /// <summary>The player's picture as a texture, or null for the guest picture (also when the bytes do not decode).</summary>
+    private Texture2D? AvatarPicture()
+    {
+        var bytes = TPGameServicesManager.avatarTexture;
+        if (bytes == null) return null;
+        avatarPicture ??= new Texture2D(1, 1);
+        return avatarPicture.LoadImage(bytes) ? avatarPicture : null;
+    }
+
+    private static void ShowAvatarPicture(Sprite? image, Texture2D? picture)
+    {
+        if (!image.Alive()) return;
+        image!.texture = picture;
+        image.color = picture != null ? Color.white : TPGameServicesManager.isAvatarGuest ? GuestAvatarColor : SignedInAvatarColor;
+        // The guest picture is the circle with its star; a real picture replaces both.
+        var star = image.transform.childCount > 0 ? image.transform.GetChild(0).gameObject : null;
+        Menus2UI.SetShown(star, picture == null);
     }
 
     public void OnGooglePlayLeaderboardsClicked()
@@ -232,6 +387,8 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
         TPGameServicesManager.ShowLeaderboards(true);
+        // The games service has no boards of its own here; the game's weekly board is what there is to show.
+        LeaderBoardBtn();
     }
 
     public void OnGooglePlayAchievementsClicked()
@@ -239,9 +396,11 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         if (!MenuGlobals.isButtonsReady) return;
         Menus2UI.Click();
         TPGameServicesManager.ShowAchievements();
+        Menus2UI.Find<MenuMessageManager>()?.Show(MessageBoxType.Info, LanguageHelper.GetTextFromKey("AchievementsUnavailable"),
+            LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
     }
 
-    /// <summary>Builds the social, exit and ranking panels; the settings and store panels come from their own screens.</summary>
+    /// <summary>Builds the social, exit and ranking panels and the share screen; the settings and store panels come from their own screens.</summary>
     public static MenuHomePanels Build(Transform root, MenuItemTweener? settings, MenuItemTweener? store)
     {
         var holder = new GameObject("MenuHomePanels");
@@ -250,18 +409,53 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         var m = holder.AddComponent<MenuHomePanels>();
         m.panelSettingsTweener = settings;
         m.panelStoreTweener = store;
+        var shell = Shell;
+        if (shell != null)
+        {
+            m.HomePanel = shell.HomePanel;
+            m.Tour_Panel = shell.Tour_Panel;
+            m.lblSocial = shell.lblSocial;
+        }
 
-        m.panelGooglePlayTweener = Menus2UI.Modal(root, "panelSocial", "Social", 640, 380, out var social, m.OnSocialCloseButtonClicked, "btnSocialClose");
-        m.lblAvatarName = Menus2UI.Text(social.transform, "lblAvatarName", TPGameServicesManager.avatarName, 28, 0, 80, Color.white, bold: true);
-        m.btnSignIn = UIKit.Button(social.transform, "btnSignIn", "", 280, 64, m.OnGooglePlaySignInClicked, UITheme.Teal).At(0, -20).gameObject;
+        BuildSocial(root, m);
+        BuildExit(root, m);
+        BuildRankings(root, m, shell);
+        m.shareScreen = MenuShareScreen.Build(holder.transform);
+        holder.SetActive(true);
+        return m;
+    }
+
+    private static void BuildSocial(Transform root, MenuHomePanels m)
+    {
+        m.panelGooglePlayTweener = Menus2UI.Modal(root, "panelSocial", "Social", 640, 420, out var social, m.OnSocialCloseButtonClicked, "btnSocialClose");
+        var c = social.transform;
+        m.imgAvatar = UIKit.Sprite(c, "imgSocialAvatar", "circle", GuestAvatarColor, 84, 84).At(-200, 90);
+        UIKit.Sprite(m.imgAvatar.transform, "imgSocialAvatarStar", "star_white", Color.white, 44, 44).raycastTarget = false;
+        m.lblAvatarName = Menus2UI.Text(c, "lblSocialAvatarName", TPGameServicesManager.avatarName, 30, -140, 108, Color.white, bold: true, left: true);
+        m.lblAvatarName.richText = false;
+        m.lblAvatarName.overflow = Overflow.ShrinkContent;
+        m.lblAvatarName.width = 380;
+        m.lblAvatarName.height = 40;
+        m.lblSignInState = Menus2UI.Text(c, "lblSignInState", SignInStateText(), 20, -140, 70, UITheme.TextDim, left: true);
+        m.lblSignInState.richText = false;
+        m.lblSignInState.overflow = Overflow.ShrinkContent;
+        m.lblSignInState.width = 380;
+        m.lblSignInState.height = 30;
+        m.btnSignIn = UIKit.Button(c, "btnSignIn", "", 280, 64, m.OnGooglePlaySignInClicked, UITheme.Teal).At(0, -20).gameObject;
         m.btnSignIn.GetComponentInChildren<Label>(true)!.key = "SignIn";
-        m.btnSignOut = UIKit.Button(social.transform, "btnSignOut", "", 280, 64, m.OnGooglePlaySignOutClicked, UITheme.PanelLight).At(0, -20).gameObject;
+        m.btnSignOut = UIKit.Button(c, "btnSignOut", "", 280, 64, m.OnGooglePlaySignOutClicked, UITheme.PanelLight).At(0, -20).gameObject;
         m.btnSignOut.GetComponentInChildren<Label>(true)!.key = "SignOut";
-        var lb = UIKit.Button(social.transform, "btnLeaderboards", "", 260, 54, m.OnGooglePlayLeaderboardsClicked, UITheme.PanelLight).At(-140, -110);
+        var lb = UIKit.Button(c, "btnLeaderboards", "", 260, 54, m.OnGooglePlayLeaderboardsClicked, UITheme.PanelLight).At(-140, -120);
         lb.GetComponentInChildren<Label>(true)!.key = "Leaderboards";
-        var ach = UIKit.Button(social.transform, "btnAchievements", "", 260, 54, m.OnGooglePlayAchievementsClicked, UITheme.PanelLight).At(140, -110);
+        Menus2UI.FitCaption(lb, 260, 54);
+        var ach = UIKit.Button(c, "btnAchievements", "", 260, 54, m.OnGooglePlayAchievementsClicked, UITheme.PanelLight).At(140, -120);
         ach.GetComponentInChildren<Label>(true)!.key = "Achievements";
+        Menus2UI.FitCaption(ach, 260, 54);
+        m.ShowSignIn(ShouldOfferSignIn());
+    }
 
+    private static void BuildExit(Transform root, MenuHomePanels m)
+    {
         m.panelExitTopTweener = Menus2UI.Modal(root, "panelExitTop", "Quit", 600, 180, out var top);
         Menus2UI.Keyed(top.transform, "lblExitQuestion", "MessageQuit", 26, 0, -10, Color.white);
         m.panelExitTopTweener.transform.localPosition = new Vector3(0, 110, 0);
@@ -274,29 +468,58 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         yes.GetComponentInChildren<Label>(true)!.key = "Yes";
         var no = UIKit.Button(bottom.transform, "btnExitNo", "", 200, 60, m.OnExitPanelNoClicked, UITheme.PanelLight).At(120, 0);
         no.GetComponentInChildren<Label>(true)!.key = "No";
-
-        m.LeaderBoardPanel = RankingPanel(root, "LeaderBoardPanel", "WeeklyRanking", m.LeaderBoardCloseBtn, out var weekly);
-        m.DailyRankingPanel = RankingPanel(root, "DailyRankingPanel", "DailyRanking", m.DailyRankingCloseBtn, out var daily);
-        if (LeaderBoardManager.instance == null)
-        {
-            var lbm = holder.AddComponent<LeaderBoardManager>();
-            lbm.leaderBoardParent = weekly;
-            lbm.dailyLeaderBoardParent = daily;
-        }
-        holder.SetActive(true);
-        return m;
     }
 
-    private static GameObject RankingPanel(Transform root, string name, string key, Action close, out Transform rows)
+    /// <summary>
+    /// The weekly and daily boards, the board manager that fills them, and on the tour screen (when the
+    /// menu has one) a button for each with the player's rank under its name.
+    /// </summary>
+    private static void BuildRankings(Transform root, MenuHomePanels m, MenuManager? shell)
     {
-        var card = UIKit.Card(root, name, 620, 600, UITheme.PanelDark);
-        Menus2UI.Keyed(card.transform, "lblTitle", key, 32, 0, 260, UITheme.AccentLight, bold: true);
-        UIKit.IconButton(card.transform, "btn" + name + "Close", "cross", 56, UITheme.PanelLight, close).At(280, 270);
-        var list = new GameObject("Rows");
-        list.transform.SetParent(card.transform, false);
-        list.transform.localPosition = new Vector3(0, 200, 0);
-        rows = list.transform;
-        card.gameObject.SetActive(false);
-        return card.gameObject;
+        m.weeklyBoard = RankingBoardView.Build(root, "LeaderBoardPanel", "WeeklyRanking", false, m.LeaderBoardCloseBtn, m.OnRenameClicked, out var weeklyRow, out var weeklyRank);
+        m.dailyBoard = RankingBoardView.Build(root, "DailyRankingPanel", "DailyRanking", true, m.DailyRankingCloseBtn, m.OnRenameClicked, out var dailyRow, out var dailyRank);
+        var rename = RenameScreen.Build(root, out var field);
+        m.nameHandler = rename;
+        m.renameScreen = rename.renamePopup;
+        m.renameField = field;
+        m.LeaderBoardPanel = m.weeklyBoard.gameObject;
+        m.DailyRankingPanel = m.dailyBoard.gameObject;
+        m.weeklyBoard.tourPanel = m.dailyBoard.tourPanel = m.Tour_Panel;
+
+        // The boards of this menu scene are the ones filled, whatever an earlier scene left behind.
+        var lbm = m.gameObject.AddComponent<LeaderBoardManager>();
+        LeaderBoardManager.instance = lbm;
+        lbm.leaderBoardObject = weeklyRow;
+        lbm.dailyRanObj = dailyRow;
+        lbm.leaderBoardParent = m.weeklyBoard.rows;
+        lbm.dailyLeaderBoardParent = m.dailyBoard.rows;
+        lbm.rankText = weeklyRank;
+        lbm.dailyRankText = dailyRank;
+
+        MenuLinks.Set("MenuManager.OnRenamePanelOn", m.OnRenamePanelOn);
+        if (shell == null) return;
+        shell.renameScreen = m.renameScreen;
+        shell.LeaderBoardPanel = m.LeaderBoardPanel;
+        shell.DailyRankingPanel = m.DailyRankingPanel;
+        var card = shell.Tour_Panel.Alive() ? shell.Tour_Panel!.transform.Find("TourMapCard") : null;
+        if (card == null) return;
+        lbm.weeklyOutSideRankShowText = TourButton(card, "btnWeeklyRanking", "WeeklyRanking", -330, m.LeaderBoardBtn);
+        lbm.dailyOutSideRankShowText = TourButton(card, "btnDailyRanking", "DailyRanking", 330, m.DailyRankingBtn);
+    }
+
+    /// <summary>A board's button in the tour card's title row: its name, and the player's rank once the board has it.</summary>
+    private static Label TourButton(Transform card, string name, string key, float x, Action open)
+    {
+        var b = UIKit.Button(card, name, "", 210, 56, open, UITheme.PanelLight).At(x, 238);
+        var caption = b.GetComponentInChildren<Label>(true)!;
+        caption.key = key;
+        caption.fontSize = 18;
+        caption.transform.localPosition = new Vector3(0, 9, 0);
+        caption.overflow = Overflow.ShrinkContent;
+        caption.width = 196;
+        caption.height = 24;
+        var rank = Menus2UI.Text(b.transform, "lblRank", "", 15, 0, -13, UITheme.Gold, bold: true);
+        rank.raycastTarget = false;
+        return rank;
     }
 }

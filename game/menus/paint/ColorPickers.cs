@@ -97,6 +97,9 @@ public sealed class MyColorPickerForUI : MonoBehaviour
     public static MyColorPickerForUI? Instance { get; private set; }
 
     public event Action? onChange;
+
+    /// <summary>True when a touch starts on the spectrum, false when it lets go (so a drag there turns nothing else).</summary>
+    public event Action<bool>? onHeld;
     public Sprite? colorSpectrum;
     public Sprite? thumb;
     public Color mValue = Color.white;
@@ -118,8 +121,13 @@ public sealed class MyColorPickerForUI : MonoBehaviour
             W = colorSpectrum.width;
             H = colorSpectrum.height;
             var trigger = colorSpectrum.gameObject.GetComponent<EventTrigger>() ?? colorSpectrum.gameObject.AddComponent<EventTrigger>();
-            trigger.onPress.Add(e => OnPointer(e.position));
+            trigger.onPress.Add(e =>
+            {
+                onHeld?.Invoke(true);
+                OnPointer(e.position);
+            });
             trigger.onDrag.Add(e => OnPointer(e.position));
+            trigger.onRelease.Add(_ => onHeld?.Invoke(false));
         }
         SetValue(ColorUnderThumb());
     }
@@ -161,7 +169,10 @@ public sealed class MyColorPickerForUI : MonoBehaviour
         SetValue(ColorUnderThumb());
     }
 
-    private Color ColorUnderThumb() => ColorSpectrum.Sample((thumbPos.X + W / 2f) / W, (thumbPos.Y + H) / H);
+    private Color ColorUnderThumb() => ColorAt(thumbPos);
+
+    /// <summary>The colour under a thumb position, without moving the thumb.</summary>
+    public Color ColorAt(Vector3 position) => ColorSpectrum.Sample((position.X + W / 2f) / W, (position.Y + H) / H);
 
     public void SetValue(Color c)
     {
@@ -211,12 +222,24 @@ public sealed class MenuMotorPainter : MonoBehaviour
     /// <summary>The colour the bike came with, before any paint.</summary>
     public Color StockColor => stockColor ?? GetColor();
 
+    /// <summary>The decal surfaces' own materials (3D slots), tinted to stand out from the paint.</summary>
+    public readonly List<Engine.Material> decalMaterials = new();
+
     public void SetColor(Color c)
     {
         stockColor ??= GetColor();
         foreach (var m in materialsToBeColored) m.SetColor("_Color", c);
         foreach (var w in widgetsToBeColored)
             if (w.Alive()) w.color = c;
+        var tint = DecalTintOn(c);
+        foreach (var m in decalMaterials) m.SetColor("_Color", tint);
+    }
+
+    /// <summary>Light decals on dark paint, dark ones on light paint, so a decal never vanishes into the bike.</summary>
+    public static Color DecalTintOn(Color paint)
+    {
+        float luma = 0.299f * paint.r + 0.587f * paint.g + 0.114f * paint.b;
+        return luma > 0.6f ? new Color(0.08f, 0.08f, 0.1f, 0.95f) : new Color(0.97f, 0.97f, 0.97f, 0.95f);
     }
 
     public Color GetColor() => materialsToBeColored.Count > 0 ? materialsToBeColored[0].GetColor("_Color")

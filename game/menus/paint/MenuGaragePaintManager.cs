@@ -47,6 +47,19 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     public GameObject? myGlowBtn;
     public GameObject? lastClickedGlove;
 
+    /// <summary>Draws the bikes' thumbnails; told when a bike's look is bought.</summary>
+    public GarageThumbnailStudio? studio;
+
+    /// <summary>
+    /// The object the shortfall popup calls back for a decal: the garage's own, under its class name,
+    /// where the garage runs; this panel's own on a screen of its own.
+    /// </summary>
+    public GameObject? retryTarget;
+    public string retryClass = ClassName;
+
+    /// <summary>The "fitted" / "no decal" note of each slot while the browsed decal is the stored one.</summary>
+    public readonly Label?[] lblDecalState = new Label?[4];
+
     static MenuGaragePaintManager()
     {
         MethodRegistry.Register<MenuGaragePaintManager>(nameof(OnDecal1ApplyClicked), g => g.OnDecal1ApplyClicked());
@@ -69,6 +82,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
 
     protected override void Start()
     {
+        if (painters.Count > 0) ApplyStoredLooks();
         ResetDecals();
         RefreshGloves();
         ExitPaintPreview();
@@ -99,7 +113,6 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
 
     public void ExitPaintPreview()
     {
-        Menus2UI.SetShown(paintBuyClick, false);
         var picker = Picker;
         var bike = ShownBike;
         if (picker != null && bike != null)
@@ -110,6 +123,8 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
             var painter = activeMotorPainter;
             if (painter != null) painter.SetColor(p == bike.defaultColorThumbPosition ? painter.StockColor : picker.Value);
         }
+        // Last, because putting the thumb back fires the picker's change, which would preview that colour.
+        Menus2UI.SetShown(paintBuyClick, false);
         if (panelGaragePaintMover.Alive()) panelGaragePaintMover!.isInside = false;
         MenuGlobals.isPaintPreviewActive = false;
     }
@@ -149,6 +164,9 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         SaveManager.SaveAllGameData();
         Menus2UI.Buy();
         Menus2UI.SetShown(colorPicPopup, false);
+        // The picker is put away with its panel, so the panel is not left open around an empty space.
+        MenuGlobals.isPaintActive = false;
+        RefreshShownThumbnail();
     }
 
     public void OnGaragePaintCancelClicked()
@@ -194,16 +212,59 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         Menus2UI.SetShown(btnDecalApply[slot], !stored);
         Menus2UI.SetShown(panelDecalPrice[slot], !stored && index != 0);
         if (!stored && index != 0 && lblDecalPrice[slot].Alive()) lblDecalPrice[slot]!.text = Utility.IntToStr(bike.decalPrice);
+        if (lblDecalState[slot].Alive())
+        {
+            Menus2UI.SetShown(lblDecalState[slot], stored);
+            lblDecalState[slot]!.key = index == 0 ? "GarageDecalNone" : "GarageDecalFitted";
+        }
     }
 
-    private void ApplyDecal(int slot)
+    private void ApplyDecal(int slot) => ShowDecal(activeMotorPainter, slot, tmpSelectedDecalIndex[slot]);
+
+    /// <summary>Puts decal <paramref name="index"/> (0 = none) on a painter's slot surfaces, flat or 3D.</summary>
+    private void ShowDecal(MenuMotorPainter? painter, int slot, int index)
     {
-        int index = tmpSelectedDecalIndex[slot];
-        activeMotorPainter?.SetDecalActivation(slot + 1, index != 0);
-        if (activeMotorPainter == null) return;
-        foreach (var o in activeMotorPainter.DecalObjects(slot + 1))
-            if (o.Alive() && o.GetComponent<Sprite>() is { } s) s.texture = index > 0 && index < decals.Count ? decals[index] : null;
+        if (painter == null) return;
+        painter.SetDecalActivation(slot + 1, index != 0);
+        var picture = index > 0 && index < decals.Count ? decals[index] : null;
+        foreach (var o in painter.DecalObjects(slot + 1))
+        {
+            if (!o.Alive()) continue;
+            if (o.GetComponent<Sprite>() is { } s) s.texture = picture;
+            if (o.GetComponent<MeshRenderer>() is { } r)
+                foreach (var m in r.sharedMaterials)
+                    if (m != null) m.mainTexture = picture;
+        }
     }
+
+    /// <summary>The colour a stored spectrum position stands for on the paint panel's picker.</summary>
+    private Color StoredColor(MenuMotorPainter painter, MotorProperties bike)
+    {
+        var p = bike.selectedColorThumbPosition;
+        var picker = Picker;
+        if (p == bike.defaultColorThumbPosition || picker == null) return painter.StockColor;
+        return picker.ColorAt(p);
+    }
+
+    /// <summary>
+    /// Every stand shows its bike's bought paint and decals (not only the bike on show), so the bikes
+    /// and their thumbnails look as the player left them; then the thumbnails are drawn again.
+    /// </summary>
+    public void ApplyStoredLooks()
+    {
+        var bikes = MotorManager.Instance.motorProperties;
+        for (int i = 0; i < painters.Count && i < bikes.Count; i++)
+        {
+            var painter = painters[i];
+            painter.SetColor(StoredColor(painter, bikes[i]));
+            for (int s = 0; s < 4; s++) ShowDecal(painter, s, StoredDecal(bikes[i], s));
+        }
+        ResetDecals();
+        studio?.RefreshAll();
+    }
+
+    /// <summary>Draws the shown bike's thumbnail again after its look was bought.</summary>
+    private void RefreshShownThumbnail() => studio?.Refresh(GameStateManager.selectedMotorIndex);
 
     private void Browse(int slot, int step)
     {
@@ -250,11 +311,16 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
             ApplyDecal(slot);
             SaveManager.SaveCurrentMotorStats();
             SaveManager.SaveAllGameData();
+            RefreshShownThumbnail();
             return;
         }
         if (PlayerStats.totalCash < bike.decalPrice)
         {
-            PopupIAPManager.Instance.HandleCashPopup(bike.decalPrice, gameObject, ClassName, "OnDecal" + (slot + 1) + "ApplyClicked");
+            var target = retryTarget.Alive() ? retryTarget! : gameObject;
+            string cls = retryTarget.Alive() ? retryClass : ClassName;
+            string method = "OnDecal" + (slot + 1) + "ApplyClicked";
+            if (MenuLinks.cashShortfall != null) MenuLinks.CashShortfall(bike.decalPrice, target, cls, method);
+            else PopupIAPManager.Instance.HandleCashPopup(bike.decalPrice, target, cls, method);
             return;
         }
         PlayerStats.totalCash -= bike.decalPrice;
@@ -265,6 +331,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         SaveManager.SavePlayerStats();
         SaveManager.SaveAllGameData();
         Menus2UI.Buy();
+        RefreshShownThumbnail();
     }
 
     public void OnDecal1ApplyClicked() => ApplyDecalClicked(0);
@@ -279,6 +346,9 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         while (Globals.gloveOwningList.Count < Globals.gloveCount) Globals.gloveOwningList.Add(Globals.gloveOwningList.Count == 0);
     }
 
+    /// <summary>Gives glove 0, which every rider owns from the start, the owned badge it is built with.</summary>
+    public static void MarkStarterGlove(GameObject entry) => ShowOwnedBadge(entry, true);
+
     private static void ShowOwnedBadge(GameObject? entry, bool owned)
     {
         if (!entry.Alive()) return;
@@ -290,6 +360,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         {
             s.spriteName = "check";
             s.color = UITheme.Teal;
+            s.size = new Vector2(20, 20);
         }
         for (int i = 0; i < badge.transform.childCount && i < 2; i++) badge.transform.GetChild(i).gameObject.SetActive(!owned);
     }

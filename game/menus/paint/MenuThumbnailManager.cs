@@ -9,6 +9,12 @@ public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
 {
     public Transform? thumbnailParent;
 
+    /// <summary>Draws the bikes into the thumbnails' pictures; without it the entries show a plain mark.</summary>
+    public GarageThumbnailStudio? studio;
+
+    /// <summary>The size the bike picture takes on its entry (half the drawn picture, for a crisp image).</summary>
+    public const float PictureWidth = GarageThumbnailStudio.PictureWidth / 2f, PictureHeight = GarageThumbnailStudio.PictureHeight / 2f;
+
     /// <summary>The strip's width and centre under the garage (virtual units from the screen centre): from the
     /// left edge to just short of the play button.</summary>
     public const float StripWidth = 920, StripCentreX = -170;
@@ -43,9 +49,14 @@ public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
             t.imgGlow = UIKit.Sprite(row.transform, "imgGlow", "panel_outline", UITheme.Accent, 158, 98);
             t.imgGlow.type = SpriteType.Sliced;
             t.imgGlow.gameObject.SetActive(false);
-            t.imgBike = UIKit.Sprite(row.transform, "imgBike", "play", Color.white, 50, 40).At(0, 12);
-            t.lblText = Menus2UI.Text(row.transform, "lblText", bikes[i].nickName, 16, 0, -28, Color.white);
-            t.imgLock = UIKit.Sprite(row.transform, "imgLock", "lock", Color.white, 30, 30).At(55, 28);
+            var picture = studio?.PictureOf(i);
+            t.imgBike = UIKit.Sprite(row.transform, "imgBike", picture != null ? "white" : "play", Color.white, picture != null ? PictureWidth : 50, picture != null ? PictureHeight : 40).At(0, 10);
+            t.imgBike.raycastTarget = false;
+            if (picture != null) t.imgBike.texture = picture;
+            t.lblText = Menus2UI.Text(row.transform, "lblText", bikes[i].nickName, 15, 0, -31, Color.white, bold: true);
+            t.lblText.raycastTarget = false;
+            t.imgLock = UIKit.Sprite(row.transform, "imgLock", "lock", Color.white, 24, 24).At(58, 29);
+            t.imgLock.raycastTarget = false;
             t.imgLock.gameObject.SetActive(!bikes[i].isOwned);
             var b = row.gameObject.AddComponent<Button>();
             b.onClick.Add(_ => t.OnClick());
@@ -68,6 +79,8 @@ public sealed class MenuThumbnailManager : SingleBehaviour<MenuThumbnailManager>
     {
         var bikes = MotorManager.Instance.motorProperties;
         for (int i = 0; i < thumbnails.Count && i < bikes.Count; i++) thumbnails[i].SetLocked(!bikes[i].isOwned);
+        // A loaded record may bring other paint and decals: the stands and their pictures follow.
+        Menus2UI.Find<MenuGaragePaintManager>()?.ApplyStoredLooks();
     }
 
     public void ScrollThumbnailsToSelectedMotor()
@@ -95,9 +108,22 @@ public sealed class MenuThumbnail : MonoBehaviour
 
     public void SetLocked(bool locked) => Menus2UI.SetShown(imgLock, locked);
 
+    /// <summary>False when this entry shows its bike as a widget-kit sprite, true for a canvas-kit image.</summary>
+    public bool isUIView;
+
     public void SetText(string text)
     {
         if (lblText != null) lblText.text = text;
+    }
+
+    public void SetModleTextName(string text) => SetText(text);
+
+    /// <summary>Shows a named sprite in place of the drawn picture (widget-kit entries only).</summary>
+    public void SetSpriteName(string sprite)
+    {
+        if (isUIView || imgBike == null) return;
+        imgBike.texture = null;
+        imgBike.spriteName = sprite;
     }
 
     public void SetIndex(int index) => sIndex = index;

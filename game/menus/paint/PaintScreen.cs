@@ -38,10 +38,153 @@ public static class PaintScreen
         BuildDecals(side.transform, g, 520, -5);
         var gloves = UIKit.Card(holder.transform, "panelGloves", 600, 110, UITheme.PanelDark).At(-320, -270);
         Menus2UI.Keyed(gloves.transform, "lblGlovesTitle", "Gloves", 20, -285, 42, UITheme.AccentLight, bold: true, left: true);
-        BuildGloves(gloves.transform, g, 10, -256, -8, 57);
+        BuildGloves(gloves.transform, g, 10, -256, 4, 57);
         holder.SetActive(true);
         g.MarkSelectedGlove();
         return g;
+    }
+
+    /// <summary>
+    /// Puts the customisation into the garage of the menu scene: a painter with 3D decal surfaces on
+    /// every bike stand, the paint, decal and glove panels in the garage's side panels, the thumbnail
+    /// strip with its pictures, and the garage as the shortfall popup's target for the decals.
+    /// </summary>
+    public static MenuGaragePaintManager InstallInGarage(MenuSceneContext ctx)
+    {
+        var garage = ctx.garage;
+        var holder = new GameObject("MenuGaragePaintManager");
+        holder.transform.SetParent(ctx.root.transform, false);
+        holder.SetActive(false);
+        var g = holder.AddComponent<MenuGaragePaintManager>();
+        foreach (var stand in garage.motorStands)
+        {
+            var painter = stand.AddComponent<MenuMotorPainter>();
+            foreach (var r in stand.GetComponentsInChildren<MeshRenderer>(true))
+                foreach (var m in r.sharedMaterials)
+                    if (m != null && m.name == "BikePaint") painter.materialsToBeColored.Add(m);
+            AddDecalSurfaces(stand, painter);
+            // The stand's glowing ring is a detail the lowest graphics quality goes without.
+            var ring = stand.transform.Find("TurntableRing");
+            if (ring != null) painter.toBeDeactivatedOnLowGfx.Add(ring.gameObject);
+            g.painters.Add(painter);
+        }
+        var studio = new GameObject(nameof(GarageThumbnailStudio)).AddComponent<GarageThumbnailStudio>();
+        studio.Prepare(garage.motorStands);
+        g.studio = studio;
+        g.retryTarget = garage.gameObject;
+        g.retryClass = nameof(MenuGarageManager);
+        g.panelGaragePaintMover = garage.panelGaragePaintMover;
+        garage.paint = g;
+
+        float w = MenuScene.GarageSideWidth, h = MenuScene.GarageSideHeight;
+        BuildPicker(ctx.colorPicker, g, 0, h / 2 - 56, w - 40, 150);
+        // Dragging the thumb across the spectrum must not spin the garage camera behind it.
+        g.picker!.onHeld += held =>
+        {
+            var orbit = EngineObject.FindObjectOfType<RTSCam>();
+            if (orbit != null) orbit.dfDragFlag = held;
+        };
+        BuildGaragePaintFoot(ctx.colorPicker, ctx.paintPanel, g, garage);
+        BuildDecals(ctx.decalsPanel, g, w - 24, h / 2 - 92);
+        Menus2UI.Keyed(ctx.decalsPanel, "lblDecalsHint", "GarageDecalsHint", 15, 0, -h / 2 + 28, UITheme.TextDim);
+        var marker = UIKit.Sprite(ctx.glovesPanel, "imgGloveSelection", "panel_outline", UITheme.AccentLight, 60, 70);
+        marker.type = SpriteType.Sliced;
+        marker.raycastTarget = false;
+        BuildGloves(ctx.glovesPanel, g, 5, -128, 80, 64);
+        marker.transform.SetAsLastSibling();
+        garage.imgGloveSelectionTrans = marker.transform;
+        garage.gloveButtons.Clear();
+        foreach (var glove in g.MyGlovList) garage.gloveButtons.Add(glove.transform);
+        if (Globals.selectedGloveIndex >= 0 && Globals.selectedGloveIndex < garage.gloveButtons.Count)
+            marker.transform.localPosition = garage.gloveButtons[Globals.selectedGloveIndex].localPosition;
+        Menus2UI.Keyed(ctx.glovesPanel, "lblGlovesHint", "GarageGlovesHint", 15, 0, -h / 2 + 28, UITheme.TextDim);
+        holder.SetActive(true);
+        g.MarkSelectedGlove();
+
+        var thumbs = new GameObject(nameof(MenuThumbnailManager));
+        thumbs.transform.SetParent(ctx.root.transform, false);
+        thumbs.SetActive(false);
+        var strip = thumbs.AddComponent<MenuThumbnailManager>();
+        strip.thumbnailParent = ctx.thumbnailParent;
+        strip.studio = studio;
+        thumbs.SetActive(true);
+        MenuThumbnailManager.onThumbnailClicked = garage.OnGarageThumbnailClicked;
+        return g;
+    }
+
+    /// <summary>Where the four decal slots sit on the 3D bike (bike space): rear and front of the body, helmet, tail.</summary>
+    private static readonly (Vector3 at, float size, bool sides)[] decalSpots =
+    {
+        (new Vector3(0.153f, 0.62f, -0.2f), 0.27f, true),
+        (new Vector3(0.153f, 0.63f, 0.3f), 0.25f, true),
+        (new Vector3(0.133f, 1.48f, 0.05f), 0.21f, true),
+        (new Vector3(0, 0.6f, -0.453f), 0.24f, false),
+    };
+
+    /// <summary>Quads carrying the decals on the stand's bike, one material per slot, hidden until a decal is fitted.</summary>
+    private static void AddDecalSurfaces(GameObject stand, MenuMotorPainter painter)
+    {
+        Transform? bike = null;
+        for (int i = 0; i < stand.transform.childCount; i++)
+            if (stand.transform.GetChild(i).name.StartsWith("Bike", StringComparison.Ordinal)) bike = stand.transform.GetChild(i);
+        if (bike == null) return;
+        for (int slot = 0; slot < 4; slot++)
+        {
+            var m = new Engine.Material("Decal" + (slot + 1)) { doubleSided = true, renderQueue = 3000 };
+            m.SetColor("_Color", new Color(0.97f, 0.97f, 0.97f, 0.95f));
+            painter.decalMaterials.Add(m);
+            var (at, size, sides) = decalSpots[slot];
+            var faces = sides ? new[] { (at, 90f), (new Vector3(-at.X, at.Y, at.Z), -90f) } : new[] { (at, 0f) };
+            foreach (var (p, yaw) in faces)
+            {
+                var quad = Shapes.CreatePrimitive(PrimitiveType.Quad, m, "Decal" + (slot + 1));
+                quad.transform.SetParent(bike, false);
+                quad.transform.localPosition = p;
+                quad.transform.localEulerAngles = new Vector3(0, yaw, 0);
+                quad.transform.localScale = new Vector3(size, size, 1);
+                quad.SetActive(false);
+                painter.DecalObjects(slot + 1).Add(quad);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The paint card's foot: the price of a new paint and a hint on the card itself, and over them,
+    /// sliding in while a colour is previewed, the buy and cancel buttons.
+    /// </summary>
+    private static void BuildGaragePaintFoot(Transform card, Transform confirm, MenuGaragePaintManager g, MenuGarageManager garage)
+    {
+        float h = MenuScene.GarageSideHeight;
+        var priceRow = new GameObject("panelPaintPrice").transform;
+        priceRow.SetParent(card, false);
+        priceRow.localPosition = new Vector3(0, -h / 2 + 140, 0);
+        Menus2UI.Keyed(priceRow, "lblPaintPriceCaption", "GaragePaintPrice", 17, -20, 0, UITheme.TextDim, bold: true).pivot = new Vector2(1, 0.5f);
+        UIKit.Sprite(priceRow, "imgPaintCoin", "coin", Color.white, 26, 26).At(2, 0).raycastTarget = false;
+        var price = Menus2UI.Text(priceRow, "lblPaintPrice", "", 22, 22, 0, UITheme.Gold, bold: true, left: true);
+        g.lblPaintPrice = price;
+        garage.lblPaintPrice = price;
+        var hint = Menus2UI.Keyed(card, "lblPaintHint", "GaragePaintHint", 15, 0, -h / 2 + 100, UITheme.TextDim);
+        hint.overflow = Overflow.ShrinkContent;
+        hint.width = MenuScene.GarageSideWidth - 40;
+        hint.height = 22;
+
+        var foot = UIKit.Sprite(confirm, "panelPaintConfirm", "panel", UITheme.PanelDark, MenuScene.GarageSideWidth - 24, 78).At(0, -h / 2 + 52);
+        foot.type = SpriteType.Sliced;
+        var buy = UIKit.Button(foot.transform, "paintBuyClick", "", 170, 54, g.OnGaragePaintConfirmClicked, new Color(0.2f, 0.68f, 0.3f)).At(-80, 0);
+        Caption(buy, "GaragePaintBuy", 150);
+        g.paintBuyClick = buy.gameObject;
+        var cancel = UIKit.Button(foot.transform, "paintCancelClick", "", 140, 54, g.OnGaragePaintCancelClicked, UITheme.PanelLight).At(92, 0);
+        Caption(cancel, "GaragePaintCancel", 124);
+    }
+
+    private static void Caption(Button b, string key, float width)
+    {
+        var l = b.GetComponentInChildren<Label>(true)!;
+        l.key = key;
+        l.fontSize = 20;
+        l.overflow = Overflow.ShrinkContent;
+        l.width = width;
+        l.height = 40;
     }
 
     /// <summary>The spectrum with its thumb; the spectrum hangs below (x, y).</summary>
@@ -88,24 +231,34 @@ public static class PaintScreen
         Action[] lefts = { g.OnDecal1LeftClicked, g.OnDecal2LeftClicked, g.OnDecal3LeftClicked, g.OnDecal4LeftClicked };
         Action[] rights = { g.OnDecal1RightClicked, g.OnDecal2RightClicked, g.OnDecal3RightClicked, g.OnDecal4RightClicked };
         Action[] applies = { g.OnDecal1ApplyClicked, g.OnDecal2ApplyClicked, g.OnDecal3ApplyClicked, g.OnDecal4ApplyClicked };
-        float k = width / 520f;
+        float left = -width / 2f, right = width / 2f;
+        float applyWidth = width >= 450 ? 130 : 84;
         for (int s = 0; s < 4; s++)
         {
             int n = s + 1;
             var row = Menus2UI.Row(parent, "rowDecal" + n, width, 60, 0, top - s * 68);
-            Menus2UI.Text(row.transform, "lblSlot", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, -235 * k, 0, UITheme.TextDim, bold: true);
-            UIKit.IconButton(row.transform, "btnDecal" + n + "Left", "arrow_left", 44, UITheme.PanelLight, lefts[s]).At(-185 * k, 0);
-            var frame = UIKit.Sprite(row.transform, "frameDecal" + n, "panel_flat", UITheme.Track, 52, 52).At(-120 * k, 0);
+            Menus2UI.Text(row.transform, "lblSlot", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, left + 18, 0, UITheme.TextDim, bold: true);
+            UIKit.IconButton(row.transform, "btnDecal" + n + "Left", "arrow_left", 40, UITheme.PanelLight, lefts[s]).At(left + 56, 0);
+            var frame = UIKit.Sprite(row.transform, "frameDecal" + n, "panel_flat", UITheme.Track, 50, 50).At(left + 108, 0);
             frame.type = SpriteType.Sliced;
-            g.imgDecal[s] = UIKit.Sprite(frame.transform, "imgDecal" + n, "dcl0", UITheme.AccentLight, 44, 44);
-            UIKit.IconButton(row.transform, "btnDecal" + n + "Right", "arrow_right", 44, UITheme.PanelLight, rights[s]).At(-55 * k, 0);
-            var pricePanel = UIKit.Sprite(row.transform, "panelDecal" + n + "Price", "coin", Color.white, 26, 26).At(40 * k, 0);
-            g.lblDecalPrice[s] = Menus2UI.Text(pricePanel.transform, "lblDecal" + n + "Price", "", 22, 22, 0, UITheme.Gold, bold: true, left: true);
+            frame.raycastTarget = false;
+            g.imgDecal[s] = UIKit.Sprite(frame.transform, "imgDecal" + n, "dcl0", UITheme.AccentLight, 42, 42);
+            g.imgDecal[s]!.raycastTarget = false;
+            UIKit.IconButton(row.transform, "btnDecal" + n + "Right", "arrow_right", 40, UITheme.PanelLight, rights[s]).At(left + 160, 0);
+            var pricePanel = UIKit.Sprite(row.transform, "panelDecal" + n + "Price", "coin", Color.white, 22, 22).At(left + 200, 0);
+            pricePanel.raycastTarget = false;
+            g.lblDecalPrice[s] = Menus2UI.Text(pricePanel.transform, "lblDecal" + n + "Price", "", 18, 14, 0, UITheme.Gold, bold: true, left: true);
             g.panelDecalPrice[s] = pricePanel.gameObject;
-            var apply = UIKit.Button(row.transform, "btnDecal" + n + "Apply", "", 130 * k, 46, applies[s]).At(180 * k, 0);
-            apply.GetComponentInChildren<Label>(true)!.key = "Apply";
+            var apply = UIKit.Button(row.transform, "btnDecal" + n + "Apply", "", applyWidth, 44, applies[s]).At(right - 6 - applyWidth / 2f, 0);
+            Caption(apply, "GarageDecalApply", applyWidth - 12);
+            apply.GetComponentInChildren<Label>(true)!.fontSize = 17;
             g.btnDecalApply[s] = apply.gameObject;
             g.btnDecal[s] = apply.gameObject;
+            var state = Menus2UI.Keyed(row.transform, "lblDecal" + n + "State", "GarageDecalFitted", 16, (left + 186 + right) / 2f, 0, UITheme.TextDim, bold: true);
+            state.overflow = Overflow.ShrinkContent;
+            state.width = right - left - 196;
+            state.height = 24;
+            g.lblDecalState[s] = state;
         }
     }
 
@@ -131,6 +284,7 @@ public static class PaintScreen
             g.MyGlovList.Add(go);
             g.gloveBuyPanels.Add(overlay.gameObject);
             overlay.gameObject.SetActive(i != 0 && !(i < Globals.gloveOwningList.Count && Globals.gloveOwningList[i]));
+            if (i == 0) MenuGaragePaintManager.MarkStarterGlove(go);
         }
     }
 

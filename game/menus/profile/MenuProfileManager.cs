@@ -48,6 +48,7 @@ public sealed class MenuProfileManager : SingleBehaviour<MenuProfileManager>
     {
         IsFreerewardClaim = PlayerPrefs.GetInt(FreeRewardKey, 0);
         if (freeRewardBtn.Alive()) freeRewardBtn!.isEnabled = IsFreerewardClaim != 1;
+        MenuShellHooks.openProfile = OnProfileButtonClicked;
     }
 
     private static string Dist(float km) => Globals.speedUnit == SpeedUnit.Mph
@@ -270,7 +271,46 @@ public sealed class MenuProfileManager : SingleBehaviour<MenuProfileManager>
             v.alignment = Engine.Text.TextAlignment.Right;
             m.values[rows[i].name] = v;
         }
+        HomeButtons(m);
         holder.SetActive(true);
         return m;
+    }
+
+    /// <summary>
+    /// On the menu's home screen (when there is one): the profile button in the bottom bar, after the
+    /// social button, and the one-time free reward beside the tours button.
+    /// </summary>
+    private static void HomeButtons(MenuProfileManager m)
+    {
+        var shell = MenuHomePanels.Shell;
+        if (shell == null) return;
+        var bar = shell.mainBottomButtonsTweener.Alive() ? shell.mainBottomButtonsTweener!.transform : null;
+        if (bar != null)
+        {
+            var b = UIKit.IconButton(bar, "btnProfile", "circle", 70, UITheme.PanelLight, m.OnProfileButtonClicked).At(-10, 12);
+            // The icon: a rider's head and shoulders.
+            var icon = b.transform.Find("Icon")!.GetComponent<Sprite>()!;
+            icon.enabled = false;
+            UIKit.Sprite(b.transform, "imgProfileHead", "circle", Color.white, 16, 16).At(0, 7).raycastTarget = false;
+            var body = UIKit.Sprite(b.transform, "imgProfileBody", "button", Color.white, 28, 13).At(0, -10);
+            body.type = SpriteType.Sliced;
+            body.raycastTarget = false;
+            var caption = Menus2UI.Keyed(b.transform, "Caption", "Profile", 15, 0, -50, UITheme.TextDim, bold: true);
+            caption.raycastTarget = false;
+        }
+        if (!shell.HomePanel.Alive()) return;
+        var gift = UIKit.Button(shell.HomePanel!.transform, "btnFreeReward", "", 240, 56, m.FreeCashReward, UITheme.Gold).At(-450, 250);
+        var label = gift.GetComponentInChildren<Label>(true)!;
+        label.key = "FreeReward";
+        label.fontSize = 22;
+        label.color = UITheme.Track;
+        label.effect = TextEffect.None;
+        label.overflow = Overflow.ShrinkContent;
+        label.width = 150;
+        label.height = 30;
+        label.transform.localPosition = new Vector3(-22, 2, 0);
+        UIKit.Sprite(gift.transform, "imgFreeRewardCoin", "coin", Color.white, 30, 30).At(76, 2).raycastTarget = false;
+        m.freeRewardBtn = gift;
+        shell.freeRewardBtn = gift.gameObject;
     }
 }

@@ -215,32 +215,9 @@ public static class Menus2InMenuScene
         var s = new Menus2Panels.Screens { popup = PopupIAPManager.Instance };
 
         // Customisation inside the garage's own side panels, painting the 3D bikes on their stands.
-        var paintHolder = new GameObject("MenuGaragePaintManager");
-        paintHolder.transform.SetParent(ctx.root.transform, false);
-        paintHolder.SetActive(false);
-        var paint = paintHolder.AddComponent<MenuGaragePaintManager>();
-        foreach (var stand in ctx.garage.motorStands)
-        {
-            var painter = stand.AddComponent<MenuMotorPainter>();
-            foreach (var r in stand.GetComponentsInChildren<Engine.MeshRenderer>(true))
-                foreach (var m in r.sharedMaterials)
-                    if (m != null && m.name == "BikePaint") painter.materialsToBeColored.Add(m);
-            paint.painters.Add(painter);
-        }
-        PaintScreen.BuildPicker(ctx.colorPicker, paint, 0, 130, 320, 140);
-        PaintScreen.BuildBuy(ctx.paintPanel, paint, 0, 40);
-        PaintScreen.BuildDecals(ctx.decalsPanel, paint, 340, 100);
-        PaintScreen.BuildGloves(ctx.glovesPanel, paint, 5, -120, 60, 60);
-        paintHolder.SetActive(true);
+        var paint = PaintScreen.InstallInGarage(ctx);
+        var paintHolder = paint.gameObject;
         s.paint = paint;
-
-        var thumbs = new GameObject("MenuThumbnailManager");
-        thumbs.transform.SetParent(ctx.root.transform, false);
-        thumbs.SetActive(false);
-        var strip = thumbs.AddComponent<MenuThumbnailManager>();
-        strip.thumbnailParent = ctx.thumbnailParent;
-        thumbs.SetActive(true);
-        MenuThumbnailManager.onThumbnailClicked = ctx.garage.OnGarageThumbnailClicked;
 
         s.store = StoreScreen.Build(ctx.layer1, () => s.home.OnStoreCloseButtonClicked());
         s.cloud = CloudScreen.Build(ctx.layer2);

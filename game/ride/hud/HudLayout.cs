@@ -128,7 +128,7 @@ public static class HudLayout
         hud.bckTimeImg = Plate(time.transform, "bckTimeImg", 200, 76, hud.textGrayColor.WithAlpha(0.35f));
         hud.TimeTxt = Caption(time.transform, "TimeTxt", "100.0", 44, -8, 0, hud.textOrangeColor, bold: true);
         hud.lblTimeValue = hud.TimeTxt;
-        hud.lblTimeSeconds = Caption(time.transform, "lblTimeSeconds", "s", 24, 72, -6, hud.textOrangeColor, bold: true);
+        hud.lblTimeSeconds = Caption(time.transform, "lblTimeSeconds", T("RideSeconds", "s"), 24, 72, -6, hud.textOrangeColor, bold: true);
         hud.timeLeftMover = time;
 
         // Speed, bottom centre.
@@ -207,22 +207,22 @@ public static class HudLayout
         var ltb = new GameObject("LeftThrottleBrake");
         ltb.transform.SetParent(left, false);
         gui.goLeftThrottleBrakeList.Add(ltb);
-        hud.btnLeftBigBrakeET = Pedal(ltb.transform, "btnLeftBigBrake", "BRAKE", -80, -10, 180, gui.goLeftBigBrakeList, UITheme.PanelLight);
-        hud.btnLeftBrakeET = Pedal(ltb.transform, "btnLeftBrake", "BRAKE", -110, -10, 120, gui.goLeftBrakeList, UITheme.PanelLight);
-        hud.btnLeftBigThrottleET = Pedal(ltb.transform, "btnLeftBigThrottle", "GAS", -80, -10, 180, gui.goLeftBigThrottleList, UITheme.Accent);
-        hud.btnLeftThrottleET = Pedal(ltb.transform, "btnLeftThrottle", "GAS", 30, -10, 120, gui.goLeftThrottleList, UITheme.Accent);
+        hud.btnLeftBigBrakeET = Pedal(ltb.transform, "btnLeftBigBrake", T("RideBrake", "BRAKE"), -80, -10, 180, gui.goLeftBigBrakeList, UITheme.PanelLight);
+        hud.btnLeftBrakeET = Pedal(ltb.transform, "btnLeftBrake", T("RideBrake", "BRAKE"), -110, -10, 120, gui.goLeftBrakeList, UITheme.PanelLight);
+        hud.btnLeftBigThrottleET = Pedal(ltb.transform, "btnLeftBigThrottle", T("RideGas", "GAS"), -80, -10, 180, gui.goLeftBigThrottleList, UITheme.Accent);
+        hud.btnLeftThrottleET = Pedal(ltb.transform, "btnLeftThrottle", T("RideGas", "GAS"), 30, -10, 120, gui.goLeftThrottleList, UITheme.Accent);
 
         hud.btnRightArrowLeftET = Arrow(right, "btnRightArrowLeft", "arrow_left", -20, -10, gui.goRightArrowLeftList);
         hud.btnRightArrowRightET = Arrow(right, "btnRightArrowRight", "arrow_right", 120, -10, gui.goRightArrowRightList);
         var rtb = new GameObject("RightThrottleBrake");
         rtb.transform.SetParent(right, false);
         gui.goRightThrottleBrakeList.Add(rtb);
-        hud.btnRightBigBrakeET = Pedal(rtb.transform, "btnRightBigBrake", "BRAKE", 80, -10, 180, gui.goRightBigBrakeList, UITheme.PanelLight);
-        hud.btnRightBrakeET = Pedal(rtb.transform, "btnRightBrake", "BRAKE", -30, -10, 120, gui.goRightBrakeList, UITheme.PanelLight);
-        hud.btnRightBigThrottleET = Pedal(rtb.transform, "btnRightBigThrottle", "GAS", 80, -10, 180, gui.goRightBigThrottleList, UITheme.Accent);
-        hud.btnRightThrottleET = Pedal(rtb.transform, "btnRightThrottle", "GAS", 110, -10, 120, gui.goRightThrottleList, UITheme.Accent);
+        hud.btnRightBigBrakeET = Pedal(rtb.transform, "btnRightBigBrake", T("RideBrake", "BRAKE"), 80, -10, 180, gui.goRightBigBrakeList, UITheme.PanelLight);
+        hud.btnRightBrakeET = Pedal(rtb.transform, "btnRightBrake", T("RideBrake", "BRAKE"), -30, -10, 120, gui.goRightBrakeList, UITheme.PanelLight);
+        hud.btnRightBigThrottleET = Pedal(rtb.transform, "btnRightBigThrottle", T("RideGas", "GAS"), 80, -10, 180, gui.goRightBigThrottleList, UITheme.Accent);
+        hud.btnRightThrottleET = Pedal(rtb.transform, "btnRightThrottle", T("RideGas", "GAS"), 110, -10, 120, gui.goRightThrottleList, UITheme.Accent);
         // Beside the speed and the advert banner, which hold the bottom centre.
-        hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", "BRAKE", -270, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
+        hud.btnBottomBrakeET = Pedal(center, "btnBottomBrake", T("RideBrake", "BRAKE"), -270, -40, 200, gui.goBottomBrakeList, UITheme.PanelLight);
 
         Handlebar(left, "handlebarLeft", -40, gui.goLeftHandleList);
         Handlebar(right, "handlebarRight", 40, gui.goRightHandleList);
@@ -237,14 +237,17 @@ public static class HudLayout
         hud.wheelieProgressLeft = WheelieBar(wheelie.transform, "wheelieProgressLeft", -W + 110);
         hud.wheelieProgressRight = WheelieBar(wheelie.transform, "wheelieProgressRight", W - 110);
 
-        hud.btnLookLeftLeftMover = SideButton(g, "btnLookLeftLeft", "arrow_left", -W + 50, 60, ScreenOrientation.Left, out hud.btnLookLeftLeft);
-        hud.btnLookRightLeftMover = SideButton(g, "btnLookRightLeft", "arrow_right", -W + 50, 130, ScreenOrientation.Left, out hud.btnLookRightLeft);
-        hud.btnLookLeftRightMover = SideButton(g, "btnLookLeftRight", "arrow_left", W - 50, 60, ScreenOrientation.Right, out hud.btnLookLeftRight);
-        hud.btnLookRightRightMover = SideButton(g, "btnLookRightRight", "arrow_right", W - 50, 130, ScreenOrientation.Right, out hud.btnLookRightRight);
-        hud.btnGearUpLeftMover = SideButton(g, "btnGearUpLeft", "plus", -W + 50, -20, ScreenOrientation.Left, out var gul);
-        hud.btnGearDownLeftMover = SideButton(g, "btnGearDownLeft", "arrow_down", -W + 50, -20, ScreenOrientation.Left, out var gdl);
-        hud.btnGearUpRightMover = SideButton(g, "btnGearUpRight", "plus", W - 50, -20, ScreenOrientation.Right, out var gur);
-        hud.btnGearDownRightMover = SideButton(g, "btnGearDownRight", "arrow_down", W - 50, -20, ScreenOrientation.Right, out var gdr);
+        // The look buttons sit side by side under the bonus groups of the right (or, inverted, under the
+        // distance on the left), the gear button inward of the wheelie button: no two share a spot.
+        const float lookY = 40f, gearY = -60f;
+        hud.btnLookLeftLeftMover = SideButton(g, "btnLookLeftLeft", "arrow_left", -W + 50, lookY, ScreenOrientation.Left, out hud.btnLookLeftLeft);
+        hud.btnLookRightLeftMover = SideButton(g, "btnLookRightLeft", "arrow_right", -W + 120, lookY, ScreenOrientation.Left, out hud.btnLookRightLeft);
+        hud.btnLookLeftRightMover = SideButton(g, "btnLookLeftRight", "arrow_left", W - 120, lookY, ScreenOrientation.Right, out hud.btnLookLeftRight);
+        hud.btnLookRightRightMover = SideButton(g, "btnLookRightRight", "arrow_right", W - 50, lookY, ScreenOrientation.Right, out hud.btnLookRightRight);
+        hud.btnGearUpLeftMover = SideButton(g, "btnGearUpLeft", "plus", -W + 190, gearY, ScreenOrientation.Left, out var gul);
+        hud.btnGearDownLeftMover = SideButton(g, "btnGearDownLeft", "arrow_down", -W + 190, gearY, ScreenOrientation.Left, out var gdl);
+        hud.btnGearUpRightMover = SideButton(g, "btnGearUpRight", "plus", W - 190, gearY, ScreenOrientation.Right, out var gur);
+        hud.btnGearDownRightMover = SideButton(g, "btnGearDownRight", "arrow_down", W - 190, gearY, ScreenOrientation.Right, out var gdr);
         hud.btnGearUpLeft = (Button)gul;
         hud.btnGearDownLeft = (Button)gdl;
         hud.btnGearUpRight = (Button)gur;
@@ -275,6 +278,11 @@ public static class HudLayout
     private static EventTrigger Pedal(Transform parent, string name, string caption, float x, float y, float width, List<GameObject> list, Color color)
     {
         var b = UIKit.Button(parent, name, caption, width, 110, null, color.WithAlpha(0.8f)).At(x, y);
+        // Some languages' words for the pedals are long: they shrink to the pedal rather than spill over it.
+        var l = b.GetComponentInChildren<Label>()!;
+        l.overflow = Overflow.ShrinkContent;
+        l.width = width - 16;
+        l.height = 60;
         list.Add(b.gameObject);
         return b;
     }
@@ -291,7 +299,8 @@ public static class HudLayout
 
     private static MenuItemMover SideButton(Transform g, string name, string icon, float x, float y, ScreenOrientation side, out EventTrigger button)
     {
-        var m = Group(g, name + "Group", x, y, side, 200);
+        // Slid out far enough to leave the screen from wherever it stands in its column.
+        var m = Group(g, name + "Group", x, y, side, W - Math.Abs(x) + 80f);
         button = UIKit.IconButton(m.transform, name, icon, 60, UITheme.PanelDark.WithAlpha(0.8f));
         return m;
     }
@@ -372,17 +381,17 @@ public static class HudLayout
         var card = UIKit.Card(g, "panelSettings", 720, 520, UITheme.PanelDark);
         hud.panelSettingsTweener = Tweened(card.gameObject, ScreenOrientation.Top);
         var c = card.transform;
-        Caption(c, "lblSettings", T("Settings", "SETTINGS"), 38, 0, 215, Color.white, bold: true);
+        Caption(c, "lblSettings", T("Settings", "SETTINGS").ToUpper(System.Globalization.CultureInfo.CurrentCulture), 38, 0, 215, Color.white, bold: true);
         hud.cbMusic = UIKit.Toggle(c, "cbMusic", T("Music", "Music"), true).At(-300, 140);
         hud.cbSound = UIKit.Toggle(c, "cbSound", T("Sound", "Sound"), true).At(40, 140);
         Caption(c, "lblSteering", T("Steering", "Steering"), 22, -300, 70, UITheme.TextDim, left: true);
-        hud.comboSteering = UIKit.PopupList(c, "comboSteering", new[] { "Tilt", "Buttons", "Handlebar", "Gamepad" }, "Tilt", 240).At(130, 70);
+        hud.comboSteering = UIKit.PopupList(c, "comboSteering", InGameHUDManager.ChoiceTexts<SteeringType>(), InGameHUDManager.ChoiceText(SteeringType.Tilt), 240).At(130, 70);
         hud.lblComboSteering = hud.comboSteering.captionLabel!;
         Caption(c, "lblThrottle", T("Throttle", "Throttle"), 22, -300, 10, UITheme.TextDim, left: true);
-        hud.comboThrottle = UIKit.PopupList(c, "comboThrottle", new[] { "Auto", "Manual" }, "Manual", 240).At(130, 10);
+        hud.comboThrottle = UIKit.PopupList(c, "comboThrottle", InGameHUDManager.ChoiceTexts<ThrottleType>(), InGameHUDManager.ChoiceText(ThrottleType.Manual), 240).At(130, 10);
         hud.lblComboThrottle = hud.comboThrottle.captionLabel!;
         Caption(c, "lblGear", T("Gears", "Gears"), 22, -300, -50, UITheme.TextDim, left: true);
-        hud.comboGear = UIKit.PopupList(c, "comboGear", new[] { "Auto", "Manual" }, "Auto", 240).At(130, -50);
+        hud.comboGear = UIKit.PopupList(c, "comboGear", InGameHUDManager.ChoiceTexts<GearType>(), InGameHUDManager.ChoiceText(GearType.Auto), 240).At(130, -50);
         hud.lblComboGear = hud.comboGear.captionLabel!;
         hud.cbDetachBrakes = UIKit.Toggle(c, "cbDetachBrakes", T("DetachBrakes", "Detached brakes"), true).At(-300, -115);
         hud.lblDetachBrakes = hud.cbDetachBrakes.GetComponentInChildren<Label>()!;
@@ -448,7 +457,7 @@ public static class HudLayout
         hud.lblGameOverPositiveResultScaler.scaleBig = 1.6f;
         hud.imgMissionCompletedLine = UIKit.Sprite(hud.lblGameOverNegativeResult.transform, "imgMissionCompletedLine", "white", hud.textRedColor, 2, 5);
         hud.imgMissionCompletedLine.pivot = new Vector2(0, 0.5f);
-        Caption(s, "lblLevelCaption", T("Level", "LEVEL"), 20, -440, -50, UITheme.TextDim, left: true);
+        Caption(s, "lblLevelCaption", T("RideLevel", "LEVEL"), 20, -440, -50, UITheme.TextDim, left: true);
         hud.lblGameOverLevel = Caption(s, "lblGameOverLevel", "1", 34, -345, -52, Color.white, bold: true);
         hud.lblGameOverLevelTrans = hud.lblGameOverLevel.transform;
         hud.lblGameOverLevelUpper = Caption(s, "lblGameOverLevelUpper", "2", 34, -345, -52, UITheme.AccentLight, bold: true);
@@ -464,20 +473,21 @@ public static class HudLayout
         hud.panelGameOverSummary = sum.gameObject;
         var t = sum.transform;
         float y = 125;
-        void Line(string key, string fallback, out Label value, out Label money)
+        // One line a kind of earning: its caption, what was ridden and the cash it brought.
+        void Line(string name, string caption, out Label value, out Label money)
         {
-            Caption(t, "lbl" + fallback.Replace(" ", ""), T(key, fallback), 24, -440, y, UITheme.TextDim, left: true);
-            value = Caption(t, "lblGameOver" + fallback.Replace(" ", "") + "Value", "-", 26, 40, y, Color.white, bold: true);
-            money = Caption(t, "lblGameOver" + fallback.Replace(" ", "") + "Money", "", 26, 440, y, UITheme.Gold, bold: true);
+            Caption(t, "lbl" + name, caption, 24, -440, y, UITheme.TextDim, left: true);
+            value = Caption(t, "lblGameOver" + name + "Value", "-", 26, 40, y, Color.white, bold: true);
+            money = Caption(t, "lblGameOver" + name + "Money", "", 26, 440, y, UITheme.Gold, bold: true);
             money.pivot = new Vector2(1, 0.5f);
             money.alignment = TextAlignment.Right;
             y -= 44;
         }
-        Line("Distance", "Distance", out ui.lblGameOverDistanceValue, out ui.lblGameOverDistanceMoney);
-        Line("Overtakes", "Close Calls", out ui.lblGameOverOvertakeValue, out ui.lblGameOverOvertakeMoney);
-        Line("HighSpeed", "High Speed", out ui.lblGameOverHighSpeedValue, out ui.lblGameOverHighSpeedMoney);
-        Line("OppositeLane", "Opposite Lane", out ui.lblGameOverOppositeValue, out ui.lblGameOverOppositeMoney);
-        Line("Mission", "Mission", out ui.lblGameOverMissionValue, out ui.lblGameOverMissionMoney);
+        Line("Distance", T("RideDistance", "DISTANCE"), out ui.lblGameOverDistanceValue, out ui.lblGameOverDistanceMoney);
+        Line("CloseCalls", T("RideCloseCalls", "CLOSE CALLS"), out ui.lblGameOverOvertakeValue, out ui.lblGameOverOvertakeMoney);
+        Line("HighSpeed", T("HighSpeed", "HIGH SPEED"), out ui.lblGameOverHighSpeedValue, out ui.lblGameOverHighSpeedMoney);
+        Line("OppositeLane", T("OppositeLane", "OPPOSITE LANE"), out ui.lblGameOverOppositeValue, out ui.lblGameOverOppositeMoney);
+        Line("Mission", T("RideMission", "MISSION"), out ui.lblGameOverMissionValue, out ui.lblGameOverMissionMoney);
         hud.lblGameOverMissionValue = ui.lblGameOverMissionValue;
         var totalBar = UIKit.Sprite(t, "totalBar", "panel_flat", UITheme.PanelDark, 940, 56).At(0, y - 6);
         totalBar.type = SpriteType.Sliced;

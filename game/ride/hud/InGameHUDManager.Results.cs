@@ -328,12 +328,14 @@ public sealed partial class InGameHUDManager
 
     private bool CountLine(float dt, int index, int amount, ref int shown, Label label)
     {
+        // A line's turn comes after its delay, also for a line with nothing to count: the counting is
+        // not over before every line has shown its amount, or quick lines would leave the later ones blank.
+        if (elapsedCoinCountingTime < lineDelays[index]) return false;
         if (shown >= amount)
         {
-            if (elapsedCoinCountingTime >= lineDelays[index] && shown == 0 && label.text.Length == 0) label.text = "0";
+            if (shown == 0 && label.text.Length == 0) label.text = "0";
             return true;
         }
-        if (elapsedCoinCountingTime < lineDelays[index]) return false;
         shown = CountStep(dt, shown, amount, 1f);
         label.text = Utility.IntToStr(shown);
         return shown >= amount;

@@ -133,9 +133,9 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         SetModalBackground2Enabled(false);
         cbMusic.SetWithoutNotify(!AudioManager.Instance.MusicMute);
         cbSound.SetWithoutNotify(!AudioManager.Instance.SfxMute);
-        comboSteering.value = ControllerStates.steeringType.ToString();
-        comboThrottle.value = ControllerStates.throttleType.ToString();
-        comboGear.value = ControllerStates.gearType.ToString();
+        comboSteering.value = ChoiceText(ControllerStates.steeringType);
+        comboThrottle.value = ChoiceText(ControllerStates.throttleType);
+        comboGear.value = ChoiceText(ControllerStates.gearType);
         cbDetachBrakes.SetWithoutNotify(ControllerStates.detachBrakes);
         cbInvertControls.SetWithoutNotify(ControllerStates.invertControls);
         sldSensitivity.SetValueWithoutNotify(ControllerStates.sensitivity);
@@ -717,17 +717,25 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         isPanelSettingsActive = false;
     }
 
+    /// <summary>The choices of an in-ride settings list, in the player's language, in the order of the setting's values.</summary>
+    internal static string[] ChoiceTexts<T>() where T : struct, Enum => Enum.GetValues<T>().Select(ChoiceText).ToArray();
+
+    internal static string ChoiceText<T>(T choice) where T : struct, Enum => LanguageHelper.GetTextFromKey(choice.ToString());
+
+    /// <summary>The setting a list shows: by the shown text's place in the list, or by the value's own name; otherwise the fallback.</summary>
+    internal static T ChoiceOf<T>(PopupList list, string shown, T fallback) where T : struct, Enum
+    {
+        var values = Enum.GetValues<T>();
+        int i = list.items.IndexOf(shown);
+        if (i >= 0 && i < values.Length) return values[i];
+        return Enum.TryParse<T>(shown, out var v) && Enum.IsDefined(v) ? v : fallback;
+    }
+
     public void OnSteeringValueChanged(string value)
     {
         if (!settingsInitialized) return;
         Debug.Log(value + " :: " + ControllerStates.steeringType);
-        ControllerStates.steeringType = value switch
-        {
-            "Buttons" => SteeringType.Buttons,
-            "Handlebar" => SteeringType.Handlebar,
-            "Gamepad" => SteeringType.Gamepad,
-            _ => SteeringType.Tilt,
-        };
+        ControllerStates.steeringType = ChoiceOf(comboSteering, value, SteeringType.Tilt);
         Debug.Log(ControllerStates.steeringType.ToString());
         controllerGUIManager?.AdjustControllerGUI();
         UpdateControlsWrtSteering();
@@ -737,7 +745,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
     public void OnThrottleValueChanged(string value)
     {
         if (!settingsInitialized) return;
-        ControllerStates.throttleType = value == "Manual" ? ThrottleType.Manual : ThrottleType.Auto;
+        ControllerStates.throttleType = ChoiceOf(comboThrottle, value, ThrottleType.Auto);
         controllerGUIManager?.AdjustControllerGUI();
         UpdateControlsWrtThrottle();
     }
@@ -745,7 +753,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
     public void OnGearValueChanged(string value)
     {
         if (!settingsInitialized) return;
-        ControllerStates.gearType = value == "Manual" ? GearType.Manual : GearType.Auto;
+        ControllerStates.gearType = ChoiceOf(comboGear, value, GearType.Auto);
         ActivateButtons();
     }
 

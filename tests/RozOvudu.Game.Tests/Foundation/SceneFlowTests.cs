@@ -1,3 +1,4 @@
+using Ravido.ZelkoSDKCore;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 using RozOvudu.Menus;
@@ -238,13 +239,13 @@ public sealed class SceneFlowTests
         {
             game.ToMenu();
             var entry = OrbeloZelko.Instance;
-            Assert.Equal(OrbeloStatus.INPROGRESS, entry.status);
+            Assert.Equal(ZelkoStatus.INPROGRESS, entry.zelkoStatus);
             var p = Assert.Single(starts);
-            Assert.Equal(("game-42", ServerEnvironment.Production, DisplayOrientation.LandscapeLeft), (p.gameId, p.environment, p.orientation));
+            Assert.Equal(("game-42", REnv.Production, DisplayOrientation.LandscapeLeft), (p.gameId, p.serverEnv, p.screenOrientation));
             Assert.Equal(BackendManager.myBackendID, p.userId);
             entry.Initialise("other", "other", true, DisplayOrientation.Portrait);
             Assert.Single(starts);
-            Assert.True(entry.isDebug);
+            Assert.True(entry.isDebugBuild);
         }
         finally
         {
@@ -258,8 +259,8 @@ public sealed class SceneFlowTests
         using var game = new GameFixture(beforeBoot: WithGameData(GameDataJson(gameId: "  ")));
         using var log = Debug.Capture();
         game.ToMenu();
-        Assert.Equal(OrbeloStatus.NONE, OrbeloZelko.Instance.status);
-        Assert.True(log.ContainsPart("OrbeloZelko: Initialise needs"));
+        Assert.Equal(ZelkoStatus.NONE, OrbeloZelko.Instance.zelkoStatus);
+        Assert.True(log.ContainsPart("OrbeloZelko! Initialiser, User ID should not be null!"));
     }
 
     [Fact]

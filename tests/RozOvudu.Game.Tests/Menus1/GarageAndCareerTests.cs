@@ -115,11 +115,11 @@ public sealed class GarageTests
     }
 
     [Theory]
-    [InlineData(false, NoRewardReason.ADS_NOT_AVAILABLE, false)]
+    [InlineData(false, NoRewardReason.ADS_NOT_AVAILABLE, true)]
     [InlineData(false, NoRewardReason.ADS_CLOSED_BEFORE_COMPLETE, false)]
     [InlineData(false, NoRewardReason.ADS_NOT_LOADED, false)]
     [InlineData(true, NoRewardReason.ADS_NOT_AVAILABLE, true)]
-    public void RentingNeedsAWatchedAdvertAndRidesTheRentedBike(bool canReward, NoRewardReason reason, bool granted)
+    public void RentingNeedsAWatchedAdvertOrNoneAvailableAndRidesTheRentedBike(bool canReward, NoRewardReason reason, bool granted)
     {
         using var m = new MenuFixture();
         OpenGarage(m);

@@ -73,6 +73,53 @@ public sealed class HudPlacementTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithEverySideControlAndBonusShownNoTwoShareASpot(bool inverted)
+    {
+        using var f = new RulesFixture(() =>
+        {
+            GameStateManager.gameMode = GameMode.Endless;
+            GameStateManager.difficultyMode = DifficultyMode.TwoWay;
+            PlayerStats.level = LockInfo.lookLevelRequirement;
+            ControllerStates.gearType = GearType.Manual;
+            ControllerStates.invertControls = inverted;
+        });
+        f.NoTraffic();
+        f.PastCountdown();
+        f.Seconds(0.5);
+        // Fast, on the oncoming side, a combo running: every bonus group slides in beside the look and gear buttons.
+        f.Rules.enabled = false;
+        f.Rules.combo = 4;
+        f.Motor.curSpeed = 50f;
+        f.Motor.lastLocalPos = new System.Numerics.Vector3(-2.25f, 0f, f.Motor.GetPosZ());
+        f.Seconds(1.5);
+        var hud = f.Hud;
+        Assert.True(hud.highSpeedMover.isInside && hud.opposingLaneMover.isInside && hud.comboMover.isInside);
+
+        var placed = new List<(string name, UIRect rect)>();
+        void Add(string name, Widget w) => placed.Add((name, w.ScreenRect));
+        foreach (var m in new[] { hud.highSpeedMover, hud.opposingLaneMover, hud.comboMover, hud.scoreGroupMover, hud.distanceGroupMover })
+            Add(m.name, Child(m.transform, "bg"));
+        foreach (var m in new[] { hud.btnLookLeftLeftMover, hud.btnLookRightLeftMover, hud.btnLookLeftRightMover, hud.btnLookRightRightMover,
+                     hud.btnGearUpLeftMover, hud.btnGearDownLeftMover, hud.btnGearUpRightMover, hud.btnGearDownRightMover, hud.btnPauseMover })
+            if (m.isInside) Add(m.name, m.GetComponentInChildren<Widget>()!);
+        foreach (var w in new Widget[] { hud.btnWheelieLeft.GetComponent<Widget>()!, hud.btnWheelieRight.GetComponent<Widget>()!, hud.wheelieProgressLeft,
+                     hud.wheelieProgressRight, hud.btnHornLeft.GetComponent<Widget>()!, hud.btnHornRight.GetComponent<Widget>()! })
+            if (w.isActiveAndEnabled) Add(w.name, w);
+        Assert.Equal(2, placed.Count(p => p.name.StartsWith("btnLook", StringComparison.Ordinal)));
+        Assert.Equal(2, placed.Count(p => p.name.StartsWith("btnGear", StringComparison.Ordinal)));
+
+        var screen = new UIRect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight);
+        for (int i = 0; i < placed.Count; i++)
+        {
+            Assert.True(screen.Intersect(placed[i].rect) == placed[i].rect, $"{placed[i].name} {placed[i].rect} is cut off");
+            for (int j = i + 1; j < placed.Count; j++)
+                Assert.False(Overlap(placed[i].rect, placed[j].rect), $"{placed[i].name} {placed[i].rect} on {placed[j].name} {placed[j].rect}");
+        }
+    }
+
+    [Theory]
     [InlineData(GameMode.Endless)]
     [InlineData(GameMode.Career)]
     public void TheResultsButtonsAreCentredAndInCapitals(GameMode mode)

@@ -31,6 +31,47 @@ public sealed class BikeTests
         Assert.Equal(f.Motor.maxSpeed * (5.5f * 30f * 0.00016975403f) / 140f, f.Motor.maxAcceleration, 5);
     }
 
+    [Theory]
+    // bike index, seed of the frame times
+    [InlineData(0, 1)]
+    [InlineData(6, 2)]
+    [InlineData(14, 3)]
+    public void ARideStartedStraightAfterTheSaveLoadRidesItsCatalogueBikeThroughLongUnevenFrames(int index, int seed)
+    {
+        // A run that starts at a ride scene loads the save before any scene has read the catalogue;
+        // the save's bike lookup must not leave the ride without its bikes.
+        using var f = new RideFixture(() =>
+        {
+            Globals.InitializeSettings();
+            GameStateManager.selectedMotorIndex = index;
+        });
+        var m = f.Motor;
+        var bike = MotorManager.Instance.motorProperties[index];
+        Assert.Equal(0.4f * (bike.powerBase * 0.9f + 84f), m.maxSpeed, 3);
+        f.ClearTraffic();
+        f.Traffic.enabled = false;
+        f.Controls.OnLeftThrottlePressed();
+        // A loaded machine: frames of up to the 0.1 s cap, several physics steps each, unevenly.
+        var rnd = new System.Random(seed);
+        bool wasGoing = false;
+        float z = m.GetPosZ(), t = 0f;
+        while (t < 12f)
+        {
+            float dt = rnd.NextDouble() < 0.5 ? 0.1f : (float)(0.016 + rnd.NextDouble() * 0.08);
+            f.Host.Step(dt);
+            t += Math.Min(dt, 0.1f);
+            Assert.True(m.GetPosZ() >= z, $"the bike went backwards at {t:F2} s ({m.GetSpeedKmh():F0} km/h)");
+            z = m.GetPosZ();
+            bool going = GameStateManager.motorState == MotorState.Going;
+            Assert.False(wasGoing && !going, $"the bike was reset at {t:F2} s");
+            wasGoing |= going;
+            if (going) Assert.True(Visibility.IsVisible(m.allRenderers[0]), $"the bike is hidden at {t:F2} s");
+            Assert.Contains(f.Parts.terrain.activeTerrains, p => Math.Abs(p.transform.position.Z - z) <= f.Parts.terrain.roadLength * 0.5f);
+        }
+        Assert.True(wasGoing);
+        Assert.True(m.GetSpeedKmh() > 80f, $"only {m.GetSpeedKmh():F0} km/h after 12 s of throttle");
+    }
+
     [Fact]
     public void BrakingAndDragNeverGoBelowTheCruisingFloor()
     {
@@ -79,6 +120,31 @@ public sealed class BikeTests
         Assert.True(f.Motor.curSpeed > 0f, $"{f.Motor.GetSpeedKmh()} km/h gear {f.Motor.GetGear()} rpm {f.Motor.curRpm} torque {f.Motor.mEngineProducedTorque} gas {f.Controls.gasPressed}");
         Assert.True(f.Motor.curSpeed > f.Motor.maxSpeed * 0.9f, $"only {f.Motor.GetSpeedKmh()} km/h after 40 s");
         Assert.True(maxGear >= 5, $"top gear reached was {maxGear}");
+    }
+
+    [Theory]
+    // frames a second -> seconds from the cruising speed to 100 km/h on the first bike, full throttle, upright
+    [InlineData(60, 11.0, 14.5)]
+    [InlineData(30, 14.0, 17.5)]
+    public void TheFirstBikeTakesItsTimeToReachOneHundred(int fps, double least, double most)
+    {
+        // The engine's inertia eats most of its torque while the revolutions climb, and the first bike
+        // tops out at 106.5 km/h: the pick-up is slow by design, and slower at a lower frame rate.
+        using var f = new RideFixture(() => GameStateManager.selectedMotorIndex = 0);
+        f.PastBlinking();
+        f.ClearTraffic();
+        f.Traffic.enabled = false;
+        var m = f.Motor;
+        Assert.Equal(m.baseSpeed, m.curSpeed);
+        f.Controls.OnLeftThrottlePressed();
+        float dt = 1f / fps;
+        int frames = 0;
+        while (m.GetSpeedKmh() < 100f && frames < fps * 30)
+        {
+            f.Host.Step(dt);
+            frames++;
+        }
+        Assert.InRange(frames * (double)dt, least, most);
     }
 
     [Theory]
@@ -328,9 +394,17 @@ public sealed class BikeTests
         Assert.True(Globals.needToShowTutorialBrake);
         Assert.Equal(1, PlayerStats.lifetimeCrashes);
         Assert.Equal(125f, f.Parts.rules.speedOnCrash, 1);
-        f.Seconds(3.1);
+        // The world stands still behind the crash: the unseen bike rides into nothing more.
+        float z = m.GetPosZ();
+        f.Seconds(2.9);
+        Assert.Equal(z, m.GetPosZ(), 3);
+        Assert.Equal(1, PlayerStats.lifetimeCrashes);
+        f.Seconds(0.2);
         Assert.False(m.isCrashed);
         Assert.True(Visibility.IsVisible(m.allRenderers[0]));
+        Assert.Equal(GameState.Running, GameStateManager.gameState);
+        f.Seconds(0.5);
+        Assert.True(m.GetPosZ() > z, "the bike rides on after its reset");
     }
 
     [Theory]

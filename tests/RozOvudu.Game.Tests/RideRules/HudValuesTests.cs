@@ -78,6 +78,29 @@ public sealed class HudValuesTests
         Assert.Equal((SteeringType.Buttons, false, 0.8f), (ControllerStates.steeringType, ControllerStates.invertControls, ControllerStates.sensitivity));
     }
 
+    [Theory]
+    // language -> the pedals' captions, the results' distance line
+    [InlineData("German", "BREMSE", "GAS", "STRECKE")]
+    [InlineData("Russian", "ТОРМОЗ", "ГАЗ", "РАССТОЯНИЕ")]
+    public void TheRideScreenSpeaksThePlayersLanguageAndItsSettingsListsReadBack(string language, string brake, string gas, string distance)
+    {
+        using var f = Running(GameMode.Endless, () => Localization.language = language);
+        string Caption(Component c) => c.GetComponentInChildren<Engine.UI.Label>(true)!.text;
+        Assert.Equal((brake, gas), (Caption(f.Hud.btnLeftBrakeET), Caption(f.Hud.btnRightThrottleET)));
+        Assert.Equal(distance, EngineObject.FindObjectsOfType<Engine.UI.Label>(true).Single(l => l.name == "lblDistance").text);
+
+        // The lists show the choices in the language and a choice picked by its shown text is the setting.
+        var steering = f.Hud.comboSteering;
+        Assert.DoesNotContain("Buttons", steering.items);
+        Assert.Equal(LanguageHelper.GetTextFromKey("Tilt"), steering.value);
+        steering.value = steering.items[(int)SteeringType.Handlebar];
+        f.Hud.OnSteeringValueChanged(steering.value);
+        f.Hud.comboThrottle.value = f.Hud.comboThrottle.items[(int)ThrottleType.Auto];
+        f.Hud.OnThrottleValueChanged(f.Hud.comboThrottle.value);
+        f.Hud.OnGearValueChanged(f.Hud.comboGear.items[(int)GearType.Manual]);
+        Assert.Equal((SteeringType.Handlebar, ThrottleType.Auto, GearType.Manual), (ControllerStates.steeringType, ControllerStates.throttleType, ControllerStates.gearType));
+    }
+
     [Fact]
     public void GoingToTheBackgroundPausesARunningRide()
     {

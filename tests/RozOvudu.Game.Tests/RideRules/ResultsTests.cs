@@ -204,6 +204,26 @@ public sealed class ResultsTests
         Assert.True(f.Until(() => f.Hud.uiControler.lblGameOverTotalMoney.text == Utility.IntToStr(f.Hud.targetGameOverTotalMoneyFinal), 8));
         Assert.Equal(Utility.IntToStr(300), f.Hud.uiControler.lblGameOverOvertakeMoney.text);
     }
+
+    [Fact]
+    public void EveryMoneyLineShowsItsAmountEvenWhenTheFirstLinesCountUpAtOnce()
+    {
+        using var f = new RulesFixture(() => GameStateManager.gameMode = GameMode.Endless, "gameWinterDay");
+        Running(f);
+        // A few metres and nothing else: the distance line is counted within a frame or two.
+        f.Rules.distanceInMeters = 30;
+        f.Rules.overtakeCount = 0;
+        f.Rules.totalHighSpeedTimer = 0f;
+        GameStateManager.lifeCount = 0;
+        f.Motor.Crash();
+        Assert.True(f.Until(() => f.Hud.isPanelGameOverActive, 6));
+        Assert.True(f.Until(() => !f.Hud.isHandlingCoinCounting && f.Hud.uiControler.lblGameOverMissionMoney.text.Length > 0, 6),
+            "the counting ended with lines still blank");
+        var ui = f.Hud.uiControler;
+        Assert.Equal(new[] { "0", "0", "0", "0" },
+            new[] { ui.lblGameOverOvertakeMoney.text, ui.lblGameOverHighSpeedMoney.text, ui.lblGameOverOppositeMoney.text, ui.lblGameOverMissionMoney.text });
+        Assert.Equal(Utility.IntToStr(f.Hud.targetGameOverDistanceMoney), ui.lblGameOverDistanceMoney.text);
+    }
 }
 
 public sealed class MissionSaveTests
