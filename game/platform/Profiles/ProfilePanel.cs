@@ -53,6 +53,7 @@ public class ProfilePanel : MonoBehaviour
     /// <summary>Raised once the shown profile is complete (the edit form fills itself from it).</summary>
     public event Action? onProfileLoaded;
 
+    private string? requestedUserId;
     private int textVersion = -1;
     private int loadTicket;
 
@@ -70,6 +71,7 @@ public class ProfilePanel : MonoBehaviour
     public void loadUserProfile(string? userId)
     {
         int ticket = ++loadTicket;
+        requestedUserId = userId;
         isOwnProfile = userId == null;
         shown = new ProfileInfo();
         identity = null;
@@ -136,7 +138,7 @@ public class ProfilePanel : MonoBehaviour
         });
     }
 
-    public void btn_retry() => loadUserProfile(isOwnProfile ? null : viewingUserId);
+    public void btn_retry() => loadUserProfile(requestedUserId);
 
     /// <summary>Writes the shown profile into the labels and starts its picture.</summary>
     public void ShowProfile()

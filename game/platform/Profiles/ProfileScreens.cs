@@ -124,7 +124,7 @@ public static class ProfileScreens
         {
             var child = holder.GetChild(c);
             var row = child.GetComponent<ProfileStreamPanel>();
-            if (row == null || row.IsDestroyPending) continue;
+            if (row == null || child.gameObject.IsDestroyPending) continue;
             child.localPosition = new Vector3(0, top - i * RowHeight, 0);
             i++;
         }
