@@ -283,6 +283,8 @@ public class ProfilePanel : MonoBehaviour
 public class ProfileStreamPanel : MonoBehaviour
 {
     public Sprite? spriteImg;
+    /// <summary>Shown in the thumbnail's place while the row has none.</summary>
+    public GameObject? noThumbnail;
     public GameObject? liveIcon;
     public Label? titleTf;
     public Button? moreBtn;
@@ -292,7 +294,12 @@ public class ProfileStreamPanel : MonoBehaviour
 
     public void updateStream(RavidoStreamResponse stream, Texture2D? thumbnail, Action<RavidoStreamResponse>? play, Action<RavidoStreamResponse>? options)
     {
-        if (thumbnail != null && spriteImg.Alive()) spriteImg!.texture = thumbnail;
+        if (thumbnail != null && spriteImg.Alive())
+        {
+            spriteImg!.texture = thumbnail;
+            spriteImg.color = Color.white;
+        }
+        if (noThumbnail.Alive()) noThumbnail!.SetActive(spriteImg.Alive() && spriteImg!.texture == null);
         myStream = stream;
         callback = play;
         moreCB = options;

@@ -19,6 +19,9 @@ public static class ProfileScreens
     public const string DefaultPicture = "circle";
 
     public const float RowHeight = 96;
+
+    /// <summary>The cards are solid: what runs behind a profile must not show through its text.</summary>
+    private static readonly Color CardColor = new(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f);
     private const float ListWidth = 1020, ListHeight = 300;
 
     /// <summary>The hub's profile screens, made on first use.</summary>
@@ -28,6 +31,21 @@ public static class ProfileScreens
         var manager = Build(hub.transform, hub);
         hub.profileManager = manager;
         return manager;
+    }
+
+    /// <summary>Whether the run's live hub is up, so that profiles can be opened.</summary>
+    public static bool HubReady => OrbeloZelko.instance?.orbeloLive?.isEnabled == true;
+
+    /// <summary>Opens a player's profile (empty: the player's own) on the run's hub; nothing before the platform has started.</summary>
+    public static void Open(string userId)
+    {
+        var hub = OrbeloZelko.instance?.orbeloLive;
+        if (hub == null)
+        {
+            Debug.LogWarning("[OrbeloProfile] no live hub yet to open a profile on");
+            return;
+        }
+        Attach(hub).ShowUserProfile(userId);
     }
 
     public static UserProfileManager Build(Transform parent, OrbeloLive? hub)
@@ -58,7 +76,7 @@ public static class ProfileScreens
 
     private static ProfilePanel BuildProfilePanel(Transform parent, UserProfileManager manager)
     {
-        var card = UIKit.Card(parent, "ProfilePanel", 1120, 640, UITheme.PanelDark);
+        var card = UIKit.Card(parent, "ProfilePanel", 1120, 640, CardColor);
         var panel = card.gameObject.AddComponent<ProfilePanel>();
 
         panel.picObj = Picture(card.transform, "picObj", 150).At(-440, 185);
@@ -101,6 +119,9 @@ public static class ProfileScreens
         var row = back.gameObject.AddComponent<ProfileStreamPanel>();
         row.spriteImg = UIKit.Sprite(back.transform, "spriteImg", "panel_flat", UITheme.PanelLight, 128, 72).At(-420, 0);
         row.spriteImg.raycastTarget = false;
+        var placeholder = UIKit.Sprite(row.spriteImg.transform, "NoThumbnail", "play", UITheme.TextDim, 30, 30);
+        placeholder.raycastTarget = false;
+        row.noThumbnail = placeholder.gameObject;
         var badge = UIKit.Sprite(back.transform, "liveIcon", "button", new Color(0.9f, 0.15f, 0.2f), 74, 30).At(-320, 0);
         badge.type = SpriteType.Sliced;
         var live = UIKit.Label(badge.transform, "Label", "", 18, Color.white, bold: true);
@@ -135,7 +156,7 @@ public static class ProfileScreens
 
     private static EditProfile BuildEditProfile(Transform parent, UserProfileManager manager, ProfilePanel panel)
     {
-        var card = UIKit.Card(parent, "EditProfile", 780, 520, UITheme.PanelDark);
+        var card = UIKit.Card(parent, "EditProfile", 780, 520, CardColor);
         card.gameObject.SetActive(false);
         var form = card.gameObject.AddComponent<EditProfile>();
         form.manager = manager;
@@ -180,7 +201,7 @@ public static class ProfileScreens
     {
         var dim = Dimmed(parent, "popup");
         var popup = dim.AddComponent<PopupStreamProfile>();
-        var card = UIKit.Card(dim.transform, "DeleteCard", 620, 300, UITheme.PanelDark);
+        var card = UIKit.Card(dim.transform, "DeleteCard", 620, 300, CardColor);
         var title = UIKit.Label(card.transform, "lblDeleteTitle", "", 32, UITheme.AccentLight, bold: true).At(0, 95);
         title.key = "ProfileDeleteTitle";
         title.overflow = Overflow.ShrinkContent;
@@ -198,7 +219,7 @@ public static class ProfileScreens
     {
         var dim = Dimmed(parent, "editPopup");
         var edit = dim.AddComponent<EditStreamInfo>();
-        var card = UIKit.Card(dim.transform, "EditStreamCard", 760, 440, UITheme.PanelDark);
+        var card = UIKit.Card(dim.transform, "EditStreamCard", 760, 440, CardColor);
         var title = UIKit.Label(card.transform, "lblEditStreamTitle", "", 32, UITheme.AccentLight, bold: true).At(0, 170);
         title.key = "ProfileEditStreamTitle";
         Left(card.transform, "lblStreamTitle", 22, UITheme.TextDim, 400, 30).At(-330, 115).key = "ProfileStreamTitleLabel";
