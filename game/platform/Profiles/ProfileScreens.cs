@@ -161,7 +161,6 @@ public static class ProfileScreens
         var form = card.gameObject.AddComponent<EditProfile>();
         form.manager = manager;
         form.profile = panel;
-        panel.onProfileLoaded += form.CheckForSavedUserData;
         var title = UIKit.Label(card.transform, "lblEditTitle", "", 34, UITheme.AccentLight, bold: true).At(0, 210);
         title.key = "ProfileEditTitle";
         UIKit.IconButton(card.transform, "btnCloseEdit", "cross", 56, UITheme.PanelLight, () => manager.CloseProfile(true)).At(340, 210);
@@ -286,8 +285,7 @@ public static class ProfileScreens
     private static InputField Field(Transform parent, string name, float width, int limit)
     {
         var f = UIKit.InputField(parent, name, "", width, 56);
-        f.characterLimit = limit;
-        if (f.textLabel != null) f.textLabel.richText = false;
+        f.characterLimit = limit; // the field shows what is typed literally by itself
         return f;
     }
 

@@ -121,15 +121,21 @@ public class EditProfile : MonoBehaviour
     {
         Log?.Log("[EditProfile] " + gameObject.name);
         SetStatus(null);
+        filled = null;
         CheckForSavedUserData();
     }
 
-    /// <summary>Fills the form with the profile as the platform has it.</summary>
+    // What the form was last filled with: a late reply must not overwrite what the player typed since.
+    private (string name, string bio)? filled;
+
+    /// <summary>Fills the form with the profile as the platform has it, unless the player has started typing.</summary>
     public void CheckForSavedUserData()
     {
         if (!profile.Alive() || !profile!.isOwnProfile || saving) return;
+        if (filled is { } f && (Text(usernameTF) != f.name || Text(userBioTF) != f.bio)) return;
         if (usernameTF.Alive()) usernameTF!.text = profile.shown.name;
         if (userBioTF.Alive()) userBioTF!.text = profile.shown.bio;
+        filled = (Text(usernameTF), Text(userBioTF));
         if (picObj.Alive()) ProfileScreens.LoadPicture(picObj!, profile.shown.avatar);
         OnTextValueChanged();
     }

@@ -81,6 +81,20 @@ public class OwnProfileTests : ProfileTestBase
         Assert.Equal("Dust and rain", (string?)server.Store.Get("profile", me)!["biography"]);
     }
 
+    [Fact]
+    public void ALateLiveProfileReplyDoesNotOverwriteWhatThePlayerHasStartedTyping()
+    {
+        SignedIn();
+        server.Script.On("GET", "/api/v1/userprofileservice/userProfile/*").Delay(TimeSpan.FromMilliseconds(700));
+        manager.ShowUserProfile(null);
+        Assert.True(Pump(() => Form.usernameTF!.text == "rider_er-1"), "the identity did not fill the form");
+        TypeInto(Form.userBioTF!, "Typed before the reply");
+        Assert.True(Pump(() => server.Journal.Matching("GET", "/api/v1/userprofileservice/userProfile/").Count == 1));
+        Settle(1000);
+        Assert.Equal("Typed before the reply", Form.userBioTF!.text);
+        Assert.True(Form.saveBtn!.isEnabled);
+    }
+
     [Theory]
     [InlineData("Zed", "Fast", null)]
     [InlineData(" Zed", "Fast ", null)]
