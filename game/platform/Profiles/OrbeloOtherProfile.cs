@@ -58,7 +58,7 @@ public class OrbeloOtherProfile : MonoBehaviour
             usernameTF!.richText = false;
             usernameTF.text = profile.username ?? profile.fullname ?? "";
         }
-        if (profile.avatar != null) StartCoroutine(loadProfilePic());
+        if (profile.avatar != null && gameObject.activeInHierarchy) StartCoroutine(loadProfilePic());
     }
 
     public IEnumerator loadProfilePic()

@@ -313,6 +313,12 @@ public sealed class ProfilePicture : MonoBehaviour
         restColor = sprite?.color ?? Color.white;
     }
 
+    // A slot hidden when it was given its address fetches the picture once it shows.
+    protected override void OnEnable()
+    {
+        if (!string.IsNullOrEmpty(wanted) && sprite?.texture == null) StartCoroutine(Fetch(wanted));
+    }
+
     public void Show(string? address)
     {
         if (address == wanted && sprite?.texture != null) return;

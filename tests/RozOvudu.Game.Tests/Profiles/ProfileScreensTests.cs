@@ -18,6 +18,8 @@ public class OwnProfileTests : ProfileTestBase
         Seed("R1", live: false, time: 5, userId: me, location: "https://cdn.example/rec/r1");
         Seed("B1", live: true, time: 7, userId: "someone-else");
         server.Store.Put("stream", "R1", JsonWith(server.Store.Get("stream", "R1")!, "streamDuration", 5400), k1: GameId, k2: me, num: 5);
+        // A picture kept with the live profile; the form does not touch it and the save sends it back.
+        server.Store.Put("profile", me, new System.Text.Json.Nodes.JsonObject { ["userId"] = me, ["profilepicurl"] = Thumb(1), ["followercount"] = 12 });
 
         Open(null);
 
@@ -42,6 +44,10 @@ public class OwnProfileTests : ProfileTestBase
         Assert.Equal("Zed <b>fast</b>", (string?)saved["userName"]);
         Assert.Equal("Night rider", (string?)saved["biography"]);
         Assert.Equal("player-1", (string?)saved["gameUserId"]);
+        Assert.Equal(Thumb(1), (string?)saved["profilepicurl"]);
+        // The panel was hidden under the form when the picture was named; it fetches it once it shows.
+        Assert.True(Pump(() => Picture(Panel.picObj!) == "picture"));
+        Assert.StartsWith("12 ", Panel.followersTF!.text);
 
         // The player's own streams, live first, with the time spent live.
         Assert.Equal(new[] { "Ride L1", "Ride R1" }, Rows().Select(r => r.titleTf!.text));
