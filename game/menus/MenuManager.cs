@@ -115,17 +115,17 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (c.Alive()) SetShown(c!.gameObject, shown);
     }
 
-    private static void In(MenuItemTweener? t, float delay)
+    internal static void In(MenuItemTweener? t, float delay)
     {
         if (t.Alive()) t!.MoveIn(delay, true, true);
     }
 
-    private static void Out(MenuItemTweener? t)
+    internal static void Out(MenuItemTweener? t)
     {
         if (t.Alive()) t!.MoveOut(0f, true);
     }
 
-    private static void Mover(MenuItemMover? m, bool inside)
+    internal static void Mover(MenuItemMover? m, bool inside)
     {
         if (m.Alive()) m!.isInside = inside;
     }
@@ -423,6 +423,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (!SelectedBikeOwned) return false;
         if (MenuGlobals.menuMode == MenuMode.GameMode && !MenuGlobals.isDifficultyModeAvailable) return false;
         if (MenuGlobals.menuMode == MenuMode.Location && !MenuGlobals.isTimeOfDayAvailable) return false;
+        // The set-up rests in the location state, so a locked way must dim the button here too.
+        if (MenuGlobals.menuMode == MenuMode.Location && GameStateManager.gameMode != GameMode.Career && !MenuGlobals.isDifficultyModeAvailable) return false;
         if (GameStateManager.gameMode == GameMode.Career && MenuGlobals.menuMode == MenuMode.Career)
         {
             var m = MissionManager.Instance;

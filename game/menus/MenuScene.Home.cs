@@ -131,7 +131,8 @@ public static partial class MenuScene
         tourLabel.transform.localPosition = new Vector3(16, 2, 0);
         menu.texts.BindKey(tourLabel, "MenuTours", upper: true);
 
-        // The bottom bar of the home screen: settings, more games, social and the garage, one tile each.
+        // The bottom bar of the home screen: settings, more games, social and the garage, one tile each
+        // (the profile screen adds its tile after the garage's).
         var bottom = Group(layer, "MainBottomButtons", 0, -305);
         menu.mainBottomButtonsTweener = Tweener(bottom, ScreenOrientation.Bottom, true);
         menu.mainBottomLeftButtonsTrans = bottom.transform;
@@ -181,7 +182,7 @@ public static partial class MenuScene
     }
 
     /// <summary>A bottom-bar tile: its icon above its caption, every caption in capitals and shrunk to fit.</summary>
-    private static Button BottomButton(MenuManager menu, Transform parent, string name, string icon, Func<string> caption, float x, Color color, Action onClick)
+    internal static Button BottomButton(MenuManager menu, Transform parent, string name, string icon, Func<string> caption, float x, Color color, Action onClick)
     {
         var b = Btn(parent, name, "", x, 8, 150, 88, onClick, color);
         var old = b.transform.Find("Label");
