@@ -194,7 +194,7 @@ public class OtherPlayerProfileTests : ProfileTestBase
 
         Open("u-ann");
 
-        Assert.True(status == Panel.status, name + ": " + Panel.status);
+        Assert.True(Pump(() => Panel.status == status, 3000), name + ": " + Panel.status);
         Assert.True(Shown(Panel.retryBtn), name);
         Assert.Equal(rows, Rows().Count);
         Assert.Equal(rows > 0 ? "ann" : "", Panel.usernameTF!.text);

@@ -30,7 +30,13 @@ public abstract class ProfileTestBase : LiveHubTestBase
     /// <summary>The hub with the screens, the player's community identity known.</summary>
     protected void SignedIn()
     {
-        hub = EnabledHub();
+        // As the hub's own fixture does, but a list request sent twice (a retry on a slow machine) is fine here.
+        StartSdk();
+        hub = NewHub();
+        hub.execute(ServerLiveParams);
+        Assert.True(hub.isEnabled);
+        Assert.True(Pump(() => Requests("GET", "/api/v1/livesdk/getstreams/").Count >= 1));
+        Settle();
         bool? token = null;
         ZelkoSDKCore.GetConnectService()!.Init(ok => token = ok);
         Assert.True(Pump(() => token != null && ZelkoSDKCore.GetUserService()!.GetRavidoUserId() != null), "no community sign-in");
