@@ -70,20 +70,20 @@ public static class ClipEditorScreen
         videoPanel.transform.SetParent(screen.transform, false);
         Backdrop(videoPanel.transform, "VideoBackdrop", 720, 405).At(0, 85);
         clip.videoPlayer = Player(videoPanel.transform, "videoPlayer", 720, 405, 0, 85);
-        Keyed(UIKit.Label(videoPanel.transform, "lblClipHint", "", 20, UITheme.TextDim).At(0, -137), "ClipHint", 1000, 30);
+        Keyed(UIKit.Label(videoPanel.transform, "lblClipHint", "", 20, UITheme.TextDim).At(0, -129), "ClipHint", 1000, 30);
 
-        var strip = UIKit.ScrollView(videoPanel.transform, "frameScroll", StripWidth, RavidoClipSlider.ThumbnailHeight, ScrollMovement.Horizontal).At(0, -200);
+        var strip = UIKit.ScrollView(videoPanel.transform, "frameScroll", StripWidth, RavidoClipSlider.ThumbnailHeight, ScrollMovement.Horizontal).At(0, -195);
         var stripBack = UIKit.Sprite(strip.transform, "StripBack", "white", UITheme.Track, StripWidth, RavidoClipSlider.ThumbnailHeight);
         stripBack.raycastTarget = false;
         stripBack.transform.SetAsFirstSibling();
         var slider = new GameObject("clipSlider");
         slider.transform.SetParent(videoPanel.transform, false);
         var timeline = slider.AddComponent<RavidoClipSlider>();
-        var window = UIKit.Sprite(videoPanel.transform, "SelectionWindow", "panel", UITheme.Accent.WithAlpha(0.35f), 2 * 178, RavidoClipSlider.ThumbnailHeight + 12).At(0, -200);
+        var window = UIKit.Sprite(videoPanel.transform, "SelectionWindow", "panel", UITheme.Accent.WithAlpha(0.35f), 2 * 178, RavidoClipSlider.ThumbnailHeight + 12).At(0, -195);
         window.type = SpriteType.Sliced;
         window.raycastTarget = false;
-        var controller = UIKit.Slider(videoPanel.transform, "controllerSlider", StripWidth, 0).At(0, -268);
-        var head = UIKit.Slider(window.transform, "headSlider", 300, 0).At(0, -44);
+        var controller = UIKit.Slider(videoPanel.transform, "controllerSlider", StripWidth, 0).At(0, -318);
+        var head = UIKit.Slider(window.transform, "headSlider", 300, 0).At(0, -72);
         controller.onChange.Add(_ => timeline.OnSliderValueChanged());
         head.onChange.Add(_ => timeline.OnSliderValueChanged());
         timeline.frameScroll = strip;
@@ -96,9 +96,9 @@ public static class ClipEditorScreen
         timeline.viewportWidth = StripWidth;
         slider.SetActive(false);
 
-        var cancel = UIKit.Button(videoPanel.transform, "btnClipCancel", "", 220, 56, clip.btn_cancelClip, UITheme.PanelLight).At(-160, -322);
+        var cancel = UIKit.Button(videoPanel.transform, "btnClipCancel", "", 200, 52, clip.btn_cancelClip, UITheme.PanelLight).At(-520, 322);
         Caption(cancel, "ClipCancel");
-        var next = UIKit.Button(videoPanel.transform, "btnClipNext", "", 220, 56, clip.btn_nextClip, UITheme.Accent).At(160, -322);
+        var next = UIKit.Button(videoPanel.transform, "btnClipNext", "", 200, 52, clip.btn_nextClip, UITheme.Accent).At(520, 322);
         Caption(next, "ClipNext");
         videoPanel.SetActive(false);
 

@@ -266,8 +266,22 @@ public sealed class FrameTextureDownloader : MonoBehaviour
         if (ri != null) ri.color = new Color(0, 0, 0, 0);
         address = ThumbnailAddress(cdnUri, seekPos);
         if (address == null) return;
-        if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return;
-        if (gameObject.activeInHierarchy) StartCoroutine(Fetch(address));
+        if (!gameObject.activeInHierarchy) return;
+        if (address.IsFile) StartCoroutine(ReadLocal(address));
+        else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps) StartCoroutine(Fetch(address));
+    }
+
+    // A recording on this machine keeps its thumbnails in the same layout beside it.
+    private IEnumerator ReadLocal(Uri uri)
+    {
+        var read = File.ReadAllBytesAsync(uri.LocalPath);
+        yield return new WaitUntil(() => read.IsCompleted);
+        if (read.IsFaulted || read.IsCanceled)
+        {
+            LogError(read.Exception?.GetBaseException().Message ?? "the read was cancelled");
+            yield break;
+        }
+        ShowPicture(uri, read.Result);
     }
 
     private IEnumerator Fetch(Uri uri)
@@ -292,13 +306,18 @@ public sealed class FrameTextureDownloader : MonoBehaviour
             LogError(read.Exception?.GetBaseException().Message ?? "the read was cancelled");
             yield break;
         }
+        ShowPicture(uri, read.Result);
+    }
+
+    private void ShowPicture(Uri uri, byte[] bytes)
+    {
         var picture = new Texture2D(2, 2) { wrapMode = TextureWrapMode.Clamp };
-        if (!picture.LoadImage(read.Result))
+        if (!picture.LoadImage(bytes))
         {
             LogError("the thumbnail is no picture: " + uri.AbsoluteUri);
-            yield break;
+            return;
         }
-        if (ri == null) yield break;
+        if (ri == null) return;
         loaded = true;
         ri.color = Color.white;
         ri.texture = picture;
