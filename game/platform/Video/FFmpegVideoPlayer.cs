@@ -118,6 +118,10 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
         }
     }
 
+    public void SetSource(VideoSource value) => source = value;
+    public void SetUrl(string value) => url = value;
+    public void SetClip(VideoClip? value) => clip = value;
+
     public bool isPrepared => prepared;
     public bool isPlaying => playing;
     public bool isPaused => prepared && !playing;
@@ -174,6 +178,15 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
     }
 
     public bool IsAudioTrackEnabled(ushort track) => enabledTracks.Contains(track);
+
+    /// <summary>The first audio track to one audio source (the settings are kept; the sound is not played).</summary>
+    public void RouteFirstTrackTo(AudioSource? target)
+    {
+        audioOutputMode = VideoAudioOutputMode.AudioSource;
+        controlledAudioTrackCount = 1;
+        SetTargetAudioSource(0, target);
+        EnableAudioTrack(0, true);
+    }
 
     /// <summary>Opens the source and reads its facts; <see cref="prepareCompleted"/> follows, or <see cref="errorReceived"/>.</summary>
     public void Prepare()

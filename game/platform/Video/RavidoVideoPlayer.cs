@@ -8,53 +8,66 @@ namespace RozOvudu.Platform.Video;
 /// A plain player without controls for the clip editor: plays one video from an address or a clip,
 /// shows itself while it plays and hides when stopped. Errors are only logged.
 /// </summary>
-public sealed class RavidoVideoPlayer : MonoBehaviour
+/// <summary>Common base of the platform's player components.</summary>
+public class RavidoPlayer : MonoBehaviour
+{
+}
+
+/// <summary>What both video players offer over their video component: the source, looping, the picture, the sound route.</summary>
+public abstract class VideoPlayerFront : RavidoPlayer
 {
     public FFmpegVideoPlayer? videoPlayer;
     public AudioSource? audioSource;
+
+    public FFmpegVideoPlayer? VideoPlayer => videoPlayer;
+
+    public bool IsPlay => videoPlayer?.isPlaying ?? false;
+
+    public bool UriSource
+    {
+        get => videoPlayer?.source == VideoSource.Url;
+        set => videoPlayer?.SetSource(value ? VideoSource.Url : VideoSource.VideoClip);
+    }
+
+    public string Uri
+    {
+        get => videoPlayer?.url ?? "";
+        set => videoPlayer?.SetUrl(value);
+    }
+
+    public VideoClip? Clip
+    {
+        get => videoPlayer?.clip;
+        set => videoPlayer?.SetClip(value);
+    }
+
+    public string FileName => VideoPlayerReports.FileName(videoPlayer);
+
+    public bool IsLoop
+    {
+        get => videoPlayer?.isLooping ?? false;
+        set
+        {
+            if (videoPlayer != null) videoPlayer.isLooping = value;
+        }
+    }
+
+    public Texture? Texture => videoPlayer?.texture;
+
+    public void InitAudio() => videoPlayer?.RouteFirstTrackTo(audioSource);
+}
+
+public sealed class RavidoVideoPlayer : VideoPlayerFront
+{
 
     /// <summary>Raised when a video that does not loop reaches its end.</summary>
     public event Action OnEnd = () => { };
 
     private bool subscribed;
 
-    public FFmpegVideoPlayer? VideoPlayer => videoPlayer;
-
-    public bool UriSource
-    {
-        get => videoPlayer != null && videoPlayer.source == VideoSource.Url;
-        set
-        {
-            if (videoPlayer != null) videoPlayer.source = value ? VideoSource.Url : VideoSource.VideoClip;
-        }
-    }
-
-    public string Uri
-    {
-        get => videoPlayer?.url ?? "";
-        set
-        {
-            if (videoPlayer != null) videoPlayer.url = value;
-        }
-    }
-
-    public VideoClip? Clip
-    {
-        get => videoPlayer?.clip;
-        set
-        {
-            if (videoPlayer != null) videoPlayer.clip = value;
-        }
-    }
-
     public float Progress
     {
-        get
-        {
-            if (videoPlayer == null) return 0;
-            float len = (float)videoPlayer.length;
-            return len > 0 ? (float)videoPlayer.time / len : 0;
-        }
+        get => VideoPlayerReports.Progress(videoPlayer);
         set
         {
             if (videoPlayer is { canSetTime: true }) videoPlayer.time = videoPlayer.length * value;
@@ -70,22 +83,6 @@ public sealed class RavidoVideoPlayer : MonoBehaviour
         }
     }
 
-    public bool IsPlay => videoPlayer?.isPlaying ?? false;
-
-    public string FileName
-    {
-        get
-        {
-            if (UriSource)
-            {
-                var u = Uri;
-                int slash = Math.Max(u.LastIndexOf('/'), u.LastIndexOf('\\'));
-                return slash >= 0 ? u[(slash + 1)..] : u;
-            }
-            return Clip?.name ?? "";
-        }
-    }
-
     public bool IsActive
     {
         get => gameObject.activeInHierarchy;
@@ -97,17 +94,6 @@ public sealed class RavidoVideoPlayer : MonoBehaviour
         get => IsActive;
         set => IsActive = value;
     }
-
-    public bool IsLoop
-    {
-        get => videoPlayer?.isLooping ?? false;
-        set
-        {
-            if (videoPlayer != null) videoPlayer.isLooping = value;
-        }
-    }
-
-    public Texture? Texture => videoPlayer?.texture;
 
     protected override void Awake() => Subscribe();
 
@@ -141,15 +127,6 @@ public sealed class RavidoVideoPlayer : MonoBehaviour
         Play(true);
     }
 
-    public void InitAudio()
-    {
-        if (videoPlayer == null) return;
-        videoPlayer.audioOutputMode = VideoAudioOutputMode.AudioSource;
-        videoPlayer.controlledAudioTrackCount = 1;
-        videoPlayer.SetTargetAudioSource(0, audioSource);
-        videoPlayer.EnableAudioTrack(0, true);
-    }
-
     public void Play(bool value)
     {
         IsActive = true;
@@ -181,27 +158,21 @@ public sealed class RavidoVideoPlayer : MonoBehaviour
         OnEnd();
     }
 
-    private void OnErrorReceived(FFmpegVideoPlayer source, string message)
-    {
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "Video Player Error.\nPlease check {0} supported formats.\n{1}", Application.platform, message);
-        var logger = ZelkoSDKCore.GetLogger();
-        if (logger != null) logger.LogError(text);
-        else Debug.LogError(text);
-    }
+    private void OnErrorReceived(FFmpegVideoPlayer source, string message) => VideoPlayerReports.LogError(message);
 }
 
-/// <summary>Shows a player's picture in an image that keeps the picture's aspect ratio inside its area.</summary>
-public sealed class RavidoVideoCanvas : MonoBehaviour
+/// <summary>Shows a video's picture in an image that keeps the picture's aspect ratio inside its area.</summary>
+public abstract class VideoPictureCanvas : MonoBehaviour
 {
     public Sprite? image;
     public AspectRatioFitter? aspectRatioFitter;
-    public RavidoVideoPlayer? videoPlayer;
     public bool hasTexture;
+
+    protected abstract FFmpegVideoPlayer? Video { get; }
 
     protected override void Update()
     {
-        var tex = videoPlayer?.VideoPlayer?.texture;
+        var tex = Video?.texture;
         bool has = tex != null;
         if (has == hasTexture) return;
         hasTexture = has;
@@ -215,6 +186,49 @@ public sealed class RavidoVideoCanvas : MonoBehaviour
         image.spriteName = null;
         image.enabled = true;
         if (aspectRatioFitter != null) aspectRatioFitter.aspectRatio = tex!.width / (float)tex.height;
+    }
+}
+
+/// <summary>The plain player's picture.</summary>
+public sealed class RavidoVideoCanvas : VideoPictureCanvas
+{
+    public RavidoVideoPlayer? videoPlayer;
+
+    protected override FFmpegVideoPlayer? Video => videoPlayer?.VideoPlayer;
+}
+
+/// <summary>What both players report the same way.</summary>
+public static class VideoPlayerReports
+{
+    /// <summary>The file-name part of an address, or the clip's name, or the empty text.</summary>
+    public static string FileName(FFmpegVideoPlayer? vp)
+    {
+        if (vp == null) return "";
+        if (vp.source == VideoSource.Url)
+        {
+            var u = vp.url;
+            int slash = Math.Max(u.LastIndexOf('/'), u.LastIndexOf('\\'));
+            return slash >= 0 ? u[(slash + 1)..] : u;
+        }
+        return vp.clip?.name ?? "";
+    }
+
+    /// <summary>time / length when the length is known, else 0.</summary>
+    public static float Progress(FFmpegVideoPlayer? vp)
+    {
+        if (vp == null) return 0;
+        float len = (float)vp.length;
+        return len > 0 ? (float)vp.time / len : 0;
+    }
+
+    /// <summary>Logs a video error at error level through the platform log when there is one.</summary>
+    public static void LogError(string message)
+    {
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Video Player Error.\nPlease check {0} supported formats.\n{1}", Application.platform, message);
+        var logger = ZelkoSDKCore.GetLogger();
+        if (logger != null) logger.LogError(text);
+        else Debug.LogError(text);
     }
 }
 
