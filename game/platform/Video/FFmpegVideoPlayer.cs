@@ -45,14 +45,20 @@ public sealed class VideoClip
 
 /// <summary>
 /// The video component: plays one source (a clip or an address) through the video tool into a
-/// texture, on the real-time clock. The picture only; the sound track is not played (the audio
-/// settings are kept so callers can set them as they would). Errors are reported through
+/// texture, on the real-time clock. The first sound track plays through the audio source it is
+/// routed to (videos up to <see cref="MaxSoundSeconds"/> long; longer ones play without sound, as
+/// their sound would take too much memory). Errors are reported through
 /// <see cref="errorReceived"/>, never thrown. Main thread only; the decoding runs beside it.
 /// </summary>
 public sealed class FFmpegVideoPlayer : MonoBehaviour
 {
     /// <summary>Decoded pictures are scaled down to fit this size; the interface never shows more.</summary>
     public const int MaxWidth = 1280, MaxHeight = 720;
+
+    /// <summary>The longest video whose sound is decoded (the whole track is held in memory).</summary>
+    public const double MaxSoundSeconds = 300;
+
+    private const int SoundRate = 44100;
 
     private VideoSource sourceField = VideoSource.VideoClip;
     private string urlField = "";
@@ -83,6 +89,8 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
     private double shownTime;
     private Texture2D? picture;
     private bool hasPicture;
+    private AudioClip? sound;
+    private AudioSource? soundPlayingOn;
 
     public VideoSource source
     {
@@ -240,9 +248,91 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
             pendingSeconds = null;
         }
         StartDecoder(pendingFrame);
+        if (probed.HasAudio && probed.Duration is > 0 and <= MaxSoundSeconds && SoundTarget != null) LoadSound(gen, media);
         prepareCompleted?.Invoke(this);
         if (!prepared || gen != generation) return;
         if (playRequested) BeginPlaying();
+    }
+
+    /// <summary>Where the sound goes: the audio source of track 0, when the sound is routed to one and the track is on.</summary>
+    private AudioSource? SoundTarget =>
+        audioOutputMode == VideoAudioOutputMode.AudioSource && enabledTracks.Contains(0) && audioTargets.GetValueOrDefault((ushort)0) is { } a && a.Alive() ? a : null;
+
+    private void LoadSound(int gen, MediaSource m)
+    {
+        Task.Run(() =>
+        {
+            var samples = DecodeSound(m);
+            MainThread.Post(() =>
+            {
+                if (gen != generation || !this.Alive() || samples == null || samples.Length == 0) return;
+                sound = AudioClip.Create("video sound", samples, 1, SoundRate);
+            });
+        });
+    }
+
+    /// <summary>The first sound track as mono samples, or null when it cannot be read (the video then plays silent).</summary>
+    private static float[]? DecodeSound(MediaSource m)
+    {
+        var args = new[]
+        {
+            "-hide_banner", "-nostdin", "-loglevel", "error", "-protocol_whitelist", m.Protocols, "-i", m.Argument,
+            "-map", "0:a:0", "-vn", "-ac", "1", "-ar", SoundRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "f32le", "pipe:1",
+        };
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(FFmpegTools.StartInfo(FFmpegTools.FFmpegPath, args));
+            if (p == null) return null;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            using var bytes = new MemoryStream();
+            p.StandardOutput.BaseStream.CopyTo(bytes);
+            p.WaitForExit();
+            if (p.ExitCode != 0) return null;
+            var raw = bytes.GetBuffer().AsSpan(0, (int)bytes.Length & ~3);
+            return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(raw).ToArray();
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the sound with the picture: playing while the picture plays, at the picture's time.</summary>
+    private void SyncSound()
+    {
+        var target = SoundTarget;
+        if (target == null || sound == null)
+        {
+            StopSound();
+            return;
+        }
+        if (target.clip != sound) target.clip = sound;
+        soundPlayingOn = target;
+        if (playing && !needPicture)
+        {
+            if (target.isPaused) target.UnPause();
+            else if (!target.isPlaying)
+            {
+                if (clock >= sound.length) return;
+                target.Play();
+            }
+            if (Math.Abs(target.time - clock) > 0.2) target.time = (float)clock;
+        }
+        else if (target.isPlaying)
+        {
+            target.Pause();
+        }
+    }
+
+    private void StopSound()
+    {
+        if (soundPlayingOn.Alive() && soundPlayingOn!.clip == sound && sound != null)
+        {
+            soundPlayingOn.Stop();
+            soundPlayingOn.clip = null;
+        }
+        soundPlayingOn = null;
     }
 
     private void StartDecoder(long startFrame)
@@ -312,6 +402,8 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
         clock = 0;
         hasPicture = false;
         info = null;
+        StopSound();
+        sound = null;
     }
 
     private void SeekFrame(long index)
@@ -371,6 +463,7 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
             }
         }
         if (playing && !needPicture && d.Finished && clock >= EndTime()) ReachedEnd();
+        if (decoder != null) SyncSound();
     }
 
     private void Show(VideoDecoder d, DecodedFrame f)

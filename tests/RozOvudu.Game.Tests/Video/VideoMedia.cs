@@ -82,14 +82,15 @@ public abstract class VideoTest : IDisposable
     }
 
     /// <summary>Steps frames of 1/30 s until the condition holds; false after the real time runs out.</summary>
-    protected bool Pump(Func<bool> condition, double seconds = 20)
+    protected bool Pump(Func<bool> condition, double seconds = 20, bool realPace = false)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;
             host.Step(1 / 30f);
-            Thread.Sleep(2);
+            // Frames usually run far ahead of real time; at real pace the game clock keeps step with the sound's.
+            Thread.Sleep(realPace ? 33 : 2);
         }
         return true;
     }

@@ -163,6 +163,35 @@ public sealed class VideoPlaybackTests : VideoTest, IClassFixture<VideoMedia>
     }
 
     [Fact]
+    public void TheSoundTrackPlaysThroughTheRoutedSourceAndFollowsThePicture()
+    {
+        var (player, video) = MakePlayer();
+        var audio = player.audioSource!;
+        player.PlayFromUri(media.Short);
+        Assert.True(Pump(() => audio.clip != null, realPace: true));
+        Assert.True(Pump(() => audio.isPlaying, realPace: true));
+        Assert.Equal(2.0, audio.clip!.length, 1);
+        Assert.InRange(Math.Abs(audio.time - video.time), 0, 0.3);
+        video.Pause();
+        host.Step();
+        Assert.True(audio.isPaused);
+        video.Play();
+        Assert.True(Pump(() => audio.isPlaying, realPace: true));
+        player.Stop();
+        Assert.False(audio.isPlaying);
+        Assert.Null(audio.clip);
+
+        // Without a route (the plain component alone) nothing sounds.
+        var (silent, silentVideo) = MakePlayer();
+        silentVideo.source = VideoSource.Url;
+        silentVideo.url = media.Short;
+        silentVideo.Play();
+        Assert.True(Pump(() => silentVideo.texture != null));
+        host.StepFrames(10);
+        Assert.Null(silent.audioSource!.clip);
+    }
+
+    [Fact]
     public void StopHidesThePlayerAndDropsThePicture()
     {
         var (player, video) = MakePlayer();
