@@ -57,6 +57,12 @@ public static class FFmpegCommand
     private static long nextId;
     private static readonly ConcurrentDictionary<long, Run> runs = new();
 
+    // A run still going when the game closes would go on writing its file; it ends with the game.
+    static FFmpegCommand() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        foreach (var id in runs.Keys) Cancel(id);
+    };
+
     private sealed class Run
     {
         public volatile bool canceled;
