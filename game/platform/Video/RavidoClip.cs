@@ -32,7 +32,7 @@ public sealed class RavidoClip : FFmpegHandlerBase
     public RavidoStreamResponse? ogStreamInfo;
     private FFmpegHandlerBase?[] handlers = [];
 
-    /// <summary>The cancel button of the loading view, shown while a cut runs.</summary>
+    /// <summary>The cancel button of the loading view: shown while a cut runs (it stops the cut) and when there is nothing to download (it leaves).</summary>
     public Button? cancelCutBtn;
 
     /// <summary>The run of the cut under way, or -1.</summary>
@@ -70,17 +70,21 @@ public sealed class RavidoClip : FFmpegHandlerBase
     {
         clipSlider?.gameObject.SetActive(false);
         ogStreamInfo = streamData;
-        Open(streamData.streamBlobLocation ?? "");
+        // A record from the platform names a recording on its content server, never a file here.
+        Open(streamData.streamBlobLocation ?? "", localAllowed: false);
     }
 
     public void executeClip(string url)
     {
         clipSlider?.gameObject.SetActive(false);
-        Open(url ?? "");
+        Open(url ?? "", localAllowed: true);
     }
 
-    private void Open(string address)
+    private bool localAllowed;
+
+    private void Open(string address, bool localAllowed)
     {
+        this.localAllowed = localAllowed;
         videoURL = RecordingAddress(address);
         SetLoading("ClipPreparing");
         Show(videoPanel, false);
@@ -105,7 +109,14 @@ public sealed class RavidoClip : FFmpegHandlerBase
     private void Download()
     {
         downloadedUrl = Path.Combine(DataFolder.Path, "video.mp4");
-        if (!Uri.TryCreate(videoURL, UriKind.Absolute, out var address)) return;
+        if (!Uri.TryCreate(videoURL, UriKind.Absolute, out var address) || (address.IsFile && !localAllowed)
+            || !(address.IsFile || address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+        {
+            // Nothing to download: the loading view stays, with its cancel button as the way out.
+            Log("RavidoClip no recording at: " + videoURL);
+            if (cancelCutBtn != null) cancelCutBtn.gameObject.SetActive(true);
+            return;
+        }
         var target = downloadedUrl;
         void Completed(bool success, long code, string error)
         {
@@ -226,10 +237,11 @@ public sealed class RavidoClip : FFmpegHandlerBase
         if (cancelCutBtn != null) cancelCutBtn.gameObject.SetActive(true);
     }
 
-    /// <summary>Stops a cut under way (the loading view's cancel button).</summary>
+    /// <summary>The loading view's cancel button: stops a cut under way, otherwise leaves the editor.</summary>
     public void btn_cancelCut()
     {
         if (cutExecutionId >= 0) FFmpegCommand.Cancel(cutExecutionId);
+        else btn_cancelClip();
     }
 
     public override void OnStart(long executionId)

@@ -150,18 +150,28 @@ public sealed class ClipEditorTests : VideoTest, IClassFixture<VideoMedia>
         Assert.True(On(editor.videoPanel) && !On(editor.loadingPanel));
     }
 
-    [Fact]
-    public void ANonAbsoluteAddressStartsNoDownloadAndTheCancelLeavesTheEditor()
+    public static TheoryData<string, bool> NoRecording => new()
+    {
+        { "recordings/none", false }, { "ftp://host/rec/a", false }, { "file:///etc/passwd", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoRecording))]
+    public void WithoutARecordingToFetchNothingStartsAndTheLoadingViewOffersTheWayOut(string address, bool fromRecord)
     {
         bool closed = false;
         editor.closed += () => closed = true;
-        editor.executeClip("recordings/none");
+        if (fromRecord) editor.executeClip(new RavidoStreamResponse { streamBlobLocation = address });
+        else editor.executeClip(address);
         host.StepFrames(30);
         Assert.True(On(editor.loadingPanel));
         Assert.False(On(editor.videoPanel));
-        editor.btn_cancelClip();
+        Assert.False(File.Exists(Path.Combine(dataDir, "video.mp4")));
+        Assert.True(editor.cancelCutBtn!.gameObject.activeSelf);
+        Click(editor.cancelCutBtn);
         Assert.True(closed);
         Assert.False(editor.clipSlider!.gameObject.activeSelf);
+        Assert.False(On(editor.loadingPanel));
     }
 
     [Fact]

@@ -128,6 +128,33 @@ public sealed class LivePlayerTests : VideoTest, IClassFixture<VideoMedia>
     }
 
     [Fact]
+    public void TheBuiltViewPlaysWhenShownAndItsButtonsPauseAndMute()
+    {
+        var root = UIRoot.Create("ViewTest");
+        var view = Live.LivePlayerView.Build(root.transform, "Watch", 800, 500);
+        view.PlayFromUri(media.Long);
+        view.gameObject.SetActive(true);
+        Assert.True(Pump(() => view.IsPlay && view.Texture != null));
+        var c = view.videoControls!;
+        Tap(c.playPauseButtons!.Button!);
+        Assert.False(view.IsPlay);
+        Assert.False(c.playPauseButtons.IsOn);
+        view.Volume = 0.8f;
+        Tap(c.soundOnOffButton!.Button!);
+        Assert.Equal(0f, view.Volume);
+        Assert.False(c.soundOnOffButton.IsOn);
+    }
+
+    private void Tap(Button b)
+    {
+        var at = b.GetComponent<Widget>()!.ScreenRect.center;
+        host.Input.PointerDown(at.X, at.Y);
+        host.Step();
+        host.Input.PointerUp(at.X, at.Y);
+        host.StepFrames(2);
+    }
+
+    [Fact]
     public void TheCanvasTakesThePicturesAspectRatio()
     {
         var image = UIKit.Sprite(player.transform, "Picture", "white", Color.white, 640, 360);
