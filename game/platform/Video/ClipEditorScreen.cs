@@ -146,7 +146,7 @@ public static class ClipEditorScreen
         // ---- message ----
         var popup = UIKit.Sprite(screen.transform, "popupPanel", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         UIKit.Child<TouchBlocker>(popup.transform, "Blocker");
-        var box = UIKit.Card(popup.transform, "PopupCard", 620, 240, UITheme.PanelDark);
+        var box = UIKit.Card(popup.transform, "PopupCard", 620, 240, UITheme.PanelDark.WithAlpha(1f));
         clip.popupTitle = UIKit.Label(box.transform, "lblClipPopup", "", 26, UITheme.Text).At(0, 35);
         clip.popupTitle.overflow = Overflow.ClampContent;
         clip.popupTitle.size = new Vector2(560, 100);

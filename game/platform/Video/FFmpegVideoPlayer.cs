@@ -335,8 +335,14 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
         soundPlayingOn = null;
     }
 
+    private const double SeekHoldSeconds = 2;
+    private long? deferredSeek;
+    private double seekStartedAt = double.NegativeInfinity;
+
     private void StartDecoder(long startFrame)
     {
+        deferredSeek = null;
+        seekStartedAt = Time.realtimeSinceStartupAsDouble;
         decoder?.Dispose();
         if (info == null) return;
         if (info.FrameCount > 0) startFrame = Math.Min(startFrame, info.FrameCount - 1);
@@ -397,6 +403,7 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
         preparing = prepared = playing = playRequested = needPicture = false;
         pendingFrame = 0;
         pendingSeconds = null;
+        deferredSeek = null;
         shownFrame = -1;
         shownTime = 0;
         clock = 0;
@@ -414,6 +421,20 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
             return;
         }
         if (info!.FrameCount > 0) index = Math.Min(index, info.FrameCount - 1);
+        // Already on its way there (or shown while paused): nothing to restart.
+        if (decoder != null && ((needPicture && decoder.FirstIndex == index) || (!playing && !needPicture && shownFrame == index)))
+        {
+            deferredSeek = null;
+            return;
+        }
+        // While a seek still waits for its picture, a scrub's stream of new targets is held back
+        // (the latest kept) until that picture is in, so every seek shows something instead of
+        // each restarting the one before; a seek that takes too long gives way.
+        if (decoder != null && needPicture && Time.realtimeSinceStartupAsDouble - seekStartedAt < SeekHoldSeconds)
+        {
+            deferredSeek = index;
+            return;
+        }
         StartDecoder(index);
     }
 
@@ -427,6 +448,7 @@ public sealed class FFmpegVideoPlayer : MonoBehaviour
     protected override void Update()
     {
         if (!prepared || decoder == null) return;
+        if (deferredSeek is { } held && (!needPicture || Time.realtimeSinceStartupAsDouble - seekStartedAt >= SeekHoldSeconds)) StartDecoder(held);
         var d = decoder;
         DecodedFrame? show = null;
         if (needPicture)

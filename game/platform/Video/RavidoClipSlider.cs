@@ -191,8 +191,13 @@ public sealed class RavidoClipSlider : MonoBehaviour
         float head = headSlider?.value ?? 0;
         long frame = (long)Math.Ceiling(scrollStartFrame + controllerSlider.value * FreeWidth() / frameWidth + head * 2 * frameThumbnailWidth / frameWidth);
         var vp = videoPlayer?.VideoPlayer;
-        if (vp != null) vp.frame = frame;
+        // The strip settles over many frames; only a new frame number is worth a seek.
+        if (vp == null || (frame == lastRequestedFrame && vp.isPrepared)) return;
+        lastRequestedFrame = frame;
+        vp.frame = frame;
     }
+
+    private long lastRequestedFrame = -1;
 
     /// <summary>The first frame of the window: the frames scrolled off plus those the window was moved past.</summary>
     public float GetClipStartFrame()
@@ -225,6 +230,7 @@ public sealed class RavidoClipSlider : MonoBehaviour
             framePlayer.frameReady -= FrameReady;
         }
         lastContentX = float.NaN;
+        lastRequestedFrame = -1;
     }
 }
 

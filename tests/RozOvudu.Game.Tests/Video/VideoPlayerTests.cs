@@ -192,6 +192,25 @@ public sealed class VideoPlaybackTests : VideoTest, IClassFixture<VideoMedia>
     }
 
     [Fact]
+    public void AScrubOfManySeeksEndsOnTheLastTarget()
+    {
+        var (player, video) = MakePlayer();
+        player.UriSource = true;
+        player.Uri = media.Long;
+        player.Play(false);
+        Assert.True(Pump(() => video.texture != null));
+        for (int i = 0; i < 40; i++)
+        {
+            video.frame = 20 + 3 * i;
+            host.Step(1 / 30f);
+        }
+        Assert.True(Pump(() => video.frame == 137));
+        host.StepFrames(20);
+        Assert.Equal(137, video.frame);
+        Assert.False(video.isPlaying);
+    }
+
+    [Fact]
     public void StopHidesThePlayerAndDropsThePicture()
     {
         var (player, video) = MakePlayer();
