@@ -137,6 +137,9 @@ public static class ClipEditorScreen
         var loading = UIKit.Card(screen.transform, "loadingPanel", 560, 200, UITheme.Panel).At(0, 0);
         var ring = UIKit.Sprite(loading.transform, "ClipLoadingRing", "ring", UITheme.Accent, 48, 48).At(0, 55);
         ring.raycastTarget = false;
+        var dot = UIKit.Sprite(ring.transform, "ClipLoadingDot", "circle", UITheme.AccentLight, 14, 14).At(0, 20);
+        dot.raycastTarget = false;
+        ring.gameObject.AddComponent<Spinner>();
         clip.loadingText = Keyed(UIKit.Label(loading.transform, "lblClipLoading", "", 30, UITheme.Text, bold: true).At(0, 0), "ClipPreparing", 500, 44);
         clip.cancelCutBtn = UIKit.Button(loading.transform, "btnClipStopCut", "", 200, 52, clip.btn_cancelCut, UITheme.PanelLight).At(0, -60);
         Caption(clip.cancelCutBtn, "ClipCancel");
@@ -163,6 +166,16 @@ public static class ClipEditorScreen
         clip.clipSlider = timeline;
         _ = header;
         return clip;
+    }
+
+    /// <summary>Turns the loading ring on real time, so waiting shows even while the game is paused.</summary>
+    private sealed class Spinner : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            var e = transform.localEulerAngles;
+            transform.localEulerAngles = new Vector3(e.X, e.Y, e.Z - 240f * Time.unscaledDeltaTime);
+        }
     }
 
     private static Sprite Backdrop(Transform parent, string name, float w, float h)
