@@ -262,6 +262,7 @@ public partial class OrbeloLiveStream
         chatManager?.ClearChat();
         Capture?.stopRenderingCamera();
         Show(StreamPanel, false);
+        Show(stopConfirmPanel, false);
         LeaveChannels();
     }
 

@@ -53,6 +53,7 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public Button? streamerChallengeBtn;
     public Label? liveCountTF;
     public Label? settingsConfirmLabel;
+    public GameObject? stopConfirmPanel;
 
     /// <summary>The parts beside the streamer; when unset, the ones on this object are used.</summary>
     public IStreamCapture? capture;
@@ -167,4 +168,9 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public void onAppOutOfFocus(bool isOutOfFocus) => appOutOfFocus = isOutOfFocus;
 
     private static void Show(GameObject? go, bool on) => go?.SetActive(on);
+
+    protected override void Awake()
+    {
+        if (ConnectionStatusPanel == null) StreamerScreens.Build(this);
+    }
 }

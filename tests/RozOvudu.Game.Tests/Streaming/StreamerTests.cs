@@ -227,17 +227,36 @@ public sealed class StreamerLiveTests : StreamerTestBase
     {
         Build();
         GoLiveAndWait();
-        streamer.settingsConfirmLabel = new GameObject("confirm").AddComponent<Engine.UI.Label>();
-        streamer.liveCountTF = new GameObject("count").AddComponent<Engine.UI.Label>();
-
         streamer.updateLiveUserCount(false);
         streamer.btn_settings();
-        Assert.StartsWith("0 people are watching your live stream.", streamer.settingsConfirmLabel.text);
+        Assert.StartsWith("0 people are watching your live stream.", streamer.settingsConfirmLabel!.text);
         streamer.updateLiveUserCount(true);
         streamer.updateLiveUserCount(false);
         streamer.updateLiveUserCount(false);
         streamer.updateLiveUserCount(true);
-        Assert.Equal((1, 2, "1"), (streamer.currentAudienceCount, streamer.totalAudienceCount, streamer.liveCountTF.text));
+        Assert.Equal((1, 2, "1"), (streamer.currentAudienceCount, streamer.totalAudienceCount, streamer.liveCountTF!.text));
+    }
+
+    [Fact]
+    public void TheStopControlAsksFirstAndStopsOnlyOnYes()
+    {
+        Build();
+        GoLiveAndWait();
+        streamer.updateLiveUserCount(true);
+        streamer.updateLiveUserCount(true);
+
+        Control("btnStreamStop").SimulateClick();
+        Assert.True(streamer.stopConfirmPanel!.activeSelf);
+        Assert.Equal("2 people are watching your live stream. Are you sure you want to stop your live stream?", streamer.settingsConfirmLabel!.text);
+        Control("btnStopNo").SimulateClick();
+        Assert.False(streamer.stopConfirmPanel.activeSelf);
+        Assert.True(hub.IsStreamer);
+
+        Control("btnStreamStop").SimulateClick();
+        Control("btnStopYes").SimulateClick();
+        Assert.False(streamer.stopConfirmPanel.activeSelf);
+        Assert.False(streamer.StreamPanel!.activeSelf);
+        Assert.False(hub.IsStreamer);
     }
 
     [Fact]
