@@ -173,6 +173,7 @@ public partial class OrbeloLiveStream
         Show(ConnectionStatusPanel, false);
         Show(ConnectionSuccessPanel, true);
         yield return new WaitForSeconds(1f);
+        // Cancelled while the card showed: the stream is gone, so it must not start now.
         if (isStreamCancelled) yield break;
         Hub?.StreamStarted();
         Show(ConnectionSuccessPanel, false);
@@ -290,13 +291,7 @@ public partial class OrbeloLiveStream
         }
         var body = new RavidoStopRecordRequest { cname = rtc_channel_name, uid = rtc_uid, sid = startRecordResponse.sid, resourceId = acquireResponse.resourceId };
         var stream = streamResponse;
-        bool ended = false;
-        hub.StopRecordingRemote(body, (ok, code, reply) =>
-        {
-            if (ended) return;
-            ended = true;
-            EndStream(stream);
-        });
+        hub.StopRecordingRemote(body, (ok, code, reply) => EndStream(stream));
     }
 
     private void EndStream() => EndStream(streamResponse);
@@ -346,9 +341,14 @@ public partial class OrbeloLiveStream
             StopRoutines();
             Hub?.logLiveEvent(new Dictionary<string, object> { ["action"] = "stream_cancelled" });
         }
-        // A cancel before going live would otherwise keep both channels, and the next set-up
-        // would go on with the old real-time channel under a new name.
-        if (Hub is not { IsStreamer: true }) LeaveChannels();
+        // Not streaming, so the stop did nothing: without this the channels would stay held (and
+        // the next set-up would go on with the old real-time channel under a new name), and the
+        // pings and flushes of the deleted stream would go on.
+        if (Hub is not { IsStreamer: true })
+        {
+            StopRoutines();
+            LeaveChannels();
+        }
         Show(ConnectionStatusPanel, false);
         Show(ConnectionSuccessPanel, false);
         Show(StreamPanel, false);

@@ -135,6 +135,9 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
         set => _appOutOfFocus = value;
     }
 
+    /// <summary>The live hub this streamer reports to (its <c>IsStreamer</c>, stream start time, events).</summary>
+    public OrbeloLive? LiveHub => Hub;
+
     private OrbeloLive? Hub => liveHub.Alive() ? liveHub : (liveHub = GetComponent<OrbeloLive>() ?? Platform.OrbeloZelko.instance?.orbeloLive);
     private IStreamCapture? Capture => capture ??= GetComponent<IStreamCapture>();
     private IStreamHostMessaging? HostMessaging => hostMessaging ??= GetComponent<IStreamHostMessaging>();

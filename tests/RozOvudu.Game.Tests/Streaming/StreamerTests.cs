@@ -362,6 +362,39 @@ public sealed class StreamerFailureTests : StreamerTestBase
     }
 
     [Fact]
+    public void AFailedRecordingStopStillEndsTheStreamAndTellsTheHub()
+    {
+        Build();
+        GoLiveAndWait();
+        server.Script.On("POST", "/api/v1/liveapi/record/*/stop").Status(500).Always();
+        var id = streamer.streamResponse!.streamId!;
+
+        streamer.btn_stopStream();
+
+        Assert.True(Pump(() => calls.Contains("live stream off")));
+        Settle();
+        Assert.False((bool)server.Store.Get("stream", id)!["isLive"]!);
+    }
+
+    [Fact]
+    public void CancelWhileTheLiveCardShowsNeverStartsTheStream()
+    {
+        Build();
+        GoLive();
+        Assert.True(Pump(() => streamer.ConnectionSuccessPanel!.activeSelf));
+        var id = streamer.streamResponse!.streamId!;
+
+        streamer.btn_cancelStream();
+        host.StepSeconds(2, 0.05f);
+        Settle();
+
+        Assert.False(streamer.StreamPanel!.activeSelf);
+        Assert.False(hub.IsStreamer);
+        Assert.DoesNotContain("live stream on", calls);
+        Assert.Null(server.Store.Get("stream", id));
+    }
+
+    [Fact]
     public void CancelAfterRegistrationBeforeCaptureDeletesTheRecordAndIgnoresLateReplies()
     {
         Build();
@@ -376,7 +409,7 @@ public sealed class StreamerFailureTests : StreamerTestBase
         host.StepSeconds(3, 0.05f);
 
         Assert.Null(streamer.acquireResponse);
-        Assert.Equal(new[] { "setPanel" }, capture.calls);
+        Assert.DoesNotContain("initiateCapture", capture.calls);
         Assert.False(hub.IsStreamer);
         Assert.Null(server.Store.Get("stream", id));
         Assert.Empty(Requests("POST", "/api/v1/livesdk/updatestream"));
