@@ -327,14 +327,24 @@ public sealed class StreamerFailureTests : StreamerTestBase
         CustomLogger.isLogEnabled = true;
 
         GoLive();
+        // Up to the failing step (the SDK's retries included), then a while longer for anything that would follow it.
+        Func<bool> failed = failure switch
+        {
+            "token 500" => () => Requests("GET", "/api/v1/liveapi/rtc/token/").Count >= 4,
+            "acquire 500" => () => Requests("POST", "/api/v1/liveapi/record/").Count >= 4,
+            "recording start 500" => () => Requests("POST", "/api/v1/liveapi/record/").Count(e => e.Path.EndsWith("/start", StringComparison.Ordinal)) >= 4,
+            "join refused by the service" => () => log.ContainsPart("OnError err: 17"),
+            "registration 500" => () => Requests("POST", "/api/v2/livesdk/addstream").Count >= 4,
+            _ => () => Requests("POST", "/api/v2/livesdk/addstream").Count >= 1,
+        };
+        Assert.True(Pump(failed));
+        Settle(300);
         host.StepSeconds(3, 0.05f);
-        Settle(400);
-        host.StepSeconds(3, 0.05f);
+        Settle(300);
 
         Assert.True(streamer.ConnectionStatusPanel!.activeSelf);
         Assert.False(streamer.StreamPanel!.activeSelf);
         Assert.DoesNotContain("live stream on", calls);
-        if (failure == "join refused by the service") Assert.True(log.ContainsPart("OnError err: 17"));
         var registered = streamer.streamResponse?.streamId;
 
         streamer.btn_cancelStream();
