@@ -290,25 +290,27 @@ public partial class OrbeloLiveStream
             return;
         }
         var body = new RavidoStopRecordRequest { cname = rtc_channel_name, uid = rtc_uid, sid = startRecordResponse.sid, resourceId = acquireResponse.resourceId };
+        // The reply may come after the next stream began: end the one stopped here, with its own count.
         var stream = streamResponse;
-        hub.StopRecordingRemote(body, (ok, code, reply) => EndStream(stream));
+        int viewers = totalAudienceCount;
+        hub.StopRecordingRemote(body, (ok, code, reply) => EndStream(stream, viewers));
     }
 
-    private void EndStream() => EndStream(streamResponse);
+    private void EndStream() => EndStream(streamResponse, totalAudienceCount);
 
     /// <summary>Marks the stream ended on the platform and tells the hub, whatever the recording stop answered.</summary>
-    private void EndStream(RavidoStreamResponse? stream)
+    private void EndStream(RavidoStreamResponse? stream, int viewers)
     {
-        UpdateStopStream(stream);
-        if (stream != null) (liveHub.Alive() ? liveHub : Hub)?.StreamEnded(stream);
+        UpdateStopStream(stream, viewers);
+        if (stream != null) Hub?.StreamEnded(stream);
     }
 
-    public void UpdateStopStream() => UpdateStopStream(streamResponse);
+    public void UpdateStopStream() => UpdateStopStream(streamResponse, totalAudienceCount);
 
-    private void UpdateStopStream(RavidoStreamResponse? stream)
+    private void UpdateStopStream(RavidoStreamResponse? stream, int viewers)
     {
         if (stream == null) return;
-        Hub?.UpdateStream(new RavidoStreamResponse { streamId = stream.streamId, isLive = false, viewCount = totalAudienceCount });
+        Hub?.UpdateStream(new RavidoStreamResponse { streamId = stream.streamId, isLive = false, viewCount = viewers });
     }
 
     private void StopRoutines()

@@ -387,6 +387,24 @@ public sealed class StreamerFailureTests : StreamerTestBase
     }
 
     [Fact]
+    public void ALateRecordingStopReplyEndsTheStoppedStreamNotTheNextOne()
+    {
+        Build();
+        GoLiveAndWait();
+        streamer.updateLiveUserCount(true);
+        streamer.updateLiveUserCount(true);
+        var first = streamer.streamResponse!.streamId!;
+        server.Script.On("POST", "/api/v1/liveapi/record/*/stop").Delay(TimeSpan.FromMilliseconds(600));
+
+        streamer.btn_stopStream();
+        GoLive();
+        Assert.True(Pump(() => Requests("POST", "/api/v1/livesdk/updatestream").Any(e => !(bool)JsonNode.Parse(e.Body)!["isLive"]!)));
+
+        var end = JsonNode.Parse(Requests("POST", "/api/v1/livesdk/updatestream").First(e => !(bool)JsonNode.Parse(e.Body)!["isLive"]!).Body)!;
+        Assert.Equal((first, 2), ((string?)end["streamId"], (int)end["viewCount"]!));
+    }
+
+    [Fact]
     public void CancelWhileTheLiveCardShowsNeverStartsTheStream()
     {
         Build();
