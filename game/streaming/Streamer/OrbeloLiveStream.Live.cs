@@ -264,6 +264,7 @@ public partial class OrbeloLiveStream
         Capture?.stopRenderingCamera();
         Show(StreamPanel, false);
         Show(stopConfirmPanel, false);
+        Show(chatHolder?.gameObject, false);
         LeaveChannels();
     }
 

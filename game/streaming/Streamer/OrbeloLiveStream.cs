@@ -55,6 +55,10 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public Label? settingsConfirmLabel;
     public GameObject? stopConfirmPanel;
 
+    /// <summary>Where the stream's own chat panel goes, and the control that opens it (made by <see cref="StreamerScreens"/>).</summary>
+    public Transform? chatHolder;
+    public GameObject? chatButton;
+
     /// <summary>The parts beside the streamer; when unset, the ones on this object are used.</summary>
     public IStreamCapture? capture;
     public IStreamHostMessaging? hostMessaging;
@@ -175,5 +179,19 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     protected override void Awake()
     {
         if (ConnectionStatusPanel == null) StreamerScreens.Build(this);
+    }
+
+    /// <summary>
+    /// The host messaging and the chat panel of the stream, made at the first set-up when the
+    /// scene gave the streamer none (parts put on the object before then are used as they are).
+    /// </summary>
+    private void EnsureParts()
+    {
+        if (HostMessaging == null) hostMessaging = gameObject.AddComponent<OrbeloHostMessaging>();
+        if (chatManager == null && chatHolder != null && hostMessaging is IOrbeloChatSender sender)
+        {
+            chatManager = StreamerScreens.BuildChat(chatHolder, sender, Hub);
+            Show(chatButton, true);
+        }
     }
 }

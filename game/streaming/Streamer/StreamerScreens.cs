@@ -11,6 +11,7 @@ namespace RozOvudu.Streaming;
 public static class StreamerScreens
 {
     public const int SortingOrder = 880;
+    public const float BarWidth = 452;
 
     public static void Build(OrbeloLiveStream streamer)
     {
@@ -34,25 +35,35 @@ public static class StreamerScreens
         success.SetActive(false);
 
         // The in-stream bar sits in the top-left corner and leaves the rest of the screen to the game.
-        var bar = UIKit.Card(root.transform, "StreamPanel", 372, 112, UITheme.PanelDark).At(-640 + 16 + 186, 360 - 16 - 56);
-        var badge = UIKit.Sprite(bar.transform, "LiveBadge", "button", new Color(0.9f, 0.16f, 0.2f, 1f), 92, 38).At(-124, 22);
+        var bar = UIKit.Card(root.transform, "StreamPanel", BarWidth, 112, UITheme.PanelDark).At(-640 + 16 + BarWidth / 2, 360 - 16 - 56);
+        var badge = UIKit.Sprite(bar.transform, "LiveBadge", "button", new Color(0.9f, 0.16f, 0.2f, 1f), 92, 38).At(-166, 22);
         badge.type = SpriteType.Sliced;
         Text(badge.transform, "lblStreamLive", "streamer.live_badge", 22, Color.white, 80, 30, bold: true);
-        var count = UIKit.Label(bar.transform, "lblStreamViewers", "0", 30, UITheme.Text, bold: true).At(-124, -24);
+        var count = UIKit.Label(bar.transform, "lblStreamViewers", "0", 30, UITheme.Text, bold: true).At(-166, -24);
         count.overflow = Overflow.ShrinkContent;
         count.size = new Vector2(92, 40);
-        Text(bar.transform, "lblStreamWatching", "streamer.viewers", 18, UITheme.TextDim, 110, 28).At(-36, -24);
-        var mute = UIKit.Sprite(bar.transform, "MicOn", "sound", UITheme.Teal, 36, 36).At(-36, 22);
-        var unmute = UIKit.Sprite(bar.transform, "MicOff", "sound", UITheme.TextDim, 36, 36).At(-36, 22);
+        Text(bar.transform, "lblStreamWatching", "streamer.viewers", 18, UITheme.TextDim, 96, 28).At(-78, -24);
+        var mute = UIKit.Sprite(bar.transform, "MicOn", "sound", UITheme.Teal, 36, 36).At(-78, 22);
+        var unmute = UIKit.Sprite(bar.transform, "MicOff", "sound", UITheme.TextDim, 36, 36).At(-78, 22);
         UIKit.Sprite(unmute.transform, "MicOffCross", "cross", UITheme.Accent, 30, 30).raycastTarget = false;
         unmute.gameObject.SetActive(false);
+
+        // The chat panel opens beside the game on demand; it is made when the stream has its host messaging.
+        var chatHolder = new GameObject("StreamChatHolder");
+        chatHolder.transform.SetParent(bar.transform, false);
+        chatHolder.transform.localPosition = new Vector3(640 - 16 - ChatPanel.Width / 2 - (-640 + 16 + BarWidth / 2), -(360 - 16 - 56), 0);
+        chatHolder.SetActive(false);
+        var chat = UIKit.Button(bar.transform, "btnStreamChat", "", 116, 58, () => chatHolder.SetActive(!chatHolder.activeSelf), UITheme.PanelLight).At(38, 0);
+        Caption(chat, "streamer.chat", 96);
+        chat.gameObject.SetActive(false);
+
         var confirm = Dimmed(root.transform, "StopConfirmPopup");
-        var stop = UIKit.Button(bar.transform, "btnStreamStop", "", 140, 58, () =>
+        var stop = UIKit.Button(bar.transform, "btnStreamStop", "", 110, 58, () =>
         {
             streamer.btn_settings();
             confirm.SetActive(true);
-        }, UITheme.Accent).At(100, 0);
-        Caption(stop, "streamer.stop", 116);
+        }, UITheme.Accent).At(158, 0);
+        Caption(stop, "streamer.stop", 92);
         bar.gameObject.SetActive(false);
 
         var box = UIKit.Card(confirm.transform, "StopConfirmCard", 640, 300, UITheme.PanelDark);
@@ -78,6 +89,17 @@ public static class StreamerScreens
         streamer.settingsConfirmLabel = message;
         streamer.muteIcon = mute.gameObject;
         streamer.unmuteIcon = unmute.gameObject;
+        streamer.chatHolder = chatHolder.transform;
+        streamer.chatButton = chat.gameObject;
+    }
+
+    /// <summary>Makes the stream's chat panel in its holder, wired to the host messaging that sends and takes comments.</summary>
+    public static OrbeloChatManager BuildChat(Transform holder, IOrbeloChatSender sender, OrbeloLive? hub)
+    {
+        var panel = ChatPanel.Build(holder, "StreamChatPanel");
+        panel.liveStream = sender;
+        panel.live = hub;
+        return panel;
     }
 
     private static GameObject Dimmed(Transform parent, string name)

@@ -61,6 +61,9 @@ public sealed class StreamerGoLiveTests : StreamerTestBase
         Assert.False(string.IsNullOrEmpty(streamer.startRecordResponse?.sid));
 
         Assert.Equal(new[] { "setPanel", "initiateCapture" }, capture.calls);
+        // With no parts from the scene, the streamer made its host messaging and chat panel.
+        Assert.IsType<OrbeloHostMessaging>(streamer.hostMessaging);
+        Assert.Same(streamer.hostMessaging, Assert.IsType<OrbeloChatManager>(streamer.chatManager).liveStream);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
         Assert.False(streamer.ConnectionStatusPanel!.activeSelf);
         Assert.False(streamer.ConnectionSuccessPanel!.activeSelf);
