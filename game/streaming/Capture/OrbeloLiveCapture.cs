@@ -268,18 +268,7 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
         }
     }
 
-    protected override void Update()
-    {
-        var pic = webCamTexture;
-        if (pic == null) return;
-        pic.Refresh();
-        if (camDisplay == null) return;
-        rotationVector.Z = -pic.videoRotationAngle;
-        camDisplay.transform.localEulerAngles = rotationVector;
-        var uv = pic.videoVerticallyMirrored ? fixedRect : defaultRect;
-        var s = camDisplay.transform.localScale;
-        camDisplay.transform.localScale = new Vector3(s.X, uv.height < 0 ? -Math.Abs(s.Y) : Math.Abs(s.Y), s.Z);
-    }
+    protected override void Update() => webCamTexture?.ShowIn(camDisplay, ref rotationVector, defaultRect, fixedRect);
 
     /// <summary>The stop's share of the capture: the loop, the direct push and preview, the webcam.</summary>
     public void StopCapture()

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
 using RozOvudu.Platform;
 
 namespace RozOvudu.Streaming.Capture;
@@ -106,6 +108,21 @@ public sealed class WebCamPicture
         }
         texture.Apply();
         framesShown++;
+    }
+
+    /// <summary>
+    /// Once a frame: refreshes the picture and turns and mirrors <paramref name="display"/> to match
+    /// the camera (the mirrored rectangle has a negative height, shown as a vertical flip).
+    /// </summary>
+    public void ShowIn(Sprite? display, ref Vector3 rotationVector, UIRect defaultRect, UIRect fixedRect)
+    {
+        Refresh();
+        if (display == null) return;
+        rotationVector.Z = -videoRotationAngle;
+        display.transform.localEulerAngles = rotationVector;
+        var uv = videoVerticallyMirrored ? fixedRect : defaultRect;
+        var s = display.transform.localScale;
+        display.transform.localScale = new Vector3(s.X, uv.height < 0 ? -MathF.Abs(s.Y) : MathF.Abs(s.Y), s.Z);
     }
 
     private void StartReader(string path)
