@@ -69,6 +69,12 @@ public class OrbeloLive : MonoBehaviour
 
     private void Trace(string operation) => CustomLogger?.Log("[OrbeloLive] " + operation);
 
+    protected override void Awake()
+    {
+        // The streamer lives on the hub's object for the whole run and serves every own stream.
+        liveStream ??= GetComponent<OrbeloLiveStream>() ?? gameObject.AddComponent<OrbeloLiveStream>();
+    }
+
     // ---- gate and watch road ----
 
     public void execute(LiveParams? liveParams)
