@@ -56,7 +56,7 @@ public sealed class FfmpegDirectPush : IDisposable
     }
 
     /// <summary>The ffmpeg arguments for a checked address.</summary>
-    public static List<string> Arguments(string url, DirectPushSettings s)
+    public static List<string> Arguments(string url, VideoEncoderSettings s)
     {
         var uri = new Uri(url);
         string rate = s.frameRate.ToString(CultureInfo.InvariantCulture);
@@ -65,8 +65,8 @@ public sealed class FfmpegDirectPush : IDisposable
             "-hide_banner", "-loglevel", "error", "-y",
             "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.width}x{s.height}", "-r", rate, "-i", "pipe:0",
             "-c:v", "libx264", "-preset", "veryfast", "-tune", "zerolatency", "-pix_fmt", "yuv420p",
-            "-b:v", s.bitrateKbps + "k", "-minrate", s.minBitrateKbps + "k", "-maxrate", s.bitrateKbps + "k",
-            "-bufsize", s.bitrateKbps * 2 + "k", "-g", (Math.Max(1, s.frameRate) * 2).ToString(CultureInfo.InvariantCulture),
+            "-b:v", s.bitrate + "k", "-minrate", Math.Max(0, s.minBitrate) + "k", "-maxrate", s.bitrate + "k",
+            "-bufsize", s.bitrate * 2 + "k", "-g", (Math.Max(1, s.frameRate) * 2).ToString(CultureInfo.InvariantCulture),
         };
         if (uri.Scheme == "file")
         {
@@ -82,7 +82,7 @@ public sealed class FfmpegDirectPush : IDisposable
     }
 
     /// <summary>Starts the encoder, or null (logged) when the address is refused or ffmpeg cannot start.</summary>
-    public static FfmpegDirectPush? Start(string url, DirectPushSettings s, string ffmpeg = "ffmpeg")
+    public static FfmpegDirectPush? Start(string url, VideoEncoderSettings s, string ffmpeg = "ffmpeg")
     {
         string? why = DirectPushAddress.Check(url);
         if (why != null)
@@ -195,67 +195,75 @@ public sealed class FfmpegDirectPush : IDisposable
 }
 
 /// <summary>
-/// The desktop's real-time video client: frames pushed to it go to the direct push when one is
-/// running, and on to the service's own client when one is given (the streamer's), so both the
-/// encoded stream and the platform's service see every frame.
+/// The desktop's direct push: the real-time client with ffmpeg behind its direct-push calls.
+/// Every other call goes to the client it wraps; pushed frames go to both, so the service sees
+/// the stream and the streaming server gets it encoded. <see cref="Install"/> puts it in front of
+/// the run's engine.
 /// </summary>
-public sealed class DesktopRealtimeVideo : IRealtimeVideoClient
+public sealed class FfmpegPushingClient : IRealtimeVideoClient
 {
-    private readonly IRealtimeVideoClient? service;
+    private readonly IRealtimeVideoClient inner;
     private volatile FfmpegDirectPush? push;
-    public bool previewing { get; private set; }
-    public bool audioEnabled { get; private set; } = true;
+
+    public FfmpegPushingClient(IRealtimeVideoClient inner) => this.inner = inner;
+
+    public IRealtimeVideoClient wrapped => inner;
+    public FfmpegDirectPush? directPush => push;
     public string? pushAddress { get; private set; }
 
-    public DesktopRealtimeVideo(IRealtimeVideoClient? service = null) => this.service = service;
-
-    public FfmpegDirectPush? directPush => push;
-
-    public int PushVideoFrame(ExternalVideoFrame frame, uint videoTrackId = 0)
+    /// <summary>Wraps the streamer's engine once; calling it again changes nothing.</summary>
+    public static void Install()
     {
-        push?.Offer(frame.buffer);
-        return service?.PushVideoFrame(frame, videoTrackId) ?? 0;
+        var source = StreamerLinks.VideoEngine;
+        if (source() is FfmpegPushingClient) return;
+        FfmpegPushingClient? made = null;
+        StreamerLinks.VideoEngine = () =>
+        {
+            var engine = source();
+            if (made == null || !ReferenceEquals(made.inner, engine)) made = new FfmpegPushingClient(engine);
+            return made;
+        };
     }
 
-    public int StartDirectPush(string url, DirectPushSettings settings)
+    public string Version => inner.Version;
+    public int Initialize(string? appId, IRealtimeVideoEvents handler) => inner.Initialize(appId, handler);
+    public int SetExternalVideoSource(bool enabled, bool useTexture, bool encoded) => inner.SetExternalVideoSource(enabled, useTexture, encoded);
+    public int EnableAudio() => inner.EnableAudio();
+    public int DisableAudio() => inner.DisableAudio();
+    public int EnableVideo() => inner.EnableVideo();
+    public int SetClientRole(RealtimeClientRole role) => inner.SetClientRole(role);
+    public int SetVideoEncoderConfiguration(VideoEncoderSettings settings) => inner.SetVideoEncoderConfiguration(settings);
+    public int JoinChannel(string? token, string? channelId, string info, uint uid) => inner.JoinChannel(token, channelId, info, uid);
+    public int LeaveChannel() => inner.LeaveChannel();
+    public int StartPreview(int sourceType) => inner.StartPreview(sourceType);
+    public int StopPreview() => inner.StopPreview();
+
+    public int PushVideoFrame(ExternalVideoFrame frame, int videoTrackId = 0)
     {
-        StopDirectPush();
+        if (frame.buffer != null) push?.Offer(frame.buffer);
+        return inner.PushVideoFrame(frame, videoTrackId);
+    }
+
+    public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo)
+    {
+        StopOwnPush();
         var p = FfmpegDirectPush.Start(url, settings);
         if (p == null) return -1;
         push = p;
         pushAddress = url;
-        service?.StartDirectPush(url, settings);
-        return 0;
+        return inner.StartDirectPush(url, settings, publishMicrophone, publishCustomVideo);
     }
 
     public int StopDirectPush()
     {
+        StopOwnPush();
+        return inner.StopDirectPush();
+    }
+
+    private void StopOwnPush()
+    {
         var p = push;
         push = null;
-        if (p != null)
-        {
-            p.Stop();
-            p.Dispose();
-        }
-        service?.StopDirectPush();
-        return 0;
-    }
-
-    public int StartPreview(int sourceType)
-    {
-        previewing = true;
-        return service?.StartPreview(sourceType) ?? 0;
-    }
-
-    public int StopPreview()
-    {
-        previewing = false;
-        return service?.StopPreview() ?? 0;
-    }
-
-    public int EnableLocalAudio(bool enabled)
-    {
-        audioEnabled = enabled;
-        return service?.EnableLocalAudio(enabled) ?? 0;
+        p?.Dispose();
     }
 }

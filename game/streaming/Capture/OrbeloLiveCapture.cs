@@ -16,10 +16,11 @@ public readonly record struct CaptureRate(int frameRate, int bitRate);
 /// The streamer's picture: reads the game's screen at the stream's frame rate, fits it into the
 /// stream size and pushes each frame as raw RGBA from a worker thread of its own, with its own
 /// copy of the bytes; starts the direct push to the streaming server; shows the streamer's webcam
-/// in a draggable overlay with its controls. The streamer fills the sizes, rate and channel, then
-/// calls <see cref="initiateCapture"/>, and <see cref="StopCapture"/> at the stop.
+/// in a draggable overlay with its controls. It sits beside the streamer on the hub's object and
+/// takes the stream's sizes, rate, channel and client from it when capture starts; without a
+/// streamer the fields set on it are used.
 /// </summary>
-public sealed class OrbeloLiveCapture : MonoBehaviour
+public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
 {
     public const int camera_width = 178, camera_height = 100, camera_fps = 30;
 
@@ -42,9 +43,18 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
     public string? rtmpServer;
 
     public OrbeloLive? hub;
+
+    /// <summary>The streamer beside it; null finds the one on this object.</summary>
+    public OrbeloLiveStream? streamer;
+
+    /// <summary>The real-time client the frames go to; null (with no streamer) drops them.</summary>
+    public Func<IRealtimeVideoClient?>? engineSource;
+
     public byte[] capturedBytes = Array.Empty<byte>();
     public float _nextCaptureTime;
-    public VideoPixelFormat videoBufferFormat = VideoPixelFormat.VIDEO_PIXEL_RGBA;
+    /// <summary>Raw RGBA, on every graphics back end.</summary>
+    public int videoBufferFormat = RgbaFormat;
+    public const int RgbaFormat = 4, RawDataBuffer = 1;
     public Coroutine? shareRoutine;
     public long streamStartTimeMicroSeconds;
     public WebCamPicture? webCamTexture;
@@ -65,17 +75,39 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
     private int framesPushed;
     public int framesPushedCount => Volatile.Read(ref framesPushed);
 
-    /// <summary>Seen by tests: each worker's buffer as pushed.</summary>
-    public static event Action<ExternalVideoFrame>? FramePushed;
+    private OrbeloLive? Hub => hub.Alive() ? hub : hub = GetComponent<OrbeloLive>() ?? FindObjectOfType<OrbeloLive>();
+    private OrbeloLiveStream? Streamer => streamer.Alive() ? streamer : streamer = GetComponent<OrbeloLiveStream>();
 
-    private OrbeloLive? Hub => hub.Alive() ? hub : hub = FindObjectOfType<OrbeloLive>();
+    /// <summary>The client frames and the direct push go to: the streamer's while it holds one.</summary>
+    private IRealtimeVideoClient? Engine => engineSource != null ? engineSource() : Streamer?.RTCClient;
+
+    protected override void Awake() => FfmpegPushingClient.Install();
+
+    /// <summary>Takes this stream's values from the streamer, when there is one.</summary>
+    private void TakeStreamValues()
+    {
+        var s = Streamer;
+        if (s == null) return;
+        textureSize = s.textureSize;
+        streamSize = s.streamSize;
+        _rect = new UIRect(s._rect.x, s._rect.y, s._rect.width, s._rect.height);
+        deviceSpecificRatio = new CaptureRate(s.deviceSpecificRatio.frameRate, s.deviceSpecificRatio.bitRate);
+        isRtcStreamEnabled = s.isRtcStreamEnabled;
+        isStreamCancelled = s.isStreamCancelled;
+        rtc_channel_name = s.rtc_channel_name;
+        streamId = s.streamResponse?.streamId;
+        muteIcon ??= s.muteIcon;
+        unmuteIcon ??= s.unmuteIcon;
+        if (ZelkoSDKCore.GetScreenOrientation() is { } o) orientation = o;
+    }
 
     public void initiateCapture()
     {
+        TakeStreamValues();
         if (isStreamCancelled) return;
         LiveLog.Log(string.Format("[OrbeloLive] OrbeloLiveStream! startScreenShare GraphicsDeviceType:{0}", "OpenGL"));
         capturedBytes = Array.Empty<byte>();
-        videoBufferFormat = VideoPixelFormat.VIDEO_PIXEL_RGBA;
+        videoBufferFormat = RgbaFormat;
         StartCoroutine(renderCameraRoutine());
         try
         {
@@ -99,13 +131,23 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
 
     public void cdnpush()
     {
-        var engine = RealtimeVideoEngine.Current ?? throw new InvalidOperationException("no real-time client");
+        var engine = Engine ?? throw new InvalidOperationException("no real-time client");
         LiveLog.Log(string.Format("cdnpush:: width: {0}, height:{1}, frameRate: {2}, bitrate: {3} ", streamSize.x, streamSize.y, deviceSpecificRatio.frameRate, deviceSpecificRatio.bitRate));
-        var settings = new DirectPushSettings(streamSize.x, streamSize.y, deviceSpecificRatio.frameRate, deviceSpecificRatio.bitRate, deviceSpecificRatio.bitRate);
+        var settings = new VideoEncoderSettings
+        {
+            codec = "H264",
+            width = streamSize.x,
+            height = streamSize.y,
+            frameRate = deviceSpecificRatio.frameRate,
+            bitrate = deviceSpecificRatio.bitRate,
+            minBitrate = deviceSpecificRatio.bitRate,
+            degradationPreference = DegradationPreference.MAINTAIN_QUALITY,
+            mirrorMode = VideoMirrorMode.DISABLED,
+        };
         string server = rtmpServer ?? ZelkoSDKCore.GetRavidoConfig()?.zelkoConfig?.liveParams?.orbeloRTMPServer ?? "";
         string url = server + rtc_channel_name;
         LiveLog.Log("publishUrl :: " + url);
-        int r = engine.StartDirectPush(url, settings);
+        int r = engine.StartDirectPush(url, settings, publishMicrophone: true, publishCustomVideo: true);
         if (r != 0) LiveLog.Error("[OrbeloLive] OrbeloLiveStream! cdnpush failed: " + r);
         engine.StartPreview(CustomVideoSource);
     }
@@ -197,18 +239,20 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
             return;
         }
         capturedBytes = frame;
+        if (Streamer is { } st) st.capturedBytes = frame;
         framesCaptured++;
-        new Thread(() => pushVideoFrame(frame)) { IsBackground = true, Name = "frame push" }.Start();
+        // Read now, on the main thread: the worker must not touch this component.
+        var engine = Engine;
+        new Thread(() => pushVideoFrame(frame, engine)) { IsBackground = true, Name = "frame push" }.Start();
     }
 
     /// <summary>Worker thread: one frame to the real-time client; without a client the frame is dropped.</summary>
-    public void pushVideoFrame(byte[] bytes)
+    public void pushVideoFrame(byte[] bytes, IRealtimeVideoClient? engine)
     {
-        var engine = RealtimeVideoEngine.Current;
         if (engine == null) return;
         var frame = new ExternalVideoFrame
         {
-            type = VideoBufferType.VIDEO_BUFFER_RAW_DATA,
+            type = RawDataBuffer,
             format = videoBufferFormat,
             buffer = bytes,
             stride = streamSize.x,
@@ -228,7 +272,6 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
         }
         Interlocked.Increment(ref framesPushed);
         if (ret != 0) LiveLog.Log(string.Format("[OrbeloLive] OrbeloLiveStream! Failed: Push Video frame {0}", ret));
-        FramePushed?.Invoke(frame);
     }
 
     /// <summary>The webcam picture (also asked for again when a scene has loaded).</summary>
@@ -278,9 +321,13 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
             StopCoroutine(shareRoutine);
             shareRoutine = null;
         }
-        var engine = RealtimeVideoEngine.Current;
-        engine?.StopDirectPush();
-        engine?.StopPreview();
+        // The streamer stops the direct push and the preview with its client.
+        if (engineSource != null)
+        {
+            var engine = engineSource();
+            engine?.StopDirectPush();
+            engine?.StopPreview();
+        }
         webCamTexture?.Stop();
         webCamTexture = null;
         if (camDisplay != null) camDisplay.texture = null;
@@ -363,11 +410,12 @@ public sealed class OrbeloLiveCapture : MonoBehaviour
 
     public void btn_toggleAudio()
     {
-        var engine = RealtimeVideoEngine.Current;
+        var engine = Engine;
         if (engine == null) return;
         bool muting = muteIcon != null && muteIcon.activeSelf;
         LiveLog.Log("[OrbeloLive] OrbeloLiveStream! btn_toggleAudio " + (muting ? "off" : "on"));
-        engine.EnableLocalAudio(!muting);
+        if (muting) engine.DisableAudio();
+        else engine.EnableAudio();
         unmuteIcon?.SetActive(!(unmuteIcon.activeSelf));
         muteIcon?.SetActive(!(muteIcon.activeSelf));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using RozOvudu.Engine;
 using RozOvudu.Engine.UI;
 using RozOvudu.Engine.Text;
+using static RozOvudu.Engine.EngineObject;
 
 namespace RozOvudu.Streaming.GoLive;
 
@@ -15,6 +16,20 @@ public static class GoLiveScreen
     /// <summary>Localisation keys of the stream languages, in <see cref="StreamLanguage"/> order.</summary>
     public static readonly string[] LanguageKeys =
         Enum.GetNames<StreamLanguage>().Select(n => "GoLiveLang" + n).ToArray();
+
+    private static OrbeloStreamSettings? shown;
+
+    /// <summary>Opens the run's go-live settings screen, building it the first time (it then stays for the run).</summary>
+    public static OrbeloStreamSettings Open()
+    {
+        if (!shown.Alive())
+        {
+            shown = Build();
+            DontDestroyOnLoad(shown.transform.root.gameObject);
+        }
+        shown!.gameObject.SetActive(true);
+        return shown;
+    }
 
     public static OrbeloStreamSettings Build(Transform? parent = null)
     {
