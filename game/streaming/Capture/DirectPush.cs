@@ -29,7 +29,7 @@ public static class DirectPushAddress
 
 /// <summary>
 /// The direct push on a desktop: one ffmpeg per stream that takes raw RGBA frames on its input and
-/// sends H.264 in FLV to the streaming server (or a container chosen by the file's extension).
+/// sends H.264 in FLV to the streaming server (a file keeps the container its extension names).
 /// Frames are queued and written by one writer thread; when the encoder falls behind, frames past
 /// the queue's room are dropped rather than held, so a slow network never stalls the capture.
 /// </summary>
@@ -68,16 +68,14 @@ public sealed class FfmpegDirectPush : IDisposable
             "-b:v", s.bitrate + "k", "-minrate", Math.Max(0, s.minBitrate) + "k", "-maxrate", s.bitrate + "k",
             "-bufsize", s.bitrate * 2 + "k", "-g", (Math.Max(1, s.frameRate) * 2).ToString(CultureInfo.InvariantCulture),
         };
-        if (uri.Scheme == "file")
-        {
-            args.Add("file:" + uri.LocalPath);
-        }
-        else
+        // A file named like a video keeps its container; everything else is sent as the server takes it.
+        bool namedFile = uri.Scheme == "file" && Path.GetExtension(uri.LocalPath).Length > 1;
+        if (!namedFile)
         {
             args.Add("-f");
             args.Add("flv");
-            args.Add(url);
         }
+        args.Add(uri.Scheme == "file" ? "file:" + uri.LocalPath : url);
         return args;
     }
 
