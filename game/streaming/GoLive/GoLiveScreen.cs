@@ -37,8 +37,10 @@ public static class GoLiveScreen
         if (parent != null) root.transform.SetParent(parent, false);
 
         var screen = Dimmed(root.transform, "GoLiveSettings");
+        // The menu and its 3D scene stay behind; they must not read through the form.
+        screen.GetComponent<Sprite>()!.color = new Color(0.02f, 0.03f, 0.05f, 0.92f);
         var s = screen.AddComponent<OrbeloStreamSettings>();
-        var card = UIKit.Card(screen.transform, "GoLiveCard", 1040, 620, UITheme.PanelDark);
+        var card = UIKit.Card(screen.transform, "GoLiveCard", 1040, 620, UITheme.PanelDark.WithAlpha(1f));
 
         var title = Keyed(UIKit.Label(card.transform, "lblGoLiveTitle", "", 40, UITheme.AccentLight, bold: true).At(0, 262), "GoLiveTitle", 700, 56);
         title.overflow = Overflow.ShrinkContent;
@@ -52,10 +54,10 @@ public static class GoLiveScreen
         var details = UIKit.Panel(card.transform, "DetailsTab", 960, 320).At(0, -20);
         details.gameObject.SetActive(false);
         Caption(details.transform, "lblStreamTitle", "GoLiveStreamTitle", 110);
-        var titleTF = UIKit.InputField(details.transform, "inputStreamTitle", "", 560, 56).At(90, 110);
+        var titleTF = UIKit.InputField(details.transform, "inputStreamTitle", "", 540, 56).At(80, 110);
         var titleCount = Counter(details.transform, "lblTitleCount", 110);
         Caption(details.transform, "lblStreamDesc", "GoLiveStreamDescription", 30);
-        var descTF = UIKit.InputField(details.transform, "inputStreamDesc", "", 560, 56).At(90, 30);
+        var descTF = UIKit.InputField(details.transform, "inputStreamDesc", "", 540, 56).At(80, 30);
         var descCount = Counter(details.transform, "lblDescCount", 30);
         Caption(details.transform, "lblStreamLanguage", "GoLiveLanguage", -60);
         var language = UIKit.PopupList(details.transform, "listStreamLanguage", LanguageKeys.Select(UILocalization.Get), UILocalization.Get(LanguageKeys[0]), 260, 56).At(-60, -60);
@@ -166,7 +168,7 @@ public static class GoLiveScreen
 
     private static Label Counter(Transform parent, string name, float y)
     {
-        var l = UIKit.Label(parent, name, "0/0", 22, UITheme.TextDim).At(375, y);
+        var l = UIKit.Label(parent, name, "0/0", 22, UITheme.TextDim).At(370, y);
         l.pivot = new Vector2(0, 0.5f);
         l.alignment = TextAlignment.Left;
         return l;
