@@ -70,6 +70,9 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
     public Animator? panelAnimator;
     public bool isCameraTurnedOff, isCameraMaximised, isPanelMaximised;
 
+    /// <summary>The webcam overlay, built when the first stream with a streamer starts.</summary>
+    public GameObject? overlay;
+
     /// <summary>Frames handed to workers (each with its own buffer) and frames the workers pushed.</summary>
     public int framesCaptured;
     private int framesPushed;
@@ -96,8 +99,8 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         isStreamCancelled = s.isStreamCancelled;
         rtc_channel_name = s.rtc_channel_name;
         streamId = s.streamResponse?.streamId;
-        muteIcon ??= s.muteIcon;
-        unmuteIcon ??= s.unmuteIcon;
+        if (!overlay.Alive()) overlay = CameraOverlay.Build(this);
+        overlay!.SetActive(true);
         if (ZelkoSDKCore.GetScreenOrientation() is { } o) orientation = o;
     }
 
@@ -331,6 +334,7 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         webCamTexture?.Stop();
         webCamTexture = null;
         if (camDisplay != null) camDisplay.texture = null;
+        if (overlay.Alive()) overlay!.SetActive(false);
     }
 
     protected override void OnDestroy() => webCamTexture?.Stop();

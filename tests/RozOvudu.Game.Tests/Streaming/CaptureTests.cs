@@ -287,4 +287,36 @@ public sealed class CaptureTests : IDisposable
             RozOvudu.Platform.CaptureDevices.Reset();
         }
     }
+
+    [Fact]
+    public void BesideTheStreamerTheCaptureTakesItsSizesChannelAndClient()
+    {
+        var go = new GameObject("hub");
+        var streamer = go.AddComponent<OrbeloLiveStream>();
+        var capture = go.AddComponent<OrbeloLiveCapture>();
+        Assert.Same(capture, go.GetComponent<IStreamCapture>());
+        var client = new RecordingVideoClient();
+        streamer.RTCClient = client;
+        streamer.streamSize = (48, 27);
+        streamer.textureSize = (48, 27);
+        streamer._rect = (0, 0, 48, 27);
+        streamer.deviceSpecificRatio = new streamScreenRatio { frameRate = 15, bitRate = 600 };
+        streamer.rtc_channel_name = "beside";
+        capture.rtmpServer = "rtmp://127.0.0.1/live/";
+        capture.initiateCapture();
+        host.StepSeconds(1.0, 1f / 60);
+        Assert.True(WaitFor(() => client.frames.Count == capture.framesCaptured));
+        Assert.InRange(client.frames.Count, 8, 15);
+        Assert.All(client.frames, f => Assert.Equal(48 * 27 * 4, f.buffer!.Length));
+        Assert.Same(capture.capturedBytes, streamer.capturedBytes);
+        Assert.Contains(client.calls, c => c.StartsWith("StartDirectPush rtmp://127.0.0.1/live/beside 48x27@15 600", StringComparison.Ordinal));
+        Assert.True(capture.overlay!.activeSelf);
+        Assert.NotNull(capture.webCamTexture);
+        Assert.Same(capture.webCamTexture!.texture, capture.camDisplay!.texture);
+
+        // At the stop the overlay hides and the webcam goes.
+        capture.StopCapture();
+        Assert.False(capture.overlay.activeSelf);
+        Assert.Null(capture.webCamTexture);
+    }
 }
