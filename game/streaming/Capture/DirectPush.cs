@@ -124,13 +124,15 @@ public sealed class FfmpegDirectPush : IDisposable
     /// <summary>Any thread: queues one frame; false when it does not fit (wrong size, stopped, queue full).</summary>
     public bool Offer(byte[] rgba)
     {
-        if (rgba.Length != frameBytes || queue.IsAddingCompleted) return false;
+        if (rgba.Length != frameBytes) return false;
         try
         {
+            if (queue.IsAddingCompleted) return false;
             if (queue.TryAdd(rgba)) return true;
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
         {
+            // A worker that was still under way when the stream stopped.
             return false;
         }
         Interlocked.Increment(ref dropped);
