@@ -228,7 +228,7 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
     /// <summary>Main thread: the read-back's pixels become this frame's own bytes, pushed by a new worker.</summary>
     public void captureReadbackCompleted(ReadbackResult result)
     {
-        if (result.hasError) return;
+        if (result.hasError || streamSize.x <= 0 || streamSize.y <= 0) return;
         byte[] frame;
         try
         {
