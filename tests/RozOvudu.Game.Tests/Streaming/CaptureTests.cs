@@ -203,13 +203,7 @@ public sealed class CaptureTests : IDisposable
         Assert.Null(((FfmpegPushingClient)engine).directPush);
         Assert.Contains("StopDirectPush", client.calls);
 
-        var probe = Process.Start(new ProcessStartInfo("ffprobe", new[]
-        {
-            "-v", "error", "-select_streams", "v:0", "-count_frames", "-show_entries", "stream=codec_name,width,height,nb_read_frames", "-of", "csv=p=0", file,
-        }) { RedirectStandardOutput = true })!;
-        string info = probe.StandardOutput.ReadToEnd().Trim();
-        probe.WaitForExit();
-        Assert.Equal(0, probe.ExitCode);
+        string info = Probe(file);
         var parts = info.Split(',');
         Assert.Equal(new[] { "h264", "160", "90" }, parts[..3]);
         Assert.True(int.Parse(parts[3], CultureInfo.InvariantCulture) >= 10, info);
@@ -318,5 +312,61 @@ public sealed class CaptureTests : IDisposable
         capture.StopCapture();
         Assert.False(capture.overlay.activeSelf);
         Assert.Null(capture.webCamTexture);
+    }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>Whether something listens on the loopback port, read from the kernel's table so no connection is used up.</summary>
+    private static bool Listening(int port) =>
+        File.ReadLines("/proc/net/tcp").Skip(1).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Any(f => f[1].EndsWith(":" + port.ToString("X4", CultureInfo.InvariantCulture), StringComparison.Ordinal) && f[3] == "0A");
+
+    private static string Probe(string file)
+    {
+        var probe = Process.Start(new ProcessStartInfo("ffprobe", new[]
+        {
+            "-v", "error", "-select_streams", "v:0", "-count_frames", "-show_entries", "stream=codec_name,width,height,nb_read_frames", "-of", "csv=p=0", file,
+        }) { RedirectStandardOutput = true })!;
+        string info = probe.StandardOutput.ReadToEnd().Trim();
+        probe.WaitForExit();
+        return probe.ExitCode == 0 ? info : "ffprobe failed: " + info;
+    }
+
+    [Fact]
+    public void TheDirectPushReachesAStreamingServerOnLoopback()
+    {
+        int port = FreePort();
+        string received = Path.Combine(dir, "received.flv");
+        using var server = Process.Start(new ProcessStartInfo("ffmpeg", new[]
+        {
+            "-hide_banner", "-loglevel", "error", "-y", "-listen", "1", "-timeout", "20", "-i", $"rtmp://127.0.0.1:{port}/live/chan1", "-c", "copy", received,
+        }) { RedirectStandardError = true })!;
+        try
+        {
+            Assert.True(WaitFor(() => Listening(port), 10000), "the loopback server did not start");
+            var client = new RecordingVideoClient();
+            var engine = new FfmpegPushingClient(client);
+            var c = NewCapture(engine, (160, 90));
+            c.rtmpServer = $"rtmp://127.0.0.1:{port}/live/";
+            c.initiateCapture();
+            host.StepSeconds(2.0, 1f / 60);
+            Assert.NotNull(engine.directPush);
+            Assert.True(WaitFor(() => engine.directPush!.framesWritten + engine.directPush.framesDropped >= c.framesCaptured - 2));
+            c.StopCapture();
+            Assert.True(server.WaitForExit(15000), "the server did not see the stream end");
+            var parts = Probe(received).Split(',');
+            Assert.Equal(new[] { "h264", "160", "90" }, parts[..3]);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
     }
 }
