@@ -15,21 +15,23 @@ public partial class OrbeloLiveStream
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (Hub is not { IsStreamer: true }) return;
+        if (!pauseStatus)
+        {
+            // Back before the countdown ran out: the stream goes on. The out-of-focus flag was
+            // cleared at the pause, so the running countdown is what tells this resume apart.
+            if (pauseRoutine != null && currentWaitTime > 0) StopCoroutine(pauseRoutine);
+            pauseRoutine = null;
+            appOutOfFocus = false;
+            return;
+        }
         if (appOutOfFocus)
         {
-            if (pauseStatus)
-            {
-                currentWaitTime = pauseWaitTime;
-                pauseRoutine = StartCoroutine(PauseCountdown());
-            }
-            else if (currentWaitTime > 0 && pauseRoutine != null)
-            {
-                StopCoroutine(pauseRoutine);
-                pauseRoutine = null;
-            }
+            currentWaitTime = pauseWaitTime;
+            if (pauseRoutine != null) StopCoroutine(pauseRoutine);
+            pauseRoutine = StartCoroutine(PauseCountdown());
             appOutOfFocus = false;
         }
-        else if (pauseStatus)
+        else
         {
             btn_stopStream();
         }
@@ -171,6 +173,7 @@ public partial class OrbeloLiveStream
         Show(ConnectionStatusPanel, false);
         Show(ConnectionSuccessPanel, true);
         yield return new WaitForSeconds(1f);
+        // Cancelled while the card showed: the stream is gone, so it must not start now.
         if (isStreamCancelled) yield break;
         Hub?.StreamStarted();
         Show(ConnectionSuccessPanel, false);
@@ -260,6 +263,7 @@ public partial class OrbeloLiveStream
         chatManager?.ClearChat();
         Capture?.stopRenderingCamera();
         Show(StreamPanel, false);
+        Show(stopConfirmPanel, false);
         LeaveChannels();
     }
 
@@ -287,13 +291,7 @@ public partial class OrbeloLiveStream
         }
         var body = new RavidoStopRecordRequest { cname = rtc_channel_name, uid = rtc_uid, sid = startRecordResponse.sid, resourceId = acquireResponse.resourceId };
         var stream = streamResponse;
-        bool ended = false;
-        hub.StopRecordingRemote(body, (ok, code, reply) =>
-        {
-            if (ended) return;
-            ended = true;
-            EndStream(stream);
-        });
+        hub.StopRecordingRemote(body, (ok, code, reply) => EndStream(stream));
     }
 
     private void EndStream() => EndStream(streamResponse);
@@ -343,9 +341,14 @@ public partial class OrbeloLiveStream
             StopRoutines();
             Hub?.logLiveEvent(new Dictionary<string, object> { ["action"] = "stream_cancelled" });
         }
-        // A cancel before going live would otherwise keep both channels, and the next set-up
-        // would go on with the old real-time channel under a new name.
-        if (Hub is not { IsStreamer: true }) LeaveChannels();
+        // Not streaming, so the stop did nothing: without this the channels would stay held (and
+        // the next set-up would go on with the old real-time channel under a new name), and the
+        // pings and flushes of the deleted stream would go on.
+        if (Hub is not { IsStreamer: true })
+        {
+            StopRoutines();
+            LeaveChannels();
+        }
         Show(ConnectionStatusPanel, false);
         Show(ConnectionSuccessPanel, false);
         Show(StreamPanel, false);

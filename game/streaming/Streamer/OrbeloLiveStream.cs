@@ -53,6 +53,7 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public Button? streamerChallengeBtn;
     public Label? liveCountTF;
     public Label? settingsConfirmLabel;
+    public GameObject? stopConfirmPanel;
 
     /// <summary>The parts beside the streamer; when unset, the ones on this object are used.</summary>
     public IStreamCapture? capture;
@@ -134,6 +135,9 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
         set => _appOutOfFocus = value;
     }
 
+    /// <summary>The live hub this streamer reports to (its <c>IsStreamer</c>, stream start time, events).</summary>
+    public OrbeloLive? LiveHub => Hub;
+
     private OrbeloLive? Hub => liveHub.Alive() ? liveHub : (liveHub = GetComponent<OrbeloLive>() ?? Platform.OrbeloZelko.instance?.orbeloLive);
     private IStreamCapture? Capture => capture ??= GetComponent<IStreamCapture>();
     private IStreamHostMessaging? HostMessaging => hostMessaging ??= GetComponent<IStreamHostMessaging>();
@@ -167,4 +171,9 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public void onAppOutOfFocus(bool isOutOfFocus) => appOutOfFocus = isOutOfFocus;
 
     private static void Show(GameObject? go, bool on) => go?.SetActive(on);
+
+    protected override void Awake()
+    {
+        if (ConnectionStatusPanel == null) StreamerScreens.Build(this);
+    }
 }
