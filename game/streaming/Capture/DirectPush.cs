@@ -264,6 +264,10 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     {
         var p = push;
         push = null;
-        p?.Dispose();
+        if (p == null) return;
+        // A file is finished before the call returns, so it can be opened at once; a server may be
+        // slow to take the end of the stream, and the game must not wait for it.
+        if (pushAddress?.StartsWith("file:", StringComparison.Ordinal) == true) p.Dispose();
+        else ThreadPool.QueueUserWorkItem(_ => p.Dispose());
     }
 }
