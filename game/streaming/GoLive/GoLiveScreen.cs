@@ -99,6 +99,8 @@ public static class GoLiveScreen
 
         var start = UIKit.Button(card.transform, "btnGoLiveStart", "", 320, 72, s.btn_startStreaming, UITheme.Accent).At(0, -250);
         ButtonCaption(start, "GoLiveStart", 280);
+        // Off until the details tab has checked a title and a description.
+        start.interactable = false;
 
         d.titleTF = titleTF;
         d.descTF = descTF;

@@ -250,4 +250,22 @@ public sealed class GoLiveTests : IDisposable
     }
 
     private static int TimeUtilsNow() => RozOvudu.Platform.Utils.TimeUtils.GetUnixTime();
+
+    [Theory]
+    [InlineData("x60", "250")]
+    [InlineData("60", "")]
+    public void LimitsThatAreNotNumbersLeaveTheStartOffUntilTheFirstEdit(string titleLength, string descLength)
+    {
+        RavidoStreamingData.streamTitle = "Title";
+        RavidoStreamingData.streamDesc = "Desc";
+        var screen = GoLiveScreen.Build();
+        screen.detailsSettings!.hub = new GameObject("hub").AddComponent<OrbeloLive>();
+        screen.detailsSettings.hub.gameInfo = new GameInfo { streamTitleLength = titleLength, streamDescriptionLength = descLength };
+        var s = Open(screen);
+        var start = Find<Button>(s, "btnGoLiveStart");
+        Assert.False(start.interactable);
+        Assert.Equal("0/0", Find<Label>(s, "lblTitleCount").text);
+        Find<InputField>(s, "inputStreamDesc").text = "Desc!";
+        Assert.True(start.interactable);
+    }
 }
