@@ -47,11 +47,14 @@ public sealed class CaptureTests : IDisposable
 {
     private readonly HeadlessHost host;
     private readonly string dir = RozOvudu.TestSupport.TestPaths.TempDir();
+    private readonly string previousFolder;
     private readonly Color oldClear = RenderPipeline.clearColor;
 
     public CaptureTests()
     {
         Debug.toConsole = false;
+        // Put back whatever folder the run had, so tests after this one see the same save as before.
+        previousFolder = DataFolder.Path;
         DataFolder.Use(dir);
         ZelkoSDKCore.ResetForTests();
         host = new HeadlessHost();
@@ -62,7 +65,7 @@ public sealed class CaptureTests : IDisposable
         RenderPipeline.clearColor = oldClear;
         DirectPushAddress.allowFileTargets = false;
         StreamerLinks.Reset();
-        DataFolder.Use(null);
+        DataFolder.Use(previousFolder);
     }
 
     private static OrbeloLiveCapture NewCapture(IRealtimeVideoClient? client, (int, int) size, int fps = 30)

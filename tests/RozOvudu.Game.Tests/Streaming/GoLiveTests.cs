@@ -35,12 +35,15 @@ public sealed class GoLiveTests : IDisposable
 {
     private readonly HeadlessHost host;
     private readonly string dir = RozOvudu.TestSupport.TestPaths.TempDir();
+    private readonly string previousFolder;
     private readonly RecordingStreamer streamer = new();
     private readonly ScriptedPermissions perms = new();
 
     public GoLiveTests()
     {
         Debug.toConsole = false;
+        // Put back whatever folder the run had, so tests after this one see the same save as before.
+        previousFolder = DataFolder.Path;
         DataFolder.Use(dir);
         PlayerPrefs.Unload();
         ZelkoSDKCore.ResetForTests();
@@ -59,7 +62,8 @@ public sealed class GoLiveTests : IDisposable
         CaptureDevices.Reset();
         LivePermissions.Reset();
         ClearForm();
-        DataFolder.Use(null);
+        DataFolder.Use(previousFolder);
+        PlayerPrefs.Unload();
     }
 
     private static void ClearForm()
