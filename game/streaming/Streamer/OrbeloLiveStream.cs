@@ -182,12 +182,13 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     }
 
     /// <summary>
-    /// The host messaging and the chat panel of the stream, made at the first set-up when the
+    /// The host messaging, the frame capture and the chat panel of the stream, made at the first set-up when the
     /// scene gave the streamer none (parts put on the object before then are used as they are).
     /// </summary>
     private void EnsureParts()
     {
         if (HostMessaging == null) hostMessaging = gameObject.AddComponent<OrbeloHostMessaging>();
+        if (Capture == null) capture = gameObject.AddComponent<Capture.OrbeloLiveCapture>();
         if (chatManager == null && chatHolder != null && hostMessaging is IOrbeloChatSender sender)
         {
             chatManager = StreamerScreens.BuildChat(chatHolder, sender, Hub);
