@@ -150,9 +150,24 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     private bool Ready => handler != null && !string.IsNullOrEmpty(appId);
 
+    /// <summary>Keeps the call and, once a log file is set, appends it there (calls never carry a token).</summary>
+    private void Record(string call)
+    {
+        calls.Add(call);
+        if (LogFile == null) return;
+        try
+        {
+            File.AppendAllText(LogFile, DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + " " + call + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The client's log is a help for support; playing goes on without it.
+        }
+    }
+
     public int Initialize(string? appId, IAudienceVideoEvents handler)
     {
-        calls.Add("Initialize");
+        Record("Initialize");
         if (string.IsNullOrWhiteSpace(appId)) return ERR_INVALID_ARGUMENT;
         this.appId = appId;
         this.handler = handler;
@@ -161,15 +176,19 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     public int SetLogFile(string path)
     {
-        calls.Add("SetLogFile");
-        if (!Ready) return ERR_NOT_INITIALIZED;
+        if (!Ready)
+        {
+            Record("SetLogFile");
+            return ERR_NOT_INITIALIZED;
+        }
         LogFile = path;
+        Record("SetLogFile");
         return 0;
     }
 
     public int SetClientRole(RealtimeClientRole role)
     {
-        calls.Add("SetClientRole " + role);
+        Record("SetClientRole " + role);
         if (!Ready) return ERR_NOT_INITIALIZED;
         Role = role;
         return 0;
@@ -177,7 +196,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     public int JoinChannel(string? token, string? channelId, uint uid, bool subscribeAudio, bool subscribeVideo)
     {
-        calls.Add("JoinChannel " + channelId);
+        Record("JoinChannel " + channelId);
         if (!Ready) return ERR_NOT_INITIALIZED;
         if (string.IsNullOrEmpty(channelId)) return ERR_INVALID_ARGUMENT;
         if (string.IsNullOrEmpty(token))
@@ -215,7 +234,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     public int UpdateAudioSubscription(bool subscribeAudio)
     {
-        calls.Add("UpdateAudioSubscription " + subscribeAudio);
+        Record("UpdateAudioSubscription " + subscribeAudio);
         if (!Ready) return ERR_NOT_INITIALIZED;
         SubscribedAudio = subscribeAudio;
         return 0;
@@ -223,7 +242,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     public int LeaveChannel()
     {
-        calls.Add("LeaveChannel");
+        Record("LeaveChannel");
         if (!Ready) return ERR_NOT_INITIALIZED;
         bool wasIn = ChannelId != null;
         ChannelId = null;
@@ -234,7 +253,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     public IStreamMediaPlayer? CreateMediaPlayer()
     {
-        calls.Add("CreateMediaPlayer");
+        Record("CreateMediaPlayer");
         if (!Ready || RefuseMediaPlayer) return null;
         var player = new LoopbackMediaPlayer(nextPlayerId++);
         players.Add(player);
@@ -243,7 +262,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 
     public int DestroyMediaPlayer(IStreamMediaPlayer player)
     {
-        calls.Add("DestroyMediaPlayer");
+        Record("DestroyMediaPlayer");
         if (player is not LoopbackMediaPlayer p || !players.Remove(p)) return ERR_INVALID_ARGUMENT;
         p.Release();
         return 0;
