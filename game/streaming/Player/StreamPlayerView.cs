@@ -39,7 +39,6 @@ public static class StreamPlayerView
         var seek = UIKit.Slider(bar.transform, "seekBar", Width - 380, 0).At(-70, 0);
         seek.minValue = 0;
         seek.maxValue = 1;
-        seek.wholeNumbers = true;
         player.seekBar = seek;
         var drag = seek.gameObject.AddComponent<SeekDrag>();
         drag.player = player;
