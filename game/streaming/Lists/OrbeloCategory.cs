@@ -17,7 +17,8 @@ public class OrbeloCategory : MonoBehaviour
     /// <summary>Horizontal distance between the tiles' centres.</summary>
     public float tileStep = 300;
 
-    public readonly List<OrbeloStreamObject> tiles = new();
+    // Not readonly: a copy of the row gets a list of its own.
+    public List<OrbeloStreamObject> tiles = new();
 
     public void populateCategoryStreams(string title, List<RavidoStreamResponse>? streams, Action<RavidoStreamResponse, bool>? click_callback)
     {

@@ -23,7 +23,7 @@ public class StreamListScreen : MonoBehaviour
     public Transform? rowsParent;
     public GameObject? emptyHint;
     public OrbeloLive? live;
-    public readonly List<OrbeloCategory> rows = new();
+    public List<OrbeloCategory> rows = new();
 
     /// <summary>(stream, isLive) of a picked tile.</summary>
     public Action<RavidoStreamResponse, bool>? onSelected;

@@ -79,7 +79,8 @@ public partial class OrbeloVideoPlayer : MonoBehaviour
     public long currentTime;
 
     /// <summary>Every video view made for this stream (a live channel may carry several users).</summary>
-    private readonly List<GameObject> videoViews = new();
+    // Not readonly: a copy of the template player gets a list of its own.
+    private List<GameObject> videoViews = new();
 
     public ILogger? CustomLogger => ZelkoSDKCore.GetLogger();
 
