@@ -29,6 +29,15 @@ public class StreamListScreen : MonoBehaviour
     public Action<RavidoStreamResponse, bool>? onSelected;
 
     private static StreamListScreen? shown;
+    private Action<bool>? onShown;
+
+    /// <summary>Closes the layer; its rows are destroyed.</summary>
+    public void Hide()
+    {
+        Clear();
+        gameObject.SetActive(false);
+        onShown?.Invoke(false);
+    }
 
     /// <summary>Category keys of the hub and the texts their titles are shown in.</summary>
     private static readonly Dictionary<string, string> CategoryKeys = new()
@@ -75,11 +84,16 @@ public class StreamListScreen : MonoBehaviour
         {
             var root = UIRoot.Create("StreamListUI", SortingOrder);
             EngineObject.DontDestroyOnLoad(root.gameObject);
+            var dim = UIKit.Sprite(root.transform, "StreamListDim", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+            dim.raycastTarget = true;
             shown = Build(root.transform);
-            UIKit.IconButton(shown.transform, "btnStreamListClose", "cross", 48, UITheme.PanelLight, () => shown.gameObject.SetActive(false))
+            var layer = shown;
+            shown.onShown = on => dim.gameObject.SetActive(on);
+            UIKit.IconButton(shown.transform, "btnStreamListClose", "cross", 48, UITheme.PanelLight, () => layer.Hide())
                 .At(Width / 2f - 44, Height / 2f - 40);
         }
         shown.gameObject.SetActive(true);
+        shown.onShown?.Invoke(true);
         var hub = OrbeloZelko.instance?.orbeloLive;
         shown.live = hub;
         shown.Populate(hub?.categoryStream);
@@ -178,7 +192,8 @@ public class StreamListScreen : MonoBehaviour
         var label = UIKit.Label(parent, name, "", size, color, bold).At(-TileWidth / 2f + 14, y);
         label.pivot = new Vector2(0, 0.5f);
         label.alignment = Engine.Text.TextAlignment.Left;
-        label.overflow = Overflow.ClampContent;
+        // One line: a long title shrinks rather than running into the name below it.
+        label.overflow = Overflow.ShrinkContent;
         label.richText = false;
         label.size = new Vector2(TileWidth - 28, size + 8);
         return label;
