@@ -91,6 +91,27 @@ public sealed class Texture2D : Texture
     /// <summary>Copies RGBA bytes in (rows from the top); extra bytes are ignored, missing ones stay.</summary>
     public void LoadRawTextureData(ReadOnlySpan<byte> data) => data[..Math.Min(data.Length, pixels.Length)].CopyTo(pixels);
 
+    /// <summary>
+    /// Replaces the whole picture with RGBA bytes of the given size (rows from the top), resizing
+    /// when the size differs, and marks it changed: one call per new video frame. Missing bytes
+    /// leave black, extra bytes are ignored.
+    /// </summary>
+    public void SetFrame(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width != w || height != h)
+        {
+            w = width;
+            h = height;
+            pixels = new byte[w * h * 4];
+        }
+        int n = Math.Min(rgba.Length, pixels.Length);
+        rgba[..n].CopyTo(pixels);
+        if (n < pixels.Length) Array.Clear(pixels, n, pixels.Length - n);
+        version++;
+    }
+
     public void Resize(int width, int height)
     {
         w = Math.Max(1, width);

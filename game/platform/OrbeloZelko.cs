@@ -105,6 +105,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         if (IsDuplicate) return;
         // What a scene would hold under the entry: the feature controllers and the platform's own screens.
         orbeloLive ??= Part<OrbeloLive>("OrbeloLive");
+        Profiles.ProfileScreens.Attach(orbeloLive);
         orbeloCommunity ??= Part<OrbeloCommunityController>("OrbeloCommunity");
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");

@@ -119,6 +119,13 @@ internal static unsafe class GpuResources
         Hook();
         var g = textures.GetValue(texture, static _ => new GpuTexture());
         if (g.Version == texture.version && g.Texture.Id != 0) return g.Texture;
+        // A picture that changes every frame at the same size (video) is rewritten in place.
+        if (texture is Texture2D same && g.Texture.Id != 0 && !g.IsTarget && g.Width == same.width && g.Height == same.height)
+        {
+            fixed (byte* p = same.pixels) Raylib.UpdateTexture(g.Texture, p);
+            g.Version = texture.version;
+            return g.Texture;
+        }
         if (g.Texture.Id != 0) UnloadTexture(g);
         else if (!allTextures.Contains(g)) allTextures.Add(g);
         g.Version = texture.version;
