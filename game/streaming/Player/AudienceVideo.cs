@@ -65,6 +65,9 @@ public interface IStreamMediaPlayer
     int AdjustPlayoutVolume(int volume);
     bool Muted { get; }
     int Volume { get; }
+
+    /// <summary>Ends the player for good; later calls fail.</summary>
+    void Release();
 }
 
 /// <summary>
@@ -113,6 +116,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
     public static void ResetEngine()
     {
         engine = new LoopbackAudienceService();
+        MediaPlayerFactory = id => new FFmpegMediaPlayer(id);
         lock (broadcasters) broadcasters.Clear();
     }
 
@@ -122,7 +126,10 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
         lock (broadcasters) broadcasters[channel] = uid;
     }
 
-    /// <summary>The length the stand-in gives every file it opens.</summary>
+    /// <summary>Makes the client's media players (by id): FFmpeg decoding unless set otherwise.</summary>
+    public static Func<int, IStreamMediaPlayer> MediaPlayerFactory { get; set; } = id => new FFmpegMediaPlayer(id);
+
+    /// <summary>The length the game-clock media player gives every file it opens.</summary>
     public static long FallbackDurationMs { get; set; } = 60_000;
 
     /// <summary>When set, the client gives no media player (tests).</summary>
@@ -134,7 +141,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
     private uint nextUid = 5000;
     private int joinGeneration;
     private int nextPlayerId = 1;
-    private readonly List<LoopbackMediaPlayer> players = new();
+    private readonly List<IStreamMediaPlayer> players = new();
 
     public string Version => "loopback-1";
 
@@ -146,7 +153,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
     public bool SubscribedAudio { get; private set; }
     public bool SubscribedVideo { get; private set; }
     public string? LogFile { get; private set; }
-    public IReadOnlyList<LoopbackMediaPlayer> Players => players;
+    public IReadOnlyList<IStreamMediaPlayer> Players => players;
 
     private bool Ready => handler != null && !string.IsNullOrEmpty(appId);
 
@@ -255,7 +262,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
     {
         Record("CreateMediaPlayer");
         if (!Ready || RefuseMediaPlayer) return null;
-        var player = new LoopbackMediaPlayer(nextPlayerId++);
+        var player = MediaPlayerFactory(nextPlayerId++);
         players.Add(player);
         return player;
     }
@@ -263,8 +270,8 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
     public int DestroyMediaPlayer(IStreamMediaPlayer player)
     {
         Record("DestroyMediaPlayer");
-        if (player is not LoopbackMediaPlayer p || !players.Remove(p)) return ERR_INVALID_ARGUMENT;
-        p.Release();
+        if (!players.Remove(player)) return ERR_INVALID_ARGUMENT;
+        player.Release();
         return 0;
     }
 
@@ -276,7 +283,7 @@ public sealed class LoopbackAudienceService : IAudienceVideoClient
 }
 
 /// <summary>
-/// A media player of the in-process service: it checks that the file can be reached (a local path,
+/// A media player that decodes nothing (tests, and machines without FFmpeg): it checks that the file can be reached (a local path,
 /// or an http address answering 200), takes its length from the service's setting, and advances its
 /// position with the game clock while playing.
 /// </summary>

@@ -42,6 +42,7 @@ public partial class OrbeloVideoPlayer
         videoViews.Add(go);
         var surface = go.AddComponent<StreamVideoSurface>();
         surface.SetForUser(uid, channelId, videoSourceType);
+        if (videoSourceType == VideoSourceType.MEDIA_PLAYER) surface.picture = MediaPlayer as IStreamPicture;
         surface.SetEnable(true);
         surface.OnTextureSizeModify += (width, height) =>
         {
@@ -282,7 +283,7 @@ public partial class OrbeloVideoPlayer
             var player = MediaPlayer;
             MediaPlayer = null;
             player.Stop();
-            (player as LoopbackMediaPlayer)?.Release();
+            player.Release();
         }
         var channel = RTMChannel;
         RTMChannel = null;

@@ -5,8 +5,9 @@ namespace RozOvudu.Streaming;
 
 /// <summary>
 /// Shows one user's picture (a remote broadcaster or a media player) on the sprite of its object.
-/// Once enabled it reports the picture's size whenever it changes; the in-process service delivers
-/// no pixels, so the sprite keeps its dark fill at the service's 1280 x 720.
+/// Once enabled it reports the picture's size whenever it changes. A media player's decoded
+/// pictures are shown as they come; the in-process service sends no remote pixels, so a remote
+/// view keeps its dark fill at the service's 1280 x 720.
 /// </summary>
 public class StreamVideoSurface : MonoBehaviour
 {
@@ -17,6 +18,9 @@ public class StreamVideoSurface : MonoBehaviour
     public int pictureWidth = 1280;
     public int pictureHeight = 720;
     private (int w, int h) reported;
+
+    /// <summary>Where a media player's pictures come from; none for a remote user.</summary>
+    public IStreamPicture? picture;
 
     /// <summary>(width, height) of the picture, each time it changes.</summary>
     public event Action<int, int>? OnTextureSizeModify;
@@ -32,7 +36,17 @@ public class StreamVideoSurface : MonoBehaviour
 
     protected override void Update()
     {
-        if (!rendering || pictureWidth <= 0 || pictureHeight <= 0) return;
+        if (!rendering) return;
+        if (picture?.Picture is { } frame)
+        {
+            if (GetComponent<Sprite>() is { } sprite && sprite.texture != frame)
+            {
+                sprite.texture = frame;
+                sprite.color = Color.white;
+            }
+            (pictureWidth, pictureHeight) = (frame.width, frame.height);
+        }
+        if (pictureWidth <= 0 || pictureHeight <= 0) return;
         if (reported == (pictureWidth, pictureHeight)) return;
         reported = (pictureWidth, pictureHeight);
         OnTextureSizeModify?.Invoke(pictureWidth, pictureHeight);

@@ -26,6 +26,8 @@ public abstract class PlayerTestBase : LiveHubTestBase
     protected PlayerTestBase(LivePlatformServer fixture) : base(fixture)
     {
         LoopbackAudienceService.ResetEngine();
+        // Playing on the game clock; the decoding player has a test of its own.
+        LoopbackAudienceService.MediaPlayerFactory = id => new LoopbackMediaPlayer(id);
         LoopbackMessagingService.ResetShared();
         PlayerLinks.Reset();
         PlayerLinks.GameUserId = () => "viewer-1";
@@ -234,10 +236,35 @@ public sealed class PlayerRecordedTests : PlayerTestBase
 
     private static readonly HttpClient http = new();
 
-    private void Upload(string name)
+    private void Upload(string name, byte[]? bytes = null)
     {
-        using var reply = http.PutAsync(server.ContentRoot + "/upload/recordings/" + name, new ByteArrayContent(new byte[] { 0, 0, 0, 24 })).Result;
+        using var reply = http.PutAsync(server.ContentRoot + "/upload/recordings/" + name, new ByteArrayContent(bytes ?? new byte[] { 0, 0, 0, 24 })).Result;
         Assert.True(reply.IsSuccessStatusCode);
+    }
+
+    [Fact]
+    public void ARecordingIsDecodedAndShownFromThePlatformsAddress()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "player-test-" + Guid.NewGuid().ToString("N") + ".mp4");
+        var make = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ffmpeg",
+            new[] { "-v", "error", "-f", "lavfi", "-i", "testsrc=size=320x180:rate=10:duration=3", "-pix_fmt", "yuv420p", "-y", file })
+        { RedirectStandardError = true })!;
+        make.WaitForExit();
+        Assert.Equal(0, make.ExitCode);
+        LoopbackAudienceService.MediaPlayerFactory = id => new FFmpegMediaPlayer(id);
+        Build();
+        Upload("ch-v_0.mp4", File.ReadAllBytes(file));
+        File.Delete(file);
+
+        Play(new RavidoStreamResponse { streamId = "s-v", channelName = "ch-v", streamBlobLocation = server.ContentRoot + "/media/recordings/ch-v" });
+        Assert.True(Pump(() => player.mediaPlayerLoaded?.GetComponent<Sprite>()?.texture != null, 20000), "no picture was shown");
+
+        Assert.Equal(MediaPlayerState.PLAYING, player.MediaPlayer!.State);
+        Assert.True(Pump(() => player.totalDuration == 3));
+        Assert.Equal(16f / 9f, player.mediaPlayerLoaded!.GetComponent<AspectFitInParent>()!.aspectRatio, 3);
+        Assert.EndsWith(" / 00 :03", player.timerTF!.text);
+        player.closingWatchPanel();
+        Assert.Null(player.MediaPlayer);
     }
 
     private static RavidoChatResponse Comments(params string?[] stamps) => new()
