@@ -226,7 +226,8 @@ public sealed class PlayerLiveTests : PlayerTestBase
             Assert.True(player.mediaPlayerLoaded!.activeSelf);
             Assert.True(player.RTMChannel?.IsJoined != true);
         }
-        Assert.False(player.muteObj!.activeSelf && failure == "no audience token");
+        if (failure == "messaging login refused") Assert.False(player.RTMClient!.IsLoggedIn);
+        if (failure == "no messaging token") Assert.Single(Requests("GET", "/api/v1/liveapi/rtm/token/"));
     }
 }
 
