@@ -227,7 +227,7 @@ public sealed class PlayerLiveTests : PlayerTestBase
             Assert.True(player.RTMChannel?.IsJoined != true);
         }
         if (failure == "messaging login refused") Assert.False(player.RTMClient!.IsLoggedIn);
-        if (failure == "no messaging token") Assert.Single(Requests("GET", "/api/v1/liveapi/rtm/token/"));
+        if (failure == "no messaging token") Assert.False(player.RTMClient!.IsLoggedIn);
     }
 }
 
