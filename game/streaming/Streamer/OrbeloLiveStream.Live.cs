@@ -173,6 +173,7 @@ public partial class OrbeloLiveStream
         Show(ConnectionStatusPanel, false);
         Show(ConnectionSuccessPanel, true);
         yield return new WaitForSeconds(1f);
+        // Cancelled while the card showed: the stream is gone, so it must not start now.
         if (isStreamCancelled) yield break;
         Hub?.StreamStarted();
         Show(ConnectionSuccessPanel, false);
@@ -262,6 +263,8 @@ public partial class OrbeloLiveStream
         chatManager?.ClearChat();
         Capture?.stopRenderingCamera();
         Show(StreamPanel, false);
+        Show(stopConfirmPanel, false);
+        Show(chatHolder?.gameObject, false);
         LeaveChannels();
     }
 
@@ -288,31 +291,27 @@ public partial class OrbeloLiveStream
             return;
         }
         var body = new RavidoStopRecordRequest { cname = rtc_channel_name, uid = rtc_uid, sid = startRecordResponse.sid, resourceId = acquireResponse.resourceId };
+        // The reply may come after the next stream began: end the one stopped here, with its own count.
         var stream = streamResponse;
-        bool ended = false;
-        hub.StopRecordingRemote(body, (ok, code, reply) =>
-        {
-            if (ended) return;
-            ended = true;
-            EndStream(stream);
-        });
+        int viewers = totalAudienceCount;
+        hub.StopRecordingRemote(body, (ok, code, reply) => EndStream(stream, viewers));
     }
 
-    private void EndStream() => EndStream(streamResponse);
+    private void EndStream() => EndStream(streamResponse, totalAudienceCount);
 
     /// <summary>Marks the stream ended on the platform and tells the hub, whatever the recording stop answered.</summary>
-    private void EndStream(RavidoStreamResponse? stream)
+    private void EndStream(RavidoStreamResponse? stream, int viewers)
     {
-        UpdateStopStream(stream);
-        if (stream != null) (liveHub.Alive() ? liveHub : Hub)?.StreamEnded(stream);
+        UpdateStopStream(stream, viewers);
+        if (stream != null) Hub?.StreamEnded(stream);
     }
 
-    public void UpdateStopStream() => UpdateStopStream(streamResponse);
+    public void UpdateStopStream() => UpdateStopStream(streamResponse, totalAudienceCount);
 
-    private void UpdateStopStream(RavidoStreamResponse? stream)
+    private void UpdateStopStream(RavidoStreamResponse? stream, int viewers)
     {
         if (stream == null) return;
-        Hub?.UpdateStream(new RavidoStreamResponse { streamId = stream.streamId, isLive = false, viewCount = totalAudienceCount });
+        Hub?.UpdateStream(new RavidoStreamResponse { streamId = stream.streamId, isLive = false, viewCount = viewers });
     }
 
     private void StopRoutines()
@@ -345,9 +344,14 @@ public partial class OrbeloLiveStream
             StopRoutines();
             Hub?.logLiveEvent(new Dictionary<string, object> { ["action"] = "stream_cancelled" });
         }
-        // A cancel before going live would otherwise keep both channels, and the next set-up
-        // would go on with the old real-time channel under a new name.
-        if (Hub is not { IsStreamer: true }) LeaveChannels();
+        // Not streaming, so the stop did nothing: without this the channels would stay held (and
+        // the next set-up would go on with the old real-time channel under a new name), and the
+        // pings and flushes of the deleted stream would go on.
+        if (Hub is not { IsStreamer: true })
+        {
+            StopRoutines();
+            LeaveChannels();
+        }
         Show(ConnectionStatusPanel, false);
         Show(ConnectionSuccessPanel, false);
         Show(StreamPanel, false);

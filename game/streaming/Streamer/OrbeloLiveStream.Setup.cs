@@ -52,6 +52,7 @@ public partial class OrbeloLiveStream
 
     public void InitializeStream(Action onInitialised)
     {
+        EnsureParts();
         Show(ConnectionStatusPanel, true);
         isStreamCancelled = false;
         canShowChallenge = false;
@@ -266,12 +267,8 @@ public partial class OrbeloLiveStream
     }
 
     // The host's channel traffic goes to the host messaging part; without one the streamer still
-    // counts its viewers and obeys a stop message.
-    private void OnChannelMessage(string from, string text)
-    {
-        if (HostMessaging is { } host) host.RTMChannelMessageReceivedHandler(from, text);
-        else if (RealtimeJson.TryReadType(text, out int type, out _) && type == (int)MessageType.STREAMSTOP) btn_stopStream();
-    }
+    // counts its viewers.
+    private void OnChannelMessage(string from, string text) => HostMessaging?.RTMChannelMessageReceivedHandler(from, text);
 
     private void OnPeerMessage(string from, string text) => HostMessaging?.OnMessageReceivedFromPeerHandler(from, text);
 

@@ -53,6 +53,11 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public Button? streamerChallengeBtn;
     public Label? liveCountTF;
     public Label? settingsConfirmLabel;
+    public GameObject? stopConfirmPanel;
+
+    /// <summary>Where the stream's own chat panel goes, and the control that opens it (made by <see cref="StreamerScreens"/>).</summary>
+    public Transform? chatHolder;
+    public GameObject? chatButton;
 
     /// <summary>The parts beside the streamer; when unset, the ones on this object are used.</summary>
     public IStreamCapture? capture;
@@ -134,6 +139,9 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
         set => _appOutOfFocus = value;
     }
 
+    /// <summary>The live hub this streamer reports to (its <c>IsStreamer</c>, stream start time, events).</summary>
+    public OrbeloLive? LiveHub => Hub;
+
     private OrbeloLive? Hub => liveHub.Alive() ? liveHub : (liveHub = GetComponent<OrbeloLive>() ?? Platform.OrbeloZelko.instance?.orbeloLive);
     private IStreamCapture? Capture => capture ??= GetComponent<IStreamCapture>();
     private IStreamHostMessaging? HostMessaging => hostMessaging ??= GetComponent<IStreamHostMessaging>();
@@ -167,4 +175,23 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public void onAppOutOfFocus(bool isOutOfFocus) => appOutOfFocus = isOutOfFocus;
 
     private static void Show(GameObject? go, bool on) => go?.SetActive(on);
+
+    protected override void Awake()
+    {
+        if (ConnectionStatusPanel == null) StreamerScreens.Build(this);
+    }
+
+    /// <summary>
+    /// The host messaging and the chat panel of the stream, made at the first set-up when the
+    /// scene gave the streamer none (parts put on the object before then are used as they are).
+    /// </summary>
+    private void EnsureParts()
+    {
+        if (HostMessaging == null) hostMessaging = gameObject.AddComponent<OrbeloHostMessaging>();
+        if (chatManager == null && chatHolder != null && hostMessaging is IOrbeloChatSender sender)
+        {
+            chatManager = StreamerScreens.BuildChat(chatHolder, sender, Hub);
+            Show(chatButton, true);
+        }
+    }
 }

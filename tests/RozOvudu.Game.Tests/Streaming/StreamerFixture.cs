@@ -66,11 +66,6 @@ public abstract class StreamerTestBase : LiveHubTestBase
         hub = go.AddComponent<OrbeloLive>();
         streamer = (OrbeloLiveStream)hub.liveStream!;
         streamer.isRtcStreamEnabled = realtime;
-        streamer.ConnectionStatusPanel = Panel("connecting");
-        streamer.ConnectionSuccessPanel = Panel("success");
-        streamer.StreamPanel = Panel("stream");
-        streamer.muteIcon = Panel("mute");
-        streamer.unmuteIcon = Panel("unmute");
         host.Step();
         hub.execute(ServerLiveParams);
         Settle();
@@ -78,12 +73,8 @@ public abstract class StreamerTestBase : LiveHubTestBase
         calls.Clear();
     }
 
-    private static GameObject Panel(string name)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go;
-    }
+    /// <summary>A control of the streamer's screens by name.</summary>
+    protected Engine.UI.Button Control(string name) => streamer.transform.FindDeep(name)!.GetComponent<Engine.UI.Button>()!;
 
     /// <summary>What a go-live button does: set up, then start the stream from the callback.</summary>
     protected void GoLive()

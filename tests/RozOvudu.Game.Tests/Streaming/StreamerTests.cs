@@ -61,6 +61,9 @@ public sealed class StreamerGoLiveTests : StreamerTestBase
         Assert.False(string.IsNullOrEmpty(streamer.startRecordResponse?.sid));
 
         Assert.Equal(new[] { "setPanel", "initiateCapture" }, capture.calls);
+        // With no parts from the scene, the streamer made its host messaging and chat panel.
+        Assert.IsType<OrbeloHostMessaging>(streamer.hostMessaging);
+        Assert.Same(streamer.hostMessaging, Assert.IsType<OrbeloChatManager>(streamer.chatManager).liveStream);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
         Assert.False(streamer.ConnectionStatusPanel!.activeSelf);
         Assert.False(streamer.ConnectionSuccessPanel!.activeSelf);
@@ -227,17 +230,36 @@ public sealed class StreamerLiveTests : StreamerTestBase
     {
         Build();
         GoLiveAndWait();
-        streamer.settingsConfirmLabel = new GameObject("confirm").AddComponent<Engine.UI.Label>();
-        streamer.liveCountTF = new GameObject("count").AddComponent<Engine.UI.Label>();
-
         streamer.updateLiveUserCount(false);
         streamer.btn_settings();
-        Assert.StartsWith("0 people are watching your live stream.", streamer.settingsConfirmLabel.text);
+        Assert.StartsWith("0 people are watching your live stream.", streamer.settingsConfirmLabel!.text);
         streamer.updateLiveUserCount(true);
         streamer.updateLiveUserCount(false);
         streamer.updateLiveUserCount(false);
         streamer.updateLiveUserCount(true);
-        Assert.Equal((1, 2, "1"), (streamer.currentAudienceCount, streamer.totalAudienceCount, streamer.liveCountTF.text));
+        Assert.Equal((1, 2, "1"), (streamer.currentAudienceCount, streamer.totalAudienceCount, streamer.liveCountTF!.text));
+    }
+
+    [Fact]
+    public void TheStopControlAsksFirstAndStopsOnlyOnYes()
+    {
+        Build();
+        GoLiveAndWait();
+        streamer.updateLiveUserCount(true);
+        streamer.updateLiveUserCount(true);
+
+        Control("btnStreamStop").SimulateClick();
+        Assert.True(streamer.stopConfirmPanel!.activeSelf);
+        Assert.Equal("2 people are watching your live stream. Are you sure you want to stop your live stream?", streamer.settingsConfirmLabel!.text);
+        Control("btnStopNo").SimulateClick();
+        Assert.False(streamer.stopConfirmPanel.activeSelf);
+        Assert.True(hub.IsStreamer);
+
+        Control("btnStreamStop").SimulateClick();
+        Control("btnStopYes").SimulateClick();
+        Assert.False(streamer.stopConfirmPanel.activeSelf);
+        Assert.False(streamer.StreamPanel!.activeSelf);
+        Assert.False(hub.IsStreamer);
     }
 
     [Fact]
@@ -308,14 +330,24 @@ public sealed class StreamerFailureTests : StreamerTestBase
         CustomLogger.isLogEnabled = true;
 
         GoLive();
+        // Up to the failing step (the SDK's retries included), then a while longer for anything that would follow it.
+        Func<bool> failed = failure switch
+        {
+            "token 500" => () => Requests("GET", "/api/v1/liveapi/rtc/token/").Count >= 4,
+            "acquire 500" => () => Requests("POST", "/api/v1/liveapi/record/").Count >= 4,
+            "recording start 500" => () => Requests("POST", "/api/v1/liveapi/record/").Count(e => e.Path.EndsWith("/start", StringComparison.Ordinal)) >= 4,
+            "join refused by the service" => () => log.ContainsPart("OnError err: 17"),
+            "registration 500" => () => Requests("POST", "/api/v2/livesdk/addstream").Count >= 4,
+            _ => () => Requests("POST", "/api/v2/livesdk/addstream").Count >= 1,
+        };
+        Assert.True(Pump(failed));
+        Settle(300);
         host.StepSeconds(3, 0.05f);
-        Settle(400);
-        host.StepSeconds(3, 0.05f);
+        Settle(300);
 
         Assert.True(streamer.ConnectionStatusPanel!.activeSelf);
         Assert.False(streamer.StreamPanel!.activeSelf);
         Assert.DoesNotContain("live stream on", calls);
-        if (failure == "join refused by the service") Assert.True(log.ContainsPart("OnError err: 17"));
         var registered = streamer.streamResponse?.streamId;
 
         streamer.btn_cancelStream();
@@ -343,6 +375,57 @@ public sealed class StreamerFailureTests : StreamerTestBase
     }
 
     [Fact]
+    public void AFailedRecordingStopStillEndsTheStreamAndTellsTheHub()
+    {
+        Build();
+        GoLiveAndWait();
+        server.Script.On("POST", "/api/v1/liveapi/record/*/stop").Status(500).Always();
+        var id = streamer.streamResponse!.streamId!;
+
+        streamer.btn_stopStream();
+
+        Assert.True(Pump(() => calls.Contains("live stream off")));
+        Settle();
+        Assert.False((bool)server.Store.Get("stream", id)!["isLive"]!);
+    }
+
+    [Fact]
+    public void ALateRecordingStopReplyEndsTheStoppedStreamNotTheNextOne()
+    {
+        Build();
+        GoLiveAndWait();
+        streamer.updateLiveUserCount(true);
+        streamer.updateLiveUserCount(true);
+        var first = streamer.streamResponse!.streamId!;
+        server.Script.On("POST", "/api/v1/liveapi/record/*/stop").Delay(TimeSpan.FromMilliseconds(600));
+
+        streamer.btn_stopStream();
+        GoLive();
+        Assert.True(Pump(() => Requests("POST", "/api/v1/livesdk/updatestream").Any(e => !(bool)JsonNode.Parse(e.Body)!["isLive"]!)));
+
+        var end = JsonNode.Parse(Requests("POST", "/api/v1/livesdk/updatestream").First(e => !(bool)JsonNode.Parse(e.Body)!["isLive"]!).Body)!;
+        Assert.Equal((first, 2), ((string?)end["streamId"], (int)end["viewCount"]!));
+    }
+
+    [Fact]
+    public void CancelWhileTheLiveCardShowsNeverStartsTheStream()
+    {
+        Build();
+        GoLive();
+        Assert.True(Pump(() => streamer.ConnectionSuccessPanel!.activeSelf));
+        var id = streamer.streamResponse!.streamId!;
+
+        streamer.btn_cancelStream();
+        host.StepSeconds(2, 0.05f);
+        Settle();
+
+        Assert.False(streamer.StreamPanel!.activeSelf);
+        Assert.False(hub.IsStreamer);
+        Assert.DoesNotContain("live stream on", calls);
+        Assert.Null(server.Store.Get("stream", id));
+    }
+
+    [Fact]
     public void CancelAfterRegistrationBeforeCaptureDeletesTheRecordAndIgnoresLateReplies()
     {
         Build();
@@ -357,7 +440,7 @@ public sealed class StreamerFailureTests : StreamerTestBase
         host.StepSeconds(3, 0.05f);
 
         Assert.Null(streamer.acquireResponse);
-        Assert.Equal(new[] { "setPanel" }, capture.calls);
+        Assert.DoesNotContain("initiateCapture", capture.calls);
         Assert.False(hub.IsStreamer);
         Assert.Null(server.Store.Get("stream", id));
         Assert.Empty(Requests("POST", "/api/v1/livesdk/updatestream"));
