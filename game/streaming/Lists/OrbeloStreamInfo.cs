@@ -2,13 +2,14 @@ using System.Globalization;
 using Ravido.ZelkoSDKCore;
 using RozOvudu.Engine;
 using RozOvudu.Engine.UI;
+using RozOvudu.Platform.Profiles;
 
 namespace RozOvudu.Streaming;
 
 /// <summary>The playing stream's streamer, followers, title and description.</summary>
 public class OrbeloStreamInfo : MonoBehaviour
 {
-    public IStreamerProfileView? otherProfile;
+    public OrbeloOtherProfile? otherProfile;
     public Label? followersTF;
     public Label? streamTitleTF;
     public Label? streamDescTF;

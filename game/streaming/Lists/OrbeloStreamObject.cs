@@ -2,15 +2,10 @@ using Ravido.ZelkoSDKCore;
 using RozOvudu.Engine;
 using RozOvudu.Engine.UI;
 using RozOvudu.Platform;
+using RozOvudu.Platform.Profiles;
 using RozOvudu.Platform.Utils;
 
 namespace RozOvudu.Streaming;
-
-/// <summary>The streamer's name and picture on a tile or info block, fetched by user id.</summary>
-public interface IStreamerProfileView
-{
-    void updateProfileInfo(string? userId);
-}
 
 /// <summary>
 /// One stream tile: picture, streamer, title, viewer count and, for a recording, its length.
@@ -19,7 +14,7 @@ public interface IStreamerProfileView
 public class OrbeloStreamObject : MonoBehaviour
 {
     public Sprite? thumbnailObj;
-    public IStreamerProfileView? otherProfile;
+    public OrbeloOtherProfile? otherProfile;
     public Label? userCountTF;
     public Label? streamDurationTF;
     public Label? streamInfoTF;

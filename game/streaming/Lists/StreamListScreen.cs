@@ -183,6 +183,13 @@ public class StreamListScreen : MonoBehaviour
 
         tile.streamInfoTF = LeftLabel(back.transform, "streamInfoTF", 22, UITheme.Text, true, -46);
         tile.profileTF = LeftLabel(back.transform, "profileTF", 18, UITheme.TextDim, false, -76);
+        // The streamer's picture beside the name, fetched by the profile view.
+        var avatar = UIKit.Sprite(back.transform, "streamerPic", "circle", UITheme.PanelLight, 22, 22).At(-TileWidth / 2f + 25, -76);
+        tile.profileTF.transform.localPosition += new Vector3(26, 0, 0);
+        tile.profileTF.size = new Vector2(TileWidth - 54, 26);
+        var profile = avatar.gameObject.AddComponent<RozOvudu.Platform.Profiles.OrbeloOtherProfile>();
+        profile.picObj = avatar;
+        tile.otherProfile = profile;
         back.gameObject.SetActive(false);
         return tile;
     }
