@@ -79,8 +79,9 @@ public sealed class RavidoHomeBridge
         }
     }
 
+    /// <summary>Said in the game log even when the platform's own logging is off: a page sent something wrong.</summary>
     private static void Ignore(WebViewMessage message, string why) =>
-        CustomLogger?.LogWarning("[HomeWebView message] ignored (" + why + "): " + message.path);
+        Debug.LogWarning("[HomeWebView message] ignored (" + why + "): " + message.path);
 
     private void InitLive()
     {

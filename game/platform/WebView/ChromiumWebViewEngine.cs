@@ -261,7 +261,7 @@ internal sealed class ChromiumSession : IWebViewSession
                 else
                 {
                     if (!IsMessage(url)) InGameWebView.Log(WebViewLogLevel.Warning, "blocked a page outside the allowed hosts: " + url);
-                    _ = Send(client, "Fetch.failRequest", new Dictionary<string, object> { ["requestId"] = requestId, ["errorReason"] = "BlockedByClient" });
+                    _ = Send(client, "Fetch.failRequest", new Dictionary<string, object> { ["requestId"] = requestId, ["errorReason"] = "Aborted" });
                 }
                 break;
             }

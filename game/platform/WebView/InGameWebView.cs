@@ -93,6 +93,13 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
     private Sprite picture = null!;
     private Label status = null!;
     private Texture2D texture = null!;
+
+    /// <summary>The latest picture of the page.</summary>
+    internal Texture2D pictureTexture => texture;
+
+    internal bool showsPicture => hasPicture;
+
+    internal string? statusKey => status.gameObject.activeSelf ? status.key : null;
     private bool hasPicture;
     private UIRect shown;
     private (int w, int h, float s) viewport = (-1, -1, -1);
