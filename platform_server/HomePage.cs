@@ -144,6 +144,8 @@ internal static class HomePage
   el("btnPortrait").onclick = function () { send("openportrait"); };
   el("btnQuit").onclick = function () { send("confirmquit"); };
   window.send = send;
+  // The page is laid out for a phone held upright and asks for that once it is up.
+  window.addEventListener("load", function () { setTimeout(function () { send("openportrait"); }, 0); });
 })();
 </script>
 </body>

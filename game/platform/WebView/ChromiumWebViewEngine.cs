@@ -136,6 +136,7 @@ internal sealed class ChromiumSession : IWebViewSession
     private IPage? page;
     private string mainFrame = "";
     private string mainRequest = "";
+
     private int lastStatus;
     private string lastUrl = "";
     private bool lastFailed;
@@ -218,6 +219,14 @@ internal sealed class ChromiumSession : IWebViewSession
         };
         await client.SendAsync("Page.enable").ConfigureAwait(false);
         await client.SendAsync("Network.enable").ConfigureAwait(false);
+        // Message addresses are caught in the page before they become navigations: a page whose own
+        // frame started a navigation that the browser then drops can stop taking input. The catcher
+        // lives in a world of its own, so the page never sees its reporting function.
+        await client.SendAsync("Runtime.addBinding", new Dictionary<string, object> { ["name"] = BindingName, ["executionContextName"] = WorldName }).ConfigureAwait(false);
+        await client.SendAsync("Page.addScriptToEvaluateOnNewDocument", new Dictionary<string, object>
+        {
+            ["source"] = CatcherScript(options.messageScheme), ["worldName"] = WorldName, ["runImmediately"] = true,
+        }).ConfigureAwait(false);
         await client.SendAsync("Fetch.enable", new Dictionary<string, object>
         {
             ["patterns"] = new object[] { new Dictionary<string, object> { ["urlPattern"] = "*", ["resourceType"] = "Document", ["requestStage"] = "Request" } },
@@ -225,13 +234,22 @@ internal sealed class ChromiumSession : IWebViewSession
         return p;
     }
 
+    private const string BindingName = "__webViewMessage";
+    private const string WorldName = "webViewMessages";
+
+    /// <summary>Reports and cancels navigations to the scheme that the page could also cancel itself.</summary>
+    private static string CatcherScript(string scheme) =>
+        "(function () { if (!window.navigation) return; var p = " + JsonSerializer.Serialize(scheme.ToLowerInvariant() + ":") + ";" +
+        " navigation.addEventListener('navigate', function (e) { var u = e.destination.url;" +
+        " if (u.slice(0, p.length).toLowerCase() !== p || !e.cancelable) return; e.preventDefault(); " + BindingName + "(JSON.stringify({ type: 'webViewMessage', url: u })); }); })();";
+
     private void OnProtocol(object? sender, MessageEventArgs e)
     {
         try
         {
             Handle(e.MessageID, e.MessageData);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException)
+        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException or JsonException)
         {
             InGameWebView.Log(WebViewLogLevel.Warning, "unreadable browser event " + e.MessageID + ": " + ex.Message);
         }
@@ -241,6 +259,15 @@ internal sealed class ChromiumSession : IWebViewSession
     {
         switch (id)
         {
+            case "Runtime.bindingCalled":
+            {
+                if (Str(d, "name") != BindingName) break;
+                // The payload is an object, as the driver library expects of every binding call.
+                using var payload = JsonDocument.Parse(Str(d, "payload"));
+                var url = Str(payload.RootElement, "url");
+                if (IsMessage(url)) Post(() => events.MessageAddress(url));
+                break;
+            }
             case "Page.frameRequestedNavigation":
             {
                 var url = Str(d, "url");

@@ -89,6 +89,7 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
     private IWebViewEngine engine = null!;
     private IWebViewSession session = null!;
     private UIRoot layer = null!;
+    private Sprite shade = null!;
     private Sprite backdrop = null!;
     private Sprite picture = null!;
     private Label status = null!;
@@ -114,6 +115,12 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
         session = engine.Open(this, sessionOptions);
         layer = UIRoot.Create("WebViewLayer", SortingOrder);
         layer.transform.SetParent(transform, false);
+        // A frame meant for the whole screen that had to be fitted into the window leaves bands at its
+        // sides; the shade there keeps the game's screens behind from taking the clicks.
+        shade = UIKit.Sprite(layer.transform, "WebViewShade", "white", new Color(0, 0, 0, 0.8f), Screen.VirtualWidth * 4, Screen.VirtualHeight * 4);
+        shade.raycastTarget = true;
+        shade.depth = -1;
+        shade.gameObject.SetActive(false);
         backdrop = UIKit.Sprite(layer.transform, "WebViewBackground", "white", backgroundColor, 10, 10);
         backdrop.raycastTarget = true; // the page takes the touches over it, not the game below
         texture = new Texture2D(1, 1);
@@ -192,7 +199,9 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
     /// The rectangle the page covers in window pixels. A frame larger than the window (a portrait
     /// frame on a landscape desktop window) is scaled down to fit and centred, keeping its shape.
     /// </summary>
-    public UIRect DisplayRect()
+    public UIRect DisplayRect() => Fit().rect;
+
+    private (UIRect rect, bool fitted) Fit()
     {
         var f = frame;
         if (referenceRectTransform.Alive())
@@ -203,17 +212,18 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
             f = new UIRect(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
         }
         float sw = Screen.width, sh = Screen.height;
-        if (f.width <= 0 || f.height <= 0) return new UIRect(0, 0, sw, sh);
-        if (f.x >= 0 && f.y >= 0 && f.xMax <= sw + 0.5f && f.yMax <= sh + 0.5f) return f;
+        if (f.width <= 0 || f.height <= 0) return (new UIRect(0, 0, sw, sh), false);
+        if (f.x >= 0 && f.y >= 0 && f.xMax <= sw + 0.5f && f.yMax <= sh + 0.5f) return (f, false);
         float k = Math.Min(1f, Math.Min(sw / f.width, sh / f.height));
         float w = f.width * k, h = f.height * k;
-        return new UIRect((sw - w) / 2f, (sh - h) / 2f, w, h);
+        return (new UIRect((sw - w) / 2f, (sh - h) / 2f, w, h), true);
     }
 
     private void ApplyFrame()
     {
         applied = true;
-        shown = DisplayRect();
+        (shown, bool fitted) = Fit();
+        shade.gameObject.SetActive(fitted);
         var tl = Input.WindowToVirtual(new Vector2(shown.x, shown.y));
         var br = Input.WindowToVirtual(new Vector2(shown.xMax, shown.yMax));
         var size = br - tl;

@@ -30,6 +30,7 @@ public sealed class ChromiumHomePageTests
     public void TheLocalHomePageLoadsShowsTalksToTheBridgeAndAnswersTheGamesScripts()
     {
         using var rig = new HomeRig(s, ChromiumWebViewEngine.CreateDefault());
+        using var log = Debug.Capture();
         RavidoLivePremissions.Microphones = () => new[] { "Mic A", OddMicrophone };
         RavidoLivePremissions.Cameras = () => new[] { new CaptureCamera("Cam F", true) };
         var p = rig.Platform;
@@ -40,8 +41,11 @@ public sealed class ChromiumHomePageTests
         Assert.Null(view.failure);
         Assert.Equal(rig.View.portraitFrame, view.frame);
         Assert.Contains("/community/?", view.url, StringComparison.Ordinal);
-        Assert.Equal(new[] { "Loading:on" }, rig.Actions.Calls);
-        Assert.True(p.Pump(() => view.showsPicture, 15), "no picture of the page arrived");
+        // The page asks to be upright: the screen turns under the loading screen, which then goes off.
+        Assert.True(p.Pump(() => rig.Actions.Calls.Contains("Loading:off"), 10), "the page's openportrait never arrived");
+        Assert.Equal(new[] { "Loading:on", "Loading:on", "Loading:off" }, rig.Actions.Calls);
+        Assert.Equal(DisplayOrientation.Portrait, Screen.orientation);
+        Assert.True(p.Pump(() => view.showsPicture, 15), "no picture of the page arrived " + string.Join("\n", log.Messages.Where(m => m.Contains("WebView", StringComparison.Ordinal))));
         Assert.True(view.pictureTexture.height > view.pictureTexture.width, "a portrait page is taller than wide");
 
         Assert.Equal(new WebViewResult(WebViewResult.Success, "3"), Eval(rig, "1 + 2"));
@@ -50,7 +54,7 @@ public sealed class ChromiumHomePageTests
         // The player clicks the page's button: the click goes into the page, the page asks initlive,
         // and the device list comes back into the page intact.
         Click(rig, "btnGoLive");
-        Assert.True(p.Pump(() => rig.Actions.Calls.Contains("HasLiveUser"), 15), "the click never reached the bridge");
+        Assert.True(p.Pump(() => rig.Actions.Calls.Contains("HasLiveUser"), 15), "the click never reached the bridge "+ string.Join("\n", log.Messages.Where(m => m.Contains("WebView", StringComparison.Ordinal))));
         Assert.True(p.Pump(() => Eval(rig, "window.received.devices ? 'yes' : 'no'").data == "yes", 10), "the page never got its devices");
         Assert.Equal("Mic A|" + OddMicrophone + "|Cam F", Eval(rig, "window.received.devices.microphones.concat(window.received.devices.cameras).join('|')").data);
         Assert.Equal("Cam F", RavidoStreamingData.cameraName);
