@@ -13,6 +13,7 @@ public sealed class AppOptions
     public string? AutomationFile { get; private set; }
     public int? AutomationPort { get; private set; }
     public string StartScene { get; private set; } = GameScenes.Title;
+    public string? Link { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -26,6 +27,7 @@ public sealed class AppOptions
           --automation-port PORT take automation commands on 127.0.0.1:PORT (a testing
                                  tool; loopback only; 0 picks a free port)
           --scene NAME           start on another scene (development)
+          --link URL             open the game with a link (a challenge or tournament)
           --help                 show this text
         """;
 
@@ -58,6 +60,7 @@ public sealed class AppOptions
                     o.AutomationPort = p;
                     break;
                 case "--scene": o.StartScene = Value(); break;
+                case "--link": o.Link = Value(); break;
                 case "--help":
                 case "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

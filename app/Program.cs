@@ -59,6 +59,7 @@ public static class Program
             automation = AutomationSession.Open(options.AutomationFile, options.AutomationPort, options.Headless);
             if (automation != null) hostOptions.PerFrame = automation.PerFrame;
             Host host = options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
+            if (options.Link != null) RozOvudu.Platform.DeepLinks.absoluteURL = options.Link;
             GameBoot.Start(options.StartScene);
             automation?.Begin();
             int code = host.Run();

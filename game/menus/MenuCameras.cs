@@ -246,6 +246,34 @@ public sealed class CoinsManager : SingleBehaviour<CoinsManager>
         coins.Clear();
     }
 
+    private bool dailyBonusWasOpen, storeWasOpen;
+
+    /// <summary>
+    /// The landing flags follow the daily-bonus and store panels: opening one is pressing its button,
+    /// closing it is pressing its close button, so a burst while a panel is up flies to its counter.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (MenuGlobals.isDailyBonusActive != dailyBonusWasOpen)
+        {
+            dailyBonusWasOpen = MenuGlobals.isDailyBonusActive;
+            if (dailyBonusWasOpen) OnDailyRewardClick();
+            else OnDailyRewardCloseClick();
+        }
+        if (MenuGlobals.isStoreActive != storeWasOpen)
+        {
+            storeWasOpen = MenuGlobals.isStoreActive;
+            if (storeWasOpen) OnCoinShopClick();
+            else OnCoinShopCloseClick();
+        }
+    }
+
+    /// <summary>Starts a burst from spawn point a on this object (the free reward's coins).</summary>
+    public void Burst(int a)
+    {
+        if (this.Alive() && gameObject.activeInHierarchy) StartCoroutine(DuumyCoinSpawn(a));
+    }
+
     public void OnDailyRewardClick() => isDailyReward = true;
     public void OnDailyRewardCloseClick() => isDailyReward = false;
     public void OnCoinShopClick() => isShopCoin = true;

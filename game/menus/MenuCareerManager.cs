@@ -35,7 +35,7 @@ public sealed class MissionPin : MonoBehaviour
 }
 
 /// <summary>
-/// The career map: two worlds of mission pins in scroll panels, the mission card that follows the
+/// The career map: two worlds of mission pins in scroll panels, the mission card under the map for the
 /// selected pin (road, way, time, best score, rewards, bonus goal, power advice and a warning when the
 /// bike is too weak), the help panel and the tutorial triggers. Selecting a mission prepares the ride.
 /// </summary>
@@ -109,6 +109,9 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
             var spin = TweenRotation.Begin(pinBg.gameObject, 2f, new Vector3(0, 0, 180f));
             spin.style = TweenStyle.Loop;
             spin.method = TweenMethod.Linear;
+            var pulse = TweenScale.Begin(pinBg.gameObject, 1f, new Vector3(1.2f, 1.2f, 1f));
+            pulse.style = TweenStyle.PingPong;
+            pulse.method = TweenMethod.EaseInOut;
         }
         if (imgTick.Alive()) imgTickTrans = imgTick!.transform;
         activeMissionPins = Missions.selectedWorldIndex == 0 ? missionPins_World0 : missionPins_World1;
@@ -264,8 +267,6 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
         MenuManager.SetShown(imgWorld0Selection, w0);
         MenuManager.SetShown(scrollViewPanelW1, !w0);
         MenuManager.SetShown(imgWorld1Selection, !w0);
-        var panel = w0 ? scrollViewPanelW0 : scrollViewPanelW1;
-        if (panelMissionInfoTrans.Alive() && panel.Alive() && panel!.content != null) panelMissionInfoTrans!.SetParent(panel.content, false);
 
         var mission = mm.GetSelectedMission();
         selectedPin = PinOf(mm.selectedWorldIndex, mm.selectedMissionIndex);
@@ -302,6 +303,11 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
         if (l.Alive()) l!.text = text;
     }
 
+    private static void Tag(Label? l, string key)
+    {
+        if (l.Alive()) l!.key = key;
+    }
+
     /// <summary>The mission card for the selected mission; it also writes the career ride's road, way, time and "Lvlnum".</summary>
     public void AdjustSelectedMissionGUI()
     {
@@ -310,17 +316,10 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
         GameStateManager.location = mission.location;
         GameStateManager.difficultyMode = mission.difficultyMode;
         GameStateManager.timeOfDay = mission.timeOfDay;
-        Text(Modetxt, mission.location.ToString());
-        Text(WayTxt, mission.difficultyMode.ToString());
-        Text(Envirnmenttxt, mission.timeOfDay.ToString());
-        if (panelMissionInfoTrans.Alive() && selectedPin.Alive())
-        {
-            var p = selectedPin!.transform.localPosition;
-            // Above the pin, or below it on the map's top row where above would leave the view.
-            var map = mm.selectedWorldIndex == 0 ? world0Map : world1Map;
-            bool below = map.Alive() && p.Y > map!.height * 0.5f - 190f;
-            panelMissionInfoTrans!.localPosition = new Vector3(p.X, below ? p.Y - 170f : p.Y + 40f, 0);
-        }
+        // The tags name the ride by its enumeration names, which are also the keys of their texts.
+        Tag(Modetxt, mission.location.ToString());
+        Tag(WayTxt, mission.difficultyMode.ToString());
+        Tag(Envirnmenttxt, mission.timeOfDay.ToString());
         bool locked = mission.IsLocked();
         float cardHeight = locked ? 34f : 90f;
         if (imgMissionInfoBg.Alive()) imgMissionInfoBg!.height = cardHeight;
@@ -415,11 +414,13 @@ public sealed class MenuCareerManager : SingleBehaviour<MenuCareerManager>
         MenuManager.SetShown(bonusGlow, !star);
         if (!star || !lblCareerInfoGoldMission.Alive()) return;
         float w = lblCareerInfoGoldMission!.printedSize.X;
+        float centre = lblCareerInfoGoldMission.transform.localPosition.X;
         if (imgLine1.Alive()) imgLine1!.width = w + 10f;
+        if (imgLine2.Alive()) imgLine2!.width = w + 10f;
         if (imgTickTrans.Alive())
         {
             var p = imgTickTrans!.localPosition;
-            imgTickTrans.localPosition = new Vector3(w * 0.5f + 35f, p.Y, p.Z);
+            imgTickTrans.localPosition = new Vector3(centre + w * 0.5f + 35f, p.Y, p.Z);
         }
         if (imgBonusLine.Alive() && lblBonus.Alive()) imgBonusLine!.width = lblBonus!.printedSize.X + 10f;
     }

@@ -56,7 +56,7 @@ public static class MenuGarageWorld
         RenderSettings.fogColor = new Color(0.05f, 0.06f, 0.09f);
         RenderSettings.fogStartDistance = 14f;
         RenderSettings.fogEndDistance = 40f;
-        RenderSettings.ambientLight = new Color(0.3f, 0.32f, 0.4f);
+        RenderSettings.ambientLight = new Color(0.36f, 0.38f, 0.46f);
 
         var floor = Material.Colored("GarageFloor", new Color(0.2f, 0.21f, 0.24f));
         floor.SetFloat("_Glossiness", 0.7f);
@@ -74,7 +74,7 @@ public static class MenuGarageWorld
         var clockFace = Material.Colored("ClockFace", new Color(0.95f, 0.95f, 0.92f), new Color(0.3f, 0.3f, 0.28f));
         var hand = Material.Colored("ClockHand", new Color(0.08f, 0.08f, 0.1f));
         var handRed = Material.Colored("ClockHandRed", new Color(0.85f, 0.1f, 0.1f));
-        var turntable = Material.Colored("Turntable", new Color(0.1f, 0.1f, 0.12f));
+        var turntable = Material.Colored("Turntable", new Color(0.15f, 0.16f, 0.19f));
         turntable.SetFloat("_Glossiness", 0.9f);
         var ring = Material.Colored("TurntableRing", new Color(1f, 0.45f, 0.1f), new Color(1.4f, 0.6f, 0.15f));
 
@@ -136,14 +136,13 @@ public static class MenuGarageWorld
             r.stands.Add(stand);
         }
 
-        // Lights: a cool key light from above, two warm spots on the stand, a rim light from behind.
-        var sun = new GameObject("KeyLight").AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(0.85f, 0.88f, 1f);
-        sun.intensity = 0.55f;
-        sun.transform.eulerAngles = new Vector3(50f, 30f, 0);
+        // Lights: a cool key light from the camera's side of the stand (the ambient fills the far side the
+        // orbit comes round to), three warm spots on the stand, a rim light from behind. The drawing takes
+        // one directional light (the first on) and four local ones.
+        Directional("KeyLight", new Vector3(48f, -125f, 0), new Color(0.92f, 0.94f, 1f), 0.85f);
         Spot("StandSpotLeft", new Vector3(-2.5f, 5f, -1.5f), new Color(1f, 0.92f, 0.8f), 2.2f);
         Spot("StandSpotRight", new Vector3(2.8f, 5f, -0.5f), new Color(1f, 0.85f, 0.7f), 1.8f);
+        Spot("StandSpotFront", new Vector3(4.5f, 4.2f, 1.8f), new Color(1f, 0.95f, 0.88f), 1.6f);
         var rim = new GameObject("RimLight").AddComponent<Light>();
         rim.type = LightType.Point;
         rim.color = new Color(1f, 0.55f, 0.2f);
@@ -189,6 +188,15 @@ public static class MenuGarageWorld
         pivot.localPosition = new Vector3(0, 0, z);
         Box(name + "Blade", m, new Vector3(0, length * 0.5f, 0), new Vector3(width, length, 0.01f), pivot);
         return pivot;
+    }
+
+    private static void Directional(string name, Vector3 euler, Color c, float intensity)
+    {
+        var l = new GameObject(name).AddComponent<Light>();
+        l.type = LightType.Directional;
+        l.color = c;
+        l.intensity = intensity;
+        l.transform.eulerAngles = euler;
     }
 
     private static void Spot(string name, Vector3 at, Color c, float intensity)

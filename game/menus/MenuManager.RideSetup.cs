@@ -21,6 +21,8 @@ public sealed partial class MenuManager
     public Widget? wayGlow, waySelection;
     public GameObject? oneWayLockPanel, twoWayLockPanel;
     public Label? lblOneWayLevel, lblTwoWayLevel, lblDifficultyHighScore;
+    /// <summary>The best score with its header: shown for a playable way of a scored mode (Endless, Time Trial).</summary>
+    public GameObject? difficultyHighScoreGroup;
     public readonly Transform?[] locationButtons = new Transform?[4];
     public readonly Label?[] locationLabels = new Label?[4];
     public Widget? locationGlow, locationSelection;
@@ -32,6 +34,10 @@ public sealed partial class MenuManager
     public readonly GameObject?[] timeUnlockGroups = new GameObject?[3];
     public readonly Label?[] timePriceLabels = new Label?[3];
     public readonly Label?[] timeLevelLabels = new Label?[3];
+    /// <summary>The cash part of a time's unlock cost (one key and the price), on its unlock button.</summary>
+    public readonly Label?[] timeUnlockPriceLabels = new Label?[3];
+    /// <summary>The cash bonus an Endless or Time Trial ride earns in the evening (+15%) and at night (+30%).</summary>
+    public Widget? lblEveningBonus, lblNightBonus;
     public Slider? slDtraficDensityValue, sldTrafficDensity;
     public Label? traficDensityText, lblTrafficDensityValue;
 
@@ -175,7 +181,11 @@ public sealed partial class MenuManager
 
     // ---- Modes -------------------------------------------------------------------------------
 
-    /// <summary>The mode cards: "EndLess", "TimeTrial" or "FreeRide"; any ride from here runs on the Winter road.</summary>
+    /// <summary>
+    /// The mode cards: "EndLess", "TimeTrial" or "FreeRide". A card picks the Winter road for its ride (not
+    /// saved until the next change of a selection); the road and time rows then show Winter's locks, and the
+    /// play gate follows them, so the screen never offers a start it would not allow.
+    /// </summary>
     public void ModeSelectControl(string nameMode)
     {
         switch (nameMode)
@@ -194,9 +204,7 @@ public sealed partial class MenuManager
                 break;
         }
         GameStateManager.location = Location.Winter;
-        // The road marker and the times' locks show the Winter road the ride will take, not the road
-        // chosen before; the chosen time itself is left as it is.
-        ShowRoadLocks(Location.Winter);
+        HandleLocationSelection();
     }
 
     public void ModeBgStatus(int n)
@@ -268,6 +276,9 @@ public sealed partial class MenuManager
             if (oneLocked && lblOneWayLevel.Alive()) lblOneWayLevel!.text = LanguageHelper.GetRequireLevelText(WayRequirement(mode, DifficultyMode.OneWay));
             if (twoLocked && lblTwoWayLevel.Alive()) lblTwoWayLevel!.text = LanguageHelper.GetRequireLevelText(WayRequirement(mode, DifficultyMode.TwoWay));
         }
+        bool bonus = mode is GameMode.Endless or GameMode.TimeTrial;
+        SetShown(lblEveningBonus, bonus);
+        SetShown(lblNightBonus, bonus);
         bool oneShown = oneWayLockPanel.Alive() && oneWayLockPanel!.activeSelf;
         bool twoShown = twoWayLockPanel.Alive() && twoWayLockPanel!.activeSelf;
         if (oneShown && GameStateManager.difficultyMode == DifficultyMode.OneWay && !twoShown) GameStateManager.difficultyMode = DifficultyMode.TwoWay;
@@ -311,6 +322,7 @@ public sealed partial class MenuManager
         HandleDifficultyModeLock();
         bool available = MenuGlobals.isDifficultyModeAvailable;
         Mark(wayGlow, waySelection, wayButtons, wayLabels, (int)GameStateManager.difficultyMode, available);
+        SetShown(difficultyHighScoreGroup, available && GameStateManager.gameMode is GameMode.Endless or GameMode.TimeTrial);
         if (!available || !lblDifficultyHighScore.Alive()) return;
         int? best = (GameStateManager.gameMode, GameStateManager.difficultyMode) switch
         {
@@ -385,7 +397,9 @@ public sealed partial class MenuManager
             SetShown(timeUnlockGroups[t], belowLevel);
             SetShown(timeBuyGroups[t], !belowLevel);
             if (belowLevel && timeLevelLabels[t].Alive()) timeLevelLabels[t]!.text = LanguageHelper.GetRequireLevelText(req);
-            if (!belowLevel && timePriceLabels[t].Alive()) timePriceLabels[t]!.text = TimePrice(loc, time).ToString(CultureInfo.CurrentCulture);
+            string price = TimePrice(loc, time).ToString(CultureInfo.CurrentCulture);
+            if (!belowLevel && timePriceLabels[t].Alive()) timePriceLabels[t]!.text = price;
+            if (belowLevel && timeUnlockPriceLabels[t].Alive()) timeUnlockPriceLabels[t]!.text = price;
         }
     }
 
@@ -551,18 +565,24 @@ public sealed partial class MenuManager
 
     // ---- Starting a ride ---------------------------------------------------------------------
 
+    /// <summary>
+    /// Play on the set-up: the ride takes the road and time on screen (a mode card picked Winter; the player
+    /// may have picked another road since, when Winter's times are locked), which the play gate has checked.
+    /// </summary>
     private void StartFromLocation()
     {
+        // The set-up rests in the road state with the ways on the same screen: a locked way starts nothing.
+        HandleDifficultyModeLock();
+        if (!MenuGlobals.isDifficultyModeAvailable) return;
         if (GameStateManager.gameMode == GameMode.Relax)
         {
             OpenTrafficDensityPanel();
             return;
         }
-        OnLocationWinterClicked();
         StartCoroutine(PrepareToStartGame());
     }
 
-    /// <summary>After a rent advert: straight to the start with the rented (or the selected) bike.</summary>
+    /// <summary>After a rent advert: straight to the start with the rented (or the selected) bike, on the Winter road.</summary>
     public void GaragePlayButton()
     {
         MenuGlobals.menuMode = MenuMode.Location;
@@ -572,7 +592,13 @@ public sealed partial class MenuManager
         SetShown(TourPopUp_Panel, false);
         LogEvent("start_game GameMode: " + GameStateManager.gameMode);
         if (!SelectedBikeOwned && !MenuGlobals.isRentedBike) return;
-        StartFromLocation();
+        if (GameStateManager.gameMode == GameMode.Relax)
+        {
+            OpenTrafficDensityPanel();
+            return;
+        }
+        OnLocationWinterClicked();
+        StartCoroutine(PrepareToStartGame());
     }
 
     /// <summary>Black screen with the please-wait label, then the ride scene through the loading scene.</summary>

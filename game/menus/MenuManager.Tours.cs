@@ -14,6 +14,8 @@ public sealed partial class MenuManager
     /// <summary>One picture per stage, shown one at a time in the tour pop-up.</summary>
     public Transform? TourPopupImage;
     public Label? TourStageTxt, TourPlacetxt;
+    /// <summary>Stages won out of the tour's stages.</summary>
+    public Label? lblTourProgress;
     public string LevelClose = "LevelClose", LevelContinue = "LevelContinue", LevelPass = "LevelPass";
 
     private static List<Checkpoint> Checkpoints =>
@@ -42,6 +44,19 @@ public sealed partial class MenuManager
                 if (stage.transform.childCount > 0) CountryName.Add(stage.transform.GetChild(0).gameObject);
             }
         }
+        // The road from stage to stage, under the stages.
+        for (int i = 1; i < Levelselector.Count; i++)
+        {
+            var a = checkpoints[i - 1].coordinatePos;
+            var d = checkpoints[i].coordinatePos - a;
+            float length = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+            var road = UIKit.Sprite(tourScreenParent!, "TourRoad", "bar", new Color(0.2f, 0.2f, 0.22f, 0.9f), length, 12)
+                .At(a.X + d.X / 2f, a.Y + d.Y / 2f);
+            road.type = SpriteType.Sliced;
+            road.raycastTarget = false;
+            road.depth = 2;
+            road.transform.localEulerAngles = new Vector3(0, 0, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI);
+        }
         for (int i = 0; i < Levelselector.Count; i++)
         {
             var b = Levelselector[i].GetComponent<Button>();
@@ -68,15 +83,26 @@ public sealed partial class MenuManager
         foreach (var n in CountryName) SetShown(n, false);
         bool known = i >= 0 && i < Levelselector.Count;
         if (known && i < CountryName.Count) SetShown(CountryName[i], true);
-        if (TourStageTxt.Alive()) TourStageTxt!.text = "Stage " + (i + 1).ToString(System.Globalization.CultureInfo.CurrentCulture);
+        if (TourStageTxt.Alive()) TourStageTxt!.text = StageText(i);
+        if (lblTourProgress.Alive())
+            lblTourProgress!.text = Math.Clamp(t, 0, Levelselector.Count).ToString(System.Globalization.CultureInfo.CurrentCulture) + " / "
+                + Levelselector.Count.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        // The pop-up's pages name their stages in the language of the moment.
+        if (TourPopupImage.Alive())
+            for (int k = 0; k < TourPopupImage!.childCount; k++)
+                if (TourPopupImage.GetChild(k).Find("lblStageNumber")?.GetComponent<Label>() is { } number) number.text = StageText(k);
         if (TourPlacetxt.Alive())
         {
             // All stages done, or no tour data: the place line says so instead of naming a stage that is not there.
             var checkpoints = Checkpoints;
             TourPlacetxt!.richText = false;
-            TourPlacetxt.text = known && i < checkpoints.Count ? checkpoints[i].checkpointName : checkpoints.Count == 0 ? "" : "Tour complete";
+            TourPlacetxt.text = known && i < checkpoints.Count ? checkpoints[i].checkpointName
+                : Localization.Get(checkpoints.Count == 0 ? "SetupTourNone" : "SetupTourComplete");
         }
     }
+
+    private static string StageText(int index) =>
+        Localization.Get("SetupTourStage").Replace("%1", (index + 1).ToString(System.Globalization.CultureInfo.CurrentCulture));
 
     public void OnTourBtnClick()
     {
@@ -85,6 +111,8 @@ public sealed partial class MenuManager
         SetShown(modeBtn, true);
         SetShown(backBtnObj, true);
         SetShown(selectModeBtn, false);
+        // The stage texts in the language of the moment (it may have changed since the menu was built).
+        Level_Btn(lastSelectedLevel);
         var backend = BackendManager.myInstance;
         if (backend.Alive())
         {

@@ -69,10 +69,13 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     public Label? lblAvatarName, lblAvatarLevel;
     public Sprite? sldAvatarLevel;
     public Sprite? imgAvatar;
+    /// <summary>The picture of a player without an avatar (none: the circle with its star).</summary>
     public Button? btnTouchToStart;
     public Label? lblTouchToStart;
     public Label? lblPleaseWait;
     public Label? lblSocial;
+    /// <summary>The game's name at the top; the garage puts its offer buttons in that strip, so it steps aside there.</summary>
+    public Label? lblLogo;
     public Label? lblCareerMissionPower;
     public Sprite? CareerBikeImg;
     public readonly List<Widget> mainBottomButtonBackgrounds = new();
@@ -89,6 +92,9 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     public MenuRightInfoPanelManager? rightInfo;
 
     public AudioSource? clip;
+
+    /// <summary>The shell's labels made from the text table; re-texted when the language changes.</summary>
+    public readonly MenuShellText texts = new();
 
     private static AudioManager Audio => AudioManager.Instance;
 
@@ -109,17 +115,17 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (c.Alive()) SetShown(c!.gameObject, shown);
     }
 
-    private static void In(MenuItemTweener? t, float delay)
+    internal static void In(MenuItemTweener? t, float delay)
     {
         if (t.Alive()) t!.MoveIn(delay, true, true);
     }
 
-    private static void Out(MenuItemTweener? t)
+    internal static void Out(MenuItemTweener? t)
     {
         if (t.Alive()) t!.MoveOut(0f, true);
     }
 
-    private static void Mover(MenuItemMover? m, bool inside)
+    internal static void Mover(MenuItemMover? m, bool inside)
     {
         if (m.Alive()) m!.isInside = inside;
     }
@@ -142,6 +148,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     protected override void Awake()
     {
         instance = this;
+        Localization.onLanguageChanged += OnLanguageChanged;
         SaveManager.LoadSelections();
         MenuGlobals.isModalBackgroundLevel1Active = MenuGlobals.isModalBackgroundLevel2Active = MenuGlobals.isModalBackgroundLevel3Active = false;
         UpdateLevelUI();
@@ -149,15 +156,31 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         Mover(difficultyHighScoreMover, false);
         Mover(timeOfDayMover, false);
         Mover(playButtonMover, false);
-        if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+        ShowNextOnPlay();
         MenuGlobals.BlockButtons();
-        if (lblSocial.Alive()) lblSocial!.text = LanguageHelper.GetGooglePlayText();
+        if (lblSocial.Alive()) texts.Bind(lblSocial!, LanguageHelper.GetGooglePlayText, upper: true);
         SetShown(tourGO, BackendManager.remoteGameData?.enableTournament == true);
         if (!PlayerPrefs.HasKey("TourCount")) PlayerPrefs.SetInt("TourCount", 1);
         if (!PlayerPrefs.HasKey("Tour")) PlayerPrefs.SetInt("Tour", 0);
-        if (!PlayerPrefs.HasKey("Freerv")) PlayerPrefs.SetInt("Freerv", 0);
-        IsFreerewardClaim = PlayerPrefs.GetInt("Freerv", 0);
+        if (!PlayerPrefs.HasKey(MenuProfileManager.FreeRewardKey)) PlayerPrefs.SetInt(MenuProfileManager.FreeRewardKey, 0);
+        IsFreerewardClaim = PlayerPrefs.GetInt(MenuProfileManager.FreeRewardKey, 0);
         if (IsFreerewardClaim == 1 && freeRewardBtn.Alive() && freeRewardBtn!.GetComponent<Button>() is { } fb) fb.isEnabled = false;
+    }
+
+    protected override void OnDestroy() => Localization.onLanguageChanged -= OnLanguageChanged;
+
+    /// <summary>Every text of the shell in the new language: bound captions, the avatar, the mission advice.</summary>
+    public void OnLanguageChanged()
+    {
+        texts.Refresh();
+        OnAvatarInfoChanged();
+        UpdateCareerMissionPowerLabel();
+    }
+
+    /// <summary>The play button's caption: the localised "next", in capitals like every main button.</summary>
+    public void ShowNextOnPlay()
+    {
+        if (lblPlay.Alive()) texts.Bind(lblPlay!, LanguageHelper.GetNextText, upper: true);
     }
 
     /// <summary>The avatar's level label and the experience towards the next level.</summary>
@@ -170,6 +193,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
 
     protected override void Start()
     {
+        // The scene is whole now (the mission table, the other screens), so texts built from it are right.
+        texts.Refresh();
         SetupDayBoxes();
         SaveManager.SaveStarterKitTime();
         SaveManager.SaveCashPromTime();
@@ -193,32 +218,60 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (MenuGlobals.willOpenCareerMenu) CareerClick();
     }
 
+    /// <summary>What a day box of the daily bonus shows.</summary>
+    public enum DayBoxState
+    {
+        Claimed,
+        Claimable,
+        Locked,
+    }
+
+    /// <summary>Colour of a claimed day box; the others keep the colour they were built with.</summary>
+    public Color claimedDayBoxColor = new(0.18f, 0.5f, 0.26f, 1f);
+
+    private readonly Dictionary<Sprite, Color> dayBoxColors = new();
+
+    /// <summary>
+    /// A day box's state. Which day may be taken is the free-cash screen's rule (a day is on offer only
+    /// when its bonus is due), so the boxes and the take buttons never disagree about the next claim.
+    /// </summary>
+    public static DayBoxState DayBox(int i)
+    {
+        if (MenuFreeCashManager.AvailableTakeButton() == i + 1) return DayBoxState.Claimable;
+        return i < PlayerStats.lastTakenDailyBonusDay ? DayBoxState.Claimed : DayBoxState.Locked;
+    }
+
     private void SetupDayBoxes()
     {
-        int d = PlayerStats.lastTakenDailyBonusDay;
         for (int i = 0; i < AllDayReward.Count; i++)
         {
-            var box = AllDayReward[i];
-            if (!box.Alive()) continue;
-            box.spriteName = i < d ? "GreenBox" : "GrayBox";
-            var claim = box.transform.childCount > 2 ? box.transform.GetChild(2).gameObject : null;
-            var state = box.transform.childCount > 3 ? box.transform.GetChild(3).gameObject : null;
-            SetShown(claim, i == d);
-            SetShown(state, i != d);
-            if (state.Alive() && state!.GetComponent<Sprite>() is { } s) s.spriteName = i < d ? "ClaimedBtnSprite" : "LockedBtnSprite";
-            if (claim.Alive() && claim!.GetComponent<Sprite>() is { } c) c.spriteName = "ClaimBtnSprite";
-            if (state.Alive() && state!.GetComponent<Button>() is { } sb) sb.isEnabled = false;
-            if (claim.Alive() && claim!.GetComponent<Button>() is { } cb) cb.isEnabled = true;
+            var state = DayBox(i);
+            ColourDayBox(i, state == DayBoxState.Claimed);
+            if (i < AllDayRewardBtn.Count && AllDayRewardBtn[i].Alive())
+                AllDayRewardBtn[i].spriteName = state switch
+                {
+                    DayBoxState.Claimed => "check",
+                    DayBoxState.Locked => "lock",
+                    _ => AllDayRewardBtn[i].spriteName,
+                };
         }
     }
 
-    /// <summary>After a claim: boxes 0 to n turn green and show the claimed picture.</summary>
+    private void ColourDayBox(int i, bool claimed)
+    {
+        var box = AllDayReward[i];
+        if (!box.Alive()) return;
+        if (!dayBoxColors.ContainsKey(box)) dayBoxColors[box] = box.color;
+        box.color = claimed ? claimedDayBoxColor : dayBoxColors[box];
+    }
+
+    /// <summary>After a claim: boxes 0 to n turn to the claimed colour and show the claimed mark.</summary>
     public void AfterDailyBonusClaimBoxColor(int n)
     {
         for (int i = 0; i <= n && i < AllDayReward.Count; i++)
         {
-            if (AllDayReward[i].Alive()) AllDayReward[i].spriteName = "GreenBox";
-            if (i < AllDayRewardBtn.Count && AllDayRewardBtn[i].Alive()) AllDayRewardBtn[i].spriteName = "ClaimedBtnSprite";
+            ColourDayBox(i, true);
+            if (i < AllDayRewardBtn.Count && AllDayRewardBtn[i].Alive()) AllDayRewardBtn[i].spriteName = "check";
         }
     }
 
@@ -245,12 +298,20 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         MenuGlobals.showGooglePlayServicesPopup = false;
     }
 
+    /// <summary>The avatar's name and picture on the top bar; the home panels own the one way to show them.</summary>
     public void OnAvatarInfoChanged()
     {
+        var home = Menus2UI.Find<MenuHomePanels>();
+        if (home != null)
+        {
+            home.OnAvatarInfoChanged();
+            return;
+        }
+        // Before the home panels exist (the scene is still being built) only the name is shown.
         if (lblAvatarName.Alive())
         {
             lblAvatarName!.richText = false;
-            lblAvatarName.text = TPGameServicesManager.avatarName;
+            lblAvatarName.text = TPGameServicesManager.isAvatarGuest ? LanguageHelper.GetGuestText() : TPGameServicesManager.avatarName;
         }
     }
 
@@ -329,6 +390,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         foreach (var l in allDaimondTexts)
             if (l.Alive() && l.text != gold) l.text = gold;
 
+        SetShown(lblLogo, !MenuGlobals.isGarageActive);
         bool notHome = MenuGlobals.isGarageActive || MenuGlobals.menuMode != MenuMode.Garage;
         Mover(backButtonMover, notHome);
         SetShown(backBtnObj, notHome);
@@ -361,6 +423,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         if (!SelectedBikeOwned) return false;
         if (MenuGlobals.menuMode == MenuMode.GameMode && !MenuGlobals.isDifficultyModeAvailable) return false;
         if (MenuGlobals.menuMode == MenuMode.Location && !MenuGlobals.isTimeOfDayAvailable) return false;
+        // The set-up rests in the location state, so a locked way must dim the button here too.
+        if (MenuGlobals.menuMode == MenuMode.Location && GameStateManager.gameMode != GameMode.Career && !MenuGlobals.isDifficultyModeAvailable) return false;
         if (GameStateManager.gameMode == GameMode.Career && MenuGlobals.menuMode == MenuMode.Career)
         {
             var m = MissionManager.Instance;
@@ -404,6 +468,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             lblTouchToStart!.color = new Color(1, 1, 1, TouchToStartAlpha(touchToStartLabelTimer));
         }
         if (Input.GetKeyDown(KeyCode.Escape)) OnBackKey();
+        // On a desktop the start screen also takes the keys a player reaches for first.
+        else if (MenuGlobals.isOnStartingScreen && StartKeyDown()) OnTouchToStartButtonClicked();
         // Started on its own (a development run) the menu has no main manager to end the button block.
         if (MainManager.Current == null && !MenuGlobals.isButtonsReady)
         {
@@ -411,6 +477,9 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
         }
     }
+
+    private static bool StartKeyDown() =>
+        Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
 
     private static void FadeModal(Sprite? bg, bool on, float d)
     {
@@ -503,6 +572,25 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         {
             lastBackKeyAction = "MenuManager.OnBackButtonClicked";
             OnBackButtonClicked();
+            return;
+        }
+        // The rename popup and the ranking boards sit over the tour screen and close before it.
+        if (Menus2UI.Find<MenuHomePanels>()?.CloseTopPopup() == true)
+        {
+            lastBackKeyAction = "MenuHomePanels.CloseTopPopup";
+            return;
+        }
+        // The tour screen has no flag of its own; without this the back key on it asked to quit the game.
+        if (TourPopUp_Panel.Alive() && TourPopUp_Panel!.activeInHierarchy)
+        {
+            lastBackKeyAction = "MenuManager.CloseBtn";
+            CloseBtn();
+            return;
+        }
+        if (Tour_Panel.Alive() && Tour_Panel!.activeInHierarchy)
+        {
+            lastBackKeyAction = "MenuManager.BackBtn";
+            BackBtn();
             return;
         }
         lastBackKeyAction = "MenuManager.OpenExitPanel";
@@ -611,6 +699,20 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         }
     }
 
+    /// <summary>
+    /// The garage's panels have slid away for the career map, so the garage no longer counts as open.
+    /// Left open, the next Back from the map went "home" with the garage's panels sliding back in under
+    /// the home screen and no bottom bar, and the back key then closed a garage nobody could see.
+    /// </summary>
+    private void LeaveGarageForCareer()
+    {
+        MenuGlobals.isGarageActive = false;
+        MenuGlobals.isPaintActive = MenuGlobals.isUpgradeActive = MenuGlobals.isGlovesActive = MenuGlobals.isDecalsActive = false;
+        SetShown(garageCanvas, false);
+        Garage?.ExitPaintPreview();
+        Garage?.AdjustGarageLock();
+    }
+
     /// <summary>From home or the garage to the ride set-up (or back to the career map the garage was opened from).</summary>
     private void EnterSetUp(bool slide)
     {
@@ -620,6 +722,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             In(careerTweener, MenuGlobals.animationDelay);
             hasComeToGarageFromCareer = false;
             SetShown(CareerPanel, true);
+            LeaveGarageForCareer();
             MenuGlobals.menuMode = MenuMode.Career;
         }
         else
@@ -636,7 +739,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
             Career?.HideWarning();
             HandleGameModeSelection();
             HandleLocationSelection();
-            if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+            ShowNextOnPlay();
             UpdateCareerMissionPowerLabel();
             MenuGlobals.menuMode = MenuMode.Location;
         }
@@ -734,6 +837,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                     var g = Garage;
                     if (g != null && g.lastSelectableMotorIndex != GameStateManager.selectedMotorIndex) g.CheckAndLoadMotor(g.lastSelectableMotorIndex);
                     SlideGarageOrBottomOut();
+                    LeaveGarageForCareer();
                     MenuGlobals.menuMode = MenuMode.Career;
                     SetShown(HomePanel, false);
                     SetShown(CareerPanel, true);
@@ -770,7 +874,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                 Out(rightInfoRightTweener);
                 Out(rightInfoBottomTweener);
                 MenuGlobals.menuMode = MenuMode.Garage;
-                if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+                ShowNextOnPlay();
                 Garage?.ExitPaintPreview();
                 Garage?.AdjustGarageLock();
                 break;
@@ -788,7 +892,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
                 SetShown(btnPlay, true);
                 Career?.HideWarning();
                 MenuGlobals.menuMode = MenuMode.Garage;
-                if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+                ShowNextOnPlay();
                 UpdateCareerMissionPowerLabel();
                 break;
         }
@@ -825,7 +929,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         SaveManager.LoadSelections();
         SetShown(btnPlay, true);
         Career?.HideWarning();
-        if (lblPlay.Alive()) lblPlay!.text = LanguageHelper.GetNextText();
+        ShowNextOnPlay();
         UpdateCareerMissionPowerLabel();
         LogEvent("start_level " + PlayerPrefs.GetInt("Lvlnum", 0));
     }
@@ -859,10 +963,22 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         }
     }
 
+    /// <summary>
+    /// The play button's hover shows the pressed shade of the green pair and its border the green. The
+    /// widget kit's hover colour tints the button's own colour, so the hover is the shade's ratio to the
+    /// default green: the pure green as a tint turned the orange button a muddy olive under the mouse.
+    /// </summary>
     public void UpdatePlayButtonColor()
     {
-        if (btnPlay.Alive()) btnPlay!.hoverColor = playButtonGreenColorPressed;
+        if (btnPlay.Alive()) btnPlay!.hoverColor = ShadeOf(playButtonGreenColorPressed, playButtonGreenColorDefault);
         if (infoBackgroundBorder.Alive()) infoBackgroundBorder!.color = playButtonGreenColorDefault;
+    }
+
+    /// <summary>The tint that turns <paramref name="normal"/> into <paramref name="shade"/>.</summary>
+    public static Color ShadeOf(Color shade, Color normal)
+    {
+        static float R(float a, float b) => b > 0.001f ? Math.Clamp(a / b, 0f, 2f) : 1f;
+        return new Color(R(shade.r, normal.r), R(shade.g, normal.g), R(shade.b, normal.b), 1f);
     }
 
     // ---- Garage --------------------------------------------------------------------------------

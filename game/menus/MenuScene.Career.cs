@@ -9,7 +9,7 @@ public static partial class MenuScene
 {
     // ---- Career map --------------------------------------------------------------------------
 
-    private const float MapViewWidth = 760, MapViewHeight = 430;
+    private const float MapViewWidth = 760, MapViewHeight = 366;
 
     private static void BuildCareer(Transform layer, MenuManager menu, MenuCareerManager career)
     {
@@ -18,7 +18,7 @@ public static partial class MenuScene
         menu.careerTweener = Tweener(panel, ScreenOrientation.Left, true);
         career.btnPlay = menu.btnPlay!.gameObject;
 
-        var view = Card(panel.transform, "scrollViewContainer", -250, 15, MapViewWidth + 16, MapViewHeight + 16, UITheme.PanelDark);
+        var view = Card(panel.transform, "scrollViewContainer", -250, 47, MapViewWidth + 16, MapViewHeight + 16, UITheme.PanelDark);
         career.scrollViewContainer = UIKit.Panel(view.transform, "MapArea", MapViewWidth, MapViewHeight);
         // The table's sizes (the mission manager of a first start wakes only after the scene is built).
         int[] counts = { MissionTable.World0().Count, MissionTable.World1().Count };
@@ -36,7 +36,8 @@ public static partial class MenuScene
         for (int w = 0; w < 2; w++)
         {
             int world = w;
-            var tab = Btn(panel.transform, "btnWorld" + w, "WORLD " + (w + 1), -540 + w * 180, 262, 168, 50, () => { if (world == 0) career.OnWorld0Clicked(); else career.OnWorld1Clicked(); }, UITheme.PanelLight);
+            var tab = Btn(panel.transform, "btnWorld" + w, "", -540 + w * 180, 262, 168, 50, () => { if (world == 0) career.OnWorld0Clicked(); else career.OnWorld1Clicked(); }, UITheme.PanelLight);
+            KeyedCaption(tab, "SetupWorld" + (w + 1), 150, 40);
             var frame = UIKit.Sprite(tab.transform, "Map" + w + "Frame", "panel_outline", UITheme.AccentLight, 176, 58);
             frame.type = SpriteType.Sliced;
             frame.raycastTarget = false;
@@ -45,87 +46,136 @@ public static partial class MenuScene
             if (w == 0) { career.Map0Frame = frame.gameObject; career.imgWorld0Selection = sel; }
             else { career.Map1Frame = frame.gameObject; career.imgWorld1Selection = sel; }
         }
-        var help = UIKit.IconButton(panel.transform, "btnCareerHelp", "plus", 54, UITheme.PanelLight, career.OnCareerHelpButtonClicked).At(20, 262);
+        var help = UIKit.Button(panel.transform, "btnCareerHelp", "?", 54, 54, career.OnCareerHelpButtonClicked, UITheme.PanelLight).At(20, 262);
+        help.GetComponent<Sprite>()!.spriteName = "circle";
         career.btnCareerHelpMover = MoverOn<MenuItemMover>(help, ScreenOrientation.Top, true, 200);
-        var toGarage = Btn(panel.transform, "btnInfoToGarage", "GARAGE", 140, 262, 160, 50, menu.GoToGarageFromCareerMenuForUpgrade, UITheme.PanelLight);
+        var toGarage = Btn(panel.transform, "btnInfoToGarage", "", 140, 262, 160, 50, menu.GoToGarageFromCareerMenuForUpgrade, UITheme.PanelLight);
+        KeyedCaption(toGarage, "SetupGarage", 140, 40);
         career.btnInfoToGarageMover = MoverOn<MenuItemMover>(toGarage, ScreenOrientation.Top, true, 200);
 
-        // The mission card that follows the selected pin.
+        // Under the map: the selected mission's card on the left, its goal and bonus goal beside it. The
+        // glowing pin on the map shows which mission the card is about, so the card never covers the path.
+        var strip = Card(panel.transform, "CareerInfoPanel", -250, -256, MapViewWidth + 16, 188);
+        career.panelCareerInfoAlpha = strip.gameObject.AddComponent<MenuItemAlpha>();
+        BuildMissionCard(strip.transform, menu, career);
+        BuildMissionRewards(strip.transform, career);
+        BuildMissionWarning(layer, menu, career);
+    }
+
+    /// <summary>The mission card: number, start, best score, road, way and time, and the power advice under it.</summary>
+    private static void BuildMissionCard(Transform strip, MenuManager menu, MenuCareerManager career)
+    {
         var cardRoot = new GameObject("panelMissionInfo").transform;
-        cardRoot.SetParent(career.scrollViewPanelW0!.content, false);
+        cardRoot.SetParent(strip, false);
+        cardRoot.localPosition = new Vector3(-248, 86, 0);
         career.panelMissionInfoTrans = cardRoot;
-        var cardBg = UIKit.Sprite(cardRoot, "imgMissionInfoBg", "panel", new Color(0.08f, 0.09f, 0.13f, 0.95f), 250, 90);
+        // Grows down from the card's top: the header alone for a locked mission, with the best score otherwise.
+        var cardBg = UIKit.Sprite(cardRoot, "imgMissionInfoBg", "panel", new Color(0.16f, 0.19f, 0.27f, 1f), 272, 90);
         cardBg.type = SpriteType.Sliced;
-        cardBg.pivot = new Vector2(0.5f, 0f);
-        cardBg.depth = 5;
+        cardBg.pivot = new Vector2(0.5f, 1f);
+        cardBg.raycastTarget = false;
         career.imgMissionInfoBg = cardBg;
-        career.lblMissionInfoHeader = Text(cardRoot, "lblMissionInfoHeader", "", 22, 0, 72, Color.white, bold: true);
-        career.lblMissionInfoHeader.depth = 6;
-        career.lblMissionInfoHighestScoreHeader = Text(cardRoot, "lblMissionInfoHighestScoreHeader", LanguageHelper.GetHighScoreText(), 15, -110, 42, UITheme.TextDim, left: true);
-        career.lblMissionInfoHighestScoreValue = Text(cardRoot, "lblMissionInfoHighestScoreValue", "-", 17, 110, 42, UITheme.Gold, bold: true);
-        career.lblMissionInfoHighestScoreValue.pivot = new Vector2(1, 0.5f);
-        career.imgMissionImfoSeparator = UIKit.Sprite(cardRoot, "imgMissionImfoSeparator", "white", new Color(1, 1, 1, 0.15f), 220, 2).At(0, 30);
-        career.Modetxt = Text(cardRoot, "Modetxt", "", 15, -75, 14, UITheme.AccentLight, bold: true);
-        career.WayTxt = Text(cardRoot, "WayTxt", "", 15, 0, 14, UITheme.AccentLight, bold: true);
-        career.Envirnmenttxt = Text(cardRoot, "Envirnmenttxt", "", 15, 75, 14, UITheme.AccentLight, bold: true);
-        foreach (var l in new[] { career.lblMissionInfoHighestScoreHeader, career.lblMissionInfoHighestScoreValue, career.Modetxt, career.WayTxt, career.Envirnmenttxt }) l.depth = 6;
-        career.startBtn = UIKit.IconButton(cardRoot, "startBtn", "play", 56, Green, menu.OnStartButtonClicked).At(158, 45);
-        career.startBtn.widget!.depth = 6;
-        career.startBtn.transform.Find("Icon")!.GetComponent<Sprite>()!.depth = 7;
+        career.lblMissionInfoHeader = Text(cardRoot, "lblMissionInfoHeader", "", 22, -122, -17, Color.white, bold: true, left: true);
         career.LblMissionNoTxt = career.lblMissionInfoHeader;
+        career.startBtn = UIKit.IconButton(cardRoot, "startBtn", "play", 30, Green, menu.OnStartButtonClicked).At(116, -17);
+        career.imgMissionImfoSeparator = UIKit.Sprite(cardRoot, "imgMissionImfoSeparator", "white", new Color(1, 1, 1, 0.15f), 248, 2).At(0, -35);
+        var hsHeader = Text(cardRoot, "lblMissionInfoHighestScoreHeader", "", 16, -122, -56, UITheme.TextDim, left: true);
+        hsHeader.pivot = new Vector2(0, 0.5f);
+        career.lblMissionInfoHighestScoreHeader = Keyed(hsHeader, "SetupHighScore", 140, 24);
+        career.lblMissionInfoHighestScoreValue = Text(cardRoot, "lblMissionInfoHighestScoreValue", "-", 20, 122, -56, UITheme.Gold, bold: true);
+        career.lblMissionInfoHighestScoreValue.pivot = new Vector2(1, 0.5f);
+        career.lblMissionInfoHighestScoreValue.alignment = Engine.Text.TextAlignment.Right;
+
+        // Road, traffic way and time of day of the ride, as tags along the strip's foot.
+        var tags = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var tag = UIKit.Sprite(cardRoot, "MissionTag" + i, "button", new Color(0.1f, 0.12f, 0.17f, 1f), 86, 28).At(-92 + i * 92, -160);
+            tag.type = SpriteType.Sliced;
+            tag.raycastTarget = false;
+            var l = Text(tag.transform, "Label", "", 14, 0, 1, UITheme.AccentLight, bold: true);
+            l.overflow = Overflow.ShrinkContent;
+            l.width = 80;
+            l.height = 22;
+            tags[i] = l;
+        }
+        career.Modetxt = tags[0];
+        career.WayTxt = tags[1];
+        career.Envirnmenttxt = tags[2];
+
         var power = new GameObject("panelPowerInfo").transform;
         power.SetParent(cardRoot, false);
         career.panelPowerInfoObj = power.gameObject;
         career.panelPowerInfoTrans = power;
-        var powerBg = UIKit.Sprite(power, "imgPowerInfoBg", "button", new Color(0.05f, 0.06f, 0.08f, 0.92f), 200, 30);
+        var powerBg = UIKit.Sprite(power, "imgPowerInfoBg", "button", new Color(0.05f, 0.06f, 0.08f, 0.95f), 200, 30);
         powerBg.type = SpriteType.Sliced;
-        powerBg.depth = 5;
+        powerBg.pivot = new Vector2(0.5f, 1f);
+        powerBg.raycastTarget = false;
         career.imgPowerInfoBg = powerBg;
-        career.lblPowerInfo = Text(power, "lblPowerInfo", "", 16, 0, 0, UITheme.Accent, bold: true);
-        career.lblPowerInfo.depth = 6;
+        career.lblPowerInfo = Text(power, "lblPowerInfo", "", 16, 0, -15, UITheme.Accent, bold: true);
+    }
 
-        // Rewards under the map.
-        var rewards = Card(panel.transform, "CareerInfoPanel", -250, -283, MapViewWidth + 16, 118);
-        career.panelCareerInfoAlpha = rewards.gameObject.AddComponent<MenuItemAlpha>();
-        Text(rewards.transform, "lblGoalHeader", "GOAL", 16, -370, 34, UITheme.TextDim, bold: true, left: true);
-        career.lblCareerInfoCashMission = Text(rewards.transform, "lblCareerInfoCashMission", "", 19, -370, 6, Color.white, left: true);
+    /// <summary>The goal with its cash reward and the bonus goal with its gold, struck through and ticked once won.</summary>
+    private static void BuildMissionRewards(Transform strip, MenuCareerManager career)
+    {
+        var divider = UIKit.Sprite(strip, "imgRewardsDivider", "white", new Color(1, 1, 1, 0.08f), 2, 160).At(-96, 0);
+        divider.raycastTarget = false;
+        const float goalX = 40, bonusX = 272, columnWidth = 216;
+        Keyed(Text(strip, "lblGoalHeader", "", 16, goalX, 70, UITheme.TextDim, bold: true), "SetupGoal", columnWidth, 24);
+        career.lblCareerInfoCashMission = Text(strip, "lblCareerInfoCashMission", "", 18, goalX, 30, Color.white);
         career.lblCareerInfoCashMission.overflow = Overflow.ResizeHeight;
-        career.lblCareerInfoCashMission.width = 330;
-        var cashRow = Group(rewards.transform, "CashReward", -300, -36);
-        career.lblCareerInfoCashValue = Text(cashRow.transform, "lblCareerInfoCashValue", "", 24, 0, 0, UITheme.Gold, bold: true);
+        career.lblCareerInfoCashMission.width = columnWidth;
+        var cashRow = Group(strip, "CashReward", goalX - 16, -52);
+        career.lblCareerInfoCashValue = Text(cashRow.transform, "lblCareerInfoCashValue", "", 26, 0, 0, UITheme.Gold, bold: true);
         career.imgCashTrans = Icon(cashRow.transform, "imgCash", "coin", 40, 0, 34).transform;
         career.LblcareerinfoCashMissionTmp = career.lblCareerInfoCashMission;
         career.LblcareerinfoCashValueTmp = career.lblCareerInfoCashValue;
 
-        career.bonusGlow = UIKit.Sprite(rewards.transform, "bonusGlow", "glow", UITheme.Gold.WithAlpha(0.25f), 360, 140).At(190, 0);
+        career.bonusGlow = UIKit.Sprite(strip, "bonusGlow", "glow", UITheme.Gold.WithAlpha(0.22f), 300, 190).At(bonusX, 0);
         career.bonusGlow.raycastTarget = false;
-        career.lblBonus = Text(rewards.transform, "lblBonus", "BONUS", 16, 20, 34, UITheme.Gold, bold: true, left: true);
-        career.imgBonusLine = Bar(rewards.transform, "imgBonusLine", 15, 34, 60, 3, Color.white, false);
+        career.lblBonus = Keyed(Text(strip, "lblBonus", "", 16, bonusX, 70, UITheme.Gold, bold: true), "SetupBonus", columnWidth, 24);
+        career.lblBonus.overflow = Overflow.ResizeFreely;
+        career.imgBonusLine = Bar(strip, "imgBonusLine", bonusX, 70, 60, 3, Color.white, false);
+        career.imgBonusLine.pivot = new Vector2(0.5f, 0.5f);
         career.imgBonusLineObj = career.imgBonusLine.gameObject;
-        career.lblCareerInfoGoldMission = Text(rewards.transform, "lblCareerInfoGoldMission", "", 19, 20, 6, Color.white, left: true);
-        career.imgLine1 = Bar(rewards.transform, "imgLine1", 15, 6, 100, 3, Color.white, false);
+        career.lblCareerInfoGoldMission = Text(strip, "lblCareerInfoGoldMission", "", 18, bonusX, 30, Color.white);
+        career.lblCareerInfoGoldMission.overflow = Overflow.ResizeHeight;
+        career.lblCareerInfoGoldMission.width = columnWidth - 40;
+        career.imgLine1 = Bar(strip, "imgLine1", bonusX, 30, 100, 3, Color.white, false);
+        career.imgLine1.pivot = new Vector2(0.5f, 0.5f);
         career.imgLine1Obj = career.imgLine1.gameObject;
-        career.imgLine2 = Bar(rewards.transform, "imgLine2", 15, 10, 100, 2, Color.white, false);
-        career.imgTick = Icon(rewards.transform, "imgTick", "check", 200, 6, 30, Green);
-        var goldRow = Group(rewards.transform, "GoldReward", 90, -36);
-        career.lblCareerInfoGoldValue = Text(goldRow.transform, "lblCareerInfoGoldValue", "", 24, 0, 0, Color.white, bold: true);
+        career.imgLine2 = Bar(strip, "imgLine2", bonusX, 26, 100, 2, Color.white, false);
+        career.imgLine2.pivot = new Vector2(0.5f, 0.5f);
+        career.imgTick = Icon(strip, "imgTick", "check", bonusX + 80, 30, 30, Green);
+        var goldRow = Group(strip, "GoldReward", bonusX - 16, -52);
+        career.lblCareerInfoGoldValue = Text(goldRow.transform, "lblCareerInfoGoldValue", "", 26, 0, 0, Color.white, bold: true);
         career.imgGold = Icon(goldRow.transform, "imgGold", "gem", 40, 0, 32);
         career.LblcareerinfoGoldMissionTmp = career.lblCareerInfoGoldMission;
         career.LblcareerinfoGoldValueTmp = career.lblCareerInfoGoldValue;
+    }
 
-        // The warning in place of the play button when the bike is too weak.
-        var warning = Card(layer, "panelMissionWarning", 470, -255, 330, 150, new Color(0.16f, 0.08f, 0.06f, 0.95f));
+    /// <summary>The warning in place of the play button when the bike is too weak, clear of the floating offer buttons above it.</summary>
+    private static void BuildMissionWarning(Transform layer, MenuManager menu, MenuCareerManager career)
+    {
+        var warning = Card(layer, "panelMissionWarning", 470, -292, 330, 126, new Color(0.16f, 0.08f, 0.06f, 0.96f));
         career.panelMissionWarning = warning.gameObject;
-        career.lblMissionWarningOrange = Text(warning.transform, "lblMissionWarningOrange", "RECOMMENDED", 20, 0, 52, UITheme.Accent, bold: true);
-        career.lblMissionWarningRed = Text(warning.transform, "lblMissionWarningRed", "TOO HARD", 20, 0, 52, new Color(1f, 0.3f, 0.25f), bold: true);
-        career.lblMissionWarningDescription = Text(warning.transform, "lblMissionWarningDescription", "", 17, 0, 18, Color.white);
-        career.btnMissionWarningUpgrade = Btn(warning.transform, "btnMissionWarningUpgrade", "UPGRADE", -72, -40, 150, 52, menu.GoToGarageFromCareerMenuForUpgrade, Green);
-        career.btnMissionWarningGarage = Btn(warning.transform, "btnMissionWarningGarage", "NEW BIKE", -72, -40, 150, 52, menu.GoToGarageFromCareerMenuForNewBike, UITheme.Teal);
-        career.btnMissionWarningNext = Btn(warning.transform, "btnMissionWarningNext", LanguageHelper.GetPlayText().ToUpperInvariant(), 82, -40, 130, 52, () =>
+        career.lblMissionWarningOrange = Keyed(Text(warning.transform, "lblMissionWarningOrange", "", 17, 0, 46, UITheme.Accent, bold: true), "SetupWarningRecommended", 306, 24);
+        career.lblMissionWarningRed = Keyed(Text(warning.transform, "lblMissionWarningRed", "", 17, 0, 46, new Color(1f, 0.3f, 0.25f), bold: true), "SetupWarningNeeded", 306, 24);
+        var description = Text(warning.transform, "lblMissionWarningDescription", "", 15, 0, 15, Color.white);
+        description.overflow = Overflow.ShrinkContent;
+        description.width = 310;
+        description.height = 38;
+        career.lblMissionWarningDescription = description;
+        career.btnMissionWarningUpgrade = Btn(warning.transform, "btnMissionWarningUpgrade", "", -78, -35, 150, 44, menu.GoToGarageFromCareerMenuForUpgrade, Green);
+        KeyedCaption(career.btnMissionWarningUpgrade, "SetupUpgrade", 136, 32);
+        career.btnMissionWarningGarage = Btn(warning.transform, "btnMissionWarningGarage", "", -78, -35, 150, 44, menu.GoToGarageFromCareerMenuForNewBike, UITheme.Teal);
+        KeyedCaption(career.btnMissionWarningGarage, "SetupNewBike", 136, 32);
+        career.btnMissionWarningNext = Btn(warning.transform, "btnMissionWarningNext", "", 80, -35, 146, 44, () =>
         {
             career.HideWarning();
             MenuManager.SetShown(menu.btnPlay, true);
         }, UITheme.Accent);
+        KeyedCaption(career.btnMissionWarningNext, "SetupRideAnyway", 132, 32);
         warning.gameObject.SetActive(false);
     }
 
@@ -198,17 +248,10 @@ public static partial class MenuScene
     {
         var panel = Group(layer, "panelCareerHelp", 0, 0);
         career.panelCareerHelpTweener = Tweener(panel, ScreenOrientation.Top, true);
-        var card = Card(panel.transform, "CareerHelpCard", 0, 0, 640, 360, UITheme.PanelDark);
-        Text(card.transform, "lblCareerHelpTitle", LanguageHelper.GetGameModeText(GameMode.Career).ToUpperInvariant(), 36, 0, 130, Color.white, bold: true);
-        string[] lines =
-        {
-            "Pick a mission pin and press Play.",
-            "Finish the goal to unlock the next pin;",
-            "beat the bonus goal for a star and gold.",
-            "Orange and red pins need more power:",
-            "upgrade your bike or buy a stronger one.",
-        };
-        for (int i = 0; i < lines.Length; i++) Text(card.transform, "lblCareerHelp" + i, lines[i], 22, 0, 70 - i * 36, UITheme.Text);
-        UIKit.IconButton(card.transform, "btnCareerHelpClose", "cross", 52, UITheme.PanelLight, career.OnCareerHelpCloseClicked).At(290, 150);
+        var card = Card(panel.transform, "CareerHelpCard", 0, 0, 680, 330, UITheme.PanelDark);
+        Keyed(Text(card.transform, "lblCareerHelpTitle", "", 36, 0, 118, Color.white, bold: true), "SetupCareer", 520, 50);
+        for (int i = 0; i < 5; i++)
+            Keyed(Text(card.transform, "lblCareerHelp" + i, "", 22, 0, 58 - i * 38, UITheme.Text), "SetupCareerHelp" + (i + 1), 620, 34);
+        UIKit.IconButton(card.transform, "btnCareerHelpClose", "cross", 52, UITheme.PanelLight, career.OnCareerHelpCloseClicked).At(310, 136);
     }
 }

@@ -122,8 +122,8 @@ public static partial class MenuScene
         BuildInAppCanvas(ctx.layer1, garage);
 
         BuildCoinBurst(ctx.layer3, root.transform);
-        var wait = UIKit.Label(ctx.layer3, "lblPleaseWait", LanguageHelper.GetMessagePleaseWaitText(), 40, Color.white, bold: true);
-        menu.lblPleaseWait = wait;
+        var wait = UIKit.Label(ctx.layer3, "lblPleaseWait", "", 40, Color.white, bold: true);
+        menu.lblPleaseWait = menu.texts.Bind(wait, LanguageHelper.GetMessagePleaseWaitText);
 
         Current = ctx;
         foreach (var b in PanelBuilders)
@@ -136,6 +136,20 @@ public static partial class MenuScene
             {
                 Debug.LogError($"MenuScene! panel '{b.name}' could not be built: {ex.Message}");
             }
+        }
+        LinkDayBoxes(root.transform, menu);
+    }
+
+    /// <summary>The daily bonus panel's five day boxes and their lock marks, for the shell to colour by claim.</summary>
+    private static void LinkDayBoxes(Transform root, MenuManager menu)
+    {
+        menu.AllDayReward.Clear();
+        menu.AllDayRewardBtn.Clear();
+        for (int i = 1; i <= 5; i++)
+        {
+            if (root.FindDeep("boxDay" + i)?.GetComponent<Sprite>() is not { } box) return;
+            menu.AllDayReward.Add(box);
+            if (box.transform.FindDeep("lockedTake" + i)?.GetComponent<Sprite>() is { } mark) menu.AllDayRewardBtn.Add(mark);
         }
     }
 
@@ -229,6 +243,7 @@ public static partial class MenuScene
         var target = root.FindDeep("imgCoin")?.GetComponent<Widget>();
         coins.ShopCoindegigPosition = target;
         coins.DailyRewdegigPosition = target;
+        MenuProfileManager.coinBurst = coins.Burst;
     }
 
 }
@@ -252,18 +267,5 @@ public sealed class BikeCounterLabel : MonoBehaviour
         var l = GetComponent<Label>();
         string t = $"{GameStateManager.selectedMotorIndex + 1} / {MotorManager.GetMotorCount()}";
         if (l != null && l.text != t) l.text = t;
-    }
-}
-
-/// <summary>The home screen's career card: the next mission to play.</summary>
-public sealed class CareerProgressLabel : MonoBehaviour
-{
-    protected override void Start()
-    {
-        var mm = MissionManager.Instance;
-        mm.CalculateActiveIndex();
-        int n = mm.activeMissionIndex + 1 + (mm.activeWorldIndex == 1 ? mm.missionList[0].Count : 0);
-        var l = GetComponent<Label>();
-        if (l != null) l.text = mm.AreAllMissionsCompleted() ? LanguageHelper.GetMessageMissionsCompletedText() : LanguageHelper.GetMissionXText(n) + " / 78";
     }
 }

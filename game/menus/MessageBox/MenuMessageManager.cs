@@ -114,7 +114,7 @@ public sealed class MenuMessageManager : SingleBehaviour<MenuMessageManager>
         msg.width = 560;
         msg.height = 140;
         var passive = UIKit.Label(box.transform, "lblPassiveMessage", "", 22, UITheme.TextDim).At(0, -80);
-        var ok = UIKit.Button(box.transform, "btnMessageOK", "OK", 240, 64).At(0, -135);
+        var ok = UIKit.Button(box.transform, "btnMessageOK", LanguageHelper.GetOkText(), 240, 64).At(0, -135);
         var close = UIKit.IconButton(box.transform, "btnMessageClose", "cross", 56).At(290, 150);
         var mover = holder.AddComponent<MenuItemMoverOptimized>();
         mover.targetObj = box.gameObject;

@@ -109,6 +109,8 @@ public sealed class MenuCloudManager : SingleBehaviour<MenuCloudManager>
         localTotalCash = Utility.IntToStr(PlayerStats.totalCash);
         localTotalGold = Utility.IntToStr(PlayerStats.totalGold);
         localUnlockedBikes = Utility.IntToStr(MotorManager.Instance.motorProperties.Count(m => m.isOwned));
+        // The progress on this machine is saved as it is made: its date is now, shown as a stored record's is.
+        localDate = MenuShellHooks.now().ToString(System.Globalization.CultureInfo.CurrentCulture);
     }
 
     public void GenerateCloudSummary()

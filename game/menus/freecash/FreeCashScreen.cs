@@ -27,9 +27,10 @@ public static class FreeCashScreen
         m.lblVideoDescription.overflow = Overflow.ShrinkContent;
         m.lblVideoDescription.width = 400;
         m.lblVideoDescription.height = 90;
-        m.btnVideo = UIKit.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, 0);
+        m.btnVideo = UIKit.Button(video.transform, "btnVideo", "", 180, 56, m.OnVideoClicked, UITheme.Teal).At(290, -10);
         m.btnVideo.GetComponentInChildren<Label>(true)!.key = "Watch";
-        var daily = UIKit.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 30).At(290, 48);
+        // The daily gold marker sits on the video button's top edge, clear of its caption.
+        var daily = UIKit.Sprite(video.transform, "panelDailyReward", "bar", UITheme.Gold, 150, 28).At(290, 36);
         m.panelDailyReward = daily.gameObject;
         var dailyInner = UIKit.Sprite(daily.transform, "panelDailyRewardInner", "gem", Color.white, 22, 22).At(-55, 0);
         m.panelDailyRewardInner = dailyInner.gameObject;
@@ -67,6 +68,12 @@ public static class FreeCashScreen
             m.btnDayTake[i] = take.gameObject;
             var locked = UIKit.Sprite(box.transform, "lockedTake" + (i + 1), "lock", UITheme.TextDim, 40, 40).At(0, -90);
             m.lockedTake[i] = locked.gameObject;
+            var tick = UIKit.Sprite(box.transform, "imgDay" + (i + 1) + "Thick", "check", UITheme.Teal, 46, 46).At(0, -90);
+            tick.gameObject.SetActive(false);
+            m.imgDayThick[i] = tick.gameObject;
+            var countDown = Menus2UI.Text(box.transform, "lblDay" + (i + 1) + "CountDown", "", 18, 0, -60, UITheme.TextDim, bold: true);
+            countDown.gameObject.SetActive(false);
+            m.lblDayCountDown[i] = countDown;
             _ = day;
         }
         var dbHolder = new GameObject("btnDailyBonusMover");

@@ -32,6 +32,10 @@ public sealed class MenuFreeCashManager : SingleBehaviour<MenuFreeCashManager>
 {
     public readonly GameObject?[] btnDayTake = new GameObject?[5];
     public readonly GameObject?[] lockedTake = new GameObject?[5];
+    /// <summary>Ticks on the days of the streak already claimed, which show no lock.</summary>
+    public readonly GameObject?[] imgDayThick = new GameObject?[5];
+    /// <summary>Time left until the next day of the streak is due, on that day's box.</summary>
+    public readonly Label?[] lblDayCountDown = new Label?[5];
     public readonly Label?[] lblDayReward = new Label?[5];
     public float buttonRotateTimer;
     public MenuItemMover? panelFreeCashButtonMover;
@@ -176,6 +180,13 @@ public sealed class MenuFreeCashManager : SingleBehaviour<MenuFreeCashManager>
         return d <= 3 ? d + 1 : 5;
     }
 
+    /// <summary>
+    /// Whether day box <paramref name="box"/> (0 to 4) of the streak was claimed: the first four once
+    /// their day is taken, the fifth (which repeats) while its claim of the day is taken and the next not due.
+    /// </summary>
+    public static bool IsDayClaimed(int box, int daysClaimed, int available) =>
+        box < 4 ? daysClaimed > box : daysClaimed >= 5 && available != 5;
+
     public void UpdateDailyBonusGUI()
     {
         if (Now > PlayerStats.nextDailyBonusTime.AddHours(24))
@@ -184,10 +195,23 @@ public sealed class MenuFreeCashManager : SingleBehaviour<MenuFreeCashManager>
             SaveManager.SavePlayerActions();
         }
         int available = AvailableTakeButton();
+        int d = PlayerStats.lastTakenDailyBonusDay;
         for (int i = 0; i < 5; i++)
         {
+            bool claimed = IsDayClaimed(i, d, available);
             Menus2UI.SetShown(btnDayTake[i], available == i + 1);
-            Menus2UI.SetShown(lockedTake[i], available != i + 1);
+            Menus2UI.SetShown(lockedTake[i], available != i + 1 && !claimed);
+            Menus2UI.SetShown(imgDayThick[i], claimed);
+        }
+        // While nothing is due the next day's box counts down to it.
+        int next = available == 0 ? Math.Min(d, 4) : -1;
+        int left = (int)Math.Ceiling((PlayerStats.nextDailyBonusTime - Now).TotalSeconds);
+        for (int i = 0; i < 5; i++)
+        {
+            var label = lblDayCountDown[i];
+            if (!label.Alive()) continue;
+            Menus2UI.SetShown(label, i == next && left > 0);
+            if (i == next && left > 0) label!.text = Utility.SecondsToStr(left);
         }
         Menus2UI.SetShown(imgDailyBonusRedPoint, available != 0);
     }

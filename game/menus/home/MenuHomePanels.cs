@@ -357,7 +357,8 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         {
             if (!l.Alive()) continue;
             l!.richText = false;
-            l.text = TPGameServicesManager.avatarName;
+            // A guest's name is the table's guest text, so it follows the language too.
+            l.text = TPGameServicesManager.isAvatarGuest ? LanguageHelper.GetGuestText() : TPGameServicesManager.avatarName;
         }
     }
 

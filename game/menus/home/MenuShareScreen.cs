@@ -28,20 +28,11 @@ public sealed class MenuShareScreen : SingleBehaviour<MenuShareScreen>
 
     private static MenuGarageManager? Garage => MenuGarageManager.IsDestroyed ? null : MenuGarageManager.Instance;
 
-    private static void In(MenuItemTweener? t, float delay)
-    {
-        if (t.Alive()) t!.MoveIn(delay, true, true);
-    }
+    private static void In(MenuItemTweener? t, float delay) => MenuManager.In(t, delay);
 
-    private static void Out(MenuItemTweener? t)
-    {
-        if (t.Alive()) t!.MoveOut(0f, true);
-    }
+    private static void Out(MenuItemTweener? t) => MenuManager.Out(t);
 
-    private static void Mover(MenuItemMover? m, bool inside)
-    {
-        if (m.Alive()) m!.isInside = inside;
-    }
+    private static void Mover(MenuItemMover? m, bool inside) => MenuManager.Mover(m, inside);
 
     private static MenuItemTweener?[] GaragePanels(MenuManager m) =>
         new[] { m.garageRightTweener, m.garageLeftArrowTweener, m.garageRightArrowTweener, m.garageTopButtonsTweener, m.garageThumbnailsTweener };

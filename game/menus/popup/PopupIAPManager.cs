@@ -85,9 +85,8 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
             return;
         }
         var pack = OfferCash(value);
-        Box?.Show(MessageBoxType.PopupIAPRequest,
-            LanguageHelper.GetMessageStoreSellCashText(lastNeededCash, pack.amount, TPIAPManager.PriceOf(pack.productId)),
-            LanguageHelper.GetBuyText(), true, true, pack.image, "");
+        ShowOffer(LanguageHelper.GetMessageStoreSellCashText(lastNeededCash, pack.amount, TPIAPManager.PriceOf(pack.productId)),
+            LanguageHelper.GetBuyText(), pack.image, "");
     }
 
     public void HandleGoldPopup(int value, GameObject? tObj, string tClass, string tMethod)
@@ -99,9 +98,8 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
             return;
         }
         var pack = OfferGold(value);
-        Box?.Show(MessageBoxType.PopupIAPRequest,
-            LanguageHelper.GetMessageStoreSellGoldText(lastNeededGold, pack.amount, TPIAPManager.PriceOf(pack.productId)),
-            LanguageHelper.GetBuyText(), true, true, pack.image, "");
+        ShowOffer(LanguageHelper.GetMessageStoreSellGoldText(lastNeededGold, pack.amount, TPIAPManager.PriceOf(pack.productId)),
+            LanguageHelper.GetBuyText(), pack.image, "");
     }
 
     /// <summary>For unlocks that cost one key plus <paramref name="value"/> cash: a key, or a cash pack (with a free key when none is held).</summary>
@@ -121,8 +119,7 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
             if (balance >= value && StoreReady)
             {
                 lastProductId = TPIAPManager.keyStr;
-                Box?.Show(MessageBoxType.PopupIAPRequest, LanguageHelper.GetMessageUnlockNeedKeyText(),
-                    LanguageHelper.GetUnlockText(), true, true, MessageBoxImage.Key, "");
+                ShowOffer(LanguageHelper.GetMessageUnlockNeedKeyText(), LanguageHelper.GetUnlockText(), MessageBoxImage.Key, "");
                 return;
             }
             if (!StoreReady)
@@ -143,17 +140,25 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
         if (hasKey)
         {
             string text = cash ? LanguageHelper.GetMessageUnlockNeedCashText(needed) : LanguageHelper.GetMessageUnlockNeedGoldText(needed);
-            Box?.Show(MessageBoxType.PopupIAPRequest, text, LanguageHelper.GetUnlockText(), true, true, pack.image, "");
+            ShowOffer(text, LanguageHelper.GetUnlockText(), pack.image, "");
         }
         else
         {
             string text = cash ? LanguageHelper.GetMessageUnlockNeedKeyAndCashText(needed) : LanguageHelper.GetMessageUnlockNeedKeyAndGoldText(needed);
-            Box?.Show(MessageBoxType.PopupIAPRequest, text, LanguageHelper.GetUnlockText(), true, true, pack.image,
-                LanguageHelper.GetMessageUnlockKeyFreeText());
+            ShowOffer(text, LanguageHelper.GetUnlockText(), pack.image, LanguageHelper.GetMessageUnlockKeyFreeText());
             // Set after the box is up: the next pack grant of this currency adds the free key, even if this box is closed.
             if (cash) TPIAPManager.giveBonusKeyAfterCashPurchase = true;
             else TPIAPManager.giveBonusKeyAfterGoldPurchase = true;
         }
+    }
+
+    /// <summary>An offer box with OK and close, and the offered pack's picture on the box's disc.</summary>
+    private static void ShowOffer(string text, string button, MessageBoxImage image, string passive)
+    {
+        var box = Box;
+        if (box == null) return;
+        box.Show(MessageBoxType.PopupIAPRequest, text, button, true, true, image, passive);
+        if (box.imgPromotion.Alive()) PackPicture.Show(box.imgPromotion.transform, image, 118);
     }
 
     private ShortfallPack OfferCash(int value)
@@ -229,9 +234,18 @@ public sealed class PopupIAPManager : SingleBehaviour<PopupIAPManager>
 
     public void ShowKeyFailMessage() => OpenInAppCanvas();
 
-    /// <summary>The garage's in-app page in the menu; in a ride, where there is none, nothing happens.</summary>
+    /// <summary>
+    /// The garage's in-app page in the menu. A ride has none: there the box says the store is not
+    /// available, so a continue or skip tapped without gold is not met with silence.
+    /// </summary>
     private static void OpenInAppCanvas()
     {
+        var box = Box;
+        if (box != null && !box.isMenu)
+        {
+            box.Show(MessageBoxType.Info, LanguageHelper.GetMessageStoreRequestNotAvailableText(), LanguageHelper.GetOkText(), true, false, MessageBoxImage.None, "");
+            return;
+        }
         if (openInAppCanvas != null) openInAppCanvas();
         else Debug.Log("PopupIAPManager: purchase service not ready and no in-app page in this scene");
     }

@@ -277,8 +277,8 @@ public sealed class MenuProfileManager : SingleBehaviour<MenuProfileManager>
     }
 
     /// <summary>
-    /// On the menu's home screen (when there is one): the profile button in the bottom bar, after the
-    /// social button, and the one-time free reward beside the tours button.
+    /// On the menu's home screen (when there is one): the profile tile in the bottom bar, after the
+    /// garage's, and the one-time free reward under the game's name.
     /// </summary>
     private static void HomeButtons(MenuProfileManager m)
     {
@@ -287,19 +287,18 @@ public sealed class MenuProfileManager : SingleBehaviour<MenuProfileManager>
         var bar = shell.mainBottomButtonsTweener.Alive() ? shell.mainBottomButtonsTweener!.transform : null;
         if (bar != null)
         {
-            var b = UIKit.IconButton(bar, "btnProfile", "circle", 70, UITheme.PanelLight, m.OnProfileButtonClicked).At(-10, 12);
+            // A tile like the others of the bar, after the garage's.
+            var b = MenuScene.BottomButton(shell, bar, "btnProfile", "circle", () => LanguageHelper.GetTextFromKey("Profile"), 123, UITheme.PanelLight, m.OnProfileButtonClicked);
             // The icon: a rider's head and shoulders.
-            var icon = b.transform.Find("Icon")!.GetComponent<Sprite>()!;
+            var icon = b.transform.Find("btnProfileIcon")!.GetComponent<Sprite>()!;
             icon.enabled = false;
-            UIKit.Sprite(b.transform, "imgProfileHead", "circle", Color.white, 16, 16).At(0, 7).raycastTarget = false;
-            var body = UIKit.Sprite(b.transform, "imgProfileBody", "button", Color.white, 28, 13).At(0, -10);
+            UIKit.Sprite(b.transform, "imgProfileHead", "circle", Color.white, 16, 16).At(0, 24).raycastTarget = false;
+            var body = UIKit.Sprite(b.transform, "imgProfileBody", "button", Color.white, 28, 13).At(0, 8);
             body.type = SpriteType.Sliced;
             body.raycastTarget = false;
-            var caption = Menus2UI.Keyed(b.transform, "Caption", "Profile", 15, 0, -50, UITheme.TextDim, bold: true);
-            caption.raycastTarget = false;
         }
         if (!shell.HomePanel.Alive()) return;
-        var gift = UIKit.Button(shell.HomePanel!.transform, "btnFreeReward", "", 240, 56, m.FreeCashReward, UITheme.Gold).At(-450, 250);
+        var gift = UIKit.Button(shell.HomePanel!.transform, "btnFreeReward", "", 240, 56, m.FreeCashReward, UITheme.Gold).At(0, 262);
         var label = gift.GetComponentInChildren<Label>(true)!;
         label.key = "FreeReward";
         label.fontSize = 22;

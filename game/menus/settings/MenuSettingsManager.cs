@@ -61,6 +61,16 @@ public sealed class MenuSettingsManager : SingleBehaviour<MenuSettingsManager>
         Menus2UI.SetShown(lblCalibrationReset, false);
         calibrationTime = -1f;
         RefreshComboTexts();
+        Foundation.Localization.onLanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy() => Foundation.Localization.onLanguageChanged -= OnLanguageChanged;
+
+    /// <summary>However the language changed, the language button and the choices' texts show the new one.</summary>
+    private void OnLanguageChanged()
+    {
+        ShowLanguage();
+        RefreshComboTexts();
     }
 
     private void SelectCombos()

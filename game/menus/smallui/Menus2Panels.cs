@@ -27,7 +27,7 @@ public static class Menus2Panels
     }
 
     public const string StoreScene = "menus.store", SettingsScene = "menus.settings", PaintScene = "menus.paint", FreeCashScene = "menus.freecash",
-        CloudScene = "menus.cloud", ProfileScene = "menus.profile";
+        CloudScene = "menus.cloud", ProfileScene = "menus.profile", ShortfallScene = "menus.shortfall";
 
     /// <summary>The message box and retry hooks that also serve a ride scene (its continue and skip shortfalls).</summary>
     public static void RegisterHooks()
@@ -58,6 +58,8 @@ public static class Menus2Panels
         SceneManager.Register(FreeCashScene, _ => Preview(s => s.freeCash.OnFreeCashButtonClicked()));
         SceneManager.Register(CloudScene, _ => Preview(s => s.cloud.ActivateCloudPanel(MenuCloudManager.DefaultSaveName)));
         SceneManager.Register(ProfileScene, _ => Preview(s => s.profile.OnProfileButtonClicked()));
+        // An unlock the player cannot pay: no key and too little cash, so the cash pack comes with a free key.
+        SceneManager.Register(ShortfallScene, _ => Preview(s => s.popup.HandleUnlockCashPopup(45000, s.store.gameObject, nameof(MenuStoreManager), ""), waitForStore: true));
     }
 
     /// <summary>Builds every screen under an interface root, closed; a menu shell calls this from its scene builder.</summary>
@@ -100,7 +102,7 @@ public static class Menus2Panels
         return (cash, gold);
     }
 
-    private static UIRoot Preview(Action<Screens> open, bool paintShown = false)
+    private static UIRoot Preview(Action<Screens> open, bool paintShown = false, bool waitForStore = false)
     {
         Foundation.Localization.InstallInWidgetKit();
         // A screen opened on its own still buys and shows adverts through the local services.
@@ -129,6 +131,8 @@ public static class Menus2Panels
         MenuMessageManager.Create(root.transform, true);
         var opener = new GameObject("Opener").AddComponent<PreviewOpener>();
         opener.open = () => open(screens);
+        opener.waitForStore = waitForStore;
+        opener.gameObject.AddComponent<PreviewButtonBlock>();
         return root;
     }
 }
@@ -152,7 +156,7 @@ public sealed class CurrencyBarView : MonoBehaviour
     }
 }
 
-/// <summary>The first modal dim layer, shown while a first-level panel asks for it.</summary>
+/// <summary>The dim layer of a screen opened on its own, shown while any modal panel asks for one.</summary>
 public sealed class ModalDimView : MonoBehaviour
 {
     public Sprite? dim;
@@ -160,9 +164,23 @@ public sealed class ModalDimView : MonoBehaviour
     protected override void Update()
     {
         if (dim == null) return;
-        float target = MenuGlobals.isModalBackgroundLevel1Active || MenuGlobals.isModalBackgroundLevel2Active ? 0.55f : 0f;
+        float target = MenuGlobals.isModalBackgroundLevel1Active || MenuGlobals.isModalBackgroundLevel2Active || MenuGlobals.isModalBackgroundLevel3Active ? 0.55f : 0f;
         dim.color = new Color(0, 0, 0, target);
         dim.raycastTarget = target > 0;
+    }
+}
+
+/// <summary>
+/// A screen opened on its own has no main manager to count the panel animations' button block down,
+/// so its buttons would stay blocked after the first panel moved; this counts it down the same way.
+/// </summary>
+public sealed class PreviewButtonBlock : MonoBehaviour
+{
+    protected override void Update()
+    {
+        if (MenuGlobals.isButtonsReady) return;
+        MenuGlobals.animationTimer -= Time.unscaledDeltaTime;
+        if (MenuGlobals.animationTimer < 0f) MenuGlobals.UnblockButtons();
     }
 }
 
@@ -170,11 +188,15 @@ public sealed class ModalDimView : MonoBehaviour
 public sealed class PreviewOpener : MonoBehaviour
 {
     public Action? open;
+    /// <summary>Waits for the purchase service too, for screens whose offers need its prices.</summary>
+    public bool waitForStore;
     private int frames;
 
     protected override void Update()
     {
-        if (++frames != 2) return;
+        if (frames < 0) return;
+        if (++frames < 2 || (waitForStore && TPIAPManager.requestState != IAPRequestState.RequestSuccess && frames < 300)) return;
+        frames = -1;
         MenuGlobals.UnblockButtons();
         open?.Invoke();
     }
@@ -199,7 +221,7 @@ public static class Menus2InMenuScene
 
         s.store = StoreScreen.Build(ctx.layer1, () => s.home.OnStoreCloseButtonClicked());
         s.cloud = CloudScreen.Build(ctx.layer2);
-        s.settings = SettingsScreen.Build(ctx.layer1, () => s.home.OnSettingsCloseButtonClicked(), s.cloud.OnSettingsCloudButtonClicked);
+        s.settings = SettingsScreen.Build(ctx.layer1, () => s.home.OnSettingsCloseButtonClicked(), s.cloud.OnSettingsCloudButtonClicked, ctx.layer2, ctx.layer3);
         s.freeCash = FreeCashScreen.Build(ctx.layer1);
         s.profile = MenuProfileManager.Build(ctx.layer1);
         s.home = MenuHomePanels.Build(ctx.layer1, SettingsScreen.panelSettingsTweener, StoreScreen.panelStoreTweener);

@@ -17,6 +17,21 @@ public sealed class Dragscript : MonoBehaviour
 
     public void rectChanged(int startX, int startY, int width, int height) => dragRect = (startX, startY, 1552 - width, height - 720);
 
+    /// <summary>
+    /// Bounds from the enclosing interface: a bottom-aligned overlay may go from the left edge to the
+    /// right and from the bottom up to the top; otherwise the bounds follow the overlay's anchors.
+    /// Nothing happens outside an interface or without an overlay to move.
+    /// </summary>
+    public void rectChanged()
+    {
+        if (GetComponentInParent<UIRoot>() == null) return;
+        var overlay = (mTransform ?? transform).GetComponent<Widget>();
+        if (overlay == null) return;
+        dragRect = isBottomAligned
+            ? (0, Screen.VirtualHeight - overlay.height, Screen.VirtualWidth - overlay.width, 0)
+            : (0, 0, 1600 - 1600 * overlay.anchorMax.X, -720 * overlay.anchorMin.Y);
+    }
+
     public void OnBeginDrag(Vector2 pointer)
     {
         mouseInitialPos = new Vector3(pointer, 0);
@@ -152,6 +167,65 @@ public sealed class GUIDrawer : MonoBehaviour
         currentColor = Color.Lerp(startColor, endColor, Math.Clamp(t / duration, 0f, 1f));
         Overlay.Rect(0, 0, Screen.VirtualWidth, Screen.VirtualHeight, currentColor);
     }
+}
+
+/// <summary>Switches an animated object on by its "available" flag, and hands it on to a second animator when that one is shown.</summary>
+public sealed class SwitchAnim : MonoBehaviour
+{
+    public Animator? myAnim, animator;
+    public bool autoPlay;
+    public bool isFirst = true;
+
+    protected override void OnEnable()
+    {
+        if (!isFirst || !autoPlay) return;
+        isFirst = false;
+        myAnim?.SetBool("available", true);
+    }
+
+    public void switchNextAnim(int id)
+    {
+        myAnim?.SetBool("available", false);
+        if (animator != null && animator.gameObject.activeInHierarchy) animator.SetBool("available", true);
+        else myAnim?.SetBool("available", true);
+    }
+}
+
+/// <summary>Colours the material of the renderer on its object with the colour picker's value when the picker changes.</summary>
+public sealed class UIColorRenderer : MonoBehaviour
+{
+    public void OnColorChange()
+    {
+        var picker = MyColorPicker.Instance;
+        var renderer = GetComponent<Renderer>();
+        if (picker != null && renderer?.material is { } m) m.color = picker.Value;
+    }
+}
+
+/// <summary>A material with a colour value for a login screen effect; kept for the scene data that names it.</summary>
+public sealed class EchoLoginMaterial
+{
+    public Material? material;
+    public Vector4 value = Vector4.One;
+}
+
+/// <summary>Marks a number field with the least and greatest value an editor should offer for it.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class MinMaxRangeAttribute : Attribute
+{
+    public readonly float minLimit, maxLimit;
+
+    public MinMaxRangeAttribute(float minLimit, float maxLimit)
+    {
+        this.minLimit = minLimit;
+        this.maxLimit = maxLimit;
+    }
+}
+
+/// <summary>A click receiver that only logs, for buttons wired in the scene data.</summary>
+public sealed class CanvasHandler : MonoBehaviour
+{
+    public void PlayBtnClick() => Debug.Log("Click Here");
 }
 
 /// <summary>Colours a widget with the colour picker's value when the picker changes.</summary>

@@ -80,7 +80,22 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
         TPIAPManager.RequestProductData();
         MotorManager.EnsureCatalogue();
         MotorManager.UpdateMotorOwningStates();
+        Foundation.Localization.onLanguageChanged += OnLanguageChanged;
     }
+
+    /// <summary>Texts written from code follow a language change like the keyed labels do.</summary>
+    private void OnLanguageChanged()
+    {
+        if (lblUnlockKeyCount.Alive()) lblUnlockKeyCount!.text = LanguageHelper.GetTotalKeysText(oldTotalKey);
+        FillOffer(starterKit, null, null, TPIAPManager.starterkitPrice);
+        FillOffer(cashProm, CashPromDescription, TPIAPManager.bike1Price, TPIAPManager.cashpromPrice);
+        FillOffer(goldProm, GoldPromDescription, TPIAPManager.gold3xPrice, TPIAPManager.goldpromPrice);
+        FillOffer(bikeProm, BikePromDescription, TPIAPManager.bike3Price, TPIAPManager.bikepromPrice);
+    }
+
+    private static string CashPromDescription => LanguageHelper.GetSaleDescriptionText(Utility.IntToStr(CashPromAmount));
+    private static string GoldPromDescription => LanguageHelper.GetSaleDescriptionGoldText(Utility.IntToStr(GoldPromAmount));
+    private static string BikePromDescription => LanguageHelper.GetBikeSaleText(BikePromName);
 
     private void Subscribe()
     {
@@ -105,6 +120,7 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
 
     protected override void OnDestroy()
     {
+        Foundation.Localization.onLanguageChanged -= OnLanguageChanged;
         if (!subscribed) return;
         subscribed = false;
         TPIAPManager.iapPurchaseConsumableSuccessEvent -= OnPurchaseConsumableSuccess;
@@ -159,13 +175,13 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
     public void OnStarterKitButtonClicked() => OpenOffer(starterKit, ref MenuGlobals.hasClickedStarterKitButton, ref MenuGlobals.isStartingKitPanelActive, null, null, TPIAPManager.starterkitPrice);
 
     public void OnCashPromButtonClicked() => OpenOffer(cashProm, ref MenuGlobals.hasClickedCashPromButton, ref MenuGlobals.isCashPromPanelActive,
-        LanguageHelper.GetSaleDescriptionText(Utility.IntToStr(CashPromAmount)), TPIAPManager.bike1Price, TPIAPManager.cashpromPrice);
+        CashPromDescription, TPIAPManager.bike1Price, TPIAPManager.cashpromPrice);
 
     public void OnGoldPromButtonClicked() => OpenOffer(goldProm, ref MenuGlobals.hasClickedGoldPromButton, ref MenuGlobals.isGoldPromPanelActive,
-        LanguageHelper.GetSaleDescriptionGoldText(Utility.IntToStr(GoldPromAmount)), TPIAPManager.gold3xPrice, TPIAPManager.goldpromPrice);
+        GoldPromDescription, TPIAPManager.gold3xPrice, TPIAPManager.goldpromPrice);
 
     public void OnBikePromButtonClicked() => OpenOffer(bikeProm, ref MenuGlobals.hasClickedBikePromButton, ref MenuGlobals.isBikePromPanelActive,
-        LanguageHelper.GetBikeSaleText(BikePromName), TPIAPManager.bike3Price, TPIAPManager.bikepromPrice);
+        BikePromDescription, TPIAPManager.bike3Price, TPIAPManager.bikepromPrice);
 
     private static void OpenOffer(Offer o, ref bool clicked, ref bool active, string? description, string? oldPrice, string price)
     {
@@ -176,6 +192,11 @@ public sealed partial class MenuStoreManager : SingleBehaviour<MenuStoreManager>
         active = true;
         MenuGlobals.isModalBackgroundLevel1Active = true;
         o.panelTweener?.MoveIn(0, true, true);
+        FillOffer(o, description, oldPrice, price);
+    }
+
+    private static void FillOffer(Offer o, string? description, string? oldPrice, string price)
+    {
         if (o.lblDescription.Alive() && description != null) o.lblDescription!.text = description;
         if (o.lblOld.Alive() && oldPrice != null) o.lblOld!.text = oldPrice;
         if (o.lblBuy.Alive()) o.lblBuy!.text = LanguageHelper.GetBuyText() + " (" + price + ")";

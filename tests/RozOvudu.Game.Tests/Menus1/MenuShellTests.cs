@@ -129,6 +129,8 @@ public sealed class MenuShellTests
     public void PlayButtonNeedsAnOwnedBikeAndAnOpenTime()
     {
         using var m = new MenuFixture();
+        // Every way is open at this level (a locked way dims the button too); times still need buying.
+        PlayerStats.level = 50;
         m.ToSetUp();
         Assert.Equal(MenuMode.Location, MenuGlobals.menuMode);
         GameStateManager.location = Location.City;

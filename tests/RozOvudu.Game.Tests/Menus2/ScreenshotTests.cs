@@ -11,6 +11,8 @@ public sealed class ScreenshotTests
     [InlineData(Menus2Panels.SettingsScene, "menu-settings.png")]
     [InlineData(Menus2Panels.PaintScene, "menu-paint.png")]
     [InlineData(Menus2Panels.FreeCashScene, "menu-freecash.png")]
+    [InlineData(Menus2Panels.ShortfallScene, "menu-shortfall.png")]
+    [InlineData(Menus2Panels.CloudScene, "menu-cloud.png")]
     public void TheScreenDrawsInAWindow(string scene, string file)
     {
         var shot = Path.Combine(TestPaths.Artifacts("screenshots"), file);

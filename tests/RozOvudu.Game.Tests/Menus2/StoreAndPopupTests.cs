@@ -240,7 +240,7 @@ public sealed class StoreAndPopupTests : Menus2Test
         Assert.Equal("cash1", S.popup.lastProductId);
         Assert.True(TPIAPManager.giveBonusKeyAfterCashPurchase);
 
-        // Not ready and no garage page (a ride): nothing is created, nothing is shown.
+        // Not ready and no garage page: nothing is created, nothing is shown in the menu.
         TPIAPManager.requestState = IAPRequestState.NotAvailable;
         Box.HideMessageBox();
         int opened = 0;

@@ -1,0 +1,54 @@
+using System.Text.Json.Nodes;
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Streaming;
+
+namespace RozOvudu.Game.Tests.Streaming;
+
+/// <summary>The host messaging beside a real streamer on the hub's object, over the run's messaging service.</summary>
+public class HostMessagingStreamerTests : StreamerTestBase
+{
+    public HostMessagingStreamerTests(LivePlatformServer fixture) : base(fixture)
+    {
+    }
+
+    [Fact]
+    public void TheStreamersChannelCarriesCommentsHypeAndJoinsIntoTheStreamersOwnState()
+    {
+        Build();
+        var messaging = streamer.gameObject.AddComponent<OrbeloHostMessaging>();
+        var panel = ChatPanel.Build(UIRoot.Create("StreamerChat", 10).transform);
+        streamer.chatManager = panel;
+        HostChallengePanel.Build(panel.transform.parent!, messaging);
+        ServerLiveParams.hypeTrainTapCount = 2;
+        GoLive();
+        Assert.True(Pump(() => streamer.StreamPanel!.activeSelf), "the stream did not go live");
+        float liveAt = Time.time;
+        streamer.setHypetrainItems(new List<string> { "Nitro", "Wheelie", "Horn", "Flip" });
+        server.Journal.Clear();
+
+        var viewer = new ChatViewer(LoopbackMessagingService.Shared, host, "viewer-1", streamer.rtm_channel_name);
+        Assert.True(Pump(() => viewer.received.Count > 0));
+        var status = viewer.Last<RTMSendMessageContract>(30).data!.gamestatus!;
+        Assert.Equal((false, streamer.rtc_user_id), (status.gameStarted, status.hostUserId));
+        Assert.Equal(1, streamer.currentAudienceCount);
+
+        ChatPanelDriver.TypeAndSend(host, viewer.panel, "go go go");
+        viewer.channel.SendMessage(RealtimeJson.Write(RealtimeMessages.HypeTap(3)));
+        viewer.channel.SendMessage(RealtimeJson.Write(RealtimeMessages.HypeTap(3)));
+        viewer.channel.SendMessage("{\"type\":99}");
+        Assert.True(Pump(() => streamer.bCount == 2));
+        Assert.Equal(new[] { "Guest  go go go" }, ChatPanelDriver.Lines(panel));
+        Assert.Equal("go go go", Assert.Single(streamer.remoteChats).commentContents);
+        Assert.True(streamer.hypeTrainTriggered);
+        Assert.True(streamer.StreamPanel!.activeSelf, "a viewer's stop message stopped the stream");
+
+        // The streamer's own flush sends what the host took in.
+        StepTo(liveAt + 4.2f);
+        var flush = Requests("POST", "/api/v1/livesdk/addComments").Single();
+        Assert.Equal("go go go", (string?)JsonNode.Parse(flush.Body)![0]!["commentContents"]);
+
+        viewer.channel.Leave();
+        Assert.True(Pump(() => streamer.currentAudienceCount == 0));
+    }
+}
