@@ -44,12 +44,16 @@ internal sealed class RecordingSession(IWebViewSessionEvents events, WebViewSess
     public void Resize(int cssWidth, int cssHeight, float deviceScale) => Viewport = (cssWidth, cssHeight, deviceScale);
     public void SetVisible(bool visible) => Visible = visible;
     public void SetBackground(Color color) { }
-    public void PointerMove(float x, float y) { }
-    public void PointerButton(float x, float y, int button, bool down) { }
-    public void Wheel(float x, float y, float deltaX, float deltaY) { }
-    public void TypeText(string text) { }
-    public void PressKey(KeyCode key) { }
-    public void Dispose() { }
+    /// <summary>Input that reached the page, in page coordinates.</summary>
+    public readonly List<string> Input = new();
+    public bool Disposed;
+
+    public void PointerMove(float x, float y) => Input.Add(FormattableString.Invariant($"move {x:0},{y:0}"));
+    public void PointerButton(float x, float y, int button, bool down) => Input.Add(FormattableString.Invariant($"{(down ? "down" : "up")}{button} {x:0},{y:0}"));
+    public void Wheel(float x, float y, float deltaX, float deltaY) => Input.Add(FormattableString.Invariant($"wheel {deltaY:0}"));
+    public void TypeText(string text) => Input.Add("type " + text);
+    public void PressKey(KeyCode key) => Input.Add("key " + key);
+    public void Dispose() => Disposed = true;
 }
 
 /// <summary>The browse screen's side of the home page, written down in call order.</summary>
