@@ -27,6 +27,9 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
     public string UnavailableReason => "";
     public string Executable => executable;
 
+    /// <summary>Set while the game quits: a browser that goes away then is not started again.</summary>
+    internal bool Closing { get; private set; }
+
     private static ChromiumWebViewEngine? shared;
 
     /// <summary>The process's browser, or the no-browser stand-in when none is on this machine.</summary>
@@ -78,7 +81,6 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
             "--disable-component-update", "--disable-sync", "--hide-scrollbars", "--mute-audio",
         };
         if (RunningAsRoot()) args.Add("--no-sandbox");
-        if (InGameWebView.contentDebugging) args.Add("--remote-allow-origins=http://127.0.0.1");
         InGameWebView.Log(WebViewLogLevel.Info, "starting " + executable);
         var launched = await Puppeteer.LaunchAsync(new LaunchOptions
         {
@@ -91,7 +93,11 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
         }).ConfigureAwait(false);
         var dir = profile;
         launched.Disconnected += (_, _) => TryDelete(dir);
-        Application.quitting += () => Close(launched);
+        Application.quitting += () =>
+        {
+            Closing = true;
+            Close(launched);
+        };
         return launched;
     }
 
@@ -159,16 +165,7 @@ internal sealed class ChromiumSession : IWebViewSession
 
     private async Task Run()
     {
-        try
-        {
-            page = await Open().ConfigureAwait(false);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // Commands still get their answers: loads report this, scripts answer "no page".
-            startError = "the browser did not start: " + ex.Message;
-            InGameWebView.Log(WebViewLogLevel.Error, startError);
-        }
+        await Live().ConfigureAwait(false);
         while (!disposed)
         {
             Func<Task> op;
@@ -201,10 +198,45 @@ internal sealed class ChromiumSession : IWebViewSession
 
     public const int NoStartCode = -1001;
 
+    /// <summary>
+    /// The page, opened again (in a browser started again if need be) when it was closed or the
+    /// browser went away; null when that fails, with the reason in <see cref="startError"/>.
+    /// </summary>
+    private async Task<IPage?> Live()
+    {
+        if (page != null && !page.IsClosed) return page;
+        if (disposed || engine.Closing) return null;
+        try
+        {
+            page = await Open().ConfigureAwait(false);
+            startError = null;
+            if (lastViewport is var (w, h, k) && w > 0) await page.SetViewportAsync(new ViewPortOptions { Width = w, Height = h, DeviceScaleFactor = k }).ConfigureAwait(false);
+            if (lastBackground is { } c) await page.Client.SendAsync("Emulation.setDefaultBackgroundColorOverride", BackgroundArgs(c)).ConfigureAwait(false);
+            return page;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Commands still get their answers: loads report this, scripts answer "no page".
+            startError = "the browser did not start: " + ex.Message;
+            InGameWebView.Log(WebViewLogLevel.Error, startError);
+            return null;
+        }
+    }
+
+    private string requested = "";
+    private (int w, int h, double k) lastViewport;
+    private Color? lastBackground;
+
     private async Task<IPage> Open()
     {
         var b = await engine.Browser().ConfigureAwait(false);
         var p = await b.NewPageAsync().ConfigureAwait(false);
+        b.Disconnected += (_, _) =>
+        {
+            if (disposed || engine.Closing) return;
+            InGameWebView.Log(WebViewLogLevel.Error, "the browser went away");
+            Post(events.ContentProcessTerminated);
+        };
         mainFrame = p.MainFrame.Id;
         var client = p.Client;
         client.MessageReceived += OnProtocol;
@@ -332,9 +364,6 @@ internal sealed class ChromiumSession : IWebViewSession
                 RequestPicture();
                 break;
             }
-            case "Inspector.targetCrashed":
-                Post(events.ContentProcessTerminated);
-                break;
         }
     }
 
@@ -372,22 +401,39 @@ internal sealed class ChromiumSession : IWebViewSession
     private void Enqueue(Func<IPage, Task> op)
     {
         if (disposed) return;
-        work.Writer.TryWrite(() => page == null || page.IsClosed ? Task.CompletedTask : op(page));
+        work.Writer.TryWrite(async () =>
+        {
+            var p = await Live().ConfigureAwait(false);
+            if (p != null) await op(p).ConfigureAwait(false);
+        });
     }
 
     public void Load(string url)
     {
-        if (disposed) return;
-        work.Writer.TryWrite(() =>
-        {
-            if (page != null && !page.IsClosed) return page.Client.SendAsync("Page.navigate", new Dictionary<string, object> { ["url"] = url });
-            var reason = startError ?? "the page is closed";
-            Post(() => events.PageFailed(NoStartCode, reason, url));
-            return Task.CompletedTask;
-        });
+        requested = url;
+        Navigate(url, false);
     }
 
-    public void Reload() => Enqueue(p => p.Client.SendAsync("Page.reload", new Dictionary<string, object>()));
+    /// <summary>A page opened again has nothing to reload, so it is sent to the address last asked for.</summary>
+    public void Reload() => Navigate(requested, true);
+
+    private void Navigate(string url, bool reload)
+    {
+        if (disposed) return;
+        work.Writer.TryWrite(async () =>
+        {
+            bool fresh = page == null || page.IsClosed;
+            var p = await Live().ConfigureAwait(false);
+            if (p == null)
+            {
+                var reason = startError ?? "the page is closed";
+                Post(() => events.PageFailed(NoStartCode, reason, url));
+                return;
+            }
+            if (reload && !fresh) await p.Client.SendAsync("Page.reload", new Dictionary<string, object>()).ConfigureAwait(false);
+            else if (url.Length > 0) await p.Client.SendAsync("Page.navigate", new Dictionary<string, object> { ["url"] = url }).ConfigureAwait(false);
+        });
+    }
 
     public void Evaluate(string script, Action<WebViewResult>? completion)
     {
@@ -395,12 +441,13 @@ internal sealed class ChromiumSession : IWebViewSession
         work.Writer.TryWrite(async () =>
         {
             WebViewResult result;
-            if (page == null || page.IsClosed) result = new WebViewResult(WebViewResult.NoPage, "no page");
+            var p = await Live().ConfigureAwait(false);
+            if (p == null) result = new WebViewResult(WebViewResult.NoPage, startError ?? "no page");
             else
             {
                 try
                 {
-                    var r = await page.Client.SendAsync<JsonElement>("Runtime.evaluate", new Dictionary<string, object>
+                    var r = await p.Client.SendAsync<JsonElement>("Runtime.evaluate", new Dictionary<string, object>
                     {
                         ["expression"] = script, ["returnByValue"] = true, ["awaitPromise"] = true,
                     }).ConfigureAwait(false);
@@ -426,12 +473,16 @@ internal sealed class ChromiumSession : IWebViewSession
         return new WebViewResult(WebViewResult.Success, v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText());
     }
 
-    public void Resize(int cssWidth, int cssHeight, float deviceScale) =>
+    public void Resize(int cssWidth, int cssHeight, float deviceScale)
+    {
+        var size = (Math.Max(1, cssWidth), Math.Max(1, cssHeight), Math.Max(0.25, deviceScale));
         Enqueue(async p =>
         {
-            await p.SetViewportAsync(new ViewPortOptions { Width = Math.Max(1, cssWidth), Height = Math.Max(1, cssHeight), DeviceScaleFactor = Math.Max(0.25, deviceScale) }).ConfigureAwait(false);
+            lastViewport = size;
+            await p.SetViewportAsync(new ViewPortOptions { Width = size.Item1, Height = size.Item2, DeviceScaleFactor = size.Item3 }).ConfigureAwait(false);
             RequestPicture();
         });
+    }
 
     public void SetVisible(bool show)
     {
@@ -440,13 +491,19 @@ internal sealed class ChromiumSession : IWebViewSession
     }
 
     public void SetBackground(Color color) =>
-        Enqueue(p => p.Client.SendAsync("Emulation.setDefaultBackgroundColorOverride", new Dictionary<string, object>
+        Enqueue(p =>
         {
-            ["color"] = new Dictionary<string, object>
-            {
-                ["r"] = (int)Color.ToByte(color.r), ["g"] = (int)Color.ToByte(color.g), ["b"] = (int)Color.ToByte(color.b), ["a"] = Math.Clamp(color.a, 0f, 1f),
-            },
-        }));
+            lastBackground = color;
+            return p.Client.SendAsync("Emulation.setDefaultBackgroundColorOverride", BackgroundArgs(color));
+        });
+
+    private static Dictionary<string, object> BackgroundArgs(Color color) => new()
+    {
+        ["color"] = new Dictionary<string, object>
+        {
+            ["r"] = (int)Color.ToByte(color.r), ["g"] = (int)Color.ToByte(color.g), ["b"] = (int)Color.ToByte(color.b), ["a"] = Math.Clamp(color.a, 0f, 1f),
+        },
+    };
 
     private async Task CaptureLoop()
     {
@@ -483,6 +540,13 @@ internal sealed class ChromiumSession : IWebViewSession
             }
         });
     }
+
+    /// <summary>Ends the page's content process, as a renderer crash would.</summary>
+    internal void CrashForTests() => Enqueue(p =>
+    {
+        _ = Send(p.Client, "Page.crash", new Dictionary<string, object>());
+        return Task.CompletedTask;
+    });
 
     public void PointerMove(float x, float y) => Enqueue(p => p.Mouse.MoveAsync((decimal)x, (decimal)y));
 

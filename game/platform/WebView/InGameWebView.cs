@@ -100,6 +100,8 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
 
     internal bool showsPicture => hasPicture;
 
+    internal IWebViewSession sessionForTests => session;
+
     internal string? statusKey => status.gameObject.activeSelf ? status.key : null;
     private bool hasPicture;
     private UIRect shown;

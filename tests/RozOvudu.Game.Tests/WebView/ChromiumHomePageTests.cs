@@ -73,6 +73,15 @@ public sealed class ChromiumHomePageTests
         rig.View.Home();
         Assert.True(p.Pump(() => Eval(rig, "window.received.navigations.join()").data == "home", 10), "navigateTo never ran");
 
+        // A lost content process is answered with a reload: the page finishes again and shows.
+        Eval(rig, "window.marker = 1");
+        int finished = 0;
+        view.OnPageFinished += (_, _, _) => finished++;
+        ((ChromiumSession)view.sessionForTests).CrashForTests();
+        Assert.True(p.Pump(() => finished == 1, 20), "the page was not loaded again after its process ended");
+        Assert.Equal("undefined", Eval(rig, "typeof window.marker").data);
+        Assert.True(view.isShowing);
+
         // watch/live hands the id over and hides the page.
         Eval(rig, "window.send('watch/live', { streamId: 'str-9' })");
         Assert.True(p.Pump(() => rig.Actions.Calls.Contains("WatchLive:str-9") && !view.isShowing, 10), "watch/live never arrived");
