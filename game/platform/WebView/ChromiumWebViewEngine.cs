@@ -223,6 +223,16 @@ internal sealed class ChromiumSession : IWebViewSession
         }
     }
 
+    private IPage? reportedGone;
+
+    /// <summary>One report for each loss of a page, however many of the browser's signs of it arrive.</summary>
+    private void Gone(IPage which, string why)
+    {
+        if (disposed || engine.Closing || Interlocked.Exchange(ref reportedGone, which) == which) return;
+        InGameWebView.Log(WebViewLogLevel.Error, why);
+        Post(events.ContentProcessTerminated);
+    }
+
     private string requested = "";
     private (int w, int h, double k) lastViewport;
     private Color? lastBackground;
@@ -231,20 +241,12 @@ internal sealed class ChromiumSession : IWebViewSession
     {
         var b = await engine.Browser().ConfigureAwait(false);
         var p = await b.NewPageAsync().ConfigureAwait(false);
-        b.Disconnected += (_, _) =>
-        {
-            if (disposed || engine.Closing) return;
-            InGameWebView.Log(WebViewLogLevel.Error, "the browser went away");
-            Post(events.ContentProcessTerminated);
-        };
+        b.Disconnected += (_, _) => Gone(p, "the browser went away");
         mainFrame = p.MainFrame.Id;
         var client = p.Client;
         client.MessageReceived += OnProtocol;
-        p.Error += (_, e) =>
-        {
-            InGameWebView.Log(WebViewLogLevel.Error, "page content process ended: " + e.Error);
-            Post(events.ContentProcessTerminated);
-        };
+        p.Error += (_, e) => Gone(p, "page content process ended: " + e.Error);
+        p.Close += (_, _) => Gone(p, "the page was closed by the browser");
         p.Console += (_, e) =>
         {
             if (InGameWebView.contentDebugging) InGameWebView.Log(WebViewLogLevel.Info, "page console " + e.Message.Type + ": " + e.Message.Text);
@@ -291,6 +293,9 @@ internal sealed class ChromiumSession : IWebViewSession
     {
         switch (id)
         {
+            case "Inspector.targetCrashed":
+                if (page != null) Gone(page, "page content process ended");
+                break;
             case "Runtime.bindingCalled":
             {
                 if (Str(d, "name") != BindingName) break;
@@ -357,6 +362,7 @@ internal sealed class ChromiumSession : IWebViewSession
             }
             case "Page.loadEventFired":
             {
+                Interlocked.Exchange(ref reportedGone, null);
                 if (lastFailed) break;
                 int status = lastStatus == 0 ? 200 : lastStatus;
                 var url = lastUrl;
