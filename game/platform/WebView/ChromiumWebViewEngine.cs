@@ -90,6 +90,8 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
             Args = args.ToArray(),
             DefaultViewport = null,
             Timeout = 30000,
+            // A command to a page that has just died may never be answered.
+            ProtocolTimeout = 15000,
         }).ConfigureAwait(false);
         var dir = profile;
         launched.Disconnected += (_, _) => TryDelete(dir);
@@ -179,21 +181,19 @@ internal sealed class ChromiumSession : IWebViewSession
             }
             try
             {
-                await op().ConfigureAwait(false);
+                // A command under way when its page is lost is left behind, so the reload gets through.
+                var signal = lostSignal.Task;
+                var t = op();
+                if (signal.IsCompleted) await t.ConfigureAwait(false);
+                else if (await Task.WhenAny(t, signal).ConfigureAwait(false) == t) await t.ConfigureAwait(false);
+                else _ = t.ContinueWith(x => _ = x.Exception, TaskScheduler.Default);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 InGameWebView.Log(WebViewLogLevel.Warning, "page command failed: " + ex.Message);
             }
         }
-        try
-        {
-            if (page != null && !page.IsClosed) await page.CloseAsync().ConfigureAwait(false);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            InGameWebView.Log(WebViewLogLevel.Debug, "page close: " + ex.Message);
-        }
+        if (page != null) await ClosePage(page).ConfigureAwait(false);
     }
 
     public const int NoStartCode = -1001;
@@ -224,11 +224,15 @@ internal sealed class ChromiumSession : IWebViewSession
     }
 
     private IPage? reportedGone;
+    private volatile bool lost;
+    private volatile TaskCompletionSource lostSignal = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>One report for each loss of a page, however many of the browser's signs of it arrive.</summary>
     private void Gone(IPage which, string why)
     {
         if (disposed || engine.Closing || Interlocked.Exchange(ref reportedGone, which) == which) return;
+        lost = true;
+        lostSignal.TrySetResult();
         InGameWebView.Log(WebViewLogLevel.Error, why);
         Post(events.ContentProcessTerminated);
     }
@@ -241,6 +245,9 @@ internal sealed class ChromiumSession : IWebViewSession
     {
         var b = await engine.Browser().ConfigureAwait(false);
         var p = await b.NewPageAsync().ConfigureAwait(false);
+        lostSignal = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A picture left waiting on the lost page must not hold back those of the new one.
+        Interlocked.Exchange(ref capturing, 0);
         b.Disconnected += (_, _) => Gone(p, "the browser went away");
         mainFrame = p.MainFrame.Id;
         var client = p.Client;
@@ -428,6 +435,14 @@ internal sealed class ChromiumSession : IWebViewSession
         if (disposed) return;
         work.Writer.TryWrite(async () =>
         {
+            if (lost)
+            {
+                // A crashed page does not always take a reload; a new page in its place always loads.
+                lost = false;
+                var old = page;
+                page = null;
+                if (old != null) _ = ClosePage(old);
+            }
             bool fresh = page == null || page.IsClosed;
             var p = await Live().ConfigureAwait(false);
             if (p == null)
@@ -601,6 +616,18 @@ internal sealed class ChromiumSession : IWebViewSession
         if (name != null) Enqueue(p => p.Keyboard.PressAsync(name));
     }
 
+    private static async Task ClosePage(IPage p)
+    {
+        try
+        {
+            if (!p.IsClosed) await p.CloseAsync().ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            InGameWebView.Log(WebViewLogLevel.Debug, "page close: " + ex.Message);
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -608,16 +635,6 @@ internal sealed class ChromiumSession : IWebViewSession
         work.Writer.TryComplete();
         stop.Cancel();
         var p = page;
-        if (p != null) _ = Task.Run(async () =>
-        {
-            try
-            {
-                if (!p.IsClosed) await p.CloseAsync().ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                InGameWebView.Log(WebViewLogLevel.Debug, "page close: " + ex.Message);
-            }
-        });
+        if (p != null) _ = Task.Run(() => ClosePage(p));
     }
 }

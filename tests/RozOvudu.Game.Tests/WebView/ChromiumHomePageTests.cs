@@ -78,7 +78,7 @@ public sealed class ChromiumHomePageTests
         int finished = 0;
         view.OnPageFinished += (_, _, _) => finished++;
         ((ChromiumSession)view.sessionForTests).CrashForTests();
-        Assert.True(p.Pump(() => finished == 1, 20), "the page was not loaded again after its process ended");
+        Assert.True(p.Pump(() => finished == 1, 20), "the page was not loaded again after its process ended " + string.Join("\n", log.Messages.Where(m => m.Contains("WebView", StringComparison.Ordinal))));
         Assert.Equal("undefined", Eval(rig, "typeof window.marker").data);
         Assert.True(view.isShowing);
 
