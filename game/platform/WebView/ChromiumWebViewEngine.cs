@@ -92,10 +92,19 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
             Timeout = 30000,
             // A command to a page that has just died may never be answered.
             ProtocolTimeout = 15000,
+            // Over a pipe the browser ends with the game, even one that is killed.
+            Pipe = true,
+            // An address of a scheme the browser does not know must never start a program of the desktop.
+            Env = { ["BROWSER"] = "true" },
         }).ConfigureAwait(false);
         var dir = profile;
         launched.Disconnected += (_, _) => TryDelete(dir);
         Application.quitting += () =>
+        {
+            Closing = true;
+            Close(launched);
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             Closing = true;
             Close(launched);
@@ -107,11 +116,20 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
     {
         try
         {
-            b.CloseAsync().Wait(TimeSpan.FromSeconds(3));
+            if (!b.IsClosed) b.CloseAsync().Wait(TimeSpan.FromSeconds(3));
         }
         catch (Exception ex) when (ex is AggregateException or PuppeteerException or ObjectDisposedException)
         {
             // The browser is gone already.
+        }
+        try
+        {
+            var process = b.Process;
+            if (process is { HasExited: false }) process.Kill(true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // Nothing left to end.
         }
     }
 
