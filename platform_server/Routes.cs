@@ -789,7 +789,7 @@ internal static class Routes
         };
         web.MapPost("/developer/campaign/add", addCampaign);
 
-        web.MapGet("/community/", ctx => Page(ctx, "Community", "The community page of the local platform server."));
+        HomePage.Map(web);
         web.MapGet("/tournament/", ctx => Page(ctx, "Tournaments", "The tournament page of the local platform server."));
         web.MapGet("/", ctx => Page(ctx, "Local platform server", "This server answers the game's platform requests on this machine."));
     }
