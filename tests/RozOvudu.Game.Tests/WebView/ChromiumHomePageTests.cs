@@ -31,8 +31,7 @@ public sealed class ChromiumHomePageTests
     {
         using var rig = new HomeRig(s, ChromiumWebViewEngine.CreateDefault());
         using var log = Debug.Capture();
-        RavidoLivePremissions.Microphones = () => new[] { "Mic A", OddMicrophone };
-        RavidoLivePremissions.Cameras = () => new[] { new CaptureCamera("Cam F", true) };
+        CaptureDevices.Source = new FixedCaptureDevices(new[] { new CameraDevice("Cam F", true) }, new[] { "Mic A", OddMicrophone });
         var p = rig.Platform;
         var view = rig.WebView;
 

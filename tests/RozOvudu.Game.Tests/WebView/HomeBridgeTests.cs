@@ -53,8 +53,7 @@ public sealed class HomeBridgeTests
     public void PageMessagesBecomeTheGamesCallsAndEverythingElseIsIgnored(string messages, bool liveUser, string screen, string[] expected, string form)
     {
         using var rig = new HomeRig(s);
-        RavidoLivePremissions.Microphones = () => new[] { "Mic A", "Mic B", "Mic A" };
-        RavidoLivePremissions.Cameras = () => new[] { new CaptureCamera("Back", false), new CaptureCamera("Front", true) };
+        CaptureDevices.Source = new FixedCaptureDevices(new[] { new CameraDevice("Back", false), new CameraDevice("Front", true) }, new[] { "Mic A", "Mic B", "Mic A" });
         RavidoStreamingData.streamTitle = RavidoStreamingData.streamDesc = RavidoStreamingData.cameraName = null;
         RavidoStreamingData.microPhoneIndex = 0;
         rig.Actions.LiveUser = liveUser;
@@ -76,8 +75,11 @@ public sealed class HomeBridgeTests
     public void ARefusedPermissionReachesThePageAsTheErrorFormAndStartLiveThenHasNoMicrophone()
     {
         using var rig = new HomeRig(s);
-        RavidoLivePremissions.Microphones = () => new[] { "Mic A" };
-        RavidoLivePremissions.Granted = p => p != RavidoLivePremissions.Camera;
+        CaptureDevices.Source = new FixedCaptureDevices(null, new[] { "Mic A" });
+        var perms = new Streaming.ScriptedPermissions();
+        perms.granted.Add(LivePermissions.Microphone);
+        perms.refuse.Add(LivePermissions.Camera);
+        LivePermissions.Service = perms;
         rig.Page("ravido://initlive");
         Assert.Equal(Refused, rig.Session.Scripts.Single());
         rig.Page("ravido://startlive?name=a&mic=Mic%20A");

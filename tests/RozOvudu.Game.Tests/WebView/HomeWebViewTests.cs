@@ -25,6 +25,8 @@ internal sealed class HomeRig : IDisposable
     {
         Platform = new PlatformGame(s.Server);
         Platform.StartUpDone();
+        // No capture devices unless a test names some.
+        CaptureDevices.Source = new FixedCaptureDevices();
         InGameWebView.EngineFactory = () => engine ?? Engine;
         Screen.orientation = DisplayOrientation.LandscapeLeft;
         View = (RavidoHomeWebView)RavidoWebViewFactory.CreateHomeWebView(Actions);
@@ -45,9 +47,8 @@ internal sealed class HomeRig : IDisposable
         InGameWebView.EngineFactory = ChromiumWebViewEngine.CreateDefault;
         InGameWebView.SetLogLevel(WebViewLogLevel.Info);
         Screen.orientation = DisplayOrientation.LandscapeLeft;
-        RavidoLivePremissions.Microphones = () => Array.Empty<string>();
-        RavidoLivePremissions.Cameras = () => Array.Empty<CaptureCamera>();
-        RavidoLivePremissions.Granted = _ => true;
+        CaptureDevices.Reset();
+        LivePermissions.Reset();
         RavidoStreamingData.streamTitle = RavidoStreamingData.streamDesc = RavidoStreamingData.cameraName = null;
         RavidoStreamingData.microPhoneIndex = 0;
         Platform.Dispose();
