@@ -93,6 +93,20 @@ public static class UIKit
         return b;
     }
 
+    /// <summary>
+    /// Gives a button of <see cref="Button(Transform, string, string, float, float, Action?, Color?)"/> its caption by
+    /// text key, shrunk rather than spilling out in a longer language.
+    /// </summary>
+    public static Button KeyedCaption(this Button b, string key, float width, float height = 44)
+    {
+        var label = b.transform.Find("Label")?.GetComponent<Label>();
+        if (label == null) return b;
+        label.key = key;
+        label.overflow = Overflow.ShrinkContent;
+        label.size = new Vector2(width, height);
+        return b;
+    }
+
     /// <summary>A round icon button (arrows, pause, close).</summary>
     public static Button IconButton(Transform parent, string name, string icon, float size = 64, Color? color = null, Action? onClick = null)
     {

@@ -289,14 +289,7 @@ public static class ProfileScreens
         return f;
     }
 
-    private static Button Captioned(Button b, string key, float width)
-    {
-        var l = b.transform.Find("Label")!.GetComponent<Label>()!;
-        l.key = key;
-        l.overflow = Overflow.ShrinkContent;
-        l.size = new Vector2(width, 44);
-        return b;
-    }
+    private static Button Captioned(Button b, string key, float width) => b.KeyedCaption(key, width);
 }
 
 /// <summary>A picture slot that downloads what it is given and falls back to its default look.</summary>

@@ -183,11 +183,5 @@ public static class GoLiveScreen
         return b;
     }
 
-    private static void ButtonCaption(Button b, string key, float width)
-    {
-        var l = b.transform.Find("Label")!.GetComponent<Label>()!;
-        l.key = key;
-        l.overflow = Overflow.ShrinkContent;
-        l.size = new Vector2(width, 44);
-    }
+    private static void ButtonCaption(Button b, string key, float width) => b.KeyedCaption(key, width);
 }

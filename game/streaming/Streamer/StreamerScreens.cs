@@ -118,13 +118,7 @@ public static class StreamerScreens
         return l;
     }
 
-    private static void Caption(Button b, string key, float width)
-    {
-        var l = b.transform.Find("Label")!.GetComponent<Label>()!;
-        l.key = key;
-        l.overflow = Overflow.ShrinkContent;
-        l.size = new Vector2(width, 40);
-    }
+    private static void Caption(Button b, string key, float width) => b.KeyedCaption(key, width, 40);
 
     /// <summary>Turns the connecting ring on real time.</summary>
     private sealed class Spin : MonoBehaviour
