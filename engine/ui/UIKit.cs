@@ -97,14 +97,14 @@ public static class UIKit
     /// Gives a button of <see cref="Button(Transform, string, string, float, float, Action?, Color?)"/> its caption by
     /// text key, shrunk rather than spilling out in a longer language.
     /// </summary>
-    public static Button KeyedCaption(this Button b, string key, float width, float height = 44)
+    public static Label? KeyedCaption(this Button b, string key, float width, float height = 44)
     {
         var label = b.transform.Find("Label")?.GetComponent<Label>();
-        if (label == null) return b;
+        if (label == null) return null;
         label.key = key;
         label.overflow = Overflow.ShrinkContent;
         label.size = new Vector2(width, height);
-        return b;
+        return label;
     }
 
     /// <summary>A round icon button (arrows, pause, close).</summary>

@@ -37,7 +37,7 @@ public static partial class MenuScene
         {
             int world = w;
             var tab = Btn(panel.transform, "btnWorld" + w, "", -540 + w * 180, 262, 168, 50, () => { if (world == 0) career.OnWorld0Clicked(); else career.OnWorld1Clicked(); }, UITheme.PanelLight);
-            KeyedCaption(tab, "SetupWorld" + (w + 1), 150, 40);
+            tab.KeyedCaption("SetupWorld" + (w + 1), 150, 40);
             var frame = UIKit.Sprite(tab.transform, "Map" + w + "Frame", "panel_outline", UITheme.AccentLight, 176, 58);
             frame.type = SpriteType.Sliced;
             frame.raycastTarget = false;
@@ -50,7 +50,7 @@ public static partial class MenuScene
         help.GetComponent<Sprite>()!.spriteName = "circle";
         career.btnCareerHelpMover = MoverOn<MenuItemMover>(help, ScreenOrientation.Top, true, 200);
         var toGarage = Btn(panel.transform, "btnInfoToGarage", "", 140, 262, 160, 50, menu.GoToGarageFromCareerMenuForUpgrade, UITheme.PanelLight);
-        KeyedCaption(toGarage, "SetupGarage", 140, 40);
+        toGarage.KeyedCaption("SetupGarage", 140, 40);
         career.btnInfoToGarageMover = MoverOn<MenuItemMover>(toGarage, ScreenOrientation.Top, true, 200);
 
         // Under the map: the selected mission's card on the left, its goal and bonus goal beside it. The
@@ -167,15 +167,15 @@ public static partial class MenuScene
         description.height = 38;
         career.lblMissionWarningDescription = description;
         career.btnMissionWarningUpgrade = Btn(warning.transform, "btnMissionWarningUpgrade", "", -78, -35, 150, 44, menu.GoToGarageFromCareerMenuForUpgrade, Green);
-        KeyedCaption(career.btnMissionWarningUpgrade, "SetupUpgrade", 136, 32);
+        career.btnMissionWarningUpgrade.KeyedCaption("SetupUpgrade", 136, 32);
         career.btnMissionWarningGarage = Btn(warning.transform, "btnMissionWarningGarage", "", -78, -35, 150, 44, menu.GoToGarageFromCareerMenuForNewBike, UITheme.Teal);
-        KeyedCaption(career.btnMissionWarningGarage, "SetupNewBike", 136, 32);
+        career.btnMissionWarningGarage.KeyedCaption("SetupNewBike", 136, 32);
         career.btnMissionWarningNext = Btn(warning.transform, "btnMissionWarningNext", "", 80, -35, 146, 44, () =>
         {
             career.HideWarning();
             MenuManager.SetShown(menu.btnPlay, true);
         }, UITheme.Accent);
-        KeyedCaption(career.btnMissionWarningNext, "SetupRideAnyway", 132, 32);
+        career.btnMissionWarningNext.KeyedCaption("SetupRideAnyway", 132, 32);
         warning.gameObject.SetActive(false);
     }
 

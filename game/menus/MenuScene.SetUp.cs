@@ -24,9 +24,6 @@ public static partial class MenuScene
         return l;
     }
 
-    private static Label KeyedCaption(Button b, string key, float width, float height) =>
-        Keyed(b.transform.Find("Label")!.GetComponent<Label>()!, key, width, height);
-
     /// <summary>The stopwatch drawn on the Time Trial card: a ring, a crown and a hand.</summary>
     private static void Stopwatch(Transform parent, float size)
     {
@@ -45,7 +42,7 @@ public static partial class MenuScene
         var modePanel = Group(panel.transform, "ModePanel", 0, 0);
         menu.ModePanel = modePanel.gameObject;
         var header = Btn(modePanel.transform, "selectModeBtn", "", -390, 262, 260, 50, () => { }, UITheme.PanelLight);
-        KeyedCaption(header, "SetupSelectMode", 236, 40);
+        header.KeyedCaption("SetupSelectMode", 236, 40);
         menu.selectModeBtn = header.gameObject;
         menu.modeImage = Icon(header.transform, "modeImage", "endLessOneWay", -150, 0, 1);
         menu.modeImage2 = Icon(header.transform, "modeImage2", "endLessOneWay", -150, 0, 1);
@@ -95,7 +92,7 @@ public static partial class MenuScene
             var b = Btn(ways.transform, "btn" + wayNames[i], "", -470 + i * 220, 0, 200, 54,
                 () => { if (w == 0) menu.OnDifficultyOneWayClicked(); else menu.OnDifficultyTwoWayClicked(); }, new Color(0.2f, 0.23f, 0.31f, 0.95f));
             menu.wayButtons[i] = b.transform;
-            menu.wayLabels[i] = KeyedCaption(b, "Setup" + wayNames[i], 184, 40);
+            menu.wayLabels[i] = b.KeyedCaption("Setup" + wayNames[i], 184, 40);
             var lockPanel = UIKit.Sprite(b.transform, "LockPanel", "button", LockedPanel, 200, 54);
             lockPanel.type = SpriteType.Sliced;
             Icon(lockPanel.transform, "imgLock", "lock", -80, 0, 24);
@@ -145,7 +142,7 @@ public static partial class MenuScene
                 }
             }, roadColours[i] * 0.75f);
             menu.locationButtons[i] = b.transform;
-            menu.locationLabels[i] = KeyedCaption(b, "Setup" + roads[i], 136, 36);
+            menu.locationLabels[i] = b.KeyedCaption("Setup" + roads[i], 136, 36);
             menu.locationLabels[i]!.fontSize = 20;
         }
 
@@ -172,7 +169,7 @@ public static partial class MenuScene
                 }
             }, timeColours[i] * 0.7f);
             menu.timeButtons[i] = b.transform;
-            menu.timeLabels[i] = KeyedCaption(b, "Setup" + timeNames[i], 190, 40);
+            menu.timeLabels[i] = b.KeyedCaption("Setup" + timeNames[i], 190, 40);
             menu.timeLabels[i]!.fontSize = 24;
             if (i > 0)
             {
@@ -186,7 +183,7 @@ public static partial class MenuScene
             BuildTimeLock(b.transform, menu, t, timeNames[t]);
         }
         var toGarage = Btn(panel.transform, "btnGarageFromMode", "", 120, 262, 170, 50, () => menu.GoToGarageFromModeMenu(), UITheme.PanelLight);
-        KeyedCaption(toGarage, "SetupGarage", 150, 40);
+        toGarage.KeyedCaption("SetupGarage", 150, 40);
 
         BuildRightInfo(layer, menu, info, world);
     }
@@ -214,7 +211,7 @@ public static partial class MenuScene
                 default: menu.OnTimeOfDayBuyNightClicked(); break;
             }
         }, Green);
-        KeyedCaption(buyBtn, "SetupBuy", 170, 24).fontSize = 16;
+        buyBtn.KeyedCaption("SetupBuy", 170, 24)!.fontSize = 16;
         menu.timeBuyGroups[t] = buy.gameObject;
 
         var unlock = Group(lockPanel.transform, "UnlockGroup", 0, 0);
@@ -338,7 +335,7 @@ public static partial class MenuScene
         high.alignment = Engine.Text.TextAlignment.Right;
         menu.traficDensityText = Text(card.transform, "traficDensityText", GameStateManager.trafficDensityForRelaxMode + "%", 28, 210, 14, UITheme.Gold, bold: true);
         var play = Btn(card.transform, "btnDensityPlay", "", 0, -100, 240, 70, () => menu.OnTrafficDensityPlayClicked(), Green);
-        KeyedCaption(play, "SetupPlay", 210, 50);
+        play.KeyedCaption("SetupPlay", 210, 50);
         UIKit.IconButton(card.transform, "btnDensityClose", "cross", 52, UITheme.PanelLight, () => menu.OnTrafficDensityCloseClicked()).At(250, 130);
         // The older layer's label and slider get the same values; they sit under the card's own ones.
         var legacy = Group(card.transform, "DensityLegacy", 0, 0);

@@ -60,7 +60,7 @@ public static partial class MenuScene
         menu.TourPlacetxt.overflow = Overflow.ShrinkContent;
         menu.TourPlacetxt.width = 420;
         menu.TourPlacetxt.height = 36;
-        KeyedCaption(Btn(card.transform, "btnTourStart", "", 350, -230, 190, 60, menu.StartBtn, Green), "SetupTourStart", 170, 44);
+        Btn(card.transform, "btnTourStart", "", 350, -230, 190, 60, menu.StartBtn, Green).KeyedCaption("SetupTourStart", 170, 44);
 
         // How far the player is along the tour.
         var progress = Card(panel.transform, "TourProgressCard", 485, 40, 250, 300, UITheme.PanelDark);
@@ -68,7 +68,7 @@ public static partial class MenuScene
         menu.lblTourProgress = Text(progress.transform, "lblTourProgress", "", 40, 0, -30, Color.white, bold: true);
         Keyed(Text(progress.transform, "lblTourProgressHeader", "", 17, 0, -80, UITheme.TextDim, bold: true), "SetupTourWon", 226, 26);
         // The way back home, level with the start (the ranking boards put their buttons in the card's title row).
-        KeyedCaption(Btn(panel.transform, "btnTourBack", "", 485, -252, 250, 64, menu.BackBtn, UITheme.PanelLight), "SetupBack", 226, 44);
+        Btn(panel.transform, "btnTourBack", "", 485, -252, 250, 64, menu.BackBtn, UITheme.PanelLight).KeyedCaption("SetupBack", 226, 44);
 
         // The stage template: its first child names the place (a text under that child's first child).
         // Its own sprite only names the stage's state (no such picture: the disc below draws it); its colour
@@ -118,7 +118,7 @@ public static partial class MenuScene
             tag.raycastTarget = false;
             Keyed(Text(tag.transform, "Label", "", 15, 0, 1, UITheme.AccentLight, bold: true), tags[i], 110, 24);
         }
-        KeyedCaption(Btn(pc.transform, "btnTourGo", "", 0, -126, 240, 68, menu.OnTourStartButton, Green), "SetupPlay", 210, 48);
+        Btn(pc.transform, "btnTourGo", "", 0, -126, 240, 68, menu.OnTourStartButton, Green).KeyedCaption("SetupPlay", 210, 48);
         UIKit.IconButton(pc.transform, "btnTourClose", "cross", 52, UITheme.PanelLight, menu.CloseBtn).At(250, 160);
         popup.gameObject.SetActive(false);
     }

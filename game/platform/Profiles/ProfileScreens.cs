@@ -289,7 +289,11 @@ public static class ProfileScreens
         return f;
     }
 
-    private static Button Captioned(Button b, string key, float width) => b.KeyedCaption(key, width);
+    private static Button Captioned(Button b, string key, float width)
+    {
+        b.KeyedCaption(key, width);
+        return b;
+    }
 }
 
 /// <summary>A picture slot that downloads what it is given and falls back to its default look.</summary>
