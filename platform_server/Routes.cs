@@ -135,8 +135,9 @@ internal static class Routes
                 await Error(ctx, 404, "not found");
                 return;
             }
-            ctx.Response.ContentType = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
-            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+            // Ranges, so that a player can seek in a recording without taking the whole file.
+            var type = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
+            await Results.File(file, type, enableRangeProcessing: true).ExecuteAsync(ctx);
         });
 
         web.MapPut("/upload/{**path}", async ctx =>
@@ -789,8 +790,7 @@ internal static class Routes
         };
         web.MapPost("/developer/campaign/add", addCampaign);
 
-        HomePage.Map(web);
-        web.MapGet("/tournament/", ctx => Page(ctx, "Tournaments", "The tournament page of the local platform server."));
+        WebPages.Map(web, s);
         web.MapGet("/", ctx => Page(ctx, "Local platform server", "This server answers the game's platform requests on this machine."));
     }
 
@@ -819,7 +819,7 @@ internal static class Routes
     private static Task Page(HttpContext ctx, string title, string text) =>
         Text(ctx, "<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>" + title + "</title></head><body><h1>" + title + "</h1><p>" + text + "</p></body></html>", "text/html; charset=utf-8");
 
-    private static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name]?.ToString() ?? "";
+    internal static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name]?.ToString() ?? "";
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -833,16 +833,16 @@ internal static class Routes
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
 
     /// <summary>A whole number of a document, or the fallback when it is missing or not one.</summary>
-    private static long Num(JsonNode? n, long fallback) =>
+    internal static long Num(JsonNode? n, long fallback) =>
         n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : fallback;
 
-    private static string? Str(JsonObject? o, string key) =>
+    internal static string? Str(JsonObject? o, string key) =>
         o?[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
     private static int Int(JsonObject o, string key) =>
         o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i) ? i : 0;
 
-    private static async Task<JsonObject?> ReadObject(HttpContext ctx)
+    internal static async Task<JsonObject?> ReadObject(HttpContext ctx)
     {
         try
         {
@@ -855,7 +855,7 @@ internal static class Routes
         }
     }
 
-    private static Task Json(HttpContext ctx, JsonNode node, int status = 200) => Text(ctx, node.ToJsonString(), "application/json", status);
+    internal static Task Json(HttpContext ctx, JsonNode node, int status = 200) => Text(ctx, node.ToJsonString(), "application/json", status);
 
     private static async Task Text(HttpContext ctx, string text, string type = "text/plain; charset=utf-8", int status = 200)
     {

@@ -242,6 +242,8 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
     {
         var z = orbeloConfigParams!.zelkoConfig!;
         // A controller that fails to start must not leave the start-up unfinished.
+        // The streamer's web chat goes through the platform's chat page.
+        StreamerLinks.ChatBridgeFactory ??= WebChat.ChatPageBridge.Create;
         if (z.communityParams?.isEnabled == true)
         {
             Guard("live hub", () => orbeloLive?.execute(z.liveParams));
