@@ -31,7 +31,7 @@ public static class PlayerLinks
     public static void Reset()
     {
         VideoClient = () => LoopbackAudienceService.Engine;
-        MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
+        MessagingClient = MessagingServices.CreateClient;
         GameUserId = () => OrbeloZelko.instance?.gameUserId;
     }
 }
