@@ -302,7 +302,7 @@ public partial class OrbeloTournament : MonoBehaviour
                     if (!Apply(kv[0].ToUpperInvariant(), Decode(kv[1])))
                     {
                         clean = false;
-                        CustomLogger?.LogError(Tag + "launch link value of " + kv[0] + " is not a number; skipped");
+                        Debug.LogError(Tag + "launch link value of " + kv[0] + " is not a number; skipped");
                     }
                 }
             }
@@ -441,7 +441,8 @@ public partial class OrbeloTournament : MonoBehaviour
 
     private void Refuse(string why)
     {
-        CustomLogger?.LogError(Tag + "launch refused: " + why);
+        // Always in the game's log, whatever the platform's logging: a refused launch must be traceable.
+        Debug.LogError(Tag + "launch refused: " + why);
         DisableTournament();
         // Nothing will take the loading screen down after a refused launch.
         Entry?.toggleLoading(false);
