@@ -135,6 +135,8 @@ internal static class Routes
                 await Error(ctx, 404, "not found");
                 return;
             }
+            // Public content: the platform's pages on the other addresses read it (a live playlist by script).
+            ctx.Response.Headers.AccessControlAllowOrigin = "*";
             // Ranges, so that a player can seek in a recording without taking the whole file.
             var type = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
             await Results.File(file, type, enableRangeProcessing: true).ExecuteAsync(ctx);

@@ -77,4 +77,32 @@ public sealed class WebPlayerPageTests
             LiveEntry.Reset();
         }
     }
+
+    [ChromiumFact]
+    public void ALiveStreamPlaysThroughHlsFromItsDownstreamAddress()
+    {
+        // Segments as the media relay serves them for a channel.
+        var folder = Path.Combine(s.Server.MediaDirectory, "live", "ch-live");
+        Directory.CreateDirectory(folder);
+        var r = VideoMedia.Run("ffmpeg", ["-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", "testsrc=size=320x180:rate=15:duration=6",
+            "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-g", "15", "-f", "hls", "-hls_time", "1", "-hls_list_size", "0",
+            Path.Combine(folder, "index.m3u8")]);
+        Assert.True(r.code == 0, r.err);
+        using var p = new PlatformGame(s.Server);
+        p.StartUpDone();
+        var stream = new RavidoStreamResponse
+        {
+            streamId = "st-live-1", isLive = true, channelName = "ch-live", streamTitle = "Live now", streamerName = "Ana",
+            streamBlobLocation = s.Server.ContentRoot + "/media/live/ch-live/index.m3u8",
+        };
+        var player = new RavidoWebPlayer(stream);
+        var view = player.webView!;
+        Assert.True(p.Pump(() => view.isShowing, 20), "the player page never showed: " + view.failure);
+        Assert.Equal("LIVE|true", Eval(p, view, "document.getElementById('kind').textContent + '|' + window.player.state().hls").data);
+        Eval(p, view, "window.player.video.muted = true; window.player.video.play().catch(function () {}); 'ok'");
+        Assert.True(Until(p, view, "String(window.player.state().currentTime > 0.5)", "true", 20), "the live stream did not play: " + Eval(p, view, "JSON.stringify(window.player.state()) + document.getElementById('status').textContent").data);
+        Assert.NotEmpty(s.Server.Journal.Matching("GET", "/media/live/ch-live/index"));
+        player.Stop();
+        Assert.Null(player.webView);
+    }
 }
