@@ -68,7 +68,11 @@ public static class BrowseScreen
         keys.browse = browse;
         keys.seeAll = all;
         keys.share = share;
-        if (hub != null) keys.watch = WatchScreen.Attach(hub);
+        if (hub != null)
+        {
+            keys.watch = WatchScreen.Attach(hub);
+            keys.watch.closed += browse.RefreshCards;
+        }
         screen.gameObject.SetActive(false);
         return browse;
     }

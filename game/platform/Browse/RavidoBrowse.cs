@@ -105,6 +105,14 @@ public class RavidoBrowse : MonoBehaviour, IRavidoHomeWebViewActions, ILiveBrows
         closed?.Invoke();
     }
 
+    /// <summary>Shows every card's record again (a view counted while the player watched it).</summary>
+    public void RefreshCards()
+    {
+        foreach (var row in Rows)
+            foreach (var card in row.Cards)
+                if (card.mStream != null) card.updateContent(card.mStream);
+    }
+
     // ---- what the home page asks ----
 
     public bool HasLiveUser() => true;

@@ -150,6 +150,7 @@ public class RavidoStreamContent : MonoBehaviour
     private OrbeloLive? subscribedTo;
     private bool wired;
     private ProfileImages.Request? picture;
+    private string? pictureFor;
 
     public ILogger? CustomLogger => ZelkoSDKCore.GetLogger();
 
@@ -197,7 +198,8 @@ public class RavidoStreamContent : MonoBehaviour
     /// <summary>The card's own stream in its picture, as the platform grabs a frame of it; none when it has no picture.</summary>
     private void LoadPicture(RavidoStreamResponse stream)
     {
-        if (thumbnail == null) return;
+        if (thumbnail == null || (pictureFor == stream.streamId && picture != null)) return;
+        pictureFor = stream.streamId;
         thumbnail.texture = null;
         thumbnail.color = UITheme.Track;
         var pattern = ZelkoSDKCore.GetRavidoConfig()?.zelkoConfig?.streamThumbnailUrl;
@@ -218,7 +220,7 @@ public class RavidoStreamContent : MonoBehaviour
     private IEnumerator ShowPicture(ProfileImages.Request request, RavidoStreamResponse stream)
     {
         yield return new WaitUntil(() => request.isDone);
-        if (picture != request || mStream != stream || thumbnail == null) yield break;
+        if (picture != request || mStream?.streamId != stream.streamId || thumbnail == null) yield break;
         var texture = request.Texture();
         if (texture == null) yield break;
         thumbnail.texture = texture;

@@ -229,7 +229,10 @@ public partial class OrbeloWatchStream : MonoBehaviour, ILiveWatchScreen, IStrea
         if (!s.isLive && WatchLinks.IsStreamId(s.streamId))
             Rest?.AddStreamView(s.streamId, (ok, code, reply) =>
             {
-                if (reply != null && playingStream == s) videoSurface?.ShowViewCount(reply.viewCount);
+                if (reply == null) return;
+                // The platform's count, shown here and on the stream's cards when the player is back.
+                s.viewCount = reply.viewCount;
+                if (playingStream == s) videoSurface?.ShowViewCount(reply.viewCount);
             });
     }
 
@@ -555,7 +558,7 @@ public partial class OrbeloWatchStream : MonoBehaviour, ILiveWatchScreen, IStrea
                 new RavidoChallengeUser { userName = ViewerName(), userId = WatchLinks.ViewerId(), isBot = false },
             },
         };
-        OrbeloZelko.instance?.startRavidoChallenge(info);
+        WatchLinks.StartChallenge(info);
     }
 
     // ---- leaving and hand-offs ----

@@ -25,12 +25,16 @@ public static class WatchLinks
     /// <summary>The id this viewer logs in to messaging with (the entry's game user id).</summary>
     public static Func<string?> ViewerId { get; set; } = null!;
 
+    /// <summary>Hands the viewer into a challenge ride (the platform entry's challenge start).</summary>
+    public static Action<RozOvudu.Platform.RavidoChallengeInfo> StartChallenge { get; set; } = null!;
+
     static WatchLinks() => Reset();
 
     public static void Reset()
     {
         ChatPage = (_, _, _, _, _) => null;
         ViewerId = () => PlayerLinks.GameUserId();
+        StartChallenge = info => RozOvudu.Platform.OrbeloZelko.instance?.startRavidoChallenge(info);
     }
 
     /// <summary>A stream id fit to go into an address: letters, digits, '-' and '_', at most 128.</summary>
