@@ -58,7 +58,10 @@ public class OrbeloTourLive : MonoBehaviour
 
     private static EsportParams? Esport => ZelkoSDKCore.GetRavidoConfig()?.zelkoConfig?.esportParams;
 
-    private OrbeloLive? Hub => OrbeloZelko.instance?.orbeloLive;
+    /// <summary>The live hub told of the stream's start and end; the run's entry's hub when not set.</summary>
+    public OrbeloLive? hub;
+
+    private OrbeloLive? Hub => hub.Alive() ? hub : OrbeloZelko.instance?.orbeloLive;
 
     public void UpdateLog(string text) => CustomLogger?.Log(Tag + text);
 
