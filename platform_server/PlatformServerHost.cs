@@ -264,6 +264,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
             "dataTrackingParams": { "isEnabled": true, "appId": "{{options.GameId}}", "apiUrl": "${services}/api/v0/ravido" },
             "waitForChallenge": 60, "webPlayerURL": "${services}/webplayer/index.html?", "webChatURL": "${services}/webchat/index.html?",
             "downstreamUrl": "${content}/live/{0}/index.m3u8",
+            "streamThumbnailUrl": "${content}/thumbnails/{0}.jpg",
             "userAPIHost": "${services}", "notificationAPIHost": "${services}"
           }
         }

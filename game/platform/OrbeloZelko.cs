@@ -106,6 +106,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         // What a scene would hold under the entry: the feature controllers and the platform's own screens.
         orbeloLive ??= Part<OrbeloLive>("OrbeloLive");
         Profiles.ProfileScreens.Attach(orbeloLive);
+        Browse.BrowseScreen.Attach(orbeloLive);
         orbeloCommunity ??= Part<OrbeloCommunityController>("OrbeloCommunity");
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");
@@ -242,8 +243,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
     {
         var z = orbeloConfigParams!.zelkoConfig!;
         // A controller that fails to start must not leave the start-up unfinished.
-        // The streamer's web chat goes through the platform's chat page.
-        StreamerLinks.ChatBridgeFactory ??= WebChat.ChatPageBridge.Create;
+        PlatformPageLinks.Install();
         if (z.communityParams?.isEnabled == true)
         {
             Guard("live hub", () => orbeloLive?.execute(z.liveParams));
@@ -345,6 +345,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         RavidoUser.ForgetInstance();
         RavidoPlayServices.ResetForRun();
         NotificationManager.ResetForRun();
+        PlatformPageLinks.Uninstall();
         ResetSdk?.Invoke();
     }
 

@@ -20,7 +20,8 @@ public partial class OrbeloTournament
 
     private void OnChallengeStarted()
     {
-        if (!this.Alive() || Entry is not { isRavidoChallenge: true, challengeInfo.type: RavidoChallengeType.ESPORTS }) return;
+        // Only the entry's own tournament plays its matches (a test may leave another one behind).
+        if (!this.Alive() || Entry is not { isRavidoChallenge: true, challengeInfo.type: RavidoChallengeType.ESPORTS } e || e.orbeloTournament != this) return;
         StartCoroutine(StartRide());
     }
 
@@ -40,7 +41,7 @@ public partial class OrbeloTournament
     private void OnRideFinished(GameMode mode, int score, float seconds)
     {
         var entry = Entry;
-        if (!this.Alive() || entry is not { isRavidoChallenge: true, challengeInfo.type: RavidoChallengeType.ESPORTS } || tourUser == null) return;
+        if (!this.Alive() || entry is not { isRavidoChallenge: true, challengeInfo.type: RavidoChallengeType.ESPORTS } || entry.orbeloTournament != this || tourUser == null) return;
         lastScore = score;
         var u = tourUser;
         var me = new RavidoTourTeam { userId = u.USER_ID, score = score, isWinner = true };
@@ -80,28 +81,28 @@ public partial class OrbeloTournament
         if (scorePanel?.transform.Find("lblTourScore")?.GetComponent<Label>() is { } s)
             s.text = (tourUser?.TOUR_NAME ?? "") + "  " + Utility.IntToStr(score);
         if (buttonLabelTF != null) buttonLabelTF.key = won && !isCompleteRoundLastRound ? "PlatformTourProceed" : "PlatformTourDone";
-        resultScreen!.gameObject.SetActive(true);
+        resultScreen!.SetActive(true);
     }
 
-    public bool resultShown => resultScreen.Alive() && resultScreen!.gameObject.activeSelf;
+    public bool resultShown => resultScreen != null && resultScreen.activeSelf;
 
     /// <summary>The result screen's button: a winner rides on, anyone else ends the tournament.</summary>
     public void btn_proceedTournament()
     {
         StopStreaming();
-        if (resultScreen.Alive()) resultScreen!.gameObject.SetActive(false);
+        if (resultScreen != null) resultScreen.SetActive(false);
         if (tourUser is { isWinner: true } && !isCompleteRoundLastRound) MoveToNextScene();
         else DisableTournament();
     }
 
     private void EnsureResultScreen()
     {
-        if (resultScreen.Alive()) return;
+        if (resultScreen != null) return;
         var root = UIRoot.Create("TournamentUI", PlatformScreens.SortingOrder - 5);
         root.transform.SetParent(transform, false);
         var dim = UIKit.Sprite(root.transform, "TournamentResult", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
-        resultScreen = dim;
+        resultScreen = dim.gameObject;
         var card = UIKit.Card(dim.transform, "ResultCard", 680, 400, UITheme.PanelDark);
         titleTF = UIKit.Label(card.transform, "lblTourTitle", "", 40, UITheme.AccentLight, bold: true).At(0, 140);
         titleTF.overflow = Overflow.ShrinkContent;

@@ -24,16 +24,6 @@ public class RavidoTournamentStatus
     public string msgText = "";
 }
 
-/// <summary>The tournament streamer as the tournament controller drives it.</summary>
-public interface ITournamentStreamer
-{
-    bool channelJoinedSuccessfully { get; }
-    bool isStreaming { get; }
-    void initRTCEngine(string userId, string channel, Action onJoined);
-    void StartStreaming();
-    void StopStreaming();
-}
-
 /// <summary>
 /// The platform's esports tournaments: the tournament page in a web view (from the menu strip's
 /// button, or loaded hidden at start), tournament launches from a link or from the page, the
@@ -57,8 +47,7 @@ public partial class OrbeloTournament : MonoBehaviour
     };
 
     public Widget? reference;
-    public ITournamentStreamer? live;
-    public Widget? resultScreen;
+    public GameObject? resultScreen;
     public Widget? scorePanel;
     public Label? titleTF;
     public Label? msgTF;
@@ -85,6 +74,7 @@ public partial class OrbeloTournament : MonoBehaviour
 
     private static OrbeloZelko? Entry => OrbeloZelko.instance;
     private bool subscribedDeepLinks;
+    private bool hasTourId;
 
     protected override void Awake()
     {
@@ -289,6 +279,7 @@ public partial class OrbeloTournament : MonoBehaviour
     {
         DoLogging("onDeepLinkActivated, deeplinkURL=>" + PlatformPages.ForLog(deeplinkURL));
         bool clean = true;
+        hasTourId = false;
         if (!string.IsNullOrEmpty(deeplinkURL))
         {
             tourUser = new RavidoTournamentUser();
@@ -307,7 +298,11 @@ public partial class OrbeloTournament : MonoBehaviour
                 }
             }
             // An empty link starts nothing again: only a link that carries a launch does.
-            if (isTournamentBuild && (clean || evenIfSkipped)) StartCoroutine(delayLoadScene());
+            if (isTournamentBuild && (clean || evenIfSkipped))
+            {
+                if (esportParams?.isStreamEnabled == true && hasTourId) StartRound();
+                StartCoroutine(delayLoadScene());
+            }
         }
         return clean;
     }
@@ -332,6 +327,7 @@ public partial class OrbeloTournament : MonoBehaviour
         {
             case "TOURID":
                 isTournamentBuild = true;
+                hasTourId = true;
                 u.TOUR_ID = value;
                 return true;
             case "ORBELO":
@@ -443,7 +439,9 @@ public partial class OrbeloTournament : MonoBehaviour
     {
         // Always in the game's log, whatever the platform's logging: a refused launch must be traceable.
         Debug.LogError(Tag + "launch refused: " + why);
-        DisableTournament();
+        // The round's own broadcast is no match: it runs to its end; only the match is not started.
+        if (RoundShown) Entry?.startRavidoChallenge(null);
+        else DisableTournament();
         // Nothing will take the loading screen down after a refused launch.
         Entry?.toggleLoading(false);
     }
@@ -471,39 +469,11 @@ public partial class OrbeloTournament : MonoBehaviour
         CustomLogger?.LogError(Tag + "Disable Tournament");
         if (tourTimer != null) StopCoroutine(tourTimer);
         tourTimer = null;
+        StopRoundClock();
         isTournamentBuild = false;
+        roundScreen?.SetActive(false);
         Entry?.startRavidoChallenge(null);
     }
-
-    // ---- streaming hooks ----
-
-    public void StartStreaming()
-    {
-        CustomLogger?.LogError(Tag + "StartStreaming: " + Describe(tourUser));
-        if (tourUser == null || esportParams?.isStreamEnabled != true || live == null) return;
-        if (live.channelJoinedSuccessfully) live.StartStreaming();
-        else TournamentUserStartLive();
-    }
-
-    public void TournamentUserStartLive()
-    {
-        DoLogging("TournamentUserStartLive");
-        var userId = ((long)Time.realtimeSinceStartup).ToString(CultureInfo.InvariantCulture);
-        live?.initRTCEngine(userId, tourUser?.CHANNEL_ID ?? "", OnUserJoinSuccess);
-    }
-
-    public void OnUserJoinSuccess()
-    {
-        DoLogging("OnUserJoinSuccess");
-        live?.StartStreaming();
-    }
-
-    public void StopStreaming()
-    {
-        if (live is { isStreaming: true }) live.StopStreaming();
-    }
-
-    public void setLiveUrl(string bloblocation) => liveUrl = bloblocation;
 
     // ---- the round ----
 

@@ -54,7 +54,7 @@ public class WebHypeValues
 /// the game pushes its comments and challenge events into the page, and the page hands the game
 /// the comments and challenge events written on the web. One bridge per stream and screen.
 /// </summary>
-public sealed class ChatPageBridge : IStreamChatBridge, IHostChatPageBridge
+public sealed class ChatPageBridge : IStreamChatBridge, IHostChatPageBridge, IWatchChatPage
 {
     public const string FixedSlugId = "7b3e9f20-a5c4-4d71-b8e3-2f6a0c9d5e14";
     public const string DefaultPageAddress = "https://content.ravido-platform.example/public/content/amp/other/commentsCloudBuild/index.html?";
@@ -62,6 +62,14 @@ public sealed class ChatPageBridge : IStreamChatBridge, IHostChatPageBridge
 
     public event onChatReceived? webChatReceived;
     public event onChallengeReceived? webChallengeReceived;
+
+    private event Action<WebChatComponent>? watchChatReceived;
+
+    event Action<WebChatComponent>? IWatchChatPage.webChatReceived
+    {
+        add => watchChatReceived += value;
+        remove => watchChatReceived -= value;
+    }
 
     public readonly string mChannel;
     public readonly string mSlugId;
@@ -172,7 +180,10 @@ public sealed class ChatPageBridge : IStreamChatBridge, IHostChatPageBridge
         if (path == "chat")
         {
             if (Read(text, new WebChatComponent { avatar = DefaultAvatar, name = "Editor", text = "Msg from editor", userId = "123445" }) is { } chat)
+            {
                 webChatReceived?.Invoke(chat);
+                watchChatReceived?.Invoke(chat);
+            }
         }
         else if (Read(text, new WebChallengeComponent()) is { } challenge)
         {

@@ -65,7 +65,7 @@ public sealed class TournamentPageTests
         p.Game.Host.StepFrames(6 * 60);
         var rules = EngineObject.FindObjectOfType<GameManager>()!;
         rules.timeLeft = 0.2f;
-        Assert.True(p.Pump(() => tour.resultShown, 30), "no result screen after the ride");
+        Assert.True(p.Pump(() => tour.resultShown, 30), $"no result screen after the ride: {entry.isRavidoChallenge} {entry.challengeInfo?.type} {tour.tourUser != null} {tour.lastScore} {GameStateManager.gameState} {p.Game.Scene}");
         Assert.True(tour.lastScore >= 0);
         Assert.Equal("Result", tour.titleTF!.text);
         Assert.Contains(Utility.IntToStr(tour.lastScore), tour.scorePanel!.transform.Find("lblTourScore")!.GetComponent<Engine.UI.Label>()!.text, StringComparison.Ordinal);
@@ -104,9 +104,10 @@ public sealed class TournamentPageTests
         view.Load(tour.PageAddress());
         Assert.True(Until(p, view, "window.received ? String(window.received.tournaments) : 'none'", "2", 20), "the page did not come back");
         // The page itself claims a bigger prize than the record holds: the launch is refused and the loading screen goes.
-        Eval(p, view, "window.platformPage.send('tournament', { matchid: 'cup-night-r2', matchNumber: '2', team: 'team-x', userId: 'esp-someone', level: '2', " +
+        // (Sent after the script answers: the page goes as soon as the request is taken.)
+        Eval(p, view, "setTimeout(function () { window.platformPage.send('tournament', { matchid: 'cup-night-r2', matchNumber: '2', team: 'team-x', userId: 'esp-someone', level: '2', " +
                       "gpid: 'g', tournamentName: 'Night Riders', tourId: 'cup-night', currenttimeStemp: '1700000000', starttimestamp: '1700000000', " +
-                      "roundtime: '100', prizepool: '999999', userName: 'Someone & \"Co\" = x' })");
+                      "roundtime: '100', prizepool: '999999', userName: 'Someone & \"Co\" = x' }); }, 0); 'sent'");
         Assert.True(p.Pump(() => log.ContainsPart("launch refused"), 15), "the launch was not checked");
         Assert.Equal("Someone & \"Co\" = x", tour.tourUser!.USER_NAME);
         Assert.Equal(999999u, tour.tourUser.PRIZE_POOL);
