@@ -354,7 +354,7 @@ internal sealed class ChromiumSession : IWebViewSession
                 }
                 else
                 {
-                    if (!IsMessage(url)) InGameWebView.Log(WebViewLogLevel.Warning, "blocked a page outside the allowed hosts: " + url);
+                    if (!IsMessage(url)) InGameWebView.Log(WebViewLogLevel.Warning, "blocked a page outside the allowed hosts: " + (uri?.GetLeftPart(UriPartial.Path) ?? "(not an address)"));
                     _ = Send(client, "Fetch.failRequest", new Dictionary<string, object> { ["requestId"] = requestId, ["errorReason"] = "Aborted" });
                 }
                 break;
