@@ -148,6 +148,12 @@ public sealed class LocalPlatformServer : IAsyncDisposable
     private async Task Front(HttpContext ctx, RequestDelegate next)
     {
         var req = ctx.Request;
+        // Hub traffic carries messaging logins and chat: it stays out of the journal.
+        if (req.Path.StartsWithSegments(Messaging.MessagingSetup.HubPath))
+        {
+            await next(ctx).ConfigureAwait(false);
+            return;
+        }
         req.EnableBuffering();
         string body;
         if (req.ContentLength is > JournalBodyLimit)

@@ -47,7 +47,17 @@ public static class Program
                 return Usage("only loopback addresses are served: " + u);
         }
 
-        await using var server = await PlatformServerHost.StartAsync(options);
+        LocalPlatformServer server;
+        try
+        {
+            server = await PlatformServerHost.StartAsync(options);
+        }
+        catch (StackExchange.Redis.RedisConnectionException e)
+        {
+            Console.Error.WriteLine("cannot reach Redis at " + options.Redis + ": " + e.Message);
+            return 1;
+        }
+        await using var running = server;
         var settings = server.SdkSettingsJson();
         if (settingsOut != null)
         {

@@ -153,6 +153,7 @@ public sealed class HubMessagingClient : IRealtimeMessagingClient, IAsyncDisposa
             _ = answer.ContinueWith(t =>
             {
                 if (t.IsCompletedSuccessfully && !t.Result.Ok) LiveLog.Error("[Messaging] " + method + " refused: " + t.Result.Reason);
+                else if (t.IsFaulted) LiveLog.Error("[Messaging] " + method + " failed: " + t.Exception!.GetBaseException().Message);
             }, TaskScheduler.Default);
             return Task.CompletedTask;
         });

@@ -31,10 +31,12 @@ public sealed class MessagingStatusLine : MonoBehaviour
     /// <summary>Puts the strip on <paramref name="parent"/> at (x, y), hidden until it is needed.</summary>
     public static MessagingStatusLine Add(Transform parent, Func<IRealtimeMessagingClient?> source, float width, float x, float y)
     {
-        var back = UIKit.Sprite(parent, "MessagingReconnecting", "button", UITheme.Accent, width, 36).At(x, y);
+        // A notice, not a control: a flat dark strip with the text in the accent colour.
+        var back = UIKit.Sprite(parent, "MessagingReconnecting", "panel_flat", UITheme.Track, width, 36).At(x, y);
         back.type = SpriteType.Sliced;
+        back.borderScale = 0.3f;
         back.raycastTarget = false;
-        var label = UIKit.Label(back.transform, "lblMessagingReconnecting", "", 20, Color.white, bold: true);
+        var label = UIKit.Label(back.transform, "lblMessagingReconnecting", "", 20, UITheme.AccentLight, bold: true);
         label.key = TextKey;
         label.overflow = Overflow.ShrinkContent;
         label.size = new Vector2(width - 16, 30);

@@ -1,11 +1,10 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
 using RozOvudu.Engine;
 using RozOvudu.PlatformServer;
 using RozOvudu.Streaming;
+using RozOvudu.TestSupport;
 
 namespace RozOvudu.Game.Tests.Messaging;
 
@@ -108,12 +107,7 @@ public abstract class HubTestBase : IAsyncLifetime
 
     protected static string HubUrl(LocalPlatformServer s) => s.LiveRoot + MessagingServices.HubPath;
 
-    internal static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
+    protected static int FreePort() => RedisServer.FreePort();
 
     /// <summary>A messaging token as the server's token route issues it (the expiry in Unix seconds can be set to the past).</summary>
     protected static string Token(LocalPlatformServer s, string userId, string kind = "rtm", long? expires = null) =>

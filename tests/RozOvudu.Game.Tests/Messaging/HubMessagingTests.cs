@@ -83,6 +83,8 @@ public sealed class HubMessagingTests : HubTestBase
         Assert.Single(hostSide.Heard, "left viewer-1");
         var after = await (await Raw(server, "late-1")).InvokeAsync<JsonElement>("Join", "rtm_chan-1");
         Assert.Equal(new[] { "host-1", "late-1", "watcher-1" }, after.GetProperty("members").EnumerateArray().Select(e => e.GetString()).Order());
+        // Logins and chat never reach the request journal.
+        Assert.DoesNotContain(server.Journal.Entries, e => e.Path.StartsWith(RozOvudu.Streaming.MessagingServices.HubPath, StringComparison.Ordinal));
     }
 
     [Fact]

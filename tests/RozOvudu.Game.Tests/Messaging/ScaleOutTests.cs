@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR.Client;
 using RozOvudu.PlatformServer;
+using RozOvudu.TestSupport;
 
 namespace RozOvudu.Game.Tests.Messaging;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 
-namespace RozOvudu.Game.Tests.Messaging;
+namespace RozOvudu.TestSupport;
 
 /// <summary>A redis-server of the test's own on a free loopback port, without persistence; stopped and removed at the end.</summary>
 public sealed class RedisServer : IAsyncDisposable
@@ -26,7 +27,7 @@ public sealed class RedisServer : IAsyncDisposable
         Directory.CreateDirectory(folder);
         for (int attempt = 0; ; attempt++)
         {
-            int port = HubTestBase.FreePort();
+            int port = FreePort();
             var psi = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
             foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", folder, "--daemonize", "no" })
                 psi.ArgumentList.Add(a);
@@ -49,6 +50,14 @@ public sealed class RedisServer : IAsyncDisposable
             await server.Stop();
             if (attempt == 3) throw new InvalidOperationException("redis-server did not start");
         }
+    }
+
+    /// <summary>A loopback port nobody listens on right now.</summary>
+    public static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
     private async Task<bool> Answers()
