@@ -62,7 +62,12 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
         return null;
     }
 
-    public IWebViewSession Open(IWebViewSessionEvents events, WebViewSessionOptions options) => new ChromiumSession(this, events, options);
+    public IWebViewSession Open(IWebViewSessionEvents events, WebViewSessionOptions options)
+    {
+        // A page opened after a quit belongs to a game that runs again (a test's next run in the same process).
+        Closing = false;
+        return new ChromiumSession(this, events, options);
+    }
 
     internal Task<IBrowser> Browser()
     {

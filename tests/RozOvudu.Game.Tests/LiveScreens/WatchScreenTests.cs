@@ -29,6 +29,8 @@ public abstract class WatchTestBase : LiveHubTestBase
         LoopbackMessagingService.ResetShared();
         PlayerLinks.Reset();
         PlayerLinks.GameUserId = () => "viewer-1";
+        // The test's members meet the viewer in the in-process messaging service, not on the server's hub.
+        PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         WatchLinks.Reset();
         WatchLinks.StartChallenge = challenges.Add;
         foreach (var (id, _) in server.Store.Find("comment")) server.Store.Delete("comment", id);
