@@ -398,6 +398,11 @@ public partial class OrbeloTournament : MonoBehaviour
         CustomLogger?.LogError(Tag + "MoveToNextScene");
         isTournamentBuild = true;
         var u = tourUser ?? new RavidoTournamentUser();
+        if (string.IsNullOrEmpty(u.TOUR_ID) || string.IsNullOrEmpty(u.ROOM_ID))
+        {
+            Refuse("the launch names no match");
+            return;
+        }
         var rest = ZelkoSDKCore.GetRestClient();
         if (rest == null || string.IsNullOrEmpty(ZelkoSDKCore.GetTrimmedAdId()))
         {

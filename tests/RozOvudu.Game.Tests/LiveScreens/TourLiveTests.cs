@@ -98,12 +98,13 @@ public sealed class TourLiveTests : LiveHubTestBase
     {
         Build();
         server.Script.On("POST", "/api/v2/livesdk/addstream").Status(500).Always();
-        tour.onDeepLinkActivated("rozovudu://tour?tourid=T3&tournamentName=Cup&userId=chan-9&roundtime=3");
+        // A round long enough that its end cannot come while the registration is still being tried.
+        tour.onDeepLinkActivated("rozovudu://tour?tourid=T3&tournamentName=Cup&userId=chan-9&roundtime=10");
         Assert.True(Pump(() => Requests("POST", "/api/v2/livesdk/addstream").Count >= 1));
         Settle(200);
         Assert.False(tour.live!.isStreaming);
         Assert.NotNull(Video.DirectPushUrl);
-        float end = Time.realtimeSinceStartup + 4;
+        float end = Time.realtimeSinceStartup + 11;
         while (Time.realtimeSinceStartup < end) host.Step(0.25f);
         Assert.True(tour.resultScreen!.activeSelf);
         Assert.Null(Video.DirectPushUrl);

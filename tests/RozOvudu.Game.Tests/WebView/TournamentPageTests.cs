@@ -104,10 +104,10 @@ public sealed class TournamentPageTests
         view.Load(tour.PageAddress());
         Assert.True(Until(p, view, "window.received ? String(window.received.tournaments) : 'none'", "2", 20), "the page did not come back");
         // The page itself claims a bigger prize than the record holds: the launch is refused and the loading screen goes.
-        // (Sent after the script answers: the page goes as soon as the request is taken.)
+        // (Sent well after the script has answered: the page goes as soon as the request is taken.)
         Eval(p, view, "setTimeout(function () { window.platformPage.send('tournament', { matchid: 'cup-night-r2', matchNumber: '2', team: 'team-x', userId: 'esp-someone', level: '2', " +
                       "gpid: 'g', tournamentName: 'Night Riders', tourId: 'cup-night', currenttimeStemp: '1700000000', starttimestamp: '1700000000', " +
-                      "roundtime: '100', prizepool: '999999', userName: 'Someone & \"Co\" = x' }); }, 0); 'sent'");
+                      "roundtime: '100', prizepool: '999999', userName: 'Someone & \"Co\" = x' }); }, 300); 'sent'");
         Assert.True(p.Pump(() => log.ContainsPart("launch refused"), 15), "the launch was not checked");
         Assert.Equal("Someone & \"Co\" = x", tour.tourUser!.USER_NAME);
         Assert.Equal(999999u, tour.tourUser.PRIZE_POOL);
