@@ -135,8 +135,9 @@ internal static class Routes
                 await Error(ctx, 404, "not found");
                 return;
             }
-            ctx.Response.ContentType = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
-            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+            // Range requests are answered (206) so that players can seek in a recording.
+            var type = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
+            await Results.File(file, type, enableRangeProcessing: true).ExecuteAsync(ctx);
         });
 
         web.MapPut("/upload/{**path}", async ctx =>
@@ -309,6 +310,7 @@ internal static class Routes
                 {
                     long started = Num(record["streamLiveStatusUpdatedTime"], now);
                     record["streamDuration"] = (int)Math.Max(0, (now - started) / 1000);
+                    _ = s.Recordings?.StreamStopped(Str(record, "channelName"));
                 }
                 record["streamLiveStatusUpdatedTime"] = now;
             }
@@ -392,6 +394,7 @@ internal static class Routes
             }
             rec["state"] = "stopped";
             store.Put("recording", resourceId!, rec, k1: Str(rec, "sid"));
+            _ = s.Recordings?.StreamStopped(Str(rec, "cname"));
             await Json(ctx, new JsonObject { ["apiResponse"] = new JsonObject { ["code"] = 0 } });
         });
 
@@ -442,7 +445,7 @@ internal static class Routes
         });
     }
 
-    private static void PutStream(Store store, JsonObject record) =>
+    internal static void PutStream(Store store, JsonObject record) =>
         store.Put("stream", Str(record, "streamId")!, record, k1: Str(record, "gameid"), k2: Str(record, "userId"),
             num: Num(record["streamLiveStatusUpdatedTime"], 0));
 
