@@ -48,6 +48,14 @@ public sealed partial class LocalPlatformServer
         Console.Error.WriteLine("media relay: " + MediaRelayProblem);
     }
 
+    /// <summary>Stops the relay (if it runs) and starts a new one on new ports; the configuration then names the new one.</summary>
+    public async Task RestartMediaRelayAsync(CancellationToken cancel = default)
+    {
+        await StopRelayAsync().ConfigureAwait(false);
+        MediaRelayProblem = null;
+        await StartRelayAsync(cancel).ConfigureAwait(false);
+    }
+
     private async Task StopRelayAsync()
     {
         var relay = Relay;

@@ -21,7 +21,11 @@ public static class DirectPushAddress
         if (string.IsNullOrWhiteSpace(url)) return "no push address";
         if (url.Any(char.IsControl) || url.Any(char.IsWhiteSpace)) return "the push address holds blanks or control characters";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "the push address is not an absolute address";
-        if (uri.Scheme is "rtmp" or "rtmps") return uri.Host.Length == 0 ? "the push address names no server" : null;
+        if (uri.Scheme is "rtmp" or "rtmps")
+        {
+            if (uri.Host.Length == 0) return "the push address names no server";
+            return LiveChannels.IsValid(uri.Segments[^1]) ? null : "the channel name is not one a streaming server takes";
+        }
         if (uri.Scheme == "file") return allowFileTargets ? null : "pushing to a file is not allowed in this run";
         return "the push address must be rtmp:// or rtmps://";
     }
@@ -29,30 +33,94 @@ public static class DirectPushAddress
 
 /// <summary>
 /// The direct push on a desktop: one ffmpeg per stream that takes raw RGBA frames on its input and
-/// sends H.264 in FLV to the streaming server (a file keeps the container its extension names).
+/// sends H.264 with AAC sound (silence: no microphone is captured on a desktop) in FLV to the
+/// streaming server (a file keeps the container its extension names). Frames are stamped with the
+/// time they arrive, so the stream runs on the wall clock whatever rate the capture manages.
 /// Frames are queued and written by one writer thread; when the encoder falls behind, frames past
 /// the queue's room are dropped rather than held, so a slow network never stalls the capture.
+/// A push that fails (the server refuses or drops the connection, the encoder ends or stops
+/// taking frames) raises <see cref="Failed"/> once and ends the encoder.
 /// </summary>
 public sealed class FfmpegDirectPush : IDisposable
 {
     public const int QueueRoom = 8;
 
+    /// <summary>How long one frame may take to go into the encoder before the push counts as stuck.</summary>
+    public static TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(5);
+
     private readonly Process process;
     private readonly BlockingCollection<byte[]> queue = new(QueueRoom);
     private readonly Thread writer;
+    private readonly Timer watchdog;
     private readonly int frameBytes;
-    private int written, dropped;
+    private int written, dropped, failed;
+    private long writingSince;
+    private volatile bool stopping;
+    private volatile string? lastError;
 
     public int framesWritten => Volatile.Read(ref written);
     public int framesDropped => Volatile.Read(ref dropped);
     public bool running => !process.HasExited;
+    public int processId { get; }
+
+    /// <summary>Why the push failed, once, from a worker thread; never raised for a stop asked for.</summary>
+    public event Action<string>? Failed;
+
+    /// <summary>Set once <see cref="Failed"/> was raised.</summary>
+    public string? failure { get; private set; }
 
     private FfmpegDirectPush(Process process, int frameBytes)
     {
         this.process = process;
         this.frameBytes = frameBytes;
+        processId = process.Id;
         writer = new Thread(WriteFrames) { IsBackground = true, Name = "direct push" };
         writer.Start();
+        watchdog = new Timer(_ => Watch(), null, 250, 250);
+    }
+
+    private void Watch()
+    {
+        if (stopping || Volatile.Read(ref failed) != 0) return;
+        bool exited;
+        try
+        {
+            exited = process.HasExited;
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        if (exited)
+        {
+            // Let the last lines of its error output arrive before saying why.
+            Thread.Sleep(50);
+            Fail(lastError ?? "the encoder ended");
+            return;
+        }
+        long since = Interlocked.Read(ref writingSince);
+        if (since != 0 && DateTime.UtcNow.Ticks - since > StallLimit.Ticks) Fail("the streaming server stopped taking the stream");
+    }
+
+    private void Fail(string why)
+    {
+        if (stopping || Interlocked.Exchange(ref failed, 1) != 0) return;
+        failure = why;
+        queue.CompleteAdding();
+        Kill();
+        Failed?.Invoke(why);
+    }
+
+    private void Kill()
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended on its own meanwhile.
+        }
     }
 
     /// <summary>The ffmpeg arguments for a checked address.</summary>
@@ -63,10 +131,13 @@ public sealed class FfmpegDirectPush : IDisposable
         var args = new List<string>
         {
             "-hide_banner", "-loglevel", "error", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.width}x{s.height}", "-r", rate, "-i", "pipe:0",
+            "-use_wallclock_as_timestamps", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.width}x{s.height}", "-i", "pipe:0",
+            "-f", "lavfi", "-i", "anullsrc=channel_layout=stereo:sample_rate=44100",
+            "-map", "0:v:0", "-map", "1:a:0", "-shortest", "-fps_mode", "cfr", "-r", rate,
             "-c:v", "libx264", "-preset", "veryfast", "-tune", "zerolatency", "-pix_fmt", "yuv420p",
             "-b:v", s.bitrate + "k", "-minrate", Math.Max(0, s.minBitrate) + "k", "-maxrate", s.bitrate + "k",
             "-bufsize", s.bitrate * 2 + "k", "-g", (Math.Max(1, s.frameRate) * 2).ToString(CultureInfo.InvariantCulture),
+            "-c:a", "aac", "-b:a", "96k",
         };
         // A file named like a video keeps its container; everything else is sent as the server takes it.
         bool namedFile = uri.Scheme == "file" && Path.GetExtension(uri.LocalPath).Length > 1;
@@ -93,6 +164,7 @@ public sealed class FfmpegDirectPush : IDisposable
             Debug.LogError("[OrbeloLive] direct push refused: no stream size or frame rate");
             return null;
         }
+        if (ffmpeg == "ffmpeg") ffmpeg = RozOvudu.Platform.Video.FFmpegTools.FFmpegPath;
         var psi = new ProcessStartInfo(ffmpeg)
         {
             UseShellExecute = false,
@@ -105,14 +177,17 @@ public sealed class FfmpegDirectPush : IDisposable
         {
             var p = Process.Start(psi);
             if (p == null) return null;
+            var push = new FfmpegDirectPush(p, s.width * s.height * 4);
             p.ErrorDataReceived += (_, e) =>
             {
-                if (!string.IsNullOrEmpty(e.Data)) MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: " + e.Data));
+                if (string.IsNullOrEmpty(e.Data)) return;
+                push.lastError = e.Data.Trim();
+                MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: " + e.Data));
             };
             p.BeginErrorReadLine();
             p.OutputDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
-            return new FfmpegDirectPush(p, s.width * s.height * 4);
+            return push;
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
@@ -146,14 +221,23 @@ public sealed class FfmpegDirectPush : IDisposable
         {
             foreach (var f in queue.GetConsumingEnumerable())
             {
+                Interlocked.Exchange(ref writingSince, DateTime.UtcNow.Ticks);
                 input.Write(f, 0, f.Length);
+                Interlocked.Exchange(ref writingSince, 0);
                 Interlocked.Increment(ref written);
             }
             input.Flush();
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
         {
-            MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: the encoder stopped taking frames: " + ex.Message));
+            Interlocked.Exchange(ref writingSince, 0);
+            if (!stopping)
+            {
+                MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: the encoder stopped taking frames: " + ex.Message));
+                // The encoder's own last words say more than a broken pipe.
+                Thread.Sleep(100);
+                Fail(lastError ?? "the encoder stopped taking frames");
+            }
         }
         finally
         {
@@ -170,25 +254,29 @@ public sealed class FfmpegDirectPush : IDisposable
     /// <summary>Ends the input so the encoder closes the stream (or file) properly; waits up to the time given.</summary>
     public bool Stop(int waitMilliseconds = 5000)
     {
-        queue.CompleteAdding();
-        writer.Join(waitMilliseconds);
+        stopping = true;
+        watchdog.Change(Timeout.Infinite, Timeout.Infinite);
+        try
+        {
+            queue.CompleteAdding();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        if (!writer.Join(waitMilliseconds)) Kill();
         bool exited = process.WaitForExit(waitMilliseconds);
         if (!exited)
         {
-            try
-            {
-                process.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
+            Kill();
+            process.WaitForExit(2000);
         }
         return exited;
     }
 
     public void Dispose()
     {
-        if (!queue.IsAddingCompleted) Stop(2000);
+        if (!stopping) Stop(2000);
+        watchdog.Dispose();
         process.Dispose();
         queue.Dispose();
     }
@@ -202,8 +290,12 @@ public sealed class FfmpegDirectPush : IDisposable
 /// </summary>
 public sealed class FfmpegPushingClient : IRealtimeVideoClient
 {
+    /// <summary>Reported through the client's error event when the direct push cannot start or is lost.</summary>
+    public const int ERR_DIRECT_PUSH_FAILED = -201;
+
     private readonly IRealtimeVideoClient inner;
     private volatile FfmpegDirectPush? push;
+    private IRealtimeVideoEvents? handler;
 
     public FfmpegPushingClient(IRealtimeVideoClient inner) => this.inner = inner;
 
@@ -226,7 +318,11 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     }
 
     public string Version => inner.Version;
-    public int Initialize(string? appId, IRealtimeVideoEvents handler) => inner.Initialize(appId, handler);
+    public int Initialize(string? appId, IRealtimeVideoEvents handler)
+    {
+        this.handler = handler;
+        return inner.Initialize(appId, handler);
+    }
     public int SetExternalVideoSource(bool enabled, bool useTexture, bool encoded) => inner.SetExternalVideoSource(enabled, useTexture, encoded);
     public int EnableAudio() => inner.EnableAudio();
     public int DisableAudio() => inner.DisableAudio();
@@ -247,11 +343,35 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo)
     {
         StopOwnPush();
-        var p = FfmpegDirectPush.Start(url, settings);
-        if (p == null) return -1;
+        var p = string.IsNullOrEmpty(DirectPushAddress.Check(url)) ? FfmpegDirectPush.Start(url, settings) : null;
+        if (p == null)
+        {
+            var why = DirectPushAddress.Check(url) ?? "the video encoder could not start";
+            // A configuration without a streaming server means the platform has no live video.
+            if (url.Length == 0 || !Uri.TryCreate(url, UriKind.Absolute, out _)) why = "live video is unavailable: no streaming server is configured";
+            Report(why);
+            return ERR_DIRECT_PUSH_FAILED;
+        }
+        p.Failed += why =>
+        {
+            // The encoder is gone already; drop it here so that nothing is left behind.
+            if (Interlocked.CompareExchange(ref push, null, p) == p) ThreadPool.QueueUserWorkItem(_ => p.Dispose());
+            Report(why);
+        };
         push = p;
         pushAddress = url;
         return inner.StartDirectPush(url, settings, publishMicrophone, publishCustomVideo);
+    }
+
+    /// <summary>Tells the client's owner, on the main thread, that the push failed.</summary>
+    private void Report(string why)
+    {
+        var h = handler;
+        MainThread.Post(() =>
+        {
+            Debug.LogError("[OrbeloLive] direct push failed: " + why);
+            h?.OnError(ERR_DIRECT_PUSH_FAILED, why);
+        });
     }
 
     public int StopDirectPush()

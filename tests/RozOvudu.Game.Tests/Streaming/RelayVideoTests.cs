@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Ravido.ZelkoSDKCore;
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+using RozOvudu.Platform;
+using RozOvudu.PlatformServer.Relay;
+using RozOvudu.Streaming;
+using RozOvudu.Streaming.Capture;
+
+namespace RozOvudu.Game.Tests.Streaming;
+
+/// <summary>Runs where nginx and its RTMP module are installed (CI installs both).</summary>
+public sealed class RelayFactAttribute : FactAttribute
+{
+    public RelayFactAttribute()
+    {
+        if (MediaRelay.FindNginx("auto", out var why) == null) Skip = "no media relay here: " + why;
+        else if (!File.Exists(MediaRelay.DebianModulePath)) Skip = "no media relay here: install libnginx-mod-rtmp";
+    }
+}
+
+public sealed class RelayTheoryAttribute : TheoryAttribute
+{
+    public RelayTheoryAttribute() => Skip = new RelayFactAttribute().Skip;
+}
+
+/// <summary>Paints the whole picture a colour that changes every frame, so that a pushed picture is never dark or still.</summary>
+public sealed class ChangingPicture : MonoBehaviour
+{
+    public int frames;
+
+    protected override void Update()
+    {
+        frames++;
+        float t = frames % 60 / 60f;
+        RenderPipeline.clearColor = new Color(0.3f + 0.6f * t, 0.8f - 0.5f * t, 0.5f, 1f);
+    }
+}
+
+/// <summary>
+/// The real streamer and capture push through the real encoder to the platform server's relay,
+/// and the stream player reads it back; failures of the push stop the stream on screen.
+/// </summary>
+public sealed class RelayVideoTests : StreamerTestBase
+{
+    private readonly Color oldClear = RenderPipeline.clearColor;
+    private OrbeloLiveCapture real = null!;
+
+    public RelayVideoTests(LivePlatformServer fixture) : base(fixture)
+    {
+        CaptureDevices.Source = new FixedCaptureDevices();
+        FfmpegDirectPush.StallLimit = TimeSpan.FromSeconds(1);
+    }
+
+    public override void Dispose()
+    {
+        FfmpegDirectPush.StallLimit = TimeSpan.FromSeconds(5);
+        RenderPipeline.clearColor = oldClear;
+        CaptureDevices.Reset();
+        PlayerLinks.Reset();
+        // The relay the fixture shares may have been killed here.
+        if (server.Relay?.Running != true) server.RestartMediaRelayAsync().GetAwaiter().GetResult();
+        base.Dispose();
+    }
+
+    private void BuildRealStreamer()
+    {
+        StartSdk();
+        var go = new GameObject("OrbeloZelko");
+        real = go.AddComponent<OrbeloLiveCapture>();
+        go.AddComponent<ChangingPicture>();
+        hub = go.AddComponent<OrbeloLive>();
+        streamer = (OrbeloLiveStream)hub.liveStream!;
+        host.Step();
+        hub.execute(ServerLiveParams);
+        Settle();
+    }
+
+    private FfmpegDirectPush Push => ((FfmpegPushingClient)streamer.RTCClient!).directPush!;
+
+    private static bool Alive(int pid) => Directory.Exists("/proc/" + pid) && !File.ReadAllText("/proc/" + pid + "/stat").Contains(") Z ");
+
+    private static double Brightness(byte[] rgba)
+    {
+        long sum = 0;
+        for (int i = 0; i < rgba.Length; i += 4) sum += rgba[i] + rgba[i + 1] + rgba[i + 2];
+        return sum / (rgba.Length / 4 * 3.0);
+    }
+
+    /// <summary>The stream player on the watch screen, playing the streamer's live channel.</summary>
+    private OrbeloVideoPlayer Watch()
+    {
+        var root = UIRoot.Create("WatchUI");
+        var player = StreamPlayerView.Build(root.transform);
+        player.watchStream = new WatchDouble();
+        host.Step();
+        player.playRecordedVideo(new RavidoStreamResponse { streamId = streamer.streamResponse!.streamId, channelName = streamer.rtc_channel_name, isLive = true }, (_, _) => { }, () => { });
+        return player;
+    }
+
+    [RelayFact]
+    public void APushFromTheEncoderIsWatchedThroughTheRelayAndRecordedAsAnMp4OfTheLivePart()
+    {
+        BuildRealStreamer();
+        GoLiveAndWait();
+        var push = Push;
+        Assert.True(Pump(() => push.framesWritten > 10), "no frames reached the encoder");
+        var wentLive = DateTime.UtcNow;
+        Assert.StartsWith(server.Relay!.PublishRoot, ((FfmpegPushingClient)streamer.RTCClient!).pushAddress);
+
+        var player = Watch();
+        var channel = streamer.rtc_channel_name;
+        Assert.True(Pump(() => LiveRelayPictures.Find(channel)?.Shown > 2, 20000), "the viewer never showed a relay picture");
+        var reader = LiveRelayPictures.Find(channel)!;
+        var first = (byte[])reader.LastPixels!.Clone();
+        Assert.True(Brightness(first) > 60, "the watched picture is dark: " + Brightness(first));
+        long seen = reader.Shown;
+        Assert.True(Pump(() => reader.Shown > seen + 10, 20000));
+        Assert.NotEqual(Brightness(first), Brightness(reader.LastPixels!), 0);
+        // The view on the watch screen shows those pictures.
+        var surface = player.mediaPlayerLoaded!.GetComponent<StreamVideoSurface>()!;
+        Assert.Same(reader.Picture, surface.GetComponent<Sprite>()!.texture);
+
+        // A second viewer reading the relay goes away; the broadcaster keeps streaming.
+        using var other = new LiveVideoReader(reader.Url, 160, 90);
+        Assert.True(Pump(() => other.Decoded > 3, 20000), "a second viewer saw nothing: " + other.Failure);
+        other.Dispose();
+        int before = push.framesWritten;
+        Assert.True(Pump(() => push.framesWritten > before + 20));
+        Assert.True(hub.IsStreamer);
+        Assert.Null(push.failure);
+
+        int pushPid = push.processId;
+        int viewerPid = reader.ProcessId;
+        var live = DateTime.UtcNow - wentLive;
+        streamer.btn_stopStream();
+        Assert.True(Pump(() => !streamer.StreamPanel!.activeSelf));
+        var mp4 = server.Recordings!.WaitForMp4Async(channel, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        Assert.NotNull(mp4);
+        Assert.True(WaitFor(() => !Alive(pushPid)), "the encoder outlived the stream");
+        var (codec, duration) = Probe(mp4!);
+        Assert.Equal("h264", codec);
+        Assert.InRange(duration, live.TotalSeconds - 2, live.TotalSeconds + 2);
+        Assert.False(streamer.streamFailedPanel!.activeSelf);
+
+        // Leaving the watch screen ends the decoder.
+        player.closingWatchPanel();
+        Assert.True(WaitFor(() => !Alive(viewerPid)), "the decoder outlived the player");
+        Assert.Null(LiveRelayPictures.Find(channel));
+    }
+
+    public static TheoryData<string> PushFailures() => new() { "refused", "relay killed", "encoder stalled" };
+
+    [RelayTheory]
+    [MemberData(nameof(PushFailures))]
+    public void ALostPushStopsTheStreamSaysWhyAndLeavesNoEncoder(string failure)
+    {
+        BuildRealStreamer();
+        if (failure == "refused") real.rtmpServer = $"rtmp://127.0.0.1:{ClosedPort()}/live/";
+        GoLive();
+        Assert.True(Pump(() => streamer.StreamPanel!.activeSelf || streamer.streamFailedPanel!.activeSelf), "the stream neither went live nor failed");
+        int pushPid = 0;
+        if (failure != "refused")
+        {
+            Assert.True(Pump(() => Push.framesWritten > 10));
+            pushPid = Push.processId;
+            var victim = failure == "relay killed" ? server.Relay!.ProcessId : pushPid;
+            Signal(victim, failure == "relay killed" ? "KILL" : "STOP");
+        }
+        Assert.True(Pump(() => streamer.streamFailedPanel!.activeSelf, 30000), "the failure was never shown");
+        Assert.False(streamer.StreamPanel!.activeSelf);
+        Assert.False(hub.IsStreamer);
+        Assert.NotNull(streamer.lastFailure);
+        var text = streamer.streamFailedLabel!.text;
+        Assert.Contains(streamer.lastFailure!, text);
+        if (pushPid != 0) Assert.True(WaitFor(() => !Alive(pushPid)), "an encoder was left behind");
+        Assert.Null(((FfmpegPushingClient)StreamerLinks.VideoEngine()).directPush);
+        // The stream is over on the platform too.
+        Assert.True(Pump(() => Requests("POST", "/api/v1/livesdk/updatestream").Any(e => e.Body.Contains("\"isLive\":false"))));
+
+        // The notice goes away when read.
+        Control("btnStreamFailedOk").SimulateClick();
+        Assert.False(streamer.streamFailedPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void WithoutAStreamingServerGoingLiveSaysLiveVideoIsUnavailable()
+    {
+        BuildRealStreamer();
+        real.rtmpServer = "";
+        GoLive();
+        Assert.True(Pump(() => streamer.streamFailedPanel!.activeSelf), "the missing server was never shown");
+        Assert.Contains("live video is unavailable", streamer.lastFailure);
+        Assert.False(hub.IsStreamer);
+    }
+
+    private static void Signal(int pid, string signal)
+    {
+        using var p = Process.Start("kill", new[] { "-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+        p.WaitForExit();
+    }
+
+    private static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static bool WaitFor(Func<bool> condition, int ms = 10000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(ms);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Thread.Sleep(20);
+        }
+        return condition();
+    }
+
+    private static (string codec, double duration) Probe(string file)
+    {
+        var psi = new ProcessStartInfo("ffprobe") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=codec_name:format=duration", "-of", "csv=p=0", file }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        p.WaitForExit();
+        return (lines[0], double.Parse(lines[^1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
