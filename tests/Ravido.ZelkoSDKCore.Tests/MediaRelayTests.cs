@@ -158,6 +158,11 @@ public sealed class MediaRelayTests
         }
         Assert.NotNull(text);
         Assert.StartsWith("#EXTM3U", text);
+        // The fragments the playlist names come from the same place.
+        var fragment = text!.Split('\n').Select(l => l.Trim()).First(l => l.Length > 0 && !l.StartsWith('#'));
+        var ts = await http.GetAsync(s.ContentRoot + "/live/" + channel + "/" + fragment);
+        Assert.Equal(HttpStatusCode.OK, ts.StatusCode);
+        Assert.Equal("video/mp2t", ts.Content.Headers.ContentType!.MediaType);
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(relay.HlsRoot + channel + "/index.m3u8")).StatusCode);
         Assert.True(push.WaitForExit(20000));
         Assert.Equal(0, push.ExitCode);

@@ -297,7 +297,17 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     private volatile FfmpegDirectPush? push;
     private IRealtimeVideoEvents? handler;
 
-    public FfmpegPushingClient(IRealtimeVideoClient inner) => this.inner = inner;
+    public FfmpegPushingClient(IRealtimeVideoClient inner)
+    {
+        this.inner = inner;
+        Latest = this;
+    }
+
+    /// <summary>The client made last in this process (what the automation probes read).</summary>
+    public static FfmpegPushingClient? Latest { get; private set; }
+
+    /// <summary>The newest frame handed to the push (its own copy) with its size, or null.</summary>
+    public (byte[] rgba, int width, int height)? lastFrame { get; private set; }
 
     public IRealtimeVideoClient wrapped => inner;
     public FfmpegDirectPush? directPush => push;
@@ -336,7 +346,11 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
 
     public int PushVideoFrame(ExternalVideoFrame frame, int videoTrackId = 0)
     {
-        if (frame.buffer != null) push?.Offer(frame.buffer);
+        if (frame.buffer != null && push is { } p)
+        {
+            p.Offer(frame.buffer);
+            lastFrame = (frame.buffer, frame.stride, frame.height);
+        }
         return inner.PushVideoFrame(frame, videoTrackId);
     }
 

@@ -188,6 +188,11 @@ public static class LiveRelayPictures
 {
     private static readonly Dictionary<string, LiveVideoReader> byChannel = new();
 
+    /// <summary>The channel watched last (while it is still watched).</summary>
+    public static string? CurrentChannel { get; private set; }
+
+    public static LiveVideoReader? Current => Find(CurrentChannel);
+
     public static LiveVideoReader? Find(string? channel)
     {
         if (string.IsNullOrEmpty(channel)) return null;
@@ -198,8 +203,16 @@ public static class LiveRelayPictures
     {
         lock (byChannel)
         {
-            if (reader == null) byChannel.Remove(channel);
-            else byChannel[channel] = reader;
+            if (reader == null)
+            {
+                byChannel.Remove(channel);
+                if (CurrentChannel == channel) CurrentChannel = null;
+            }
+            else
+            {
+                byChannel[channel] = reader;
+                CurrentChannel = channel;
+            }
         }
     }
 }

@@ -82,13 +82,6 @@ public sealed class RelayVideoTests : StreamerTestBase
 
     private static bool Alive(int pid) => Directory.Exists("/proc/" + pid) && !File.ReadAllText("/proc/" + pid + "/stat").Contains(") Z ");
 
-    private static double Brightness(byte[] rgba)
-    {
-        long sum = 0;
-        for (int i = 0; i < rgba.Length; i += 4) sum += rgba[i] + rgba[i + 1] + rgba[i + 2];
-        return sum / (rgba.Length / 4 * 3.0);
-    }
-
     /// <summary>The stream player on the watch screen, playing the streamer's live channel.</summary>
     private OrbeloVideoPlayer Watch()
     {
@@ -115,10 +108,16 @@ public sealed class RelayVideoTests : StreamerTestBase
         Assert.True(Pump(() => LiveRelayPictures.Find(channel)?.Shown > 2, 20000), "the viewer never showed a relay picture");
         var reader = LiveRelayPictures.Find(channel)!;
         var first = (byte[])reader.LastPixels!.Clone();
-        Assert.True(Brightness(first) > 60, "the watched picture is dark: " + Brightness(first));
+        Assert.True(LiveVideoProbe.Brightness(first) > 60, "the watched picture is dark: " + LiveVideoProbe.Brightness(first));
         long seen = reader.Shown;
         Assert.True(Pump(() => reader.Shown > seen + 10, 20000));
-        Assert.NotEqual(Brightness(first), Brightness(reader.LastPixels!), 0);
+        Assert.NotEqual(LiveVideoProbe.Brightness(first), LiveVideoProbe.Brightness(reader.LastPixels!), 0);
+        // Scripts see the same: what is pushed and what is watched, saved side by side.
+        Assert.Equal(channel, LiveVideoProbe.watchedChannel);
+        Assert.True(LiveVideoProbe.pushing);
+        var pictures = RozOvudu.TestSupport.TestPaths.Artifacts("relay-video");
+        Assert.True(LiveVideoProbe.SavePushed(Path.Combine(pictures, "pushed.png"), 160));
+        Assert.True(LiveVideoProbe.SaveWatched(Path.Combine(pictures, "watched.png"), 160));
         // The view on the watch screen shows those pictures.
         var surface = player.mediaPlayerLoaded!.GetComponent<StreamVideoSurface>()!;
         Assert.Same(reader.Picture, surface.GetComponent<Sprite>()!.texture);
@@ -230,5 +229,30 @@ public sealed class RelayVideoTests : StreamerTestBase
         var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         p.WaitForExit();
         return (lines[0], double.Parse(lines[^1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>Where a viewer reads a channel: only a streaming server and a clean channel name make an address.</summary>
+[Collection(LivePlatformCollection.Name)]
+public sealed class LiveChannelAddressTests : IDisposable
+{
+    public void Dispose() => LiveEntry.Reset();
+
+    [Theory]
+    [InlineData("rtmp://127.0.0.1:4000/live/", "chan_1-A", "rtmp://127.0.0.1:4000/live/chan_1-A")]
+    [InlineData("rtmps://relay.example/live/", "abc", "rtmps://relay.example/live/abc")]
+    [InlineData("rtmp://127.0.0.1:4000/live/", "a/b", null)]
+    [InlineData("rtmp://127.0.0.1:4000/live/", "a b", null)]
+    [InlineData("rtmp://127.0.0.1:4000/live/", "ch\n", null)]
+    [InlineData("rtmp://127.0.0.1:4000/live/", "", null)]
+    [InlineData("http://127.0.0.1:4000/live/", "abc", null)]
+    [InlineData("-i /etc/passwd ", "abc", null)]
+    [InlineData("", "abc", null)]
+    [InlineData(null, "abc", null)]
+    public void OnlyAStreamingServerAndACleanChannelMakeAPlayAddress(string? server, string channel, string? expected)
+    {
+        LiveEntry.Config = () => new RavidoConfig { zelkoConfig = new ZelkoConfig { liveParams = new LiveParams { orbeloRTMPServer = server } } };
+        Assert.Equal(expected, LiveChannels.PlayAddress(channel, out var why));
+        Assert.Equal(expected == null, why.Length > 0);
     }
 }
