@@ -63,6 +63,11 @@ public sealed class MediaRelay : IAsyncDisposable
         }
     }
 
+    private volatile bool stopping;
+
+    /// <summary>nginx ended without being asked to (with what it said), from a worker thread.</summary>
+    public event Action<string>? Died;
+
     private MediaRelay(Process process, string folder, int rtmpPort, int httpPort)
     {
         this.process = process;
@@ -200,6 +205,11 @@ public sealed class MediaRelay : IAsyncDisposable
             }
             if (p == null) throw new MediaRelayUnavailableException("nginx could not start");
             var relay = new MediaRelay(p, folder, rtmp, http);
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                if (!relay.stopping) relay.Died?.Invoke(relay.Failure());
+            };
             p.ErrorDataReceived += (_, e) => relay.Note(e.Data);
             p.OutputDataReceived += (_, e) => relay.Note(e.Data);
             p.BeginErrorReadLine();
@@ -277,6 +287,7 @@ public sealed class MediaRelay : IAsyncDisposable
     /// <summary>Stops nginx (SIGTERM, then a kill after a grace period) and waits for it to be gone.</summary>
     public async ValueTask DisposeAsync()
     {
+        stopping = true;
         try
         {
             if (!process.HasExited)

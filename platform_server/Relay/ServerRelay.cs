@@ -21,7 +21,7 @@ public sealed partial class LocalPlatformServer
     internal string RelayNoticePath => "/__relay/" + relaySecret + "/";
 
     /// <summary>What the configuration's "${rtmp}" stands for: the push address prefix, empty without a relay.</summary>
-    internal string RelayPublishRoot => Relay?.PublishRoot ?? "";
+    internal string RelayPublishRoot => Relay is { Running: true } r ? r.PublishRoot : "";
 
     private async Task StartRelayAsync(CancellationToken cancel)
     {
@@ -35,6 +35,11 @@ public sealed partial class LocalPlatformServer
         {
             Relay = await MediaRelay.StartAsync(nginx, Path.Combine(DataDirectory, "relay"), ServicesRoot + RelayNoticePath, options.RelayModulePath, cancel).ConfigureAwait(false);
             Recordings = new RelayRecordings(this, Relay);
+            var started = Relay;
+            started.Died += said =>
+            {
+                if (Relay == started) RelayUnavailable("nginx ended unexpectedly: " + said);
+            };
         }
         catch (MediaRelayUnavailableException ex)
         {

@@ -111,6 +111,22 @@ public sealed class MediaRelayTests
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
     }
 
+    [RelayFact]
+    public async Task ARelayThatDiesIsReportedNoLongerServedAndCanBeRestarted()
+    {
+        await using var s = await Start();
+        var dead = s.Relay!;
+        Process.GetProcessById(dead.ProcessId).Kill();
+        for (int i = 0; i < 200 && s.MediaRelayProblem == null; i++) await Task.Delay(20);
+        Assert.Contains("nginx ended unexpectedly", s.MediaRelayProblem);
+        Assert.Equal("", (await LiveParams(s))["liveParams"]!["orbeloRTMPServer"]!.GetValue<string>());
+
+        await s.RestartMediaRelayAsync();
+        Assert.Null(s.MediaRelayProblem);
+        Assert.True(s.Relay!.Running);
+        Assert.Equal(s.Relay.PublishRoot, (await LiveParams(s))["liveParams"]!["orbeloRTMPServer"]!.GetValue<string>());
+    }
+
     [Fact]
     public async Task TurnedOffTheRelayIsSimplyNotThere()
     {
