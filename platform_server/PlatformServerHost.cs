@@ -305,7 +305,7 @@ public sealed partial class LocalPlatformServer : IAsyncDisposable
         if (raw == null) return null;
         var text = JsonNode.Parse(raw)!.GetValue<string>();
         return text.Replace("${live}", LiveRoot).Replace("${update}", UpdateRoot).Replace("${community}", CommunityRoot)
-                   .Replace("${content}", ContentRoot).Replace("${services}", ServicesRoot).Replace("${rtmp}", RelayPublishRoot);
+                   .Replace("${content}", ContentRoot).Replace("${services}", ServicesRoot).Replace(LegacyPushAddress, "${rtmp}").Replace("${rtmp}", RelayPublishRoot);
     }
 
     public void SetGame(string id, JsonObject record) => Store.Put("game", id, record);

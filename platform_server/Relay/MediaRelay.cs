@@ -175,6 +175,7 @@ public sealed class MediaRelay : IAsyncDisposable
             throw new MediaRelayUnavailableException("the nginx RTMP module is not installed (Debian package libnginx-mod-rtmp; looked for " + modulePath + ")");
         folder = Path.GetFullPath(folder);
         foreach (var sub in new[] { "", "logs", "hls", "rec", "temp" }) Directory.CreateDirectory(Path.Combine(folder, sub));
+        await EndLeftoverAsync(folder).ConfigureAwait(false);
         string? lastError = null;
         // A port picked free can be taken by someone else before nginx binds it: try again then.
         for (int attempt = 0; attempt < 3; attempt++)
@@ -220,6 +221,30 @@ public sealed class MediaRelay : IAsyncDisposable
             if (!lastError.Contains("Address already in use", StringComparison.Ordinal)) break;
         }
         throw new MediaRelayUnavailableException("nginx did not start: " + lastError);
+    }
+
+    /// <summary>
+    /// A server that was killed leaves its nginx running on this folder: end it, but only when the
+    /// pid file names an nginx started on this folder's configuration.
+    /// </summary>
+    private static async Task EndLeftoverAsync(string folder)
+    {
+        var pidFile = Path.Combine(folder, "nginx.pid");
+        if (!File.Exists(pidFile)) return;
+        try
+        {
+            if (!int.TryParse((await File.ReadAllTextAsync(pidFile).ConfigureAwait(false)).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) return;
+            var cmdline = Path.Combine("/proc", pid.ToString(CultureInfo.InvariantCulture), "cmdline");
+            if (!File.Exists(cmdline)) return;
+            var args = (await File.ReadAllTextAsync(cmdline).ConfigureAwait(false)).Split('\0');
+            if (!args.Contains(Path.Combine(folder, "nginx.conf")) || !Path.GetFileName(args[0]).StartsWith("nginx", StringComparison.Ordinal)) return;
+            Console.Error.WriteLine("media relay: ending the nginx a previous run left behind (pid " + pid.ToString(CultureInfo.InvariantCulture) + ")");
+            SendTerm(pid);
+            for (int i = 0; i < 100 && File.Exists(cmdline); i++) await Task.Delay(20).ConfigureAwait(false);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private void Note(string? line)

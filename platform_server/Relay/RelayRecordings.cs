@@ -104,6 +104,8 @@ public sealed class RelayRecordings
                 return null;
             }
             File.Move(part, mp4, overwrite: true);
+            // The MP4 is the recording from now on; the relay's own file would only fill the disk.
+            File.Delete(flv);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {

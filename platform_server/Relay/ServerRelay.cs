@@ -20,6 +20,9 @@ public sealed partial class LocalPlatformServer
     /// <summary>Where nginx sends its notices: a path nobody else can guess.</summary>
     internal string RelayNoticePath => "/__relay/" + relaySecret + "/";
 
+    /// <summary>The push address configurations stored before the relay named; it stands for the relay now.</summary>
+    internal const string LegacyPushAddress = "rtmp://127.0.0.5:1935/live/";
+
     /// <summary>What the configuration's "${rtmp}" stands for: the push address prefix, empty without a relay.</summary>
     internal string RelayPublishRoot => Relay is { Running: true } r ? r.PublishRoot : "";
 

@@ -127,6 +127,21 @@ public sealed class MediaRelayTests
         Assert.Equal(s.Relay.PublishRoot, (await LiveParams(s))["liveParams"]!["orbeloRTMPServer"]!.GetValue<string>());
     }
 
+    [RelayFact]
+    public async Task ARelayLeftRunningOnAFolderByAKilledServerIsEndedByTheNextStart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "relay-left-" + Guid.NewGuid().ToString("N"));
+        var nginx = MediaRelay.FindNginx("auto", out _)!;
+        var left = await MediaRelay.StartAsync(nginx, folder, null);
+        await using var next = await MediaRelay.StartAsync(nginx, folder, null);
+        for (int i = 0; i < 100 && Alive(left.ProcessId); i++) await Task.Delay(20);
+        Assert.False(Alive(left.ProcessId), "the old relay still runs");
+        Assert.True(next.Running);
+        await left.DisposeAsync();
+        await next.DisposeAsync();
+        Directory.Delete(folder, true);
+    }
+
     [Fact]
     public async Task TurnedOffTheRelayIsSimplyNotThere()
     {
