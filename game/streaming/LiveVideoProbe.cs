@@ -41,6 +41,34 @@ public static class LiveVideoProbe
         return f is { } frame && Save(path, frame.rgba, frame.width, frame.height, width);
     }
 
+    private static GameObject? watchRoot;
+
+    /// <summary>
+    /// Opens a stream player over the whole screen on a live channel, as the watch screen would,
+    /// for scripts that check the pictures without going through the stream lists. Closing it
+    /// again: <see cref="CloseWatch"/>. False for a name that is no channel.
+    /// </summary>
+    public static bool Watch(string channel)
+    {
+        if (!LiveChannels.IsValid(channel)) return false;
+        CloseWatch();
+        watchRoot = RozOvudu.Engine.UI.UIRoot.Create("LiveVideoProbeWatch", 900).gameObject;
+        EngineObject.DontDestroyOnLoad(watchRoot);
+        var player = StreamPlayerView.Build(watchRoot.transform);
+        player.playRecordedVideo(new Ravido.ZelkoSDKCore.RavidoStreamResponse { streamId = "probe-" + channel, channelName = channel, isLive = true }, (_, _) => { }, () => { });
+        return true;
+    }
+
+    public static void CloseWatch()
+    {
+        if (watchRoot.Alive())
+        {
+            watchRoot!.GetComponentInChildren<OrbeloVideoPlayer>()?.closingWatchPanel();
+            EngineObject.Destroy(watchRoot!);
+        }
+        watchRoot = null;
+    }
+
     public static double Brightness(byte[] rgba)
     {
         long sum = 0;

@@ -47,8 +47,25 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
 
     public int ProcessId { get; }
 
+    private static readonly HashSet<LiveVideoReader> open = new();
+
+    static LiveVideoReader()
+    {
+        Application.quitting += EndAll;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => EndAll();
+    }
+
+    /// <summary>Ends every decoder of this process (the game is closing).</summary>
+    public static void EndAll()
+    {
+        LiveVideoReader[] all;
+        lock (open) all = open.ToArray();
+        foreach (var r in all) r.Dispose();
+    }
+
     public LiveVideoReader(string url, int width, int height)
     {
+        lock (open) open.Add(this);
         Url = url;
         Width = Math.Max(2, width & ~1);
         Height = Math.Max(2, height & ~1);
@@ -59,6 +76,9 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
             "-hide_banner", "-nostdin", "-loglevel", "error", "-protocol_whitelist", "rtmp,rtmps,tcp,tls",
             // Show each picture as soon as it is decoded: no input buffering, a short probe.
             "-fflags", "nobuffer", "-flags", "low_delay", "-probesize", "65536", "-analyzeduration", "500000",
+            // A channel that sends nothing for a while ends the run (the client then tries again),
+            // so no decoder is left waiting on a stream that never comes, even after the game is gone.
+            "-rw_timeout", "5000000",
             "-i", url, "-map", "0:v:0", "-an", "-sn",
             "-vf", $"scale={w}:{h}:force_original_aspect_ratio=decrease,pad={w}:{h}:(ow-iw)/2:(oh-ih)/2",
             "-fps_mode", "passthrough", "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
@@ -168,6 +188,7 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        lock (open) open.Remove(this);
         if (process != null)
         {
             FFmpegTools.TryKill(process);
@@ -318,8 +339,11 @@ public sealed class RelayAudienceClient : IAudienceVideoClient
         r.Ended += why => MainThread.Post(() =>
         {
             if (gen != generation) return;
-            Debug.Log("[Orbelo] live video: the relay stream of " + ch + " ended: " + why);
-            if (reported) handler?.OnUserOffline(BroadcasterUid(ch), 0);
+            if (reported)
+            {
+                Debug.Log("[Orbelo] live video: the relay stream of " + ch + " ended: " + why);
+                handler?.OnUserOffline(BroadcasterUid(ch), 0);
+            }
             reported = false;
             // The broadcaster may come back (or not have started yet): read the channel again.
             var old = reader;
