@@ -256,3 +256,75 @@ public sealed class LiveChannelAddressTests : IDisposable
         Assert.Equal(expected == null, why.Length > 0);
     }
 }
+
+/// <summary>Another game process, in its window, watches a channel pushed to this server's relay.</summary>
+public sealed class RelayWindowTests
+{
+    [RelayFact]
+    public async Task AGameInAnotherProcessShowsTheRelaysPictureInItsStreamPlayer()
+    {
+        await using var server = await RozOvudu.PlatformServer.PlatformServerHost.StartAsync(new RozOvudu.PlatformServer.PlatformServerOptions());
+        var data = RozOvudu.TestSupport.TestPaths.TempDir();
+        var settings = Path.Combine(data, "settings.json");
+        await File.WriteAllTextAsync(settings, server.SdkSettingsJson());
+        const string channel = "window-watch-1";
+        using var push = Process.Start(new ProcessStartInfo("ffmpeg", new[]
+        {
+            "-hide_banner", "-loglevel", "error", "-re", "-f", "lavfi", "-i", "testsrc2=size=640x360:rate=30", "-t", "60",
+            "-c:v", "libx264", "-preset", "veryfast", "-tune", "zerolatency", "-g", "30", "-f", "flv", server.Relay!.PublishRoot + channel,
+        }) { RedirectStandardError = true })!;
+        try
+        {
+            var shots = RozOvudu.TestSupport.TestPaths.Artifacts("screenshots");
+            string first = Path.Combine(shots, "relay-watch-1.png"), second = Path.Combine(shots, "relay-watch-2.png");
+            File.Delete(first);
+            File.Delete(second);
+            var script = Path.Combine(data, "watch.txt");
+            File.WriteAllLines(script,
+            [
+                // The platform entry starts with the menu.
+                "key Space tap",
+                "wait-scene menuScene 30",
+                "wait-until get OrbeloLive.isEnabled 30",
+                "call LiveVideoProbe.Watch " + channel,
+                "wait-until get LiveVideoProbe.watchedFrames > 10 40",
+                "wait-real 1",
+                "screenshot " + first,
+                "wait-real 1",
+                "screenshot " + second,
+                "call LiveVideoProbe.CloseWatch",
+                "quit",
+            ]);
+            var r = RozOvudu.TestSupport.Subprocess.RunApp(["--data-dir", Path.Combine(data, "game"), "--automation", script], window: true, timeoutSeconds: 180,
+                env: new Dictionary<string, string> { ["ZELKO_SDK_SETTINGS"] = settings });
+            // Only the automation's own lines: the rest is the machine's sound set-up talking.
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n" + string.Join("\n", r.Stdout.Split('\n').Where(l => l.Contains("automation") || l.Contains("live video"))));
+
+            var a = Load(first);
+            var b = Load(second);
+            // The player's video area (the middle of the screen) shows the moving test picture.
+            int lit = 0, changed = 0;
+            for (int y = 200; y < 480; y += 4)
+            for (int x = 320; x < 960; x += 4)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                if (p.r + p.g + p.b > 0.6f) lit++;
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 0.1f) changed++;
+            }
+            Assert.True(lit > 3000, $"the player area is dark ({lit} lit samples)");
+            Assert.True(changed > 200, $"the picture did not move ({changed} samples)");
+        }
+        finally
+        {
+            if (!push.HasExited) push.Kill();
+        }
+    }
+
+    private static Texture2D Load(string png)
+    {
+        var t = new Texture2D(2, 2);
+        Assert.True(t.LoadImage(File.ReadAllBytes(png)), png);
+        return t;
+    }
+}
