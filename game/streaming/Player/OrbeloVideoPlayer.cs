@@ -32,7 +32,7 @@ public static class PlayerLinks
     {
         // The in-process service, read back from the media relay whenever the configuration names one.
         VideoClient = () => RelayAudienceClient.Around(LoopbackAudienceService.Engine);
-        MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
+        MessagingClient = MessagingServices.CreateClient;
         GameUserId = () => OrbeloZelko.instance?.gameUserId;
     }
 }
@@ -42,7 +42,7 @@ public static class PlayerLinks
 /// messaging channel joined as a viewer; a recorded one from its file through the client's media
 /// player. One player object serves one stream and is destroyed after it.
 /// </summary>
-public partial class OrbeloVideoPlayer : MonoBehaviour
+public partial class OrbeloVideoPlayer : MonoBehaviour, IMessagingClientHolder
 {
     private const string PlayerTag = "[Orbelo] OrbeloVideoPlayer! ";
     private const string MessagingTag = "[OrbeloLive] OrbeloStreamVideo! ";
@@ -73,6 +73,7 @@ public partial class OrbeloVideoPlayer : MonoBehaviour
     public IStreamMediaPlayer? MediaPlayer;
     public string? rtm_token;
     public IRealtimeMessagingClient? RTMClient;
+    IRealtimeMessagingClient? IMessagingClientHolder.MessagingClient => RTMClient;
     public IRealtimeChannel? RTMChannel;
     public GameObject? mediaPlayerLoaded;
     public int myRTMUserId;
