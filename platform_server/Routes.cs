@@ -300,8 +300,10 @@ internal static class Routes
                 return;
             }
             bool wasLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
+            // The game sends whole records with only some fields set: an absent (null) field keeps
+            // what is stored, and the live times are the server's own.
             foreach (var (k, v) in body)
-                if (k != "streamId") record[k] = v?.DeepClone();
+                if (k is not ("streamId" or "streamLiveStatusUpdatedTime" or "streamDuration") && v != null) record[k] = v.DeepClone();
             bool isLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
             long now = Now();
             if (wasLive != isLive)

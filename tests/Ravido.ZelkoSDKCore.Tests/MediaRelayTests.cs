@@ -218,6 +218,30 @@ public sealed class MediaRelayTests
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url)).StatusCode);
     }
 
+    [Fact]
+    public async Task TheEndOfAStreamSentAsASparseRecordKeepsWhatTheRecordingIsFoundBy()
+    {
+        await using var s = await Start(o => o.MediaRelay = "off");
+        var added = JsonNode.Parse(await (await Post(s, "/api/v1/livesdk/addstream", new JsonObject { ["channelName"] = "keep-1", ["isLive"] = true, ["gameid"] = s.Options.GameId, ["streamTitle"] = "Run" })).Content.ReadAsStringAsync())!;
+        var id = added["streamId"]!.GetValue<string>();
+        var blob = added["streamBlobLocation"]!.GetValue<string>();
+        // What the game sends at the end: the id, the state and the count, every other field at its default.
+        await Post(s, "/api/v1/livesdk/updatestream", new JsonObject
+        {
+            ["streamId"] = id, ["isLive"] = false, ["viewCount"] = 3, ["channelName"] = null, ["streamBlobLocation"] = null,
+            ["gameid"] = null, ["streamTitle"] = null, ["streamLiveStatusUpdatedTime"] = 0, ["streamDuration"] = 0,
+        });
+        var record = JsonNode.Parse(await Get(s, "/api/v1/livesdk/getstream/" + id))!;
+        Assert.Equal("keep-1", record["channelName"]!.GetValue<string>());
+        Assert.Equal(blob, record["streamBlobLocation"]!.GetValue<string>());
+        Assert.Equal("Run", record["streamTitle"]!.GetValue<string>());
+        Assert.Equal(3, record["viewCount"]!.GetValue<int>());
+        Assert.False(record["isLive"]!.GetValue<bool>());
+        Assert.InRange(record["streamDuration"]!.GetValue<int>(), 0, 60);
+        var list = JsonNode.Parse(await Get(s, "/api/v1/livesdk/getstreams/" + s.Options.GameId))!;
+        Assert.Contains(list["recorded"]!.AsArray(), r => r!["streamId"]!.GetValue<string>() == id);
+    }
+
     [RelayFact]
     public async Task TheNoticeRouteTakesOnlyItsOwnSecretAndChannelNames()
     {

@@ -136,6 +136,7 @@ public sealed class RelayVideoTests : StreamerTestBase
         var live = DateTime.UtcNow - wentLive;
         streamer.btn_stopStream();
         Assert.True(Pump(() => !streamer.StreamPanel!.activeSelf));
+        Assert.True(Pump(() => Requests("POST", "/api/v1/livesdk/updatestream").Any(e => e.Body.Contains("\"isLive\":false"))), "the end of the stream never reached the platform");
         var mp4 = server.Recordings!.WaitForMp4Async(channel, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
         Assert.NotNull(mp4);
         Assert.True(WaitFor(() => !Alive(pushPid)), "the encoder outlived the stream");
@@ -148,6 +149,22 @@ public sealed class RelayVideoTests : StreamerTestBase
         player.closingWatchPanel();
         Assert.True(WaitFor(() => !Alive(viewerPid)), "the decoder outlived the player");
         Assert.Null(LiveRelayPictures.Find(channel));
+
+        // The recording is listed under the ended streams and plays from the platform with seeking.
+        hub.getLiveStreams();
+        Assert.True(Pump(() => hub.categoryStream.TryGetValue(OrbeloLive.EndedCategory, out var ended) && ended.Any(x => x.channelName == channel)), "the recording is not listed");
+        var recorded = hub.categoryStream[OrbeloLive.EndedCategory].First(x => x.channelName == channel);
+        Assert.EndsWith("/media/recordings/" + channel + "_0.mp4", recorded.streamBlobLocation);
+        var root = UIRoot.Create("RecordedUI");
+        var replay = StreamPlayerView.Build(root.transform);
+        host.Step();
+        replay.playRecordedVideo(recorded, (_, _) => { }, () => { });
+        Assert.True(Pump(() => replay.MediaPlayer?.State == MediaPlayerState.PLAYING && replay.totalDuration >= 2, 20000), "the recording did not play");
+        replay.OnSlideStartTimeSlider();
+        replay.seekBar!.value = replay.totalDuration - 1;
+        replay.OnSlideStopTimeSlider();
+        Assert.True(Pump(() => replay.GetVideoTime() >= replay.totalDuration - 1.5, 20000), "the seek did not land: " + replay.GetVideoTime());
+        replay.closingWatchPanel();
     }
 
     public static TheoryData<string> PushFailures() => new() { "refused", "relay killed", "encoder stalled" };
