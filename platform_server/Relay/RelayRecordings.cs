@@ -37,13 +37,35 @@ public sealed class RelayRecordings
     private TaskCompletionSource Closed(string channel) =>
         closed.GetOrAdd(channel, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
 
-    /// <summary>nginx finished a recording: copy it now.</summary>
+    /// <summary>
+    /// nginx finished a recording (the broadcaster's push ended): a stream of the channel still
+    /// marked live is over, whether or not its game got to say so (a game that quits or crashes
+    /// while live never does), and the copy starts now.
+    /// </summary>
     public Task<string?> RecordingClosed(string channel)
     {
         if (!ChannelNames.IsValid(channel)) return Task.FromResult<string?>(null);
         Closed(channel).TrySetResult();
+        EndLiveStreamsOf(channel);
         return Finish(channel);
     }
+
+    private void EndLiveStreamsOf(string channel)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        foreach (var (_, st) in StreamsOf(channel))
+        {
+            if (st["isLive"]?.GetValueKind() != JsonValueKind.True) continue;
+            long started = st["streamLiveStatusUpdatedTime"]?.GetValueKind() == JsonValueKind.Number ? st["streamLiveStatusUpdatedTime"]!.GetValue<long>() : now;
+            st["isLive"] = false;
+            st["streamDuration"] = (int)Math.Max(0, (now - started) / 1000);
+            st["streamLiveStatusUpdatedTime"] = now;
+            Routes.PutStream(server.Store, st);
+        }
+    }
+
+    private IEnumerable<(string id, System.Text.Json.Nodes.JsonObject json)> StreamsOf(string channel) =>
+        server.Store.Find("stream").Where(x => x.json["channelName"]?.GetValueKind() == JsonValueKind.String && x.json["channelName"]!.GetValue<string>() == channel);
 
     /// <summary>The live API says the stream stopped: copy once nginx has closed the file (or after a short wait).</summary>
     public Task<string?> StreamStopped(string? channel)
@@ -120,9 +142,8 @@ public sealed class RelayRecordings
     private void PointStreamsAt(string channel)
     {
         var blob = BlobOf(channel);
-        foreach (var (_, st) in server.Store.Find("stream"))
+        foreach (var (_, st) in StreamsOf(channel))
         {
-            if (st["channelName"]?.GetValueKind() != JsonValueKind.String || st["channelName"]!.GetValue<string>() != channel) continue;
             var at = st["streamBlobLocation"]?.GetValueKind() == JsonValueKind.String ? st["streamBlobLocation"]!.GetValue<string>() : null;
             if (at == blob || at == blob + "_0.mp4") continue;
             st["streamBlobLocation"] = blob;

@@ -198,7 +198,15 @@ public sealed class MediaRelayTests
         Assert.True(push.WaitForExit(20000));
         Assert.Equal(0, push.ExitCode);
 
-        // The streamer's end of the stream; nginx's own notice comes as the publish ends.
+        // The push has ended: the platform ends the stream even before its game says so (a game
+        // that quits while live never does).
+        bool ended = false;
+        for (int i = 0; i < 200 && !ended; i++)
+        {
+            ended = JsonNode.Parse(await Get(s, "/api/v1/livesdk/getstream/" + streamId))!["isLive"]!.GetValue<bool>() == false;
+            if (!ended) await Task.Delay(50);
+        }
+        Assert.True(ended, "the stream stayed live after its push ended");
         await Post(s, "/api/v1/livesdk/updatestream", new JsonObject { ["streamId"] = streamId, ["isLive"] = false });
         var mp4 = await s.Recordings!.WaitForMp4Async(channel, TimeSpan.FromSeconds(20));
         Assert.NotNull(mp4);
