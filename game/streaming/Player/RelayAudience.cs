@@ -36,11 +36,9 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
     public long Dropped => Interlocked.Read(ref dropped);
     public long Shown => Interlocked.Read(ref shown);
 
-    /// <summary>Raised once on the decoder thread with the first picture.</summary>
-    public event Action? FirstPicture;
-
-    /// <summary>Raised once on the decoder thread when the stream ends or cannot be read (with why).</summary>
-    public event Action<string>? Ended;
+    // Given to the constructor, so that no report can come before its listener is there.
+    private readonly Action? firstPicture;
+    private readonly Action<string>? ended;
 
     /// <summary>The newest picture's bytes, copied on the main thread (tests and the frame-delay benchmark read them).</summary>
     public byte[]? LastPixels { get; private set; }
@@ -63,8 +61,14 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
         foreach (var r in all) r.Dispose();
     }
 
-    public LiveVideoReader(string url, int width, int height)
+    /// <summary>
+    /// Starts reading at once. <paramref name="firstPicture"/> runs once on the decoder thread with
+    /// the first picture; <paramref name="ended"/> once when the stream ends or cannot be read (with why).
+    /// </summary>
+    public LiveVideoReader(string url, int width, int height, Action? firstPicture = null, Action<string>? ended = null)
     {
+        this.firstPicture = firstPicture;
+        this.ended = ended;
         lock (open) open.Add(this);
         Url = url;
         Width = Math.Max(2, width & ~1);
@@ -87,6 +91,7 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
         if (process == null)
         {
             lastError = why;
+            ended?.Invoke(why ?? "the video decoder could not start");
             return;
         }
         ProcessId = process.Id;
@@ -130,7 +135,7 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
                 if (first)
                 {
                     first = false;
-                    FirstPicture?.Invoke();
+                    firstPicture?.Invoke();
                 }
             }
         }
@@ -147,7 +152,7 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
             catch (InvalidOperationException)
             {
             }
-            Ended?.Invoke(lastError ?? "the stream ended");
+            ended?.Invoke(lastError ?? "the stream ended");
         }
     }
 
@@ -324,19 +329,17 @@ public sealed class RelayAudienceClient : IAudienceVideoClient
         var live = LiveEntry.Config()?.zelkoConfig?.liveParams;
         int a = live?.streamDefaultResolution is > 0 and <= 3840 ? (int)live.streamDefaultResolution : 1280;
         int b = live?.streamDefaultResolution1 is > 0 and <= 3840 ? (int)live.streamDefaultResolution1 : 720;
-        var r = new LiveVideoReader(url, Math.Max(a, b), Math.Min(a, b));
-        reader = r;
-        LiveRelayPictures.Set(channel!, r);
         var ch = channel!;
-        r.FirstPicture += () => MainThread.Post(() =>
+        LiveVideoReader? r = null;
+        void First() => MainThread.Post(() =>
         {
-            if (gen != generation || innerReported || reported) return;
+            if (gen != generation || innerReported || reported || r == null) return;
             reported = true;
             uint remote = BroadcasterUid(ch);
             handler?.OnUserJoined(remote, 0);
             handler?.OnFirstRemoteVideoDecoded(remote, r.Width, r.Height, 0);
         });
-        r.Ended += why => MainThread.Post(() =>
+        void Ended(string why) => MainThread.Post(() =>
         {
             if (gen != generation) return;
             if (reported)
@@ -354,6 +357,9 @@ public sealed class RelayAudienceClient : IAudienceVideoClient
                 StartReading(url, gen);
             }), TaskScheduler.Default);
         });
+        r = new LiveVideoReader(url, Math.Max(a, b), Math.Min(a, b), First, Ended);
+        reader = r;
+        LiveRelayPictures.Set(ch, r);
     }
 
     private void StopReading()
