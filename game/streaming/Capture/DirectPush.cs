@@ -106,7 +106,15 @@ public sealed class FfmpegDirectPush : IDisposable
     {
         if (stopping || Interlocked.Exchange(ref failed, 1) != 0) return;
         failure = why;
-        queue.CompleteAdding();
+        try
+        {
+            queue.CompleteAdding();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Disposed meanwhile: the stop asked for wins.
+            return;
+        }
         Kill();
         Failed?.Invoke(why);
     }
@@ -366,13 +374,18 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
             Report(why);
             return ERR_DIRECT_PUSH_FAILED;
         }
-        p.Failed += why =>
+        int reported = 0;
+        void Lost(string why)
         {
+            if (Interlocked.Exchange(ref reported, 1) != 0) return;
             // The encoder is gone already; drop it here so that nothing is left behind.
             if (Interlocked.CompareExchange(ref push, null, p) == p) ThreadPool.QueueUserWorkItem(_ => p.Dispose());
             Report(why);
-        };
+        }
         push = p;
+        p.Failed += Lost;
+        // It may have failed before anyone listened.
+        if (p.failure is { } early) Lost(early);
         pushAddress = url;
         return inner.StartDirectPush(url, settings, publishMicrophone, publishCustomVideo);
     }
