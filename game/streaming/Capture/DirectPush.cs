@@ -339,7 +339,55 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     public int Initialize(string? appId, IRealtimeVideoEvents handler)
     {
         this.handler = handler;
-        return inner.Initialize(appId, handler);
+        return inner.Initialize(appId, new PublishGate(this, handler));
+    }
+
+    /// <summary>How long a push must run after its first frame before its frames count as published.</summary>
+    public static TimeSpan ConfirmAfter { get; set; } = TimeSpan.FromMilliseconds(750);
+
+    private bool pushAsked;
+
+    /// <summary>
+    /// The first frame counts as published once the push to the streaming server has carried
+    /// frames for a moment (a refused or dropped connection ends the encoder well within that), so
+    /// the streamer never says "live" over a push that is not getting through. Without a push of
+    /// its own asked for, the wrapped client's report passes as it is.
+    /// </summary>
+    private void WhenPublished(Action report)
+    {
+        if (!pushAsked)
+        {
+            report();
+            return;
+        }
+        var p = push;
+        if (p == null) return;
+        var since = DateTime.UtcNow;
+        void Check()
+        {
+            if (!ReferenceEquals(push, p) || p.failure != null) return;
+            if (p.framesWritten > 0 && p.running && DateTime.UtcNow - since >= ConfirmAfter)
+            {
+                report();
+                return;
+            }
+            Task.Delay(50).ContinueWith(_ => MainThread.Post(Check), TaskScheduler.Default);
+        }
+        Check();
+    }
+
+    /// <summary>The wrapped client's reports, with the first published frame held back until the push is through.</summary>
+    private sealed class PublishGate(FfmpegPushingClient owner, IRealtimeVideoEvents h) : IRealtimeVideoEvents
+    {
+        public void OnJoinChannelSuccess(string channelId, uint localUid, int elapsed) => h.OnJoinChannelSuccess(channelId, localUid, elapsed);
+        public void OnRejoinChannelSuccess(string channelId, uint localUid, int elapsed) => h.OnRejoinChannelSuccess(channelId, localUid, elapsed);
+        public void OnError(int code, string message) => h.OnError(code, message);
+        public void OnLeaveChannel() => h.OnLeaveChannel();
+        public void OnFirstLocalVideoFramePublished(int elapsed) => owner.WhenPublished(() => h.OnFirstLocalVideoFramePublished(elapsed));
+        public void OnLocalVideoStateChanged(int state, int reason) => h.OnLocalVideoStateChanged(state, reason);
+        public void OnUserJoined(uint uid, int elapsed) => h.OnUserJoined(uid, elapsed);
+        public void OnUserOffline(uint uid, int reason) => h.OnUserOffline(uid, reason);
+        public void OnClientRoleChanged(RealtimeClientRole oldRole, RealtimeClientRole newRole) => h.OnClientRoleChanged(oldRole, newRole);
     }
     public int SetExternalVideoSource(bool enabled, bool useTexture, bool encoded) => inner.SetExternalVideoSource(enabled, useTexture, encoded);
     public int EnableAudio() => inner.EnableAudio();
@@ -365,6 +413,7 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo)
     {
         StopOwnPush();
+        pushAsked = true;
         var p = string.IsNullOrEmpty(DirectPushAddress.Check(url)) ? FfmpegDirectPush.Start(url, settings) : null;
         if (p == null)
         {

@@ -176,7 +176,11 @@ public sealed class RelayVideoTests : StreamerTestBase
         BuildRealStreamer();
         if (failure == "refused") real.rtmpServer = $"rtmp://127.0.0.1:{ClosedPort()}/live/";
         GoLive();
-        Assert.True(Pump(() => streamer.StreamPanel!.activeSelf || streamer.streamFailedPanel!.activeSelf), "the stream neither went live nor failed");
+        bool sawLive = false;
+        Assert.True(Pump(() => (sawLive |= streamer.StreamPanel!.activeSelf || streamer.ConnectionSuccessPanel!.activeSelf) || streamer.streamFailedPanel!.activeSelf),
+            "the stream neither went live nor failed");
+        // A push that never got through is never shown as live.
+        Assert.Equal(failure != "refused", sawLive);
         int pushPid = 0;
         if (failure != "refused")
         {
