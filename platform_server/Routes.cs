@@ -311,9 +311,14 @@ internal static class Routes
         {
             if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a stream record is required");
+                return;
+            }
             var id = Str(body, "streamId");
             var record = id == null ? null : store.Get("stream", id);
-            if (body == null || record == null)
+            if (record == null)
             {
                 await Error(ctx, 404, "no such stream");
                 return;
@@ -379,6 +384,11 @@ internal static class Routes
         {
             if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a recording to stop is required");
+                return;
+            }
             var resourceId = Str(body, "resourceId");
             var rec = resourceId == null ? null : store.Get("recording", resourceId);
             if (rec == null || Str(rec, "sid") != Str(body, "sid") || Str(rec, "state") != "recording")
@@ -437,6 +447,11 @@ internal static class Routes
         {
             if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a stream to process is required");
+                return;
+            }
             var id = Str(body, "streamId");
             var st = id == null ? null : store.Get("stream", id);
             if (st == null)
