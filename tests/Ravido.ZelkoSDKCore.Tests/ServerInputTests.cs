@@ -7,18 +7,9 @@ using RozOvudu.PlatformServer;
 namespace Ravido.ZelkoSDKCore.Tests;
 
 /// <summary>Malformed bodies and paths are the client's error (400 with a reason), never the server's; memory stays bounded.</summary>
-[Collection(ServerCollection.Name)]
-public sealed class ServerInputTests
+public sealed class ServerInputTests : TwoUserTestBase
 {
-    private readonly LocalPlatformServer server;
-    private readonly TwoUsers u;
-
-    public ServerInputTests(ServerFixture f)
-    {
-        server = f.Server;
-        server.Script.Clear();
-        u = new TwoUsers(server);
-    }
+    public ServerInputTests(ServerFixture f) : base(f) { }
 
     /// <summary>Every route that reads a JSON body, signed in as its owner so only the body can be at fault.</summary>
     private IEnumerable<(string method, string target, Action<HttpRequestMessage>? more)> JsonRoutes()

@@ -96,19 +96,25 @@ public sealed class TwoUsers
     }
 }
 
-/// <summary>The server keeps its users apart: who may change what, and what a bare or borrowed credential gets.</summary>
+/// <summary>Base of the tests that speak plain HTTP to the shared server as two fresh users.</summary>
 [Collection(ServerCollection.Name)]
-public sealed class ServerAccessTests
+public abstract class TwoUserTestBase
 {
-    private readonly LocalPlatformServer server;
-    private readonly TwoUsers u;
+    protected readonly LocalPlatformServer server;
+    protected readonly TwoUsers u;
 
-    public ServerAccessTests(ServerFixture f)
+    protected TwoUserTestBase(ServerFixture f)
     {
         server = f.Server;
         server.Script.Clear();
         u = new TwoUsers(server);
     }
+}
+
+/// <summary>The server keeps its users apart: who may change what, and what a bare or borrowed credential gets.</summary>
+public sealed class ServerAccessTests : TwoUserTestBase
+{
+    public ServerAccessTests(ServerFixture f) : base(f) { }
 
     /// <summary>Every route that changes state: its request, made by user B against what user A owns (null: nothing to own).</summary>
     public static TheoryData<string, string, string, string?, bool> Changes => new()
