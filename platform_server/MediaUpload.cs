@@ -51,6 +51,7 @@ internal static class MediaUpload
             await using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024, useAsync: true))
                 await ctx.Request.Body.CopyToAsync(f, ctx.RequestAborted);
             File.Move(temp, file, overwrite: true);
+            MemoryKeeper.Noted(new FileInfo(file).Length);
         }
         catch (IOException) when (!ctx.RequestAborted.IsCancellationRequested)
         {

@@ -23,19 +23,35 @@ internal static class RequestInput
         var req = ctx.Request;
         if (req.ContentLength is > JsonLimit) return (null, "the body is larger than " + JsonLimit + " bytes");
         if (req.Body.CanSeek) req.Body.Position = 0;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int n;
-        while ((n = await req.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+        // Read into an array of its own (never the shared pool, which would keep large ones).
+        var buffer = new byte[req.ContentLength is long known ? (int)known : 16 * 1024];
+        int length = 0;
+        while (true)
         {
-            if (buffer.Length + n > JsonLimit) return (null, "the body is larger than " + JsonLimit + " bytes");
-            buffer.Write(chunk, 0, n);
+            if (length == buffer.Length)
+            {
+                if (req.ContentLength != null && await req.Body.ReadAsync(new byte[1], ctx.RequestAborted) == 0) break;
+                if (buffer.Length >= JsonLimit) return (null, "the body is larger than " + JsonLimit + " bytes");
+                Array.Resize(ref buffer, Math.Min(JsonLimit, buffer.Length * 2));
+            }
+            // Small reads: the buffering stream under the body rents a buffer the size of each read.
+            int n = await req.Body.ReadAsync(buffer.AsMemory(length, Math.Min(16 * 1024, buffer.Length - length)), ctx.RequestAborted);
+            if (n == 0) break;
+            length += n;
         }
-        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
-        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return (null, "the body is not valid UTF-8");
+        MemoryKeeper.Noted(length);
+        var bytes = buffer.AsMemory(0, length);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) return (null, "the body is not valid UTF-8");
         try
         {
-            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            // The document reads the array in place; the nodes made from it keep it alive as long as they live.
+            var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
+            JsonNode? node = doc.RootElement.ValueKind switch
+            {
+                JsonValueKind.Object => JsonObject.Create(doc.RootElement),
+                JsonValueKind.Array => JsonArray.Create(doc.RootElement),
+                _ => JsonValue.Create(doc.RootElement),
+            };
             return (node, null);
         }
         catch (JsonException)

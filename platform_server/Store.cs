@@ -22,7 +22,8 @@ public sealed class Store : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
         }.ToString();
-        using var db = Open();
+        using var lease = Open();
+        var db = lease.Db;
         Exec(db, "PRAGMA journal_mode=WAL;");
         Exec(db, """
             CREATE TABLE IF NOT EXISTS docs (
@@ -33,14 +34,44 @@ public sealed class Store : IDisposable
             """);
     }
 
-    private SqliteConnection Open()
+    // At most this many connections are open at once (each holds a page cache of its own), so
+    // memory stays bounded however many requests arrive together; the rest wait their turn.
+    private readonly SemaphoreSlim slots = new(Math.Clamp(Environment.ProcessorCount * 2, 8, 32));
+
+    /// <summary>A pooled connection, held until disposed.</summary>
+    private sealed class Lease : IDisposable
     {
-        var db = new SqliteConnection(connectionString);
-        db.Open();
-        // Per connection: writers queue behind the file lock for a while instead of failing at once.
-        Exec(db, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;");
-        return db;
+        private readonly SemaphoreSlim slots;
+        public readonly SqliteConnection Db;
+
+        public Lease(string connectionString, SemaphoreSlim slots)
+        {
+            this.slots = slots;
+            slots.Wait();
+            try
+            {
+                Db = new SqliteConnection(connectionString);
+                Db.Open();
+                // Per connection: writers queue behind the file lock for a while instead of failing at once.
+                Exec(Db, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA cache_size=-1024;");
+            }
+            catch
+            {
+                slots.Release();
+                throw;
+            }
+        }
+
+        public SqliteCommand CreateCommand() => Db.CreateCommand();
+
+        public void Dispose()
+        {
+            Db.Dispose();
+            slots.Release();
+        }
     }
+
+    private Lease Open() => new(connectionString, slots);
 
     private static void Exec(SqliteConnection db, string sql)
     {
@@ -66,8 +97,19 @@ public sealed class Store : IDisposable
         cmd.Parameters.AddWithValue("$k1", (object?)k1 ?? DBNull.Value);
         cmd.Parameters.AddWithValue("$k2", (object?)k2 ?? DBNull.Value);
         cmd.Parameters.AddWithValue("$n", num);
-        cmd.Parameters.AddWithValue("$j", json.ToJsonString());
+        cmd.Parameters.AddWithValue("$j", Text(json));
         return cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The document as text, written through a buffer of its own: a large document would otherwise
+    /// leave its buffers in the shared array pool, where an idle server keeps them for good.
+    /// </summary>
+    private static string Text(JsonNode json)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer)) json.WriteTo(w);
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     public JsonObject? Get(string coll, string id) => GetRaw(coll, id) is string s ? JsonNode.Parse(s) as JsonObject : null;
