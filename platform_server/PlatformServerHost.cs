@@ -132,10 +132,12 @@ public sealed class LocalPlatformServer : IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 512L * 1024 * 1024;
         });
+        await Messaging.MessagingSetup.AddServicesAsync(builder.Services, options).ConfigureAwait(false);
         var web = builder.Build();
         web.Use(Guard);
         web.Use(Front);
         Routes.Map(web, this);
+        Messaging.MessagingSetup.Map(web);
         options.ExtraRoutes?.Invoke(web, this);
         await web.StartAsync(cancel).ConfigureAwait(false);
         app = web;
@@ -182,8 +184,9 @@ public sealed class LocalPlatformServer : IAsyncDisposable
     {
         var req = ctx.Request;
         var path = req.Path.Value ?? "";
-        // The control routes are the operator's own: not journaled, not scriptable.
-        if (path.StartsWith("/__control/", StringComparison.Ordinal))
+        // The control routes are the operator's own, and hub traffic carries messaging logins and
+        // chat: neither is journaled or scriptable.
+        if (path.StartsWith("/__control/", StringComparison.Ordinal) || req.Path.StartsWithSegments(Messaging.MessagingSetup.HubPath))
         {
             await next(ctx).ConfigureAwait(false);
             return;
@@ -274,6 +277,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
               "orbeloRTMPServer": "rtmp://127.0.0.5:1935/live/", "appId": "{{options.GameId}}", "agoraID": "local-rtc-app",
               "streamDefaultResolution": 1280, "streamDefaultResolution1": 720, "streamDefaultFrameRate": 30,
               "streamDefaultBitrate": 2500, "hypeTrainTapCount": 20, "pingTimeInSeconds": 30, "isRecordedVideoAllowed": true,
+              "messagingUrl": "${live}/hubs/messaging",
               "Thumbnails": ["${content}/media/thumbs/1.png", "${content}/media/thumbs/2.png"],
               "enableFirestoreChat": false, "enableClip": true
             },
