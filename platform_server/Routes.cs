@@ -406,7 +406,14 @@ internal static class Routes
         {
             web.MapGet(Live + "/liveapi/" + kind + "/token/{userId}", async ctx =>
             {
+                // A real-time token is a login to the channels and the messaging hub: only for the caller's own user.
+                if (await Access.RequireUser(ctx, store) is not { } caller) return;
                 var user = Route(ctx, "userId");
+                if (!caller.Is(user))
+                {
+                    await Access.Refuse(ctx, 403, "a real-time token is issued only for the caller's own user");
+                    return;
+                }
                 var channel = ctx.Request.Query["channel"].ToString();
                 var role = ctx.Request.Query["role"].ToString();
                 if (!int.TryParse(ctx.Request.Query["expiryDurationInSecs"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var expiry) || expiry <= 0)

@@ -116,7 +116,7 @@ public sealed class ServerAccessTests : TwoUserTestBase
 {
     public ServerAccessTests(ServerFixture f) : base(f) { }
 
-    /// <summary>Every route that changes state: its request, made by user B against what user A owns (null: nothing to own).</summary>
+    /// <summary>Every route that changes state or hands out a credential: its request, made by user B against what user A owns (false: nothing to own).</summary>
     public static TheoryData<string, string, string, string?, bool> Changes => new()
     {
         { "profile", "POST", "/api/v1/userprofileservice/userProfile/add", """{"userId":"{A.game}","userName":"taken"}""", true },
@@ -137,6 +137,8 @@ public sealed class ServerAccessTests : TwoUserTestBase
         { "game status", "POST", "/api/community/roz-community/update-game-status", """{"state":"riding"}""", false },
         { "group post", "POST", "/api/post", """{"title":"hello"}""", false },
         { "upload address", "GET", "/api/v1/livesdk/video/upload/url/SCV/a.mp4", null, false },
+        { "messaging token for A", "GET", "/api/v1/liveapi/rtm/token/{A.game}?expiryDurationInSecs=60&role=0&channel=c", null, true },
+        { "audience token for A", "GET", "/api/v1/liveapi/rtc/token/{A.game}?expiryDurationInSecs=60&role=1&channel=c", null, true },
     };
 
     private string Fill(string text) => text.Replace("{A.game}", u.GameA).Replace("{A.user}", u.UserA).Replace("{A.stream}", u.StreamA)
