@@ -4,6 +4,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using RozOvudu.PlatformServer;
+using RozOvudu.PlatformServer.Auth;
 using RozOvudu.PlatformServer.Relay;
 
 namespace Ravido.ZelkoSDKCore.Tests;
@@ -268,6 +269,7 @@ public sealed class MediaRelayTests
     {
         using var req = new HttpRequestMessage(HttpMethod.Post, s.LiveRoot + path) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
         req.Headers.Add("x-api-key", s.Options.LiveApiKey);
+        req.Headers.Add("X-User-Token", "Bearer " + Access.IssueUserToken(s.Store, "relay-tester", "relay-tester", "live"));
         var r = await http.SendAsync(req);
         Assert.True(r.IsSuccessStatusCode, path + " answered " + r.StatusCode);
         return r;
@@ -277,6 +279,7 @@ public sealed class MediaRelayTests
     {
         using var req = new HttpRequestMessage(HttpMethod.Get, s.LiveRoot + path);
         req.Headers.Add("x-api-key", s.Options.LiveApiKey);
+        req.Headers.Add("X-User-Token", "Bearer " + Access.IssueUserToken(s.Store, "relay-tester", "relay-tester", "live"));
         return await (await http.SendAsync(req)).Content.ReadAsStringAsync();
     }
 
