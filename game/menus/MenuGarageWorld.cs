@@ -1,5 +1,6 @@
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
+using RozOvudu.Look;
 
 namespace RozOvudu.Menus;
 
@@ -122,15 +123,18 @@ public static class MenuGarageWorld
 
         // One stand per catalogue bike; all at the origin, only the shown one visible.
         var bikes = MotorManager.EnsureCatalogue().motorProperties;
+        GarageGloves.Clear();
         for (int i = 0; i < bikes.Count; i++)
         {
             var stand = new GameObject("MotorStand_" + bikes[i].modelName);
             Cylinder("Turntable", turntable, new Vector3(0, 0.06f, 0), new Vector3(3.2f, 0.06f, 3.2f), stand.transform);
             Cylinder("TurntableRing", ring, new Vector3(0, 0.03f, 0), new Vector3(3.35f, 0.03f, 3.35f), stand.transform);
-            var bike = Shapes.CreateBike(paints[i % paints.Length], "Bike_" + bikes[i].modelName);
+            var mats = new BikeModels.BikeMaterials(paints[i % paints.Length], GarageGloves.Current);
+            GarageGloves.Register(mats.glove);
+            var bike = BikeModels.Create(bikes[i].modelName, mats, "Bike_" + bikes[i].modelName);
             bike.transform.SetParent(stand.transform, false);
             bike.transform.localPosition = new Vector3(0, 0.12f, 0);
-            float scale = 1.15f + 0.02f * i;
+            float scale = 1.1f + 0.01f * i;
             bike.transform.localScale = new Vector3(scale, scale, scale);
             stand.SetActive(false);
             r.stands.Add(stand);

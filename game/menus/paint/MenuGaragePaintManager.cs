@@ -430,6 +430,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     /// <summary>Moves the selection ring to the selected glove's button.</summary>
     public void MarkSelectedGlove()
     {
+        Look.GarageGloves.Apply();
         for (int i = 0; i < MyGlovList.Count; i++)
             if (MyGlovList[i].GetComponent<Sprite>() is { } s) s.color = i == Globals.selectedGloveIndex ? UITheme.Accent : UITheme.Panel;
     }
