@@ -1,5 +1,6 @@
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
+using RozOvudu.Look;
 
 namespace RozOvudu.Ride;
 
@@ -15,6 +16,11 @@ public static class RideLook
         new(0.72f, 0.08f, 0.08f), new(0.1f, 0.25f, 0.6f), new(0.9f, 0.9f, 0.88f), new(0.1f, 0.1f, 0.11f),
         new(0.95f, 0.7f, 0.1f), new(0.18f, 0.42f, 0.24f), new(0.55f, 0.57f, 0.6f), new(0.42f, 0.1f, 0.36f),
         new(0.85f, 0.42f, 0.1f), new(0.3f, 0.55f, 0.75f), new(0.6f, 0.5f, 0.38f), new(0.22f, 0.22f, 0.3f),
+    };
+
+    private static readonly Color[] truckPaints =
+    {
+        new(0.85f, 0.12f, 0.1f), new(0.15f, 0.3f, 0.6f), new(0.92f, 0.92f, 0.9f), new(0.2f, 0.5f, 0.25f),
     };
 
     private static readonly Color[] bikePaints =
@@ -265,7 +271,10 @@ public static class RideLook
 
     private static void DressTraffic(RideParts p, bool dark)
     {
-        var lampGlass = Mat("LampGlass", new Color(0.55f, 0.55f, 0.55f), gloss: 0.9f);
+        // The lamps of a body glow in their own colours (white heads, red tails); brighter once it is dark.
+        var lampsDay = Mat("Lamps", Color.white, new Color(0.25f, 0.25f, 0.25f), gloss: 0.9f);
+        var lampsNight = Mat("Lamps", Color.white, new Color(1.3f, 1.25f, 1.15f), gloss: 0.9f);
+        var trim = Mat("Trim", Color.white, gloss: 0.55f);
         var head = Mat("Headlight", new Color(1f, 0.97f, 0.88f), new Color(1.6f, 1.5f, 1.3f));
         var tail = Mat("TailLight", new Color(0.9f, 0.1f, 0.08f), new Color(0.8f, 0.05f, 0.03f));
         var brake = Mat("BrakeLight", new Color(1f, 0.12f, 0.1f), new Color(1.6f, 0.12f, 0.08f));
@@ -283,22 +292,27 @@ public static class RideLook
         foreach (var (v, kind, colour) in p.vehicleTemplates)
         {
             var mover = v.GetComponent<TrafficMover>()!;
-            var shape = kind switch { "bus" => VehicleShape.Bus, "truck" => VehicleShape.Truck, "van" or "suv" => VehicleShape.Van, _ => VehicleShape.Car };
-            // The shared meshes are in metres; the world's units are a little smaller.
-            float scale = shape is VehicleShape.Bus or VehicleShape.Truck ? 1.45f : 1.55f;
-            var paintColour = kind == "bus" ? (colour == 0 ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.2f, 0.45f, 0.7f)) : carPaints[colour % carPaints.Length];
+            var model = TrafficModels.For(kind, colour, mover.halfWidth, mover.frontLength);
+            var paintColour = kind == "bus" ? (colour == 0 ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.2f, 0.45f, 0.7f))
+                : kind == "truck" ? truckPaints[colour % truckPaints.Length] : carPaints[colour % carPaints.Length];
             var paint = Mat("Paint", paintColour, gloss: 0.6f);
-            var bodyGo = Shapes.CreateMeshObject("Body", Shapes.VehicleMesh(shape), paint, lampGlass);
+            var bodyGo = Shapes.CreateMeshObject("Body", model.mesh, paint, dark ? lampsNight : lampsDay, trim);
             bodyGo.transform.SetParent(v.transform, false);
-            bodyGo.transform.localScale = new Vector3(scale, scale, scale * (mover.frontLength * 2f) / (Shapes.VehicleMesh(shape).bounds.size.Z * scale));
-            float lampY = (shape switch { VehicleShape.Bus => 0.85f, VehicleShape.Truck => 0.9f, VehicleShape.Van => 0.71f, _ => 0.68f }) * scale;
+            mover.wheelRadiusForHighGfx = model.wheelRadius;
+            for (int i = 0; i < model.wheels.Length; i++)
+            {
+                var wheel = Shapes.CreateMeshObject("Wheel" + i, model.wheel, trim);
+                wheel.transform.SetParent(v.transform, false);
+                wheel.transform.localPosition = model.wheels[i];
+            }
+            float lampY = model.headLampY;
             foreach (var name in new[] { "stop_left", "stop_right", "stop_middle", "shortlight_left", "shortlight_right", "backlight_left", "backlight_right", "signal_left", "signal_right" })
             {
                 var part = v.transform.Find(name)?.gameObject;
                 if (part == null) continue;
                 var lp = part.transform.localPosition;
                 bool frontLamp = name.StartsWith("shortlight");
-                float y = name == "stop_middle" ? lp.Y : name.StartsWith("signal") ? lampY + 0.35f : name.StartsWith("stop") ? lampY - 0.05f : lampY;
+                float y = name == "stop_middle" ? lp.Y : name.StartsWith("signal") ? model.tailLampY + 0.3f : name.StartsWith("stop") ? model.tailLampY : frontLamp ? lampY : model.tailLampY;
                 float x = lp.X;
                 float z = frontLamp ? mover.frontLength + 0.12f : -mover.frontLength - 0.12f;
                 if (name.StartsWith("signal")) x = Math.Sign(x) * (mover.halfWidth - 0.15f);
