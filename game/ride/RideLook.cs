@@ -261,6 +261,11 @@ public static class RideLook
         light.spotAngle = 65f;
         light.intensity = 4.2f;
 
+        // The whole bike and rider, hidden until a crash throws them down the road.
+        var wreck = new GameObject("BikeWreck").AddComponent<BikeWreck>();
+        wreck.motor = m;
+        wreck.Build(modelName, new BikeModels.BikeMaterials(paint.color, glove.color));
+
         m.engineSound = new SynthEngineSound(m.gameObject);
         var look = new BikeLook(m, light, paint, bodyGo, podTrans);
         m.look = look;
