@@ -16,6 +16,14 @@ public static class TrafficModels
 
     private static readonly Dictionary<string, Body> cache = new();
 
+    /// <summary>How finely round surfaces are divided while a body is built (the far copy uses fewer corners).</summary>
+    [ThreadStatic] private static float detail;
+
+    private static int S(int segments) => Math.Max(4, (int)MathF.Round(segments * (detail <= 0f ? 1f : detail)));
+
+    /// <summary>Beyond this distance from the camera a vehicle shows its far copy, without turning wheels.</summary>
+    public const float FarDistance = 55f;
+
     private static readonly Color Glass = new(0.1f, 0.13f, 0.18f);
     private static readonly Color Rubber = new(0.06f, 0.06f, 0.065f);
     private static readonly Color Bumper = new(0.12f, 0.12f, 0.13f);
@@ -30,6 +38,8 @@ public static class TrafficModels
     public sealed class Body
     {
         public Mesh mesh = null!;
+        /// <summary>The same body with few corners, for far away.</summary>
+        public Mesh far = null!;
         public Mesh wheel = null!;
         public Vector3[] wheels = Array.Empty<Vector3>();
         public float wheelRadius;
@@ -43,7 +53,14 @@ public static class TrafficModels
         string key = $"{kind}/{variant % 2}/{halfWidth:F2}/{frontLength:F2}";
         lock (cache)
         {
-            if (!cache.TryGetValue(key, out var b)) cache[key] = b = Build(kind, variant % 2, halfWidth, frontLength);
+            if (cache.TryGetValue(key, out var b)) return b;
+            detail = 1f;
+            b = Build(kind, variant % 2, halfWidth, frontLength);
+            // The far copy: the same shape with few corners, for the many vehicles far down the road.
+            detail = 0.4f;
+            b.far = Build(kind, variant % 2, halfWidth, frontLength).mesh;
+            detail = 1f;
+            cache[key] = b;
             return b;
         }
     }
@@ -60,15 +77,16 @@ public static class TrafficModels
 
     private enum CarStyle { SmallHatch, Hatch, Saloon, Estate, Suv }
 
-    /// <summary>A wheel turning about x: a rounded tyre and a rim with a hub.</summary>
+    /// <summary>A wheel turning about x: a rounded tyre closing in to a rim on each side, few corners (there are dozens on the road).</summary>
     private static Mesh Wheel(float r, float w)
     {
         var b = new MeshBuilder();
-        b.Lathe(new Vector3(0, 0, 0), Vector3.UnitX, new Vector2[] { new(r * 0.86f, -w * 0.5f), new(r, -w * 0.3f), new(r, w * 0.3f), new(r * 0.86f, w * 0.5f) }, Rubber, 12, 1f, true);
-        foreach (float side in new[] { -1f, 1f })
+        b.Lathe(Vector3.Zero, Vector3.UnitX, new Vector2[]
         {
-            b.Lathe(new Vector3(side * w * 0.5f, 0, 0), Vector3.UnitX * side, new Vector2[] { new(r * 0.62f, 0f), new(r * 0.55f, 0.02f), new(r * 0.2f, 0.03f), new(r * 0.1f, 0.05f) }, Rim, 10, 1f, false);
-        }
+            new(r * 0.6f, -w * 0.5f), new(r * 0.88f, -w * 0.5f), new(r, -w * 0.28f), new(r, w * 0.28f), new(r * 0.88f, w * 0.5f), new(r * 0.6f, w * 0.5f),
+        }, Rubber, S(10));
+        foreach (float side in new[] { -1f, 1f })
+            b.Lathe(new Vector3(side * w * 0.5f, 0, 0), Vector3.UnitX * side, new Vector2[] { new(r * 0.62f, -0.01f), new(r * 0.45f, 0.02f), new(r * 0.12f, 0.04f) }, Rim, 8, 1f, true);
         return b.Build("TrafficWheel");
     }
 
@@ -77,9 +95,9 @@ public static class TrafficModels
         b.SubMesh(LampsSub);
         foreach (float x in new[] { -1f, 1f })
         {
-            b.Ellipsoid(new Vector3(x * (w - lampW * 0.9f), headY, front - 0.04f), new Vector3(lampW * 0.7f, 0.14f, 0.12f), HeadLamp, 10, 4);
-            b.Ellipsoid(new Vector3(x * (w - 0.12f), headY, front - 0.2f), new Vector3(0.06f, 0.08f, 0.12f), Amber, 6, 3);
-            b.Ellipsoid(new Vector3(x * (w - lampW * (wideTail ? 1.2f : 0.8f)), tailY, rear + 0.04f), new Vector3(lampW * (wideTail ? 1f : 0.6f), 0.13f, 0.1f), TailLamp, 10, 4);
+            b.Ellipsoid(new Vector3(x * (w - lampW * 0.9f), headY, front - 0.04f), new Vector3(lampW * 0.7f, 0.14f, 0.12f), HeadLamp, S(8), 3);
+            b.Ellipsoid(new Vector3(x * (w - 0.12f), headY, front - 0.2f), new Vector3(0.06f, 0.08f, 0.12f), Amber, S(6), 2);
+            b.Ellipsoid(new Vector3(x * (w - lampW * (wideTail ? 1.2f : 0.8f)), tailY, rear + 0.04f), new Vector3(lampW * (wideTail ? 1f : 0.6f), 0.13f, 0.1f), TailLamp, S(8), 3);
         }
     }
 
@@ -92,6 +110,7 @@ public static class TrafficModels
     {
         var b = new MeshBuilder();
         float W = hw * 0.92f, L = fl;
+        Footprint(b, W, L);
         float wheelR = style == CarStyle.Suv ? 0.62f : 0.5f;
         float bottom = wheelR * 0.55f;
         float belt = style switch { CarStyle.Suv => 1.75f, CarStyle.SmallHatch => 1.3f, _ => 1.35f };
@@ -110,7 +129,7 @@ public static class TrafficModels
             new(new Vector3(0, mid, L - hood), W, half, 5f),
             new(new Vector3(0, mid - 0.1f, L - 0.35f), W * 0.98f, half * 0.85f, 5f),
             new(new Vector3(0, mid - 0.2f, L), W * 0.9f, half * 0.6f, 4f),
-        }, Color.white, 14);
+        }, Color.white, S(14));
         // Roof panel over the glasshouse.
         float cabinRear = -L + boot, cabinFront = L - hood;
         float rz0 = cabinRear + rearSlope, rz1 = cabinFront - frontSlope;
@@ -119,7 +138,7 @@ public static class TrafficModels
             new(new Vector3(0, roof - 0.02f, rz0 - 0.1f), W * 0.78f, 0.04f, 4f),
             new(new Vector3(0, roof + 0.02f, (rz0 + rz1) * 0.5f), W * 0.82f, 0.06f, 4f),
             new(new Vector3(0, roof - 0.02f, rz1 + 0.1f), W * 0.78f, 0.04f, 4f),
-        }, Color.white, 10);
+        }, Color.white, S(10), false);
 
         b.SubMesh(TrimSub);
         // The glasshouse: windscreen, side windows and rear screen as one dark surface.
@@ -132,7 +151,7 @@ public static class TrafficModels
             new(new Vector3(0, gm, rz1), W * 0.82f, gh, 4f),
             new(new Vector3(0, gm - 0.05f, cabinFront - frontSlope * 0.35f), W * 0.87f, gh * 0.75f, 4f),
             new(new Vector3(0, belt + 0.04f, cabinFront), W * 0.92f, 0.05f, 4f),
-        }, Glass, 12, false);
+        }, Glass, S(12), false);
         Bumpers(b, W, L, bottom + 0.15f);
         b.Box(new Vector3(0, mid - 0.05f, L + 0.01f), new Vector3(W * 0.8f, 0.25f, 0.04f), Chassis);
         b.Box(new Vector3(0, bottom + 0.35f, -L - 0.02f), new Vector3(0.9f, 0.22f, 0.03f), Plate);
@@ -150,6 +169,18 @@ public static class TrafficModels
         };
     }
 
+    /// <summary>
+    /// The contact shadow: a dark patch on the road right under the body, part of the body's own
+    /// mesh so it costs nothing to draw (the sun's soft shadow beside it is the vehicle's own object).
+    /// </summary>
+    private static void Footprint(MeshBuilder b, float W, float L)
+    {
+        b.SubMesh(TrimSub);
+        const float y = 0.03f;
+        b.Quad(new Vector3(-W * 1.04f, y, -L * 1.0f), new Vector3(-W * 1.04f, y, L * 1.0f), new Vector3(W * 1.04f, y, L * 1.0f), new Vector3(W * 1.04f, y, -L * 1.0f),
+            Vector3.UnitY, new Color(0.02f, 0.02f, 0.025f));
+    }
+
     private static void Bumpers(MeshBuilder b, float W, float L, float y)
     {
         foreach (float z in new[] { -L, L })
@@ -158,13 +189,14 @@ public static class TrafficModels
                 new(new Vector3(-W * 1.0f, y, z * 0.985f), 0.12f, 0.14f, 3f),
                 new(new Vector3(0, y, z + MathF.Sign(z) * 0.06f), 0.12f, 0.15f, 3f),
                 new(new Vector3(W * 1.0f, y, z * 0.985f), 0.12f, 0.14f, 3f),
-            }, Bumper, 8);
+            }, Bumper, S(8), false);
     }
 
     private static Body Pickup(float hw, float fl)
     {
         var b = new MeshBuilder();
         float W = hw * 0.92f, L = fl, wheelR = 0.62f, bottom = wheelR * 0.6f, belt = 1.8f, roof = 2.75f;
+        Footprint(b, W, L);
         float cabRear = -0.2f, hood = 1.6f;
         float mid = (bottom + belt) * 0.5f, half = (belt - bottom) * 0.5f;
         b.SubMesh(PaintSub);
@@ -175,12 +207,12 @@ public static class TrafficModels
             new(new Vector3(0, mid, L - hood), W, half, 5f),
             new(new Vector3(0, mid - 0.1f, L - 0.3f), W * 0.98f, half * 0.85f, 5f),
             new(new Vector3(0, mid - 0.2f, L), W * 0.92f, half * 0.6f, 4f),
-        }, Color.white, 14);
+        }, Color.white, S(14));
         b.Loft(new LoftSection[]
         {
             new(new Vector3(0, roof, cabRear + 0.05f), W * 0.84f, 0.05f, 4f),
             new(new Vector3(0, roof + 0.02f, L - hood - 0.9f), W * 0.84f, 0.06f, 4f),
-        }, Color.white, 10);
+        }, Color.white, S(10));
         // The load bed: floor, sides and tailgate.
         float bedTop = belt + 0.05f, bedBottom = bottom + 0.25f;
         foreach (float x in new[] { -1f, 1f })
@@ -195,9 +227,8 @@ public static class TrafficModels
             new(new Vector3(0, gm, L - hood - 0.9f), W * 0.84f, gh, 4f),
             new(new Vector3(0, gm - 0.05f, L - hood - 0.35f), W * 0.88f, gh * 0.7f, 4f),
             new(new Vector3(0, belt + 0.04f, L - hood), W * 0.92f, 0.05f, 4f),
-        }, Glass, 12, true);
+        }, Glass, S(12), false);
         Bumpers(b, W, L, bottom + 0.15f);
-        b.Box(new Vector3(0, mid, L + 0.01f), new Vector3(W * 1.2f, 0.45f, 0.05f), Chassis);
         Lamps(b, W, L, -L, mid, bedTop - 0.3f, 0.3f);
         float wz = L - 1.2f;
         return new Body
@@ -211,6 +242,7 @@ public static class TrafficModels
     {
         var b = new MeshBuilder();
         float W = hw * 0.92f, L = fl, wheelR = 0.55f, bottom = wheelR * 0.6f, roof = 3.25f, belt = 1.85f;
+        Footprint(b, W, L);
         float nose = 1.1f;
         b.SubMesh(PaintSub);
         b.Loft(new LoftSection[]
@@ -219,7 +251,7 @@ public static class TrafficModels
             new(new Vector3(0, (bottom + roof) * 0.5f, L - nose - 0.8f), W, (roof - bottom) * 0.5f, 6f),
             new(new Vector3(0, (bottom + belt) * 0.5f + 0.1f, L - nose + 0.2f), W, (belt - bottom) * 0.5f + 0.1f, 5f),
             new(new Vector3(0, (bottom + belt) * 0.5f - 0.05f, L), W * 0.94f, (belt - bottom) * 0.4f, 4f),
-        }, Color.white, 14);
+        }, Color.white, S(14));
         b.SubMesh(TrimSub);
         // Windscreen and the cab's side windows; rear doors' windows.
         b.Loft(new LoftSection[]
@@ -227,7 +259,7 @@ public static class TrafficModels
             new(new Vector3(0, (belt + roof) * 0.5f - 0.05f, L - nose - 1.7f), W + 0.01f, (roof - belt) * 0.38f, 6f),
             new(new Vector3(0, (belt + roof) * 0.5f - 0.05f, L - nose - 0.75f), W + 0.01f, (roof - belt) * 0.38f, 6f),
             new(new Vector3(0, belt + 0.25f, L - nose + 0.1f), W * 0.96f, 0.2f, 5f),
-        }, Glass, 12, false);
+        }, Glass, S(12), false);
         foreach (float x in new[] { -0.5f, 0.5f })
             b.Box(new Vector3(x * W, (belt + roof) * 0.5f, -L - 0.02f), new Vector3(W * 0.8f, 0.6f, 0.04f), Glass);
         b.Box(new Vector3(0, (bottom + roof) * 0.5f, -L - 0.03f), new Vector3(0.05f, roof - bottom - 0.2f, 0.04f), Bumper);
@@ -248,6 +280,7 @@ public static class TrafficModels
     {
         var b = new MeshBuilder();
         float W = hw * 0.94f, L = fl, wheelR = 0.62f, bottom = 0.45f, roof = 4.4f;
+        Footprint(b, W, L);
         float winLow = coach ? 2.1f : 1.7f, winHigh = roof - 0.45f;
         b.SubMesh(PaintSub);
         b.Loft(new LoftSection[]
@@ -256,7 +289,7 @@ public static class TrafficModels
             new(new Vector3(0, (bottom + roof) * 0.5f, -L + 0.3f), W, (roof - bottom) * 0.5f, 8f),
             new(new Vector3(0, (bottom + roof) * 0.5f, L - (coach ? 0.9f : 0.3f)), W, (roof - bottom) * 0.5f, 8f),
             new(new Vector3(0, (bottom + roof) * 0.5f - (coach ? 0.1f : 0f), L), W * 0.97f, (roof - bottom) * 0.5f * (coach ? 0.9f : 0.97f), 7f),
-        }, Color.white, 16);
+        }, Color.white, S(16));
         b.SubMesh(TrimSub);
         // A band of windows down each side, the windscreen and the rear window.
         foreach (float x in new[] { -1f, 1f })
@@ -290,6 +323,7 @@ public static class TrafficModels
     {
         var b = new MeshBuilder();
         float W = hw * 0.94f, L = fl, wheelR = 0.66f, bottom = 0.55f;
+        Footprint(b, W, L);
         float cabLen = 2.6f, cabRoof = 3.9f, cabRear = L - cabLen;
         b.SubMesh(PaintSub);
         // Cab: a tall rounded box with a sloping face.
@@ -298,7 +332,7 @@ public static class TrafficModels
             new(new Vector3(0, (bottom + cabRoof) * 0.5f, cabRear), W, (cabRoof - bottom) * 0.5f, 7f),
             new(new Vector3(0, (bottom + cabRoof) * 0.5f, L - 0.3f), W, (cabRoof - bottom) * 0.5f, 7f),
             new(new Vector3(0, (bottom + cabRoof) * 0.5f - 0.05f, L), W * 0.96f, (cabRoof - bottom) * 0.5f * 0.95f, 6f),
-        }, Color.white, 14);
+        }, Color.white, S(14));
         b.SubMesh(TrimSub);
         b.Box(new Vector3(0, cabRoof - 0.9f, L + 0.02f), new Vector3(W * 1.8f, 1.1f, 0.04f), Glass);
         foreach (float x in new[] { -1f, 1f })
@@ -326,7 +360,7 @@ public static class TrafficModels
             {
                 new(new Vector3(0, (bottom + 0.3f + top) * 0.5f, loadRear), W, (top - bottom - 0.3f) * 0.5f, 10f),
                 new(new Vector3(0, (bottom + 0.3f + top) * 0.5f, loadFront), W, (top - bottom - 0.3f) * 0.5f, 10f),
-            }, box, 12);
+            }, box, S(12));
             // Ribs along the box and the rear doors' seam.
             for (float z = loadRear + 0.8f; z < loadFront - 0.5f; z += 1.6f)
                 foreach (float x in new[] { -1f, 1f })

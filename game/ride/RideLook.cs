@@ -284,14 +284,14 @@ public static class RideLook
         var tail = Mat("TailLight", new Color(0.9f, 0.1f, 0.08f), new Color(0.8f, 0.05f, 0.03f));
         var brake = Mat("BrakeLight", new Color(1f, 0.12f, 0.1f), new Color(1.6f, 0.12f, 0.08f));
         var signal = Mat("Indicator", new Color(1f, 0.6f, 0.1f), new Color(1.6f, 0.8f, 0.1f));
-        var shadow = new Material("Shadow") { color = new Color(0f, 0f, 0f, 0.38f) };
+        // The sun's soft shadow beside each vehicle by day (the dark patch right under it is in its body).
+        var shadow = new Material("Shadow") { color = new Color(0f, 0f, 0f, 0.45f) };
         var haloHead = new Material("HeadHalo") { additive = true, color = new Color(1f, 0.95f, 0.8f, 0.55f) };
         var haloRed = new Material("RedHalo") { additive = true, color = new Color(1f, 0.1f, 0.05f, 0.45f) };
         var haloAmber = new Material("AmberHalo") { additive = true, color = new Color(1f, 0.6f, 0.1f, 0.7f) };
         var haloBrake = new Material("BrakeHalo") { additive = true, color = new Color(1f, 0.12f, 0.06f, 0.8f) };
         var pool = new Material("LightPool") { additive = true, color = new Color(1f, 0.92f, 0.75f, 0.5f) };
         var lampMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.55f, 0.26f, 0.08f), Color.white).Build("Lamp");
-        var shadowMesh = new MeshBuilder().Quad(new Vector3(-1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, -1), Vector3.UnitY, Color.white).Build("ShadowQuad");
         var poolMesh = new MeshBuilder().Quad(new Vector3(-2.2f, 0, -5f), new Vector3(-2.6f, 0, 5f), new Vector3(2.6f, 0, 5f), new Vector3(2.2f, 0, -5f), Vector3.UnitY, Color.white).Build("PoolQuad");
 
         foreach (var (v, kind, colour) in p.vehicleTemplates)
@@ -336,16 +336,19 @@ public static class RideLook
                     part.AddComponent<MeshRenderer>().sharedMaterial = mat;
                 }
             }
-            // Sun shadows by day only; at night the light pool lies in front instead.
+            // Blended patches cost a software renderer dearly under the night's lamps: by day only.
             foreach (var sname in dark ? Array.Empty<string>() : new[] { "shadow", "shadowHigh" })
             {
                 var s = v.transform.Find(sname)!.gameObject;
-                s.transform.localScale = new Vector3(mover.halfWidth * 1.1f, 1f, mover.frontLength * 1.05f);
-                Mesh(s, "Blob", shadowMesh, Vector3.Zero, shadow);
+                s.transform.localScale = new Vector3(mover.halfWidth * 1.05f, 1f, mover.frontLength * 1.08f);
+                Mesh(s, "Blob", SoftShadow.Mesh, Vector3.Zero, shadow);
             }
             var ground = v.transform.Find("tr_light_ground")!.gameObject;
             if (dark) Mesh(ground, "Pool", poolMesh, Vector3.Zero, pool);
             v.AddComponent<VehicleLook>();
+            var detail = v.AddComponent<VehicleDetail>();
+            detail.near = model.mesh;
+            detail.far = model.far;
         }
     }
 
