@@ -118,7 +118,9 @@ public static class RideLook
         int index = Math.Max(0, GameStateManager.selectedMotorIndex);
         var bikes = MotorManager.Instance.motorProperties;
         string modelName = bikes.Count > 0 ? bikes[Math.Clamp(index, 0, bikes.Count - 1)].modelName : "";
-        bool cruiser = modelName is "Ironhide" or "Atlas" or "Dunas";
+        var spec = BikeModels.For(modelName);
+        // Bikes without a fairing show a bare headlamp and clocks ahead of the bars.
+        bool cruiser = !(spec.fairing || spec.halfFairing);
         bool digital = index >= 9;
         var paint = Mat("BikePaint", bikePaints[index % bikePaints.Length], gloss: 0.7f);
         var black = Mat("BikeBlack", new Color(0.06f, 0.06f, 0.07f), gloss: 0.3f);
@@ -137,10 +139,25 @@ public static class RideLook
         p.camera.transform.rotation = anchor.rotation;
 
         // Tank, frame and front wheel (seen past the dash when leaning).
+        // The tank the rider looks down on, lofted like the bike's own, and the front of the seat.
         var body = new MeshBuilder();
-        body.Box(new Vector3(0, 1.42f, 0.05f), new Vector3(0.62f, 0.34f, 0.95f), Color.white);
-        body.Box(new Vector3(0, 1.58f, 0.25f), new Vector3(0.48f, 0.12f, 0.5f), Color.white);
-        body.Box(new Vector3(0, 1.28f, -0.55f), new Vector3(0.5f, 0.14f, 0.5f), new Color(0.08f, 0.08f, 0.09f));
+        float tw = Math.Clamp(spec.tankWidth / 0.17f, 0.8f, 1.35f);
+        body.Loft(new LoftSection[]
+        {
+            new(new Vector3(0, 1.42f, -0.44f), 0.2f * tw, 0.1f, 2.6f),
+            new(new Vector3(0, 1.47f, -0.2f), 0.29f * tw, 0.17f, 2.6f),
+            new(new Vector3(0, 1.51f, 0.15f), 0.32f * tw, 0.2f, 2.6f),
+            new(new Vector3(0, 1.48f, 0.45f), 0.27f * tw, 0.16f, 2.6f),
+            new(new Vector3(0, 1.43f, 0.64f), 0.15f * tw, 0.09f, 2.4f),
+        }, Color.white, 20);
+        body.Loft(new LoftSection[]
+        {
+            new(new Vector3(0, 1.3f, -0.38f), 0.16f, 0.05f, 3f),
+            new(new Vector3(0, 1.31f, -0.6f), 0.25f, 0.075f, 3f),
+            new(new Vector3(0, 1.32f, -0.9f), 0.26f, 0.08f, 3f),
+        }, new Color(0.08f, 0.08f, 0.09f), 14);
+        // The filler cap catches the light.
+        body.Cylinder(new Vector3(0, 1.705f, 0.12f), 0.06f, 0.012f, new Color(0.55f, 0.56f, 0.6f), 16);
         var bodyGo = Mesh(model, "Tank", body.Build("BikeTank"), Vector3.Zero, paint);
         var mirrors = new MeshBuilder();
         foreach (float x in new[] { -1f, 1f })
@@ -160,9 +177,21 @@ public static class RideLook
         var dash = new MeshBuilder();
         if (!cruiser)
         {
-            dash.Box(new Vector3(0, 1.64f, 0.8f), new Vector3(0.62f, 0.3f, 0.26f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
-            dash.Box(new Vector3(-0.33f, 1.5f, 0.7f), new Vector3(0.08f, 0.36f, 0.42f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.25f));
-            dash.Box(new Vector3(0.33f, 1.5f, 0.7f), new Vector3(0.08f, 0.36f, 0.42f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.25f));
+            // The fairing's nose under the gauges and its cheeks either side, smooth like the bike's.
+            dash.Loft(new LoftSection[]
+            {
+                new(new Vector3(0, 1.5f, 0.6f), 0.34f, 0.11f, 2.8f),
+                new(new Vector3(0, 1.5f, 0.82f), 0.3f, 0.11f, 2.8f),
+                new(new Vector3(0, 1.47f, 1.0f), 0.2f, 0.08f, 2.6f),
+                new(new Vector3(0, 1.44f, 1.1f), 0.08f, 0.04f, 2.4f),
+            }, Color.white, 18);
+            foreach (float x in new[] { -1f, 1f })
+                dash.Loft(new LoftSection[]
+                {
+                    new(new Vector3(x * 0.3f, 1.5f, 0.42f), 0.03f, 0.12f, 3f),
+                    new(new Vector3(x * 0.35f, 1.5f, 0.62f), 0.045f, 0.19f, 3f),
+                    new(new Vector3(x * 0.31f, 1.52f, 0.86f), 0.03f, 0.14f, 3f),
+                }, Color.white, 10);
             Mesh(model, "Fairing", dash.Build("BikeFairing"), Vector3.Zero, paint);
             var glass = new MeshBuilder();
             glass.Box(new Vector3(0, 1.86f, 0.9f), new Vector3(0.52f, 0.3f, 0.02f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
@@ -239,10 +268,12 @@ public static class RideLook
             hb.Box(new Vector3(x * 0.3f, 0.01f, 0.0f), new Vector3(0.05f, 0.06f, 0.07f), new Color(0.15f, 0.15f, 0.17f));
         }
         Mesh(bar, "Bar", hb.Build("BikeBar"), Vector3.Zero, black);
+        // Gloved hands round the grips: fingers, the back of the hand, a cuff, and the sleeve behind.
         var hand = new MeshBuilder();
-        hand.Box(new Vector3(0, 0.025f, -0.01f), new Vector3(0.11f, 0.085f, 0.09f), Color.white);
-        hand.Box(new Vector3(0, 0.06f, -0.1f), new Vector3(0.095f, 0.075f, 0.13f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f));
-        hand.Box(new Vector3(0, 0.1f, -0.26f), new Vector3(0.12f, 0.1f, 0.22f), new Color(0.16f, 0.17f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
+        hand.Ellipsoid(new Vector3(0, 0.02f, 0.0f), new Vector3(0.062f, 0.052f, 0.056f), Color.white, 12, 6);
+        hand.Ellipsoid(new Vector3(0, 0.055f, -0.085f), new Vector3(0.055f, 0.042f, 0.075f), Color.white, 12, 6, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f));
+        hand.Tube(new Vector3[] { new(0, 0.07f, -0.14f), new(0, 0.1f, -0.24f), new(0, 0.14f, -0.4f) }, new float[] { 0.05f, 0.056f, 0.062f },
+            new Color(0.16f, 0.17f, 0.2f), 12, true);
         var handMesh = hand.Build("Hand");
         foreach (var h in new[] { m.leftHandMesh!, m.rightHandMesh! })
         {
