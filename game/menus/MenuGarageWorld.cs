@@ -11,15 +11,6 @@ namespace RozOvudu.Menus;
 /// </summary>
 public static class MenuGarageWorld
 {
-    /// <summary>Paints of the catalogue bikes in garage order (the stronger, the bolder).</summary>
-    private static readonly Color[] paints =
-    {
-        new(0.85f, 0.12f, 0.1f), new(0.1f, 0.35f, 0.8f), new(0.1f, 0.62f, 0.3f), new(0.92f, 0.62f, 0.08f),
-        new(0.15f, 0.15f, 0.17f), new(0.9f, 0.9f, 0.92f), new(0.5f, 0.1f, 0.55f), new(0.95f, 0.35f, 0.05f),
-        new(0.05f, 0.55f, 0.7f), new(0.35f, 0.75f, 0.1f), new(0.75f, 0.05f, 0.15f), new(0.12f, 0.2f, 0.55f),
-        new(0.95f, 0.8f, 0.1f), new(0.2f, 0.2f, 0.24f), new(0.1f, 0.85f, 0.75f),
-    };
-
     public sealed class Result
     {
         public Camera camera = null!;
@@ -129,7 +120,7 @@ public static class MenuGarageWorld
             var stand = new GameObject("MotorStand_" + bikes[i].modelName);
             Cylinder("Turntable", turntable, new Vector3(0, 0.06f, 0), new Vector3(3.2f, 0.06f, 3.2f), stand.transform);
             Cylinder("TurntableRing", ring, new Vector3(0, 0.03f, 0), new Vector3(3.35f, 0.03f, 3.35f), stand.transform);
-            var mats = new BikeModels.BikeMaterials(paints[i % paints.Length], GarageGloves.Current);
+            var mats = new BikeModels.BikeMaterials(BikePaints.Stock[i % BikePaints.Stock.Length], GarageGloves.Current);
             GarageGloves.Register(mats.glove);
             var bike = BikeModels.Create(bikes[i].modelName, mats, "Bike_" + bikes[i].modelName);
             bike.transform.SetParent(stand.transform, false);

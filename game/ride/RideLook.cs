@@ -23,12 +23,6 @@ public static class RideLook
         new(0.85f, 0.12f, 0.1f), new(0.15f, 0.3f, 0.6f), new(0.92f, 0.92f, 0.9f), new(0.2f, 0.5f, 0.25f),
     };
 
-    private static readonly Color[] bikePaints =
-    {
-        new(0.85f, 0.1f, 0.08f), new(0.1f, 0.35f, 0.8f), new(0.1f, 0.6f, 0.2f), new(0.95f, 0.55f, 0.05f),
-        new(0.15f, 0.15f, 0.16f), new(0.9f, 0.9f, 0.92f), new(0.6f, 0.08f, 0.12f), new(0.2f, 0.2f, 0.6f),
-    };
-
     /// <summary>Glove colours by glove index (the garage's ten pairs).</summary>
     public static readonly Color[] GloveColors =
     {
@@ -122,7 +116,7 @@ public static class RideLook
         // Bikes without a fairing show a bare headlamp and clocks ahead of the bars.
         bool cruiser = !(spec.fairing || spec.halfFairing);
         bool digital = index >= 9;
-        var paint = Mat("BikePaint", bikePaints[index % bikePaints.Length], gloss: 0.7f);
+        var paint = Mat("BikePaint", BikePaints.Of(index), gloss: 0.7f);
         var black = Mat("BikeBlack", new Color(0.06f, 0.06f, 0.07f), gloss: 0.3f);
         var metal = Mat("BikeMetal", new Color(0.62f, 0.64f, 0.68f), gloss: 0.8f);
         var dial = Mat("DialFace", new Color(0.05f, 0.05f, 0.06f));
