@@ -27,7 +27,8 @@ public sealed class CommunityTests
         return JsonNode.Parse(body)!["posts"]!.AsArray();
     }
 
-    private static readonly RavidoStreamResponse Stream = new() { streamId = "st-cm-1", channelName = "ch-cm-1", streamTitle = "Coast run", streamerName = "Ana", userId = "player" };
+    // The post names no user: the server takes the signed-in player, the only one it lets post.
+    private static readonly RavidoStreamResponse Stream = new() { streamId = "st-cm-1", channelName = "ch-cm-1", streamTitle = "Coast run", streamerName = "Ana" };
 
     [Fact]
     public async Task TheOwnStreamIsPostedKeptAliveAndEndedOnTheCommunityPage()
