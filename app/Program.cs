@@ -34,6 +34,8 @@ public static class Program
         {
             DataFolder.Use(options.DataDir);
             Debug.OpenLogFile(DataFolder.File("game.log"));
+            if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+                throw new StartupException($"{noDisplay}; {DisplayCheck.Advice}", exitCode: 3);
             Debug.Log($"Roz Ovudu {Engine.Application.version} starting ({(options.Headless ? "headless" : "window")}); data folder {DataFolder.Path}");
 
             InputScript? script = null;
@@ -59,7 +61,11 @@ public static class Program
             automation = AutomationSession.Open(options.AutomationFile, options.AutomationPort, options.Headless);
             if (automation != null) hostOptions.PerFrame = automation.PerFrame;
             Host host = options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
-            if (options.Link != null) RozOvudu.Platform.DeepLinks.absoluteURL = options.Link;
+            if (options.Link != null)
+            {
+                if (Uri.TryCreate(options.Link.Trim(), UriKind.Absolute, out _)) RozOvudu.Platform.DeepLinks.absoluteURL = options.Link.Trim();
+                else Debug.LogWarning($"ignored --link {RozOvudu.Platform.DeepLinks.ForLog(options.Link)}: it is not an address");
+            }
             GameBoot.Start(options.StartScene);
             automation?.Begin();
             int code = host.Run();
@@ -69,9 +75,13 @@ public static class Program
         }
         catch (Exception ex) when (ex is StartupException or FormatException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"RozOvudu: start-up failed: {ex.Message}");
+            // One line for the person at the terminal; the log keeps the same line.
+            bool echo = Debug.toConsole;
+            Debug.toConsole = false;
             Debug.LogError($"start-up failed: {ex.Message}");
-            return 1;
+            Debug.toConsole = echo;
+            Console.Error.WriteLine($"RozOvudu: {ex.Message}");
+            return (ex as StartupException)?.ExitCode ?? 1;
         }
         finally
         {
@@ -81,7 +91,10 @@ public static class Program
     }
 }
 
-public sealed class StartupException(string message) : Exception(message);
+public sealed class StartupException(string message, int exitCode = 1) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}
 
 /// <summary>Registers the game's scenes and loads the first one, for any host.</summary>
 public static class GameBoot
