@@ -219,8 +219,9 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         var delays = StartRetryDelays.Length > 0 ? StartRetryDelays : DefaultStartRetryDelays;
         double wait = delays[Math.Min(failedStarts, delays.Length - 1)];
         failedStarts++;
+        var from = SDKCoreRuntime.Get()?.ServerConfig.RemoteConfigUri?.GetLeftPart(UriPartial.Authority) ?? "the platform server";
         Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
-            "[Orbelo] the platform did not start (attempt {0}: no usable configuration from the platform server); trying again in {1:0.##} s", failedStarts, wait));
+            "[Orbelo] the platform did not start (attempt {0}: no usable configuration from {1}); trying again in {2:0.##} s", failedStarts, from, wait));
         StartCoroutine(RetryStart(wait));
     }
 

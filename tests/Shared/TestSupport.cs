@@ -41,9 +41,10 @@ public sealed record ProcessResult(int ExitCode, string Stdout, string Stderr);
 public static class Subprocess
 {
     /// <summary>Runs the game with these arguments; with a window it goes under Xvfb when no display is set.</summary>
-    public static ProcessResult RunApp(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? env = null)
+    public static ProcessResult RunApp(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? env = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
         bool needXvfb = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
