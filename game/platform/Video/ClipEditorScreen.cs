@@ -36,6 +36,7 @@ public static class ClipEditorScreen
         clip.gameObject.SetActive(true);
         clip.closed -= Hide;
         clip.closed += Hide;
+        TakeBackKey(clip);
         clip.executeClip(address);
     }
 
@@ -46,7 +47,17 @@ public static class ClipEditorScreen
         clip.gameObject.SetActive(true);
         clip.closed -= Hide;
         clip.closed += Hide;
+        TakeBackKey(clip);
         clip.executeClip(stream);
+    }
+
+    private static BackKey.Handle? backKey;
+
+    /// <summary>Escape does what the visible way out does: stop a cut under way, else leave the editor.</summary>
+    private static void TakeBackKey(RavidoClip clip)
+    {
+        if (backKey is { IsOpen: true }) return;
+        backKey = BackKey.While(clip.gameObject, clip.btn_cancelCut);
     }
 
     private static void Hide()
