@@ -89,6 +89,7 @@ public static class Program
                     RozOvudu.Platform.DeepLinks.Raise(link.Trim());
                 }
             });
+            RozOvudu.Platform.Notifications.NotificationManager.UseDesktopService();
             GameBoot.Start(options.StartScene);
             automation?.Begin();
             int code = host.Run();
