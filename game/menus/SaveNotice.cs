@@ -24,6 +24,7 @@ public static class SaveNotice
             {
                 if (dialog.Alive()) EngineObject.Destroy(dialog!.gameObject);
             });
+        BackKey.While(dialog.gameObject, () => EngineObject.Destroy(dialog.gameObject));
         return dialog;
     }
 }

@@ -31,4 +31,30 @@ public sealed class HomeLayoutTests
                 Assert.False(Overlap(r, o.VirtualRect), $"{s.Name} {r} covers {o.Name} {o.VirtualRect}");
         }
     }
+
+    [Fact]
+    public void MoreGamesOpensItsPageAndSaysWhereAndEscapeClosesTheNote()
+    {
+        using var m = new MenuFixture();
+        m.TouchToStart();
+        var opened = new List<string>();
+        var before = RozOvudu.Menus.MenuShellHooks.openUrl;
+        RozOvudu.Menus.MenuShellHooks.openUrl = opened.Add;
+        try
+        {
+            m.Press(() => RozOvudu.Menus.MenuLinks.Run("MenuManager.OnMoreGamesButtonClicked"));
+            Assert.Equal(new[] { RozOvudu.Menus.MenuHomePanels.DeveloperPage }, opened);
+            var note = EngineObject.FindObjectOfType<RozOvudu.Foundation.NativeDialog>();
+            Assert.NotNull(note);
+            Assert.Contains(RozOvudu.Menus.MenuHomePanels.DeveloperPage, note!.message);
+            m.Host.Input.KeyTap(KeyCode.Escape);
+            m.Host.StepFrames(3);
+            Assert.Null(EngineObject.FindObjectOfType<RozOvudu.Foundation.NativeDialog>());
+            Assert.False(RozOvudu.Menus.MenuGlobals.isExitPanelActive);
+        }
+        finally
+        {
+            RozOvudu.Menus.MenuShellHooks.openUrl = before;
+        }
+    }
 }
