@@ -22,21 +22,19 @@ public static class DisplayCheck
         return null;
     }
 
-    /// <summary>Opens and closes a connection to the X server named by DISPLAY; null when the X library is not there to ask.</summary>
+    private static IntPtr heldDisplay;
+
+    /// <summary>
+    /// Opens a connection to the X server named by DISPLAY; null when the X library is not there to
+    /// ask. The connection stays open for the run: closing the server's only client makes it reset,
+    /// and the window's own connection a moment later would then be refused.
+    /// </summary>
     private static unsafe bool? XServerAnswers()
     {
+        if (heldDisplay != IntPtr.Zero) return true;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            var display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(display);
-            return true;
-        }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)) return null;
+        heldDisplay = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        return heldDisplay != IntPtr.Zero;
     }
 }

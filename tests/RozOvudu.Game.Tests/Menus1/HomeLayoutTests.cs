@@ -57,4 +57,23 @@ public sealed class HomeLayoutTests
             RozOvudu.Menus.MenuShellHooks.openUrl = before;
         }
     }
+
+    [Fact]
+    public void TheGarageHeaderShowsFreeCashStarterKitAndItsClockApart()
+    {
+        using var m = new MenuFixture();
+        m.TouchToStart();
+        m.Press(m.Menu.OnMainGarageButtonClicked);
+        m.Host.StepSeconds(2);
+        var inspector = UiInspection.Inspector!;
+        var parts = new[] { "btnFreeCash", "btnStarterKit", "lblStarterKitTimer", "btnStore" }.Select(n => inspector.Find(n)).Where(w => w is { Visible: true }).Select(w => w!).ToList();
+        Assert.Contains(parts, w => w.Name == "btnFreeCash");
+        Assert.Contains(parts, w => w.Name == "btnStarterKit");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                if (parts[j].Path.StartsWith(parts[i].Path + "/", StringComparison.Ordinal) || parts[i].Path.StartsWith(parts[j].Path + "/", StringComparison.Ordinal)) continue;
+                Assert.False(Overlap(parts[i].VirtualRect, parts[j].VirtualRect), $"{parts[i].Name} {parts[i].VirtualRect} overlaps {parts[j].Name} {parts[j].VirtualRect}");
+            }
+    }
 }

@@ -111,7 +111,9 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     [Fact]
     public async Task RemindersAreShownByTheDesktopAndAClickHandsTheirLaunchDataToTheGame()
     {
-        using var notifications = FreedesktopNotifications.Connect(address, TimeSpan.FromSeconds(5));
+        // Both ends are made off the test's own synchronisation context, as in the game (which has
+        // none): the bus's callbacks then never wait for a thread the test keeps busy stepping.
+        using var notifications = await Task.Run(() => FreedesktopNotifications.Connect(address, TimeSpan.FromSeconds(5)));
         Assert.NotNull(notifications);
 
         // No service on the bus yet: the reminder stays in the data folder.
@@ -119,15 +121,23 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Pump(() => false, 0.5);
         Assert.Equal(new[] { "Early" }, DesktopNotifications.Pending().Select(e => e.title));
 
-        using var serverBus = new DBusConnection(address);
-        await serverBus.ConnectAsync();
-        var service = new FakeService(serverBus);
-        serverBus.AddMethodHandler(service);
-        await serverBus.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default);
+        var (serverBus, service) = await Task.Run(async () =>
+        {
+            var bus = new DBusConnection(address);
+            await bus.ConnectAsync();
+            var fake = new FakeService(bus);
+            bus.AddMethodHandler(fake);
+            await bus.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default);
+            return (bus, fake);
+        });
+        using var serverBusOwner = serverBus;
 
         notifications.CancelAll();
-        notifications.Send(Reminder("Roz Ovudu", -1), "ch");
-        notifications.Send(Reminder("Later", 0.6), "ch");
+        await Task.Run(() =>
+        {
+            notifications.Send(Reminder("Roz Ovudu", -1), "ch");
+            notifications.Send(Reminder("Later", 0.6), "ch");
+        });
         Assert.True(Pump(() => service.Count == 1), "the due reminder was not shown");
         var shown = service.Calls[0];
         Assert.Equal(("Roz Ovudu", "Roz Ovudu", "Open to enjoy riding!!!"), (shown.app, shown.summary, shown.body));
