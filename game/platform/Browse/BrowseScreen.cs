@@ -92,6 +92,7 @@ public static class BrowseScreen
         title.size = new Vector2(500, 46);
         header.live = WatchScreen.Captioned(UIKit.Button(bar.transform, "btnBrowseGoLive", "", 180, 54, null, new Color(0.86f, 0.16f, 0.2f)), "GoLiveTitle", 160).At(W / 2f - 116, 0);
         header.profile = WatchScreen.Captioned(UIKit.Button(bar.transform, "btnBrowseProfile", "", 190, 54, null, UITheme.PanelLight), "BrowseMyProfile", 170).At(W / 2f - 320, 0);
+        header.Wire();
         return header;
     }
 

@@ -206,7 +206,7 @@ public static class TourScreens
         var root = UIRoot.Create("OrbeloTournamentUI", SortingOrder);
         root.transform.SetParent(t.transform, false);
 
-        var strip = UIKit.Card(root.transform, "tourRoundStrip", 520, 96, UITheme.PanelDark).At(-Screen.VirtualWidth / 2f + 290, -Screen.VirtualHeight / 2f + 70);
+        var strip = UIKit.Card(root.transform, "tourRoundStrip", 520, 96, new Color(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f)).At(-Screen.VirtualWidth / 2f + 290, Screen.VirtualHeight / 2f - 64);
         var trophy = UIKit.Sprite(strip.transform, "tourTrophy", "trophy", UITheme.Gold, 48, 48).At(-220, 0);
         trophy.raycastTarget = false;
         t.roundTitle = Text(strip.transform, "tourRoundTitle", 26, UITheme.Text, 20, 18, 420, true);
@@ -216,7 +216,8 @@ public static class TourScreens
 
         var dim = UIKit.Sprite(root.transform, "tourResultScreen", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
-        var card = UIKit.Card(dim.transform, "tourResultCard", 620, 340, UITheme.PanelDark);
+        // Solid: the menu's scene must not show through the result.
+        var card = UIKit.Card(dim.transform, "tourResultCard", 620, 340, new Color(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f));
         UIKit.Sprite(card.transform, "tourResultTrophy", "trophy", UITheme.Gold, 84, 84).At(0, 100).raycastTarget = false;
         t.resultTitle = Text(card.transform, "tourResultTitle", 36, UITheme.AccentLight, 0, 20, 560, true);
         t.resultMessage = Text(card.transform, "tourResultMessage", 24, UITheme.Text, 0, -30, 560, false);
