@@ -172,7 +172,7 @@ public static class WatchScreen
         title.size = new Vector2(380, 44);
         w.goLiveBtn = Captioned(UIKit.Button(bar.transform, "btnWatchGoLive", "", 170, 52, w.btn_goLive, new Color(0.86f, 0.16f, 0.2f)), "GoLiveTitle", 150)
             .At(W / 2f - 110, 0).gameObject;
-        Captioned(UIKit.Button(bar.transform, "btnWatchStreamer", "", 190, 52, w.btn_gotoUserProfile, UITheme.PanelLight), "WatchStreamer", 170).At(W / 2f - 310, 0);
+        Captioned(UIKit.Button(bar.transform, "btnWatchProfile", "", 190, 52, w.btn_gotoUserProfile, UITheme.PanelLight), "BrowseMyProfile", 170).At(W / 2f - 310, 0);
         Captioned(UIKit.Button(bar.transform, "btnWatchOtherStreams", "", 210, 52, w.btn_toggleOtherStreamLayer, UITheme.PanelLight), "WatchOtherStreams", 190).At(W / 2f - 520, 0);
     }
 

@@ -164,4 +164,19 @@ public sealed class BrowseScreenTests : WatchTestBase
         Assert.True(Pump(() => watch.IsOpen));
         Assert.True(browse.HasLiveUser());
     }
+
+    [Fact]
+    public void GoingLiveFromTheHomePageHidesItAndStartsTheStreamerASecondLater()
+    {
+        BuildBrowse();
+        browse.liveStream = screens;
+        browse.execute(new());
+        calls.Clear();
+        browse.StartLive();
+        host.Step(0.5f);
+        Assert.DoesNotContain("start stream", calls);
+        for (int i = 0; i < 20; i++) host.Step(0.1f);
+        Assert.Contains("start stream", calls);
+        Assert.Equal("hide", home.calls.Last());
+    }
 }
