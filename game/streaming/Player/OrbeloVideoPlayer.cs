@@ -34,7 +34,7 @@ public static class PlayerLinks
     public static void Reset()
     {
         VideoClient = () => LoopbackAudienceService.Engine;
-        MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
+        MessagingClient = MessagingServices.CreateClient;
         GameUserId = () => OrbeloZelko.instance?.gameUserId;
     }
 }
@@ -44,7 +44,7 @@ public static class PlayerLinks
 /// messaging channel joined as a viewer; a recorded one from its file through the client's media
 /// player. One player object serves one stream and is destroyed after it.
 /// </summary>
-public partial class OrbeloVideoPlayer : MonoBehaviour
+public partial class OrbeloVideoPlayer : MonoBehaviour, IMessagingClientHolder
 {
     private const string PlayerTag = "[Orbelo] OrbeloVideoPlayer! ";
     private const string MessagingTag = "[OrbeloLive] OrbeloStreamVideo! ";
@@ -75,6 +75,7 @@ public partial class OrbeloVideoPlayer : MonoBehaviour
     public IStreamMediaPlayer? MediaPlayer;
     public string? rtm_token;
     public IRealtimeMessagingClient? RTMClient;
+    IRealtimeMessagingClient? IMessagingClientHolder.MessagingClient => RTMClient;
     public IRealtimeChannel? RTMChannel;
     public GameObject? mediaPlayerLoaded;
     public int myRTMUserId;
