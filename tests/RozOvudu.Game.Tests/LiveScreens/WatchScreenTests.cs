@@ -28,6 +28,7 @@ public abstract class WatchTestBase : LiveHubTestBase
         LoopbackAudienceService.FallbackDurationMs = 60_000;
         LoopbackMessagingService.ResetShared();
         PlayerLinks.Reset();
+        PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         PlayerLinks.GameUserId = () => "viewer-1";
         WatchLinks.Reset();
         WatchLinks.StartChallenge = challenges.Add;
