@@ -204,7 +204,7 @@ public static class WatchScreen
         for (int i = 0; i < 4; i++)
         {
             int item = i + 1;
-            float x = -120 + i * 140;
+            float x = -115 + i * 135;
             var b = UIKit.Button(parent, "btnHype" + names[i], names[i], 64, 52, () => w.btn_hypeTrainSupport(item), colors[i]).At(x - 40, 10);
             first ??= b;
             var track = UIKit.Sprite(parent, "hypeTrack" + names[i], "bar", UITheme.Track, 120, 16).At(x, -34);
