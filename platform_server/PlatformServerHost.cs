@@ -45,7 +45,7 @@ public enum ServerRole
 }
 
 /// <summary>A running local platform server: its addresses, state, scripted routes and request journal.</summary>
-public sealed class LocalPlatformServer : IAsyncDisposable
+public sealed partial class LocalPlatformServer : IAsyncDisposable
 {
     private readonly PlatformServerOptions options;
     private readonly bool ownsDataDirectory;
@@ -137,11 +137,13 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         web.Use(Guard);
         web.Use(Front);
         Routes.Map(web, this);
+        RozOvudu.PlatformServer.Relay.RelayRoutes.Map(web, this);
         Messaging.MessagingSetup.Map(web);
         options.ExtraRoutes?.Invoke(web, this);
         await web.StartAsync(cancel).ConfigureAwait(false);
         app = web;
         ResolveRoots(web);
+        await StartRelayAsync(cancel).ConfigureAwait(false);
         Seed();
     }
 
@@ -274,7 +276,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
           "zelkoConfig": {
             "liveParams": {
               "isEnabled": true, "isComingSoon": false, "apiUrl": "${live}/api/v1",
-              "orbeloRTMPServer": "rtmp://127.0.0.5:1935/live/", "appId": "{{options.GameId}}", "agoraID": "local-rtc-app",
+              "orbeloRTMPServer": "${rtmp}", "appId": "{{options.GameId}}", "agoraID": "local-rtc-app",
               "streamDefaultResolution": 1280, "streamDefaultResolution1": 720, "streamDefaultFrameRate": 30,
               "streamDefaultBitrate": 2500, "hypeTrainTapCount": 20, "pingTimeInSeconds": 30, "isRecordedVideoAllowed": true,
               "messagingUrl": "${live}/hubs/messaging",
@@ -343,13 +345,14 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         if (raw == null) return null;
         var text = JsonNode.Parse(raw)!.GetValue<string>();
         return text.Replace("${live}", LiveRoot).Replace("${update}", UpdateRoot).Replace("${community}", CommunityRoot)
-                   .Replace("${content}", ContentRoot).Replace("${services}", ServicesRoot);
+                   .Replace("${content}", ContentRoot).Replace("${services}", ServicesRoot).Replace(LegacyPushAddress, "${rtmp}").Replace("${rtmp}", RelayPublishRoot);
     }
 
     public void SetGame(string id, JsonObject record) => Store.Put("game", id, record);
 
     public async ValueTask DisposeAsync()
     {
+        await StopRelayAsync().ConfigureAwait(false);
         if (app != null)
         {
             try

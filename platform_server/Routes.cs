@@ -151,8 +151,9 @@ internal static class Routes
                 await Error(ctx, 404, "not found");
                 return;
             }
-            ctx.Response.ContentType = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
-            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+            // Range requests are answered (206) so that players can seek in a recording.
+            var type = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
+            await Results.File(file, type, enableRangeProcessing: true).ExecuteAsync(ctx);
         });
 
         web.MapPut("/upload/{**path}", ctx => MediaUpload.Put(ctx, s, Route(ctx, "path")));
@@ -326,8 +327,10 @@ internal static class Routes
             }
             if (!await Access.RequireOwner(ctx, caller, Str(record, "userId"), "the stream")) return;
             bool wasLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
+            // The game sends whole records with only some fields set: an absent (null) field keeps
+            // what is stored, and the live times are the server's own.
             foreach (var (k, v) in body)
-                if (k != "streamId" && k != "userId") record[k] = v?.DeepClone();
+                if (k is not ("streamId" or "userId" or "streamLiveStatusUpdatedTime" or "streamDuration") && v != null) record[k] = v.DeepClone();
             bool isLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
             long now = Now();
             if (wasLive != isLive)
@@ -336,6 +339,7 @@ internal static class Routes
                 {
                     long started = Num(record["streamLiveStatusUpdatedTime"], now);
                     record["streamDuration"] = (int)Math.Max(0, (now - started) / 1000);
+                    _ = s.Recordings?.StreamStopped(Str(record, "channelName"));
                 }
                 record["streamLiveStatusUpdatedTime"] = now;
             }
@@ -400,6 +404,7 @@ internal static class Routes
             if (!await Access.RequireOwner(ctx, caller, Str(rec, "owner"), "the recording")) return;
             rec["state"] = "stopped";
             store.Put("recording", resourceId!, rec, k1: Str(rec, "sid"));
+            _ = s.Recordings?.StreamStopped(Str(rec, "cname"));
             await Json(ctx, new JsonObject { ["apiResponse"] = new JsonObject { ["code"] = 0 } });
         });
 
