@@ -72,6 +72,36 @@ public sealed class StreamExtrasServerTests
     }
 
     [Fact]
+    public async Task ALiveStreamsPictureIsAFrameOfItsChannelOnTheRelay()
+    {
+        Assert.True(server.Relay is { Running: true }, "the media relay does not run here: " + server.MediaRelayProblem);
+        Put("pic-live", new JsonObject { ["isLive"] = true, ["channelName"] = "thumb-live" });
+        var push = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ffmpeg",
+            new[] { "-hide_banner", "-loglevel", "error", "-re", "-f", "lavfi", "-i", "testsrc=size=320x180:rate=15", "-t", "20",
+                "-c:v", "libx264", "-preset", "ultrafast", "-g", "15", "-f", "flv", server.Relay!.PublishRoot + "thumb-live" })
+        { RedirectStandardError = true, RedirectStandardInput = true })!;
+        try
+        {
+            HttpStatusCode status = 0;
+            byte[] bytes = Array.Empty<byte>();
+            for (int i = 0; i < 20 && status != HttpStatusCode.OK; i++)
+            {
+                await Task.Delay(500);
+                using var reply = await http.GetAsync(server.ContentRoot + "/thumbnails/pic-live.jpg");
+                status = reply.StatusCode;
+                bytes = await reply.Content.ReadAsByteArrayAsync();
+            }
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Equal(new byte[] { 0xFF, 0xD8 }, bytes[..2]);
+        }
+        finally
+        {
+            if (!push.HasExited) push.Kill(true);
+            push.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task TheUserThatTookTheBroadcasterTokenHostsTheStreamRegisteredOnItsChannel()
     {
         // Each player asks for its own token, signed in as itself (its game id is the token's user).
