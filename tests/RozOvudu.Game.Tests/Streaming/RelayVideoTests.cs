@@ -80,6 +80,14 @@ public sealed class RelayVideoTests : StreamerTestBase
 
     private FfmpegDirectPush Push => ((FfmpegPushingClient)streamer.RTCClient!).directPush!;
 
+    private static double MeanDifference(byte[] a, byte[] b)
+    {
+        long sum = 0;
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++) sum += Math.Abs(a[i] - b[i]);
+        return n == 0 ? 0 : (double)sum / n;
+    }
+
     private static bool Alive(int pid) => Directory.Exists("/proc/" + pid) && !File.ReadAllText("/proc/" + pid + "/stat").Contains(") Z ");
 
     /// <summary>The stream player on the watch screen, playing the streamer's live channel.</summary>
@@ -110,8 +118,9 @@ public sealed class RelayVideoTests : StreamerTestBase
         var first = (byte[])reader.LastPixels!.Clone();
         Assert.True(LiveVideoProbe.Brightness(first) > 60, "the watched picture is dark: " + LiveVideoProbe.Brightness(first));
         long seen = reader.Shown;
-        Assert.True(Pump(() => reader.Shown > seen + 10, 20000));
-        Assert.NotEqual(LiveVideoProbe.Brightness(first), LiveVideoProbe.Brightness(reader.LastPixels!), 0);
+        // The picture cycles, so two samples can land on the same phase: wait for one that differs.
+        Assert.True(Pump(() => reader.Shown > seen + 10 && MeanDifference(first, reader.LastPixels!) > 8, 20000),
+            "the watched picture did not change: " + MeanDifference(first, reader.LastPixels!));
         // Scripts see the same: what is pushed and what is watched, saved side by side.
         Assert.Equal(channel, LiveVideoProbe.watchedChannel);
         Assert.True(LiveVideoProbe.pushing);
