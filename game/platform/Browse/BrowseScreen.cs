@@ -186,9 +186,11 @@ public static class BrowseScreen
 
     private static SharePopup SharePopup(Transform parent)
     {
-        var dim = UIKit.Sprite(parent, "shareSheet", "white", UITheme.Dim, W, H);
+        // The shade is a sibling of the card: a child would take on the shade's alpha.
+        var dim = UIKit.Panel(parent, "shareSheet", W, H);
+        UIKit.Sprite(dim.transform, "shareShade", "white", UITheme.Dim, W, H);
         UIKit.Child<TouchBlocker>(dim.transform, "ShareBlocker");
-        var box = UIKit.Card(dim.transform, "ShareCard", 720, 300, UITheme.PanelDark);
+        var box = UIKit.Card(dim.transform, "ShareCard", 720, 300, Solid);
         var popup = dim.gameObject.AddComponent<SharePopup>();
         var heading = UIKit.Label(box.transform, "lblShareHeading", "", 30, UITheme.AccentLight, bold: true).At(0, 110);
         heading.key = "BrowseShare";

@@ -214,9 +214,10 @@ public static class TourScreens
         strip.gameObject.SetActive(false);
         t.roundScreen = strip.gameObject;
 
-        var dim = UIKit.Sprite(root.transform, "tourResultScreen", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        // The shade is a sibling of the card, which is solid: a child would take on the shade's alpha.
+        var dim = UIKit.Panel(root.transform, "tourResultScreen", Screen.VirtualWidth, Screen.VirtualHeight);
+        UIKit.Sprite(dim.transform, "tourResultShade", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
-        // Solid: the menu's scene must not show through the result.
         var card = UIKit.Card(dim.transform, "tourResultCard", 620, 340, new Color(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f));
         UIKit.Sprite(card.transform, "tourResultTrophy", "trophy", UITheme.Gold, 84, 84).At(0, 100).raycastTarget = false;
         t.resultTitle = Text(card.transform, "tourResultTitle", 36, UITheme.AccentLight, 0, 20, 560, true);

@@ -308,7 +308,7 @@ public static class WatchScreen
 
     private static GameObject ChallengePopup(Transform parent, OrbeloWatchStream w, out Label? title)
     {
-        var card = UIKit.Card(parent, "challengeRequestPopup", 560, 230, UITheme.PanelDark).At(VideoPosition.X, VideoPosition.Y);
+        var card = UIKit.Card(parent, "challengeRequestPopup", 560, 230, Solid).At(VideoPosition.X, VideoPosition.Y);
         var icon = UIKit.Sprite(card.transform, "challengeIcon", "trophy", UITheme.Gold, 56, 56).At(-220, 60);
         icon.raycastTarget = false;
         title = UIKit.Label(card.transform, "requestTitleText", "", 28, UITheme.Text, bold: true).At(30, 60);
@@ -326,9 +326,11 @@ public static class WatchScreen
 
     private static GameObject NoStream(Transform parent, OrbeloWatchStream w)
     {
-        var dim = UIKit.Sprite(parent, "noStreamGO", "white", UITheme.Dim, W, H);
+        // The shade is a sibling of the card: a child would take on the shade's alpha.
+        var dim = UIKit.Panel(parent, "noStreamGO", W, H);
+        UIKit.Sprite(dim.transform, "noStreamShade", "white", UITheme.Dim, W, H);
         UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
-        var card = UIKit.Card(dim.transform, "NoStreamCard", 560, 220, UITheme.PanelDark);
+        var card = UIKit.Card(dim.transform, "NoStreamCard", 560, 220, Solid);
         var text = UIKit.Label(card.transform, "lblNoStream", "", 28, UITheme.Text, bold: true).At(0, 40);
         text.key = "StreamListEmpty";
         text.overflow = Overflow.ShrinkContent;
