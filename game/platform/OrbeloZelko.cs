@@ -112,6 +112,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         // What a scene would hold under the entry: the feature controllers and the platform's own screens.
         orbeloLive ??= Part<OrbeloLive>("OrbeloLive");
         Profiles.ProfileScreens.Attach(orbeloLive);
+        Browse.BrowseScreen.Attach(orbeloLive);
         orbeloCommunity ??= Part<OrbeloCommunityController>("OrbeloCommunity");
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");

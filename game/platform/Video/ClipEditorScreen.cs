@@ -29,6 +29,9 @@ public static class ClipEditorScreen
         }
     }
 
+    /// <summary>Whether the editor shows (without making one).</summary>
+    public static bool IsOpen => shared.Alive() && shared!.gameObject.activeInHierarchy;
+
     /// <summary>Opens the editor on a recording's address (or a video file on this machine).</summary>
     public static void Open(string address)
     {

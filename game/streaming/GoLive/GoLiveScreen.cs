@@ -34,6 +34,15 @@ public static class GoLiveScreen
 
     private static BackKey.Handle? backKey;
 
+    /// <summary>Whether the run's go-live screen shows.</summary>
+    public static bool IsOpen => shown.Alive() && shown!.gameObject.activeInHierarchy;
+
+    /// <summary>Closes the run's go-live screen as its close button does.</summary>
+    public static void Close()
+    {
+        if (IsOpen) shown!.btn_closeMe();
+    }
+
     public static OrbeloStreamSettings Build(Transform? parent = null)
     {
         var root = UIRoot.Create("GoLiveUI", SortingOrder);
