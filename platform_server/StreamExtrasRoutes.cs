@@ -25,8 +25,8 @@ internal static class StreamExtrasRoutes
     public static TimeSpan GrabTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
     /// <summary>
-    /// Where a live channel can be read for a picture (an RTMP or HLS address of the media relay, {0}
-    /// the channel name); null while no relay is configured, and a live card then has no picture.
+    /// Where a live channel can be read for a picture (an RTMP or HLS address, {0} the channel name)
+    /// when it is not the server's own media relay; without either a live card has no picture.
     /// </summary>
     public static readonly ConditionalWeakTable<LocalPlatformServer, StrongBox<string?>> LiveSource = new();
 
@@ -130,7 +130,8 @@ internal static class StreamExtrasRoutes
         bool live = record["isLive"]?.GetValueKind() == JsonValueKind.True;
         if (live)
         {
-            var pattern = LiveSource.TryGetValue(s, out var box) ? box.Value : null;
+            // The relay's own address of the channel unless another is named for this server.
+            var pattern = LiveSource.TryGetValue(s, out var box) ? box.Value : s.Relay is { Running: true } relay ? relay.PublishRoot + "{0}" : null;
             var channel = Str(record, "channelName") ?? "";
             if (pattern == null || !IsStreamId(channel)) return null;
             return WebAddress(string.Format(CultureInfo.InvariantCulture, pattern, channel), allowRtmp: true);

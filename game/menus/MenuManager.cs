@@ -216,6 +216,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         num++;
         SetupTourScreen();
         if (MenuGlobals.willOpenCareerMenu) CareerClick();
+        SaveNotice.ShowIfAny();
     }
 
     /// <summary>What a day box of the daily bonus shows.</summary>

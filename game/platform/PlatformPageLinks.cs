@@ -1,5 +1,4 @@
 using Ravido.ZelkoSDKCore;
-using RozOvudu.Platform.Browse;
 using RozOvudu.Platform.Profiles;
 using RozOvudu.Platform.WebChat;
 using RozOvudu.Platform.WebPlayer;
@@ -9,9 +8,8 @@ namespace RozOvudu.Platform;
 
 /// <summary>
 /// Where the live screens meet the platform's pages once the platform has started: the streamer's
-/// and the viewers' web chat pages, and the web player for recorded streams (from a browse card
-/// or a profile). The streamer's and the players' links already set are left as they are; the
-/// end of a run puts back whatever was there before.
+/// and the viewers' web chat pages, and the web player for a profile's recorded streams. Links
+/// already set are left as they are; the end of a run puts back whatever was there before.
 /// </summary>
 public static class PlatformPageLinks
 {
@@ -29,7 +27,8 @@ public static class PlatformPageLinks
             watchBefore = WatchLinks.ChatPage;
             WatchLinks.ChatPage = watchChat;
         }
-        RavidoBrowse.OpenRecording ??= player;
+        // Browse cards keep playing recordings in the game's watch screen, with their comments and
+        // counted views; setting RavidoBrowse.OpenRecording to the web player sends them to the page.
         ProfilePanel.OpenWebPlayer ??= player;
     }
 
@@ -38,7 +37,6 @@ public static class PlatformPageLinks
         if (StreamerLinks.ChatBridgeFactory == streamerChat) StreamerLinks.ChatBridgeFactory = null;
         if (WatchLinks.ChatPage == watchChat && watchBefore != null) WatchLinks.ChatPage = watchBefore;
         watchBefore = null;
-        if (RavidoBrowse.OpenRecording == player) RavidoBrowse.OpenRecording = null;
         if (ProfilePanel.OpenWebPlayer == player) ProfilePanel.OpenWebPlayer = null;
     }
 }

@@ -92,6 +92,7 @@ public static class BrowseScreen
         title.size = new Vector2(500, 46);
         header.live = WatchScreen.Captioned(UIKit.Button(bar.transform, "btnBrowseGoLive", "", 180, 54, null, new Color(0.86f, 0.16f, 0.2f)), "GoLiveTitle", 160).At(W / 2f - 116, 0);
         header.profile = WatchScreen.Captioned(UIKit.Button(bar.transform, "btnBrowseProfile", "", 190, 54, null, UITheme.PanelLight), "BrowseMyProfile", 170).At(W / 2f - 320, 0);
+        header.Wire();
         return header;
     }
 
@@ -185,9 +186,11 @@ public static class BrowseScreen
 
     private static SharePopup SharePopup(Transform parent)
     {
-        var dim = UIKit.Sprite(parent, "shareSheet", "white", UITheme.Dim, W, H);
+        // The shade is a sibling of the card: a child would take on the shade's alpha.
+        var dim = UIKit.Panel(parent, "shareSheet", W, H);
+        UIKit.Sprite(dim.transform, "shareShade", "white", UITheme.Dim, W, H);
         UIKit.Child<TouchBlocker>(dim.transform, "ShareBlocker");
-        var box = UIKit.Card(dim.transform, "ShareCard", 720, 300, UITheme.PanelDark);
+        var box = UIKit.Card(dim.transform, "ShareCard", 720, 300, Solid);
         var popup = dim.gameObject.AddComponent<SharePopup>();
         var heading = UIKit.Label(box.transform, "lblShareHeading", "", 30, UITheme.AccentLight, bold: true).At(0, 110);
         heading.key = "BrowseShare";

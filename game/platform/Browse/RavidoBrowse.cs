@@ -46,6 +46,9 @@ public class RavidoBrowse : MonoBehaviour, IRavidoHomeWebViewActions, ILiveBrows
 
     public bool IsOpen => browseHolder != null && browseHolder.activeSelf;
 
+    /// <summary>Whether the home page shows over the screen.</summary>
+    public bool HomePageShowing => homeWV is RavidoHomeWebView { webView: { } view } && view.Alive() && view.isShowing;
+
     public IReadOnlyList<RavidoBrowseContent> Rows =>
         browseContentHolder == null ? Array.Empty<RavidoBrowseContent>()
             : browseContentHolder.Children().Select(t => t.GetComponent<RavidoBrowseContent>()).Where(r => r.Alive()).ToList()!;

@@ -105,9 +105,11 @@ public class RavidoBrowseHeader : MonoBehaviour
     private bool wired;
 
     // The actions are added once for the header's life, not again on every showing.
-    protected override void OnEnable()
+    protected override void OnEnable() => Wire();
+
+    public void Wire()
     {
-        if (wired) return;
+        if (wired || back == null || live == null || profile == null) return;
         wired = true;
         back?.onClick.Add(_ => browse?.Close());
         live?.onClick.Add(_ => browse?.openGoLive?.Invoke());
@@ -165,6 +167,11 @@ public class RavidoStreamContent : MonoBehaviour
         // Each card and its picture (the control that opens it) are named after their stream.
         card.gameObject.name = "card-" + stream.streamId;
         if (card.thumbnail != null) card.thumbnail.gameObject.name = "open-" + stream.streamId;
+        if (card.recordedViewCount != null) card.recordedViewCount.gameObject.name = "views-" + stream.streamId;
+        if (card.liveViewCount != null) card.liveViewCount.gameObject.name = "viewers-" + stream.streamId;
+        if (card.clipBtn != null) card.clipBtn.gameObject.name = "clip-" + stream.streamId;
+        if (card.profileBtn != null) card.profileBtn.gameObject.name = "profile-" + stream.streamId;
+        if (card.shareBtn != null) card.shareBtn.gameObject.name = "share-" + stream.streamId;
         card.browse = browse;
         card.share = template.share;
         card.updateContent(stream);

@@ -100,10 +100,12 @@ public partial class OrbeloTournament
         if (resultScreen != null) return;
         var root = UIRoot.Create("TournamentUI", PlatformScreens.SortingOrder - 5);
         root.transform.SetParent(transform, false);
-        var dim = UIKit.Sprite(root.transform, "TournamentResult", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
+        // The shade is a sibling of the card, which is solid: a child would take on the shade's alpha.
+        var dim = UIKit.Panel(root.transform, "tourResultScreen", Screen.VirtualWidth, Screen.VirtualHeight);
+        UIKit.Sprite(dim.transform, "TournamentResultShade", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
         UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
         resultScreen = dim.gameObject;
-        var card = UIKit.Card(dim.transform, "ResultCard", 680, 400, UITheme.PanelDark);
+        var card = UIKit.Card(dim.transform, "ResultCard", 680, 400, new Color(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f));
         titleTF = UIKit.Label(card.transform, "lblTourTitle", "", 40, UITheme.AccentLight, bold: true).At(0, 140);
         titleTF.overflow = Overflow.ShrinkContent;
         titleTF.size = new Vector2(620, 56);

@@ -127,7 +127,7 @@ public static class TourScreens
         var root = UIRoot.Create("OrbeloTournamentUI", SortingOrder);
         root.transform.SetParent(t.transform, false);
 
-        var strip = UIKit.Card(root.transform, "tourRoundStrip", 520, 96, UITheme.PanelDark).At(-Screen.VirtualWidth / 2f + 290, -Screen.VirtualHeight / 2f + 70);
+        var strip = UIKit.Card(root.transform, "tourRoundStrip", 520, 96, new Color(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f)).At(-Screen.VirtualWidth / 2f + 290, Screen.VirtualHeight / 2f - 64);
         var trophy = UIKit.Sprite(strip.transform, "tourTrophy", "trophy", UITheme.Gold, 48, 48).At(-220, 0);
         trophy.raycastTarget = false;
         t.roundTitle = Text(strip.transform, "tourRoundTitle", 26, UITheme.Text, 20, 18, 420, true);

@@ -28,8 +28,11 @@ public static class GoLiveScreen
             DontDestroyOnLoad(shown.transform.root.gameObject);
         }
         shown!.gameObject.SetActive(true);
+        if (backKey is not { IsOpen: true }) backKey = BackKey.While(shown.gameObject, shown.btn_closeMe);
         return shown;
     }
+
+    private static BackKey.Handle? backKey;
 
     /// <summary>Whether the run's go-live screen shows.</summary>
     public static bool IsOpen => shown.Alive() && shown!.gameObject.activeInHierarchy;

@@ -78,7 +78,7 @@ public class OrbeloVideoSurface : MonoBehaviour
         playingPlayer = copy;
         playerVideoTransform = copy.GetComponent<Widget>();
         Rewire(copy);
-        copy.toggleFullScreen(fullScreen);
+        Fill(copy);
         copy.playRecordedVideo(stream, updateTotalLiveUsers, onVideoLoaded);
         copy.SetChats(chatResponse, chatManager);
     }
@@ -161,7 +161,29 @@ public class OrbeloVideoSurface : MonoBehaviour
                 videoHolder.size = windowedSize;
             }
         }
-        playingPlayer?.toggleFullScreen(isFullScreen);
+        // The player always fills the holder; only its own full-screen control goes away in full screen.
+        if (playingPlayer != null)
+        {
+            Fill(playingPlayer);
+            playingPlayer.fullScreenObj?.SetActive(!isFullScreen);
+        }
+    }
+
+    private void Fill(OrbeloVideoPlayer player)
+    {
+        if (player.GetComponent<Widget>() is not { } rect) return;
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.transform.localPosition = Vector3.Zero;
+        player.fullScreenObj?.SetActive(!fullScreen);
+        // The controls sit at the bottom of the picture, however large it is.
+        if (player.controlsGO?.GetComponent<Widget>() is { } bar)
+        {
+            bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 0);
+            bar.transform.localPosition = new Vector3(0, bar.height / 2f + (fullScreen ? 24 : 0), 0);
+        }
     }
 
     /// <summary>With the side panel in view the video takes the screen less the panel; else all of it.</summary>

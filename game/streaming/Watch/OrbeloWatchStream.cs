@@ -612,7 +612,7 @@ public partial class OrbeloWatchStream : MonoBehaviour, ILiveWatchScreen, IStrea
     {
         if (OrbeloZelko.instance is { } entry) entry.userProfileRedirection = "WatchPanel";
         var manager = userProfile.Alive() ? userProfile : Hub?.profileManager as UserProfileManager;
-        manager?.ShowUserProfile(playingStream?.userId);
+        manager?.ShowUserProfile(null);
     }
 
     public void closeUserProfile()

@@ -172,7 +172,7 @@ public static class WatchScreen
         title.size = new Vector2(380, 44);
         w.goLiveBtn = Captioned(UIKit.Button(bar.transform, "btnWatchGoLive", "", 170, 52, w.btn_goLive, new Color(0.86f, 0.16f, 0.2f)), "GoLiveTitle", 150)
             .At(W / 2f - 110, 0).gameObject;
-        Captioned(UIKit.Button(bar.transform, "btnWatchStreamer", "", 190, 52, w.btn_gotoUserProfile, UITheme.PanelLight), "WatchStreamer", 170).At(W / 2f - 310, 0);
+        Captioned(UIKit.Button(bar.transform, "btnWatchProfile", "", 190, 52, w.btn_gotoUserProfile, UITheme.PanelLight), "BrowseMyProfile", 170).At(W / 2f - 310, 0);
         Captioned(UIKit.Button(bar.transform, "btnWatchOtherStreams", "", 210, 52, w.btn_toggleOtherStreamLayer, UITheme.PanelLight), "WatchOtherStreams", 190).At(W / 2f - 520, 0);
     }
 
@@ -204,7 +204,7 @@ public static class WatchScreen
         for (int i = 0; i < 4; i++)
         {
             int item = i + 1;
-            float x = -120 + i * 140;
+            float x = -115 + i * 135;
             var b = UIKit.Button(parent, "btnHype" + names[i], names[i], 64, 52, () => w.btn_hypeTrainSupport(item), colors[i]).At(x - 40, 10);
             first ??= b;
             var track = UIKit.Sprite(parent, "hypeTrack" + names[i], "bar", UITheme.Track, 120, 16).At(x, -34);
@@ -308,7 +308,7 @@ public static class WatchScreen
 
     private static GameObject ChallengePopup(Transform parent, OrbeloWatchStream w, out Label? title)
     {
-        var card = UIKit.Card(parent, "challengeRequestPopup", 560, 230, UITheme.PanelDark).At(VideoPosition.X, VideoPosition.Y);
+        var card = UIKit.Card(parent, "challengeRequestPopup", 560, 230, Solid).At(VideoPosition.X, VideoPosition.Y);
         var icon = UIKit.Sprite(card.transform, "challengeIcon", "trophy", UITheme.Gold, 56, 56).At(-220, 60);
         icon.raycastTarget = false;
         title = UIKit.Label(card.transform, "requestTitleText", "", 28, UITheme.Text, bold: true).At(30, 60);
@@ -326,9 +326,11 @@ public static class WatchScreen
 
     private static GameObject NoStream(Transform parent, OrbeloWatchStream w)
     {
-        var dim = UIKit.Sprite(parent, "noStreamGO", "white", UITheme.Dim, W, H);
+        // The shade is a sibling of the card: a child would take on the shade's alpha.
+        var dim = UIKit.Panel(parent, "noStreamGO", W, H);
+        UIKit.Sprite(dim.transform, "noStreamShade", "white", UITheme.Dim, W, H);
         UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
-        var card = UIKit.Card(dim.transform, "NoStreamCard", 560, 220, UITheme.PanelDark);
+        var card = UIKit.Card(dim.transform, "NoStreamCard", 560, 220, Solid);
         var text = UIKit.Label(card.transform, "lblNoStream", "", 28, UITheme.Text, bold: true).At(0, 40);
         text.key = "StreamListEmpty";
         text.overflow = Overflow.ShrinkContent;

@@ -155,13 +155,28 @@ public sealed class BrowseScreenTests : WatchTestBase
         watch.btn_backButton();
         Assert.Contains("home", home.calls);
 
-        server.Journal.Clear();
+        // The screen's own fetches of live-9 may still be on their way; none of these ids becomes a request.
         browse.WatchLive("../livesdk/deletestream/live-9");
         browse.WatchLive("");
         Settle();
-        Assert.Empty(Requests("GET", "/api/v1/livesdk/getstream/"));
+        Assert.DoesNotContain(server.Journal.Entries, r => r.Target.Contains("deletestream", StringComparison.Ordinal) || r.Path.EndsWith("/getstream/", StringComparison.Ordinal));
         browse.WatchLive("live-9");
         Assert.True(Pump(() => watch.IsOpen));
         Assert.True(browse.HasLiveUser());
+    }
+
+    [Fact]
+    public void GoingLiveFromTheHomePageHidesItAndStartsTheStreamerASecondLater()
+    {
+        BuildBrowse();
+        browse.liveStream = screens;
+        browse.execute(new());
+        calls.Clear();
+        browse.StartLive();
+        host.Step(0.5f);
+        Assert.DoesNotContain("start stream", calls);
+        for (int i = 0; i < 20; i++) host.Step(0.1f);
+        Assert.Contains("start stream", calls);
+        Assert.Equal("hide", home.calls.Last());
     }
 }

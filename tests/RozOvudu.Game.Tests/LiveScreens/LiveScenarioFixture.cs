@@ -18,6 +18,13 @@ public sealed class LiveScenarioServer : IAsyncLifetime
     {
         Server = await PlatformServerHost.StartAsync(new PlatformServerOptions());
         var game = Server.Options.GameId;
+        // Tournaments on, with their rounds streamed.
+        var doc = JsonNode.Parse(Server.DefaultConfigTemplate())!;
+        var esports = doc["zelkoConfig"]!["esportParams"]!;
+        esports["isEnabled"] = true;
+        esports["isStreamEnabled"] = true;
+        foreach (var env in new[] { "staging", "production" })
+            Server.SetConfig(env, game, doc.ToJsonString());
         var recordings = Path.Combine(Server.MediaDirectory, "recordings");
         Directory.CreateDirectory(recordings);
         Recording(Path.Combine(recordings, "rec-1_0.mp4"), "testsrc2=size=640x360:rate=15:duration=12");
@@ -41,6 +48,13 @@ public sealed class LiveScenarioServer : IAsyncLifetime
             }, k1: game, k2: "u-" + id, num: time);
     }
 
+    private static string Folder => Path.Combine(TestPaths.RepoRoot, "tests", "RozOvudu.Game.Tests", "LiveScreens", "scenarios");
+
+    /// <summary>A scenario's lines, a "# include NAME" line replaced by that scenario's lines.</summary>
+    public static string Script(string scenario) =>
+        string.Join("\n", File.ReadAllLines(Path.Combine(Folder, scenario)).Select(line =>
+            line.StartsWith("# include ", StringComparison.Ordinal) ? Script(line["# include ".Length..].Trim()) : line));
+
     /// <summary>A recording as the platform serves one: its index at the front, so that it plays while it downloads.</summary>
     private static void Recording(string path, string source)
     {
@@ -52,17 +66,17 @@ public sealed class LiveScenarioServer : IAsyncLifetime
     public async Task DisposeAsync() => await Server.DisposeAsync();
 
     /// <summary>Runs a scenario script of this folder against the server; {shots} in it is the screenshot folder.</summary>
-    public ProcessResult Run(string scenario, bool window, string shots, int timeoutSeconds = 240)
+    public ProcessResult Run(string scenario, bool window, string shots, string? link = null, int timeoutSeconds = 240)
     {
         var data = TestPaths.TempDir();
         var settings = Path.Combine(data, "platform-settings.json");
         File.WriteAllText(settings, Server.SdkSettingsJson());
-        var text = File.ReadAllText(Path.Combine(TestPaths.RepoRoot, "tests", "RozOvudu.Game.Tests", "LiveScreens", "scenarios", scenario))
-            .Replace("{shots}", shots, StringComparison.Ordinal);
+        var text = Script(scenario).Replace("{shots}", shots, StringComparison.Ordinal);
         var script = Path.Combine(data, scenario);
         File.WriteAllText(script, text);
         var args = new List<string> { "--automation", script, "--data-dir", data };
         if (!window) args.Insert(0, "--headless");
+        if (link != null) args.AddRange(new[] { "--link", link });
         var r = Subprocess.RunApp(args, window, timeoutSeconds, new Dictionary<string, string> { ["ZELKO_SDK_SETTINGS"] = settings });
         var log = Path.Combine(data, "game.log");
         // A failed run says what the game logged; the sound system's complaints under Xvfb are left out.

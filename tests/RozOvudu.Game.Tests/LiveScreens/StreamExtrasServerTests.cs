@@ -72,18 +72,58 @@ public sealed class StreamExtrasServerTests
     }
 
     [Fact]
+    public async Task ALiveStreamsPictureIsAFrameOfItsChannelOnTheRelay()
+    {
+        Assert.True(server.Relay is { Running: true }, "the media relay does not run here: " + server.MediaRelayProblem);
+        Put("pic-live", new JsonObject { ["isLive"] = true, ["channelName"] = "thumb-live" });
+        var push = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ffmpeg",
+            new[] { "-hide_banner", "-loglevel", "error", "-re", "-f", "lavfi", "-i", "testsrc=size=320x180:rate=15", "-t", "20",
+                "-c:v", "libx264", "-preset", "ultrafast", "-g", "15", "-f", "flv", server.Relay!.PublishRoot + "thumb-live" })
+        { RedirectStandardError = true, RedirectStandardInput = true })!;
+        try
+        {
+            HttpStatusCode status = 0;
+            byte[] bytes = Array.Empty<byte>();
+            for (int i = 0; i < 20 && status != HttpStatusCode.OK; i++)
+            {
+                await Task.Delay(500);
+                using var reply = await http.GetAsync(server.ContentRoot + "/thumbnails/pic-live.jpg");
+                status = reply.StatusCode;
+                bytes = await reply.Content.ReadAsByteArrayAsync();
+            }
+            Assert.Equal(HttpStatusCode.OK, status);
+            Assert.Equal(new byte[] { 0xFF, 0xD8 }, bytes[..2]);
+        }
+        finally
+        {
+            if (!push.HasExited) push.Kill(true);
+            push.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task TheUserThatTookTheBroadcasterTokenHostsTheStreamRegisteredOnItsChannel()
     {
-        async Task Token(string user, string channel, int role) =>
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync($"{Live}/liveapi/rtc/token/{user}?expiryDurationInSecs=60&role={role}&channel={channel}")).StatusCode);
-        await Token("host-z", "ch-z", 0);
-        await Token("viewer-z", "ch-z", 1);
-        var reply = await http.PostAsJsonAsync(Live + "/livesdk/addstream", new { streamTitle = "Z", channelName = "ch-z", isLive = true, gameid = server.Options.GameId });
+        // Each player asks for its own token, signed in as itself (its game id is the token's user).
+        var hostToken = PlatformServer.Auth.Access.IssueUserToken(server.Store, "u-host-z", "host-z", "user");
+        var viewerToken = PlatformServer.Auth.Access.IssueUserToken(server.Store, "u-viewer-z", "viewer-z", "user");
+        async Task<HttpResponseMessage> As(string token, HttpMethod method, string url, object? body = null)
+        {
+            var req = new HttpRequestMessage(method, url);
+            req.Headers.Add("X-User-Token", "Bearer " + token);
+            if (body != null) req.Content = JsonContent.Create(body);
+            return await http.SendAsync(req);
+        }
+        async Task Token(string token, string user, string channel, int role) =>
+            Assert.Equal(HttpStatusCode.OK, (await As(token, HttpMethod.Get, $"{Live}/liveapi/rtc/token/{user}?expiryDurationInSecs=60&role={role}&channel={channel}")).StatusCode);
+        await Token(hostToken, "host-z", "ch-z", 0);
+        await Token(viewerToken, "viewer-z", "ch-z", 1);
+        var reply = await As(hostToken, HttpMethod.Post, Live + "/livesdk/addstream", new { streamTitle = "Z", channelName = "ch-z", isLive = true, gameid = server.Options.GameId });
         var record = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
         Assert.Equal("host-z", (string?)record["hostUserId"]);
         Assert.Equal("host-z", (string?)server.Store.Get("stream", (string)record["streamId"]!)!["hostUserId"]);
 
-        var other = await http.PostAsJsonAsync(Live + "/livesdk/addstream", new { streamTitle = "Y", channelName = "ch-nobody", isLive = true });
+        var other = await As(hostToken, HttpMethod.Post, Live + "/livesdk/addstream", new { streamTitle = "Y", channelName = "ch-nobody", isLive = true });
         Assert.Null(JsonNode.Parse(await other.Content.ReadAsStringAsync())!["hostUserId"]);
     }
 }

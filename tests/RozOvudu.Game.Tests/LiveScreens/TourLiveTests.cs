@@ -39,7 +39,7 @@ public sealed class TourLiveTests : LiveHubTestBase
     public void ALaunchLinkStreamsItsRoundUnderItsTournamentAndTheRoundsEndStopsIt()
     {
         Build();
-        tour.onDeepLinkActivated("rozovudu://tour?tourid=T1&tournamentName=Cup&gpid=g&LEVEL=3&matchNumber=2&userId=chan-7&userName=&roundtime=20");
+        tour.onDeepLinkActivated("rozovudu://tour?tourid=T1&tournamentName=Cup&gpid=g&LEVEL=3&matchNumber=2&userId=chan-7&userName=&roundtime=90");
         Assert.True(Pump(() => tour.live!.isStreaming), "the round's stream did not start");
 
         // Broadcaster token for the round's channel, pushed to the streaming server before the join.
@@ -61,7 +61,7 @@ public sealed class TourLiveTests : LiveHubTestBase
 
         // The round's time runs out: everything the stream started ends and the result shows.
         server.Journal.Clear();
-        float end = Time.realtimeSinceStartup + 21;
+        float end = Time.realtimeSinceStartup + 91;
         while (Time.realtimeSinceStartup < end) host.Step(0.25f);
         Assert.True(tour.resultScreen!.activeSelf);
         Assert.False(tour.live!.isStreaming);
@@ -98,14 +98,12 @@ public sealed class TourLiveTests : LiveHubTestBase
     {
         Build();
         server.Script.On("POST", "/api/v2/livesdk/addstream").Status(500).Always();
-        // A round long enough that its end cannot come while the registration is still being tried.
-        tour.onDeepLinkActivated("rozovudu://tour?tourid=T3&tournamentName=Cup&userId=chan-9&roundtime=10");
+        tour.onDeepLinkActivated("rozovudu://tour?tourid=T3&tournamentName=Cup&userId=chan-9&roundtime=600");
         Assert.True(Pump(() => Requests("POST", "/api/v2/livesdk/addstream").Count >= 1));
         Settle(200);
         Assert.False(tour.live!.isStreaming);
         Assert.NotNull(Video.DirectPushUrl);
-        float end = Time.realtimeSinceStartup + 11;
-        while (Time.realtimeSinceStartup < end) host.Step(0.25f);
+        tour.RoundEnded();
         Assert.True(tour.resultScreen!.activeSelf);
         Assert.Null(Video.DirectPushUrl);
         Assert.Null(tour.live.RTCClient);

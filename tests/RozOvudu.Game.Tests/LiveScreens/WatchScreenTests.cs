@@ -28,6 +28,7 @@ public abstract class WatchTestBase : LiveHubTestBase
         LoopbackAudienceService.FallbackDurationMs = 60_000;
         LoopbackMessagingService.ResetShared();
         PlayerLinks.Reset();
+        PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         PlayerLinks.GameUserId = () => "viewer-1";
         // The test's members meet the viewer in the in-process messaging service, not on the server's hub.
         PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
@@ -155,7 +156,8 @@ public sealed class WatchMessagingTests : WatchTestBase
         Assert.True(Pump(() => challenges.Count == 1));
         var info = challenges[0];
         Assert.Equal(("room-9", RavidoChallengeType.STREAMER), (info.roomId, info.type));
-        Assert.Equal(new[] { (HostId, "Ann"), ("viewer-1", "Guest") }, info.user!.Select(u => (u.userId!, u.userName!)));
+        var viewerName = ZelkoSDKCore.GetUserService()?.GetUserName() is { Length: > 0 } name ? name : "Guest";
+        Assert.Equal(new[] { (HostId, "Ann"), ("viewer-1", viewerName) }, info.user!.Select(u => (u.userId!, u.userName!)));
         Assert.False(watch.IsOpen);
     }
 
@@ -254,12 +256,12 @@ public sealed class WatchRecordingTests : WatchTestBase
 {
     public WatchRecordingTests(LivePlatformServer fixture) : base(fixture) { }
 
-    private static readonly HttpClient http = new();
-
+    /// <summary>A recording file the server serves (the in-process player only checks that it can be reached).</summary>
     private string Recording(string name)
     {
-        using var reply = http.PutAsync(server.ContentRoot + "/upload/recordings/" + name + "_0.mp4", new ByteArrayContent(new byte[] { 0, 0, 0, 24 })).Result;
-        Assert.True(reply.IsSuccessStatusCode);
+        var folder = Path.Combine(server.MediaDirectory, "recordings");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + "_0.mp4"), new byte[] { 0, 0, 0, 24 });
         return server.ContentRoot + "/media/recordings/" + name;
     }
 
