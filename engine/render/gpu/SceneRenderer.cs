@@ -661,7 +661,11 @@ internal static unsafe class SceneRenderer
     /// <summary>The window host's read of the finished frame for the screen-capture requests.</summary>
     public static void CaptureForRequests()
     {
-        if (ScreenCapture.HasRequests) ScreenCapture.CaptureDrawn(ReadPixels);
+        if (ScreenCapture.HasRequests)
+        {
+            ScreenCapture.DrawReaders(FrameGrab.Draw);
+            ScreenCapture.CaptureDrawn(ReadPixels);
+        }
         ScreenCapture.inDrawing = false;
     }
 

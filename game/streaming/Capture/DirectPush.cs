@@ -121,14 +121,23 @@ public sealed class FfmpegDirectPush : IDisposable
         }
     }
 
-    /// <summary>Any thread: queues one frame; false when it does not fit (wrong size, stopped, queue full).</summary>
+    // The caller reuses its buffer once the push returns: queued frames are copies in buffers of our own.
+    private readonly ConcurrentBag<byte[]> spare = new();
+
+    /// <summary>Any thread: queues a copy of one frame; false when it does not fit (wrong size, stopped, queue full).</summary>
     public bool Offer(byte[] rgba)
     {
         if (rgba.Length != frameBytes) return false;
         try
         {
             if (queue.IsAddingCompleted) return false;
-            if (queue.TryAdd(rgba)) return true;
+            if (queue.Count < QueueRoom)
+            {
+                var copy = spare.TryTake(out var b) ? b : new byte[frameBytes];
+                rgba.CopyTo(copy, 0);
+                if (queue.TryAdd(copy)) return true;
+                spare.Add(copy);
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
         {
@@ -147,6 +156,7 @@ public sealed class FfmpegDirectPush : IDisposable
             foreach (var f in queue.GetConsumingEnumerable())
             {
                 input.Write(f, 0, f.Length);
+                spare.Add(f);
                 Interlocked.Increment(ref written);
             }
             input.Flush();

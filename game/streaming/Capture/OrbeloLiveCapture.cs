@@ -13,9 +13,9 @@ namespace RozOvudu.Streaming.Capture;
 public readonly record struct CaptureRate(int frameRate, int bitRate);
 
 /// <summary>
-/// The streamer's picture: reads the game's screen at the stream's frame rate, fits it into the
-/// stream size and pushes each frame as raw RGBA from a worker thread of its own, with its own
-/// copy of the bytes; starts the direct push to the streaming server; shows the streamer's webcam
+/// The streamer's picture: reads the game's screen at the stream's frame rate, fitted into the
+/// stream size on the graphics card, and pushes each frame as raw RGBA from one writer thread, each
+/// frame in a buffer of its own from a small ring; starts the direct push to the streaming server; shows the streamer's webcam
 /// in a draggable overlay with its controls. It sits beside the streamer on the hub's object and
 /// takes the stream's sizes, rate, channel and client from it when capture starts; without a
 /// streamer the fields set on it are used.
@@ -164,34 +164,33 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
             : (Math.Max(0, (int)((texture.x - rect.width) * 0.5f)), 0);
     }
 
+    private FrameReader? reader;
+    private FramePushQueue? pushQueue;
+    private Action<byte[], IRealtimeVideoClient?>? pushAction;
+
+    /// <summary>Frames the client was too slow for (the oldest waiting one gives way to the newest).</summary>
+    public int framesDropped => pushQueue?.framesDropped ?? 0;
+
     /// <summary>
-    /// One stream frame from a screen picture: the screen placed in a black texture of
-    /// <paramref name="texture"/> size, scaled to the stream size, top row first. A new array each call.
+    /// The reader and the frame buffers for this stream's size, made once and kept for later streams
+    /// of the same size; the screen's place in the picture follows this stream's sizes.
     /// </summary>
-    public static byte[] Compose(Image screen, (int x, int y) texture, (int x, int y) at, (int x, int y) stream)
+    private FrameReader? PrepareReader()
     {
-        int sw = stream.x, sh = stream.y, tw = Math.Max(1, texture.x), th = Math.Max(1, texture.y);
-        var dst = new byte[sw * sh * 4];
-        var src = screen.data;
-        for (int y = 0; y < sh; y++)
+        if (streamSize.x <= 0 || streamSize.y <= 0) return null;
+        if (reader == null || reader.width != streamSize.x || reader.height != streamSize.y)
         {
-            int sy = (int)((long)y * th / sh) - at.y;
-            int row = y * sw * 4;
-            for (int x = 0; x < sw; x++)
-            {
-                int sx = (int)((long)x * tw / sw) - at.x;
-                int d = row + x * 4;
-                if ((uint)sx < (uint)screen.width && (uint)sy < (uint)screen.height)
-                {
-                    int s = (sy * screen.width + sx) * 4;
-                    dst[d] = src[s];
-                    dst[d + 1] = src[s + 1];
-                    dst[d + 2] = src[s + 2];
-                }
-                dst[d + 3] = 255;
-            }
+            reader?.Dispose();
+            pushQueue?.Dispose();
+            reader = new FrameReader(streamSize.x, streamSize.y) { done = captureReadbackCompleted };
+            pushAction ??= pushVideoFrame;
+            pushQueue = new FramePushQueue(reader.frameBytes, pushAction, FrameReader.MaxInFlight);
         }
-        return dst;
+        var screen = (x: Screen.width, y: Screen.height);
+        var tex = textureSize.x > 0 && textureSize.y > 0 ? textureSize : screen;
+        var rect = _rect.width > 0 && _rect.height > 0 ? _rect : new UIRect(0, 0, screen.x, screen.y);
+        reader.area = PictureArea.Fit(tex, Placement(orientation, tex, rect), ((int)rect.width, (int)rect.height), streamSize);
+        return reader;
     }
 
     private IEnumerator doScreenShare()
@@ -202,54 +201,55 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         if (!isRtcStreamEnabled) yield break;
         yield return new WaitForEndOfFrame();
         _nextCaptureTime = 1f / Math.Max(1, deviceSpecificRatio.frameRate);
+        var r = PrepareReader();
+        if (r == null) yield break;
+        // Paced on real time (a paused ride keeps streaming its picture): a frame is read whenever the
+        // next capture time is near, so a game at or above the stream's rate gives the full rate, and
+        // the read-backs overlap instead of waiting for each other.
+        double interval = _nextCaptureTime, due = Time.realtimeSinceStartupAsDouble + interval;
         while (true)
         {
-            // Real time: a paused ride (time scale 0) keeps streaming its picture.
-            yield return new WaitForSecondsRealtime(_nextCaptureTime);
-            yield return new WaitForEndOfFrame();
-            bool answered = false;
+            yield return null;
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (now < due - interval * 0.25) continue;
+            due = now - due > interval ? now + interval : due + interval;
+            var buffer = pushQueue!.Rent();
+            if (buffer == null) continue;
+            bool asked;
             try
             {
-                ScreenCapture.RequestReadback(r =>
-                {
-                    answered = true;
-                    captureReadbackCompleted(r);
-                });
+                asked = r.Ask(buffer);
             }
             catch (Exception ex)
             {
                 LiveLog.Log("[OrbeloLive] OrbeloLiveStream! ReadPixels " + ex.Message);
-                answered = true;
+                asked = false;
             }
-            yield return new WaitUntil(() => answered);
+            if (!asked) pushQueue.Return(buffer);
         }
     }
 
-    /// <summary>Main thread: the read-back's pixels become this frame's own bytes, pushed by a new worker.</summary>
-    public void captureReadbackCompleted(ReadbackResult result)
+    /// <summary>Main thread: a read-back is in; its buffer is this frame's own until the writer has pushed it.</summary>
+    public void captureReadbackCompleted(byte[] frame, bool ok)
     {
-        if (result.hasError || streamSize.x <= 0 || streamSize.y <= 0) return;
-        byte[] frame;
-        try
+        var queue = pushQueue;
+        if (queue == null) return;
+        if (!ok || frame.Length != queue.frameBytes)
         {
-            var tex = textureSize.x > 0 && textureSize.y > 0 ? textureSize : (result.width, result.height);
-            var rect = _rect.width > 0 ? _rect : new UIRect(0, 0, result.width, result.height);
-            frame = Compose(result.image, tex, Placement(orientation, tex, rect), streamSize);
-        }
-        catch (Exception ex)
-        {
-            LiveLog.Log("[OrbeloLive] OrbeloLiveStream! doScreenShare " + ex.Message);
+            if (frame.Length == queue.frameBytes) queue.Return(frame);
             return;
         }
         capturedBytes = frame;
         if (Streamer is { } st) st.capturedBytes = frame;
         framesCaptured++;
-        // Read now, on the main thread: the worker must not touch this component.
-        var engine = Engine;
-        new Thread(() => pushVideoFrame(frame, engine)) { IsBackground = true, Name = "frame push" }.Start();
+        // Read now, on the main thread: the writer must not touch this component.
+        queue.Enqueue(frame, Engine);
     }
 
-    /// <summary>Worker thread: one frame to the real-time client; without a client the frame is dropped.</summary>
+    /// <summary>
+    /// Writer thread: one frame to the real-time client; without a client the frame is dropped. The
+    /// buffer is reused once the call returns, so a client that keeps frames copies them.
+    /// </summary>
     public void pushVideoFrame(byte[] bytes, IRealtimeVideoClient? engine)
     {
         if (engine == null) return;
@@ -337,7 +337,14 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         if (overlay.Alive()) overlay!.SetActive(false);
     }
 
-    protected override void OnDestroy() => webCamTexture?.Stop();
+    protected override void OnDestroy()
+    {
+        webCamTexture?.Stop();
+        reader?.Dispose();
+        reader = null;
+        pushQueue?.Dispose();
+        pushQueue = null;
+    }
 
     // Overlay controls: both draggable overlays always share one set of bounds.
     private void Bounds(int width, int height)
