@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using static RozOvudu.Engine.GlEntry;
 
 namespace RozOvudu.Engine;
 
@@ -12,10 +12,6 @@ namespace RozOvudu.Engine;
 /// </summary>
 internal static unsafe class FrameGrab
 {
-    private const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
-    private const uint GL_PIXEL_PACK_BUFFER = 0x88EB, GL_STREAM_READ = 0x88E1, GL_MAP_READ_BIT = 0x0001;
-    private const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601;
-
     private sealed class Gpu : IDisposable
     {
         public RenderTexture2D target;
@@ -39,44 +35,9 @@ internal static unsafe class FrameGrab
     }
 
     private static readonly List<Gpu> owners = new();
-    private static bool loaded;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
-    private static delegate* unmanaged<uint, uint, void> bindFramebuffer;
-    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
-    private static delegate* unmanaged<int, uint*, void> genBuffers;
-    private static delegate* unmanaged<int, uint*, void> deleteBuffers;
-    private static delegate* unmanaged<uint, uint, void> bindBuffer;
-    private static delegate* unmanaged<uint, nint, void*, uint, void> bufferData;
-    private static delegate* unmanaged<uint, nint, nint, uint, void*> mapBufferRange;
-    private static delegate* unmanaged<uint, byte> unmapBuffer;
 
     /// <summary>Whether reads go through pixel buffers (answered a frame later without a wait).</summary>
-    public static bool Asynchronous
-    {
-        get
-        {
-            Load();
-            return genBuffers != null && bindBuffer != null && bufferData != null && mapBufferRange != null && unmapBuffer != null && readPixels != null;
-        }
-    }
-
-    /// <summary>The GL entry points raylib has already loaded for this context.</summary>
-    private static void Load()
-    {
-        if (loaded) return;
-        loaded = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
-        void* Get(string name) => NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) && slot != 0 ? *(void**)slot : null;
-        blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get("glBlitFramebuffer");
-        bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindFramebuffer");
-        readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Get("glReadPixels");
-        genBuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenBuffers");
-        deleteBuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteBuffers");
-        bindBuffer = (delegate* unmanaged<uint, uint, void>)Get("glBindBuffer");
-        bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData");
-        mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Get("glMapBufferRange");
-        unmapBuffer = (delegate* unmanaged<uint, byte>)Get("glUnmapBuffer");
-    }
+    public static bool Asynchronous => HasPixelBuffers;
 
     private static Gpu Ensure(FrameReader r)
     {
@@ -106,16 +67,9 @@ internal static unsafe class FrameGrab
         owners.Clear();
     }
 
-    private static void BindFramebuffer(uint target, uint id)
-    {
-        if (bindFramebuffer != null) bindFramebuffer(target, id);
-        else Rlgl.BindFramebuffer(target, id);
-    }
-
     /// <summary>After the frame is drawn: scale it into the reader's texture (once a frame) and start slot's read.</summary>
     public static void Draw(FrameReader r, int slot)
     {
-        Load();
         var g = Ensure(r);
         Rlgl.DrawRenderBatchActive();
         if (g.blitFrame != Time.frameCount)
@@ -130,11 +84,8 @@ internal static unsafe class FrameGrab
                 g.clearedFor = a;
             }
             int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
-            BindFramebuffer(GL_READ_FRAMEBUFFER, 0);
-            BindFramebuffer(GL_DRAW_FRAMEBUFFER, g.target.Id);
             // GL rows run bottom-up: the screen's top goes to the texture's first row, so the read comes out top first.
-            if (blit == null) throw new InvalidOperationException("this GL has no framebuffer blit");
-            blit(0, 0, sw, sh, a.x, a.y + a.height, a.x + a.width, a.y, GL_COLOR_BUFFER_BIT, GL_LINEAR);
+            Blit(0, g.target.Id, 0, 0, sw, sh, a.x, a.y + a.height, a.x + a.width, a.y);
             g.blitFrame = Time.frameCount;
         }
         BindFramebuffer(GL_READ_FRAMEBUFFER, g.target.Id);
