@@ -144,30 +144,7 @@ internal static class UIDraw
     {
         float boundX0 = bounds.x, boundY0 = bounds.y, boundX1 = bounds.x + bounds.width, boundY1 = bounds.y + bounds.height;
         float left = tl.X, right = tr.X, upper = tl.Y, lower = bl.Y;
-        float nl, nr;
-        // The quad may be mirrored: cut each edge towards the inside whichever side it is on.
-        if (left <= right)
-        {
-            nl = Math.Max(left, boundX0);
-            nr = Math.Min(right, boundX1);
-        }
-        else
-        {
-            nl = Math.Min(left, boundX1);
-            nr = Math.Max(right, boundX0);
-        }
-        float nu, nd;
-        if (upper <= lower)
-        {
-            nu = Math.Max(upper, boundY0);
-            nd = Math.Min(lower, boundY1);
-        }
-        else
-        {
-            nu = Math.Min(upper, boundY1);
-            nd = Math.Max(lower, boundY0);
-        }
-        if ((left <= right ? nr <= nl : nl <= nr) || (upper <= lower ? nd <= nu : nu <= nd)) return false;
+        if (!Cut(left, right, boundX0, boundX1, out float nl, out float nr) || !Cut(upper, lower, boundY0, boundY1, out float nu, out float nd)) return false;
         float w = right - left, h = lower - upper;
         float a0 = w != 0 ? (nl - left) / w : 0, a1 = w != 0 ? (nr - left) / w : 1;
         float b0 = h != 0 ? (nu - upper) / h : 0, b1 = h != 0 ? (nd - upper) / h : 1;
@@ -180,6 +157,20 @@ internal static class UIDraw
         bl = new Vector2(nl, nd);
         br = new Vector2(nr, nd);
         return true;
+    }
+
+    /// <summary>One side of a quad, from a to b (either way round), cut to lo..hi; false when nothing is left.</summary>
+    private static bool Cut(float a, float b, float lo, float hi, out float na, out float nb)
+    {
+        if (a <= b)
+        {
+            na = Math.Max(a, lo);
+            nb = Math.Min(b, hi);
+            return nb > na;
+        }
+        na = Math.Min(a, hi);
+        nb = Math.Max(b, lo);
+        return na > nb;
     }
 
     /// <summary>A quad given in a widget's local space (y up): x0..x1, y0 (bottom)..y1 (top).</summary>

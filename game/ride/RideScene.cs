@@ -67,6 +67,7 @@ public static class RideScene
         else rules(parts);
         decorate?.Invoke(parts);
         GameObject.CreateWith<RideRunLog>("RideRunLog").parts = parts;
+        if (Stream) GameObject.CreateWith<RozOvudu.Streaming.Capture.DevStreamRun>("DevStream");
         LastBuilt = parts;
         Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");
         return parts;
@@ -110,6 +111,7 @@ public static class RideScene
             else if (raw.Equals("WorldOnly", StringComparison.OrdinalIgnoreCase)) WorldOnly = true;
             else if (raw.Equals("Tutored", StringComparison.OrdinalIgnoreCase)) SaveManager.MarkTutorialsShown();
             else if (raw.Equals("Ghost", StringComparison.OrdinalIgnoreCase)) Ghost = true;
+            else if (raw.Equals("Stream", StringComparison.OrdinalIgnoreCase)) Stream = true;
             else if (raw.StartsWith("Bike", StringComparison.OrdinalIgnoreCase) && int.TryParse(raw.AsSpan(4), out int b)) GameStateManager.selectedMotorIndex = b;
         }
     }
@@ -119,6 +121,9 @@ public static class RideScene
 
     /// <summary>Development runs that measure a long ride: traffic passes through the bike instead of ending the ride.</summary>
     public static bool Ghost;
+
+    /// <summary>Development runs that measure a ride while it streams (720p30 into a file of the data folder).</summary>
+    public static bool Stream;
 
     /// <summary>Rain or snow asked for by a development run; otherwise the weather's own draw decides.</summary>
     public static string? ForcedWeather;

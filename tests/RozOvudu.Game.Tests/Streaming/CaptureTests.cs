@@ -209,6 +209,27 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
+    public void CapturingAllocatesNothingOnTheMainThread()
+    {
+        var client = new RecordingVideoClient();
+        host.StepFrames(30, 1f / 60);
+        long Bytes(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(frames, 1f / 60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long idle = Bytes(120);
+        var c = NewCapture(client, (64, 36));
+        c.initiateCapture();
+        host.StepFrames(30, 1f / 60);
+        long capturing = Bytes(120);
+        Assert.True(c.framesCaptured > 50);
+        // Sixty frames read back, queued and pushed in these 120: none of it costs the main thread an allocation.
+        Assert.True(capturing - idle < 120 * 16, $"{capturing - idle} bytes more over 120 frames");
+    }
+
+    [Fact]
     public void ASlowClientNeverSeesItsFrameChangeAndTheOldestWaitingFramesGiveWay()
     {
         var client = new RecordingVideoClient { hold = 60 };
