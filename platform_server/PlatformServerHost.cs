@@ -115,9 +115,11 @@ public sealed class LocalPlatformServer : IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 512L * 1024 * 1024;
         });
+        await Messaging.MessagingSetup.AddServicesAsync(builder.Services, options).ConfigureAwait(false);
         var web = builder.Build();
         web.Use(Front);
         Routes.Map(web, this);
+        Messaging.MessagingSetup.Map(web);
         options.ExtraRoutes?.Invoke(web, this);
         await web.StartAsync(cancel).ConfigureAwait(false);
         app = web;
@@ -146,6 +148,12 @@ public sealed class LocalPlatformServer : IAsyncDisposable
     private async Task Front(HttpContext ctx, RequestDelegate next)
     {
         var req = ctx.Request;
+        // Hub traffic carries messaging logins and chat: it stays out of the journal.
+        if (req.Path.StartsWithSegments(Messaging.MessagingSetup.HubPath))
+        {
+            await next(ctx).ConfigureAwait(false);
+            return;
+        }
         req.EnableBuffering();
         string body;
         if (req.ContentLength is > JournalBodyLimit)
@@ -239,6 +247,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
               "orbeloRTMPServer": "rtmp://127.0.0.5:1935/live/", "appId": "{{options.GameId}}", "agoraID": "local-rtc-app",
               "streamDefaultResolution": 1280, "streamDefaultResolution1": 720, "streamDefaultFrameRate": 30,
               "streamDefaultBitrate": 2500, "hypeTrainTapCount": 20, "pingTimeInSeconds": 30, "isRecordedVideoAllowed": true,
+              "messagingUrl": "${live}/hubs/messaging",
               "Thumbnails": ["${content}/media/thumbs/1.png", "${content}/media/thumbs/2.png"],
               "enableFirestoreChat": false, "enableClip": true
             },

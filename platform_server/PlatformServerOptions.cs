@@ -37,6 +37,12 @@ public sealed class PlatformServerOptions
     /// <summary>Key of the real-time tokens the server issues.</summary>
     public string RtcSecret { get; set; } = "local-rtc-signing-key";
 
+    /// <summary>
+    /// "HOST:PORT" of a Redis that the messaging hub shares with other servers (its backplane, the
+    /// logins, channel members and attributes); null keeps all of it in this process.
+    /// </summary>
+    public string? Redis { get; set; }
+
     /// <summary>More routes on the same server (features that need services of their own add them here).</summary>
     public Action<Microsoft.AspNetCore.Builder.WebApplication, LocalPlatformServer>? ExtraRoutes { get; set; }
 

@@ -1,7 +1,7 @@
 namespace RozOvudu.PlatformServer;
 
 /// <summary>
-/// dotnet run --project platform_server -- [--urls "URL;URL;..."] [--data-dir DIR] [--settings-out FILE]
+/// dotnet run --project platform_server -- [--urls "URL;URL;..."] [--data-dir DIR] [--settings-out FILE] [--redis HOST:PORT] [--quiet]
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,11 @@ public static class Program
                 case "--settings-out":
                     settingsOut = Next();
                     break;
+                case "--redis":
+                    var redis = Next();
+                    if (string.IsNullOrWhiteSpace(redis) || !redis.Contains(':')) return Usage("--redis needs HOST:PORT");
+                    options.Redis = redis;
+                    break;
                 case "--quiet":
                     options.LogRequests = false;
                     break;
@@ -42,7 +47,17 @@ public static class Program
                 return Usage("only loopback addresses are served: " + u);
         }
 
-        await using var server = await PlatformServerHost.StartAsync(options);
+        LocalPlatformServer server;
+        try
+        {
+            server = await PlatformServerHost.StartAsync(options);
+        }
+        catch (StackExchange.Redis.RedisConnectionException e)
+        {
+            Console.Error.WriteLine("cannot reach Redis at " + options.Redis + ": " + e.Message);
+            return 1;
+        }
+        await using var running = server;
         var settings = server.SdkSettingsJson();
         if (settingsOut != null)
         {
@@ -71,7 +86,7 @@ public static class Program
     private static int Usage(string? error)
     {
         if (error != null) Console.Error.WriteLine(error);
-        Console.Error.WriteLine("usage: dotnet run --project platform_server -- [--urls \"http://127.0.0.1:5101;http://127.0.0.2:5101;http://127.0.0.3:5101;http://127.0.0.4:5101;http://127.0.0.5:5101\"] [--data-dir DIR] [--settings-out FILE] [--quiet]");
+        Console.Error.WriteLine("usage: dotnet run --project platform_server -- [--urls \"http://127.0.0.1:5101;http://127.0.0.2:5101;http://127.0.0.3:5101;http://127.0.0.4:5101;http://127.0.0.5:5101\"] [--data-dir DIR] [--settings-out FILE] [--redis HOST:PORT] [--quiet]");
         return error == null ? 0 : 2;
     }
 }

@@ -12,6 +12,9 @@ public interface IRealtimeMessagingClient
     string? UserId { get; }
     bool IsLoggedIn { get; }
 
+    /// <summary>True while a lost connection to the service is being restored (the screens say so).</summary>
+    bool IsReconnecting => false;
+
     void Login(string? token, string? userId, Action<bool>? done);
     void Logout();
     IRealtimeChannel CreateChannel(string channelName);

@@ -44,6 +44,9 @@ public class LiveParams
     public string[]? Thumbnails;
     public bool enableFirestoreChat;
     public bool enableClip;
+
+    /// <summary>Address of the real-time messaging hub; absent when the platform has none.</summary>
+    public string? messagingUrl;
 }
 
 public class UpdateParams

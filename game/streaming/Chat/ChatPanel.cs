@@ -56,6 +56,7 @@ public static class ChatPanel
         manager.notificationCountLabel = count;
         manager.emptyHint = empty.gameObject;
         manager.chatGO = RowTemplate(card.transform);
+        MessagingStatusLine.Add(card.transform, () => MessagingStatusLine.ClientOf(manager.liveStream, manager.watchStream), Width - 48, 0, ListHeight / 2f - 18);
 
         var field = UIKit.InputField(card.transform, "inputChatMessage", "", Width - 160, 56).At(-62, -Height / 2f + 50);
         field.characterLimit = 200;

@@ -15,7 +15,7 @@ namespace RozOvudu.Streaming;
 /// opponents' streams. The streamer attaches it to its messaging client and channel once joined.
 /// Every text from a peer is read through the protocol's reader; a bad one is dropped with a log line.
 /// </summary>
-public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHostMessaging
+public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHostMessaging, IMessagingClientHolder
 {
     public const string ActivatedFlag = "hypeactivated";
     public const string AvailableFlag = "hypeavailable";
@@ -46,6 +46,8 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     private string ownUserId = "";
     private RavidoStreamResponse? ownStream;
     private long ownStart;
+
+    IRealtimeMessagingClient? IMessagingClientHolder.MessagingClient => RTMClient;
 
     public IRealtimeMessagingClient? RTMClient { get => Streamer?.RTMClient ?? ownClient; set { if (Streamer is { } s) s.RTMClient = value; else ownClient = value; } }
     public IRealtimeChannel? RTMChannel { get => Streamer?.RTMChannel ?? ownChannel; set { if (Streamer is { } s) s.RTMChannel = value; else ownChannel = value; } }

@@ -31,7 +31,7 @@ public static class PlayerLinks
     public static void Reset()
     {
         VideoClient = () => LoopbackAudienceService.Engine;
-        MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
+        MessagingClient = MessagingServices.CreateClient;
         GameUserId = () => OrbeloZelko.instance?.gameUserId;
     }
 }
@@ -41,7 +41,7 @@ public static class PlayerLinks
 /// messaging channel joined as a viewer; a recorded one from its file through the client's media
 /// player. One player object serves one stream and is destroyed after it.
 /// </summary>
-public partial class OrbeloVideoPlayer : MonoBehaviour
+public partial class OrbeloVideoPlayer : MonoBehaviour, IMessagingClientHolder
 {
     private const string PlayerTag = "[Orbelo] OrbeloVideoPlayer! ";
     private const string MessagingTag = "[OrbeloLive] OrbeloStreamVideo! ";
@@ -72,6 +72,7 @@ public partial class OrbeloVideoPlayer : MonoBehaviour
     public IStreamMediaPlayer? MediaPlayer;
     public string? rtm_token;
     public IRealtimeMessagingClient? RTMClient;
+    IRealtimeMessagingClient? IMessagingClientHolder.MessagingClient => RTMClient;
     public IRealtimeChannel? RTMChannel;
     public GameObject? mediaPlayerLoaded;
     public int myRTMUserId;

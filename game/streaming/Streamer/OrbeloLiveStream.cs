@@ -21,7 +21,7 @@ public class streamScreenRatio
 /// once the first frame is out, flushes chat and pings while live, and stops everything in a
 /// fixed order. One component on the platform entry's object serves every stream of a run.
 /// </summary>
-public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
+public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks, IMessagingClientHolder
 {
     public const float MIN_PANEL_OFFSET_X = 0.015f;
     public const float MIN_PANEL_OFFSET_Y = 0.75f;
@@ -85,6 +85,7 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks
     public string rtm_channel_name = RealtimeMessages.ChannelPrefix;
     public string? rtm_token;
     public IRealtimeMessagingClient? RTMClient;
+    IRealtimeMessagingClient? IMessagingClientHolder.MessagingClient => RTMClient;
     public IRealtimeChannel? RTMChannel;
     public string? myRTMUserId;
     public IStreamChatBridge? chatPageBridge;

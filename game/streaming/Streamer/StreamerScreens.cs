@@ -64,6 +64,7 @@ public static class StreamerScreens
             confirm.SetActive(true);
         }, UITheme.Accent).At(158, 0);
         Caption(stop, "streamer.stop", 92);
+        MessagingStatusLine.Add(bar.transform, () => streamer.RTMClient, BarWidth - 40, 0, -56 - 24);
         bar.gameObject.SetActive(false);
 
         var box = UIKit.Card(confirm.transform, "StopConfirmCard", 640, 300, UITheme.PanelDark);

@@ -123,6 +123,6 @@ public static class StreamerLinks
             if (OrbeloZelko.instance is { } entry) entry.globalChannelName = name;
         };
         VideoEngine = () => LoopbackVideoService.Engine;
-        MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
+        MessagingClient = MessagingServices.CreateClient;
     }
 }

@@ -21,15 +21,23 @@ public sealed class ChatViewer : IOrbeloChatSender
     public readonly List<(string path, string text)> received = new();
 
     public ChatViewer(LoopbackMessagingService service, HeadlessHost host, string userId, string channelName)
+        : this(service.CreateClient(), "token-" + userId, host, userId, channelName)
+    {
+    }
+
+    /// <summary>A viewer on any messaging client; it joins once its login is answered (a network client: some frames later).</summary>
+    public ChatViewer(IRealtimeMessagingClient client, string token, HeadlessHost host, string userId, string channelName)
     {
         this.userId = userId;
-        client = service.CreateClient();
-        client.Login("token-" + userId, userId, null);
+        this.client = client;
         client.PeerMessageReceived += (_, text) => Receive("peer", text);
         channel = client.CreateChannel(channelName);
         channel.MessageReceived += (_, text) => Receive("channel", text);
+        client.Login(token, userId, ok =>
+        {
+            if (ok) channel.Join(null);
+        });
         host.Step();
-        channel.Join(null);
         host.Step();
         var root = UIRoot.Create("ViewerUI-" + userId, 20);
         panel = ChatPanel.Build(root.transform);

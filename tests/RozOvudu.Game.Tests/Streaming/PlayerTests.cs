@@ -30,6 +30,7 @@ public abstract class PlayerTestBase : LiveHubTestBase
         LoopbackAudienceService.MediaPlayerFactory = id => new LoopbackMediaPlayer(id);
         LoopbackMessagingService.ResetShared();
         PlayerLinks.Reset();
+        PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         PlayerLinks.GameUserId = () => "viewer-1";
     }
 

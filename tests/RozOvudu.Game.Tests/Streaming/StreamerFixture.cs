@@ -47,6 +47,7 @@ public abstract class StreamerTestBase : LiveHubTestBase
         LoopbackVideoService.ResetEngine();
         LoopbackMessagingService.ResetShared();
         StreamerLinks.Reset();
+        StreamerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         StreamerLinks.GameUserId = () => "player-1";
         StreamerLinks.SetGlobalChannelName = name => calls.Add("global channel '" + name + "'");
         RavidoStreamingData.streamTitle = "Night ride";

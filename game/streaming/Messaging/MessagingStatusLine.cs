@@ -1,0 +1,57 @@
+using RozOvudu.Engine;
+using RozOvudu.Engine.UI;
+
+namespace RozOvudu.Streaming;
+
+/// <summary>Something that holds a messaging client (the streamer, its host messaging, the stream player).</summary>
+public interface IMessagingClientHolder
+{
+    IRealtimeMessagingClient? MessagingClient { get; }
+}
+
+/// <summary>
+/// A "Reconnecting…" strip over a live screen, shown for as long as the messaging client it
+/// watches is getting its connection back, so a screen that hears nothing says why.
+/// </summary>
+public sealed class MessagingStatusLine : MonoBehaviour
+{
+    public const string TextKey = "messaging.reconnecting";
+
+    public Func<IRealtimeMessagingClient?>? source;
+    public GameObject? line;
+
+    public bool Showing => line != null && line.activeSelf;
+
+    protected override void Update()
+    {
+        bool on = source?.Invoke()?.IsReconnecting == true;
+        if (line != null && line.activeSelf != on) line.SetActive(on);
+    }
+
+    /// <summary>Puts the strip on <paramref name="parent"/> at (x, y), hidden until it is needed.</summary>
+    public static MessagingStatusLine Add(Transform parent, Func<IRealtimeMessagingClient?> source, float width, float x, float y)
+    {
+        // A notice, not a control: a flat dark strip with the text in the accent colour.
+        var back = UIKit.Sprite(parent, "MessagingReconnecting", "panel_flat", UITheme.Track, width, 36).At(x, y);
+        back.type = SpriteType.Sliced;
+        back.borderScale = 0.3f;
+        back.raycastTarget = false;
+        var label = UIKit.Label(back.transform, "lblMessagingReconnecting", "", 20, UITheme.AccentLight, bold: true);
+        label.key = TextKey;
+        label.overflow = Overflow.ShrinkContent;
+        label.size = new Vector2(width - 16, 30);
+        back.gameObject.SetActive(false);
+        var status = parent.gameObject.AddComponent<MessagingStatusLine>();
+        status.source = source;
+        status.line = back.gameObject;
+        return status;
+    }
+
+    /// <summary>The client of whichever of these holds one.</summary>
+    public static IRealtimeMessagingClient? ClientOf(params object?[] holders)
+    {
+        foreach (var h in holders)
+            if (h is IMessagingClientHolder { MessagingClient: { } c }) return c;
+        return null;
+    }
+}
