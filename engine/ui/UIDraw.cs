@@ -50,7 +50,7 @@ internal static class UIDraw
         SetClip(null);
         foreach (var w in UISystem.DrawOrder)
         {
-            if (w.finalAlpha <= 0.002f || !w.isActiveAndEnabled) continue;
+            if (w.finalAlpha <= 0.002f || !w.drawn || !w.isActiveAndEnabled) continue;
             if (w.clip != currentClip) SetClip(w.clip);
             if (boundX1 <= boundX0 || boundY1 <= boundY0) continue;
             try
