@@ -29,6 +29,11 @@ public sealed class DesktopHost : Host
 
     public override int Run()
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Debug.LogError($"DesktopHost: {noDisplay}; {DisplayCheck.Advice}");
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -164,33 +164,24 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
             : (Math.Max(0, (int)((texture.x - rect.width) * 0.5f)), 0);
     }
 
-    private FrameReader? reader;
-    private FramePushQueue? pushQueue;
+    private FramePump? pump;
     private Action<byte[], IRealtimeVideoClient?>? pushAction;
 
     /// <summary>Frames the client was too slow for (the oldest waiting one gives way to the newest).</summary>
-    public int framesDropped => pushQueue?.framesDropped ?? 0;
+    public int framesDropped => pump?.framesDropped ?? 0;
 
-    /// <summary>
-    /// The reader and the frame buffers for this stream's size, made once and kept for later streams
-    /// of the same size; the screen's place in the picture follows this stream's sizes.
-    /// </summary>
-    private FrameReader? PrepareReader()
+    /// <summary>The pump for this stream's size, made once and kept for later streams of the same size.</summary>
+    private FramePump? PreparePump()
     {
         if (streamSize.x <= 0 || streamSize.y <= 0) return null;
-        if (reader == null || reader.width != streamSize.x || reader.height != streamSize.y)
+        if (pump == null || pump.width != streamSize.x || pump.height != streamSize.y)
         {
-            reader?.Dispose();
-            pushQueue?.Dispose();
-            reader = new FrameReader(streamSize.x, streamSize.y) { done = captureReadbackCompleted };
+            pump?.Dispose();
             pushAction ??= pushVideoFrame;
-            pushQueue = new FramePushQueue(reader.frameBytes, pushAction, FrameReader.MaxInFlight);
+            pump = new FramePump(streamSize, pushAction) { arrived = captureReadbackCompleted, engine = () => Engine };
         }
-        var screen = (x: Screen.width, y: Screen.height);
-        var tex = textureSize.x > 0 && textureSize.y > 0 ? textureSize : screen;
-        var rect = _rect.width > 0 && _rect.height > 0 ? _rect : new UIRect(0, 0, screen.x, screen.y);
-        reader.area = PictureArea.Fit(tex, Placement(orientation, tex, rect), ((int)rect.width, (int)rect.height), streamSize);
-        return reader;
+        pump.Place(orientation, textureSize, _rect);
+        return pump;
     }
 
     private IEnumerator doScreenShare()
@@ -201,49 +192,18 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         if (!isRtcStreamEnabled) yield break;
         yield return new WaitForEndOfFrame();
         _nextCaptureTime = 1f / Math.Max(1, deviceSpecificRatio.frameRate);
-        var r = PrepareReader();
-        if (r == null) yield break;
-        // Paced on real time (a paused ride keeps streaming its picture): a frame is read whenever the
-        // next capture time is near, so a game at or above the stream's rate gives the full rate, and
-        // the read-backs overlap instead of waiting for each other.
-        double interval = _nextCaptureTime, due = Time.realtimeSinceStartupAsDouble + interval;
-        while (true)
-        {
-            yield return null;
-            double now = Time.realtimeSinceStartupAsDouble;
-            if (now < due - interval * 0.25) continue;
-            due = now - due > interval ? now + interval : due + interval;
-            var buffer = pushQueue!.Rent();
-            if (buffer == null) continue;
-            bool asked;
-            try
-            {
-                asked = r.Ask(buffer);
-            }
-            catch (Exception ex)
-            {
-                LiveLog.Log("[OrbeloLive] OrbeloLiveStream! ReadPixels " + ex.Message);
-                asked = false;
-            }
-            if (!asked) pushQueue.Return(buffer);
-        }
+        var p = PreparePump();
+        if (p == null) yield break;
+        yield return p.Run(_nextCaptureTime, static () => true, m => LiveLog.Log("[OrbeloLive] OrbeloLiveStream! ReadPixels " + m));
     }
 
     /// <summary>Main thread: a read-back is in; its buffer is this frame's own until the writer has pushed it.</summary>
-    public void captureReadbackCompleted(byte[] frame, bool ok)
+    public bool captureReadbackCompleted(byte[] frame)
     {
-        var queue = pushQueue;
-        if (queue == null) return;
-        if (!ok || frame.Length != queue.frameBytes)
-        {
-            if (frame.Length == queue.frameBytes) queue.Return(frame);
-            return;
-        }
         capturedBytes = frame;
         if (Streamer is { } st) st.capturedBytes = frame;
         framesCaptured++;
-        // Read now, on the main thread: the writer must not touch this component.
-        queue.Enqueue(frame, Engine);
+        return true;
     }
 
     /// <summary>
@@ -340,10 +300,8 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
     protected override void OnDestroy()
     {
         webCamTexture?.Stop();
-        reader?.Dispose();
-        reader = null;
-        pushQueue?.Dispose();
-        pushQueue = null;
+        pump?.Dispose();
+        pump = null;
     }
 
     // Overlay controls: both draggable overlays always share one set of bounds.

@@ -275,6 +275,10 @@ public sealed class CaptureTests : IDisposable
     [InlineData("file:///tmp/out.mp4", false, false)]
     [InlineData("file:///tmp/out.mp4", true, true)]
     [InlineData("", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/ch%3Fx=1", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/ch%0A", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/chan_1-A", false, true)]
     public void OnlyStreamingServersOrAllowedFilesArePushedTo(string url, bool files, bool ok)
     {
         DirectPushAddress.allowFileTargets = files;
@@ -295,7 +299,12 @@ public sealed class CaptureTests : IDisposable
         c.rtmpServer = new Uri(Path.Combine(dir, "push-")).AbsoluteUri;
         RenderPipeline.clearColor = new Color(0.2f, 0.6f, 0.9f, 1);
         c.initiateCapture();
-        host.StepSeconds(2.0, 1f / 60);
+        // The encoder stamps frames by the wall clock: the frames must come over real time, as a game's do.
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step(1f / 60);
+            Thread.Sleep(16);
+        }
         var push = ((FfmpegPushingClient)engine).directPush!;
         Assert.True(WaitFor(() => push.framesWritten + push.framesDropped >= c.framesCaptured - c.framesDropped - 2), $"{push.framesWritten} {push.framesDropped} {c.framesCaptured} {push.running} {string.Join(";", client.calls)}");
         c.StopCapture();
