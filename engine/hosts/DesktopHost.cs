@@ -62,6 +62,7 @@ public sealed class DesktopHost : Host
                 Input.BeginFrame(devices);
                 bool last = options.Frames is { } n && framesRun == n - 1;
                 Runtime.Frame(Raylib.GetFrameTime(), () => Draw(last));
+                FrameMeter.Current?.AfterFrame();
                 framesRun++;
             }
             Runtime.SendApplicationQuit();
@@ -82,7 +83,7 @@ public sealed class DesktopHost : Host
         return Application.QuitExitCode;
     }
 
-    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(FrameMeter.Current?.uncapped == true ? 0 : fps > 0 ? fps : 60);
 
     private void PollFocus()
     {

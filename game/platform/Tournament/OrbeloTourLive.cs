@@ -277,49 +277,33 @@ public class OrbeloTourLive : MonoBehaviour
         yield return new WaitForEndOfFrame();
         yield return new WaitForEndOfFrame();
         _nextCaptureTime = 1f / Math.Max(1, deviceSpecificRatio.frameRate);
-        yield return new WaitForSecondsRealtime(_nextCaptureTime);
-        while (isStreaming)
+        if (streamSize.x <= 0 || streamSize.y <= 0) yield break;
+        if (pump == null || pump.width != streamSize.x || pump.height != streamSize.y)
         {
-            yield return new WaitForEndOfFrame();
-            // One read-back at a time: the next frame is asked for once this one has come.
-            bool answered = false;
-            try
-            {
-                ScreenCapture.RequestReadback(r =>
-                {
-                    answered = true;
-                    ReadbackDone(r);
-                });
-            }
-            catch (Exception ex)
-            {
-                UpdateLog("ReadPixels " + ex.Message);
-                answered = true;
-            }
-            yield return new WaitUntil(() => answered || !isStreaming);
-            yield return new WaitForSecondsRealtime(_nextCaptureTime);
+            pump?.Dispose();
+            pump = new FramePump(streamSize, Push) { arrived = FrameIn, engine = () => RTCClient };
         }
+        var orientation = OrbeloZelko.instance?.screenOrientation ?? DisplayOrientation.LandscapeLeft;
+        pump.Place(orientation, textureSize, _rect);
+        yield return pump.Run(_nextCaptureTime, () => isStreaming, m => UpdateLog("ReadPixels " + m));
     }
 
-    private void ReadbackDone(ReadbackResult result)
+    private FramePump? pump;
+
+    /// <summary>Main thread: a picture is in; it is pushed from the pump's writer in its own buffer.</summary>
+    private bool FrameIn(byte[] frame)
     {
-        if (!isStreaming || result.hasError || streamSize.x <= 0 || streamSize.y <= 0) return;
-        var rect = _rect.width > 0 ? _rect : new UIRect(0, 0, result.width, result.height);
-        var orientation = OrbeloZelko.instance?.screenOrientation ?? DisplayOrientation.LandscapeLeft;
-        var tex = textureSize.x > 0 ? textureSize : (result.width, result.height);
-        var frame = OrbeloLiveCapture.Compose(result.image, tex, OrbeloLiveCapture.Placement(orientation, tex, rect), streamSize);
+        if (!isStreaming) return false;
         capturedBytes = frame;
-        var client = RTCClient;
-        var size = streamSize;
         framesPushed++;
-        new Thread(() => Push(client, frame, size)) { IsBackground = true, Name = "tour frame push" }.Start();
+        return true;
     }
 
     /// <summary>Worker thread: its own copy of one frame to the client; touches nothing else.</summary>
-    private static void Push(IRealtimeVideoClient? client, byte[] frame, (int x, int y) size) =>
+    private void Push(byte[] frame, IRealtimeVideoClient? client) =>
         client?.PushVideoFrame(new ExternalVideoFrame
         {
-            type = 1, format = 4, buffer = frame, stride = size.x, height = size.y, rotation = 0, timestamp = Environment.TickCount64,
+            type = 1, format = 4, buffer = frame, stride = pump?.width ?? 0, height = pump?.height ?? 0, rotation = 0, timestamp = Environment.TickCount64,
         });
 
     private void Report(string action, long code, object? data, string? adId)
@@ -391,6 +375,8 @@ public class OrbeloTourLive : MonoBehaviour
     protected override void OnDestroy()
     {
         if (RTCClient != null || isStreaming) StopStreaming();
+        pump?.Dispose();
+        pump = null;
     }
 }
 
