@@ -27,9 +27,10 @@ public static class PlatformPageLinks
             watchBefore = WatchLinks.ChatPage;
             WatchLinks.ChatPage = watchChat;
         }
-        // Browse cards keep playing recordings in the game's watch screen, with their comments and
-        // counted views; setting RavidoBrowse.OpenRecording to the web player sends them to the page.
+        // Recorded cards and a profile's recordings open the platform's player page; without the
+        // platform the game's own watch screen plays them.
         ProfilePanel.OpenWebPlayer ??= player;
+        Browse.RavidoBrowse.OpenRecording ??= player;
     }
 
     internal static void Uninstall()
@@ -38,5 +39,6 @@ public static class PlatformPageLinks
         if (WatchLinks.ChatPage == watchChat && watchBefore != null) WatchLinks.ChatPage = watchBefore;
         watchBefore = null;
         if (ProfilePanel.OpenWebPlayer == player) ProfilePanel.OpenWebPlayer = null;
+        if (Browse.RavidoBrowse.OpenRecording == player) Browse.RavidoBrowse.OpenRecording = null;
     }
 }

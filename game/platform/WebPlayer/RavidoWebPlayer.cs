@@ -27,6 +27,13 @@ public sealed class RavidoWebPlayer
     public bool isLandscape;
 
     private static OrbeloZelko? Entry => OrbeloZelko.instance;
+    private static RavidoWebPlayer? current;
+
+    /// <summary>Whether a player page is open (what a script waits on after opening a recording).</summary>
+    public static bool IsOpen => current != null && current.webView.Alive();
+
+    /// <summary>Whether the open player page is on screen (it takes the back key from then on).</summary>
+    public static bool IsShowing => IsOpen && current!.webView!.isShowing;
 
     public RavidoWebPlayer(RavidoStreamResponse stream)
     {
@@ -41,6 +48,7 @@ public sealed class RavidoWebPlayer
         if (webView.Alive()) return;
         var address = PageAddress(mStream!, ZelkoSDKCore.GetRavidoConfig()?.zelkoConfig?.webPlayerURL, Entry?.gameUserId);
         webView = PlatformPages.Create(null, "RavidoWebPlayer", address);
+        current = this;
         ZelkoSDKCore.GetLogger()?.Log("[RavidoWebPlayer] page " + PlatformPages.ForLog(address));
         webView.OnShouldClose += onClose;
         webView.Load(address);
@@ -171,6 +179,7 @@ public sealed class RavidoWebPlayer
         }
         var v = webView!;
         webView = null;
+        if (current == this) current = null;
         v.Hide();
         EngineObject.Destroy(v.gameObject);
     }
