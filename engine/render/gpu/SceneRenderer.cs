@@ -283,7 +283,10 @@ internal static unsafe class SceneRenderer
         });
         float cap = SceneTarget.Cap(cameraOrder);
         bool offscreen = SceneTarget.InUse(cap);
-        if (offscreen && SceneTarget.CanReuse(cap))
+        // The kept picture may stand for the screen cameras, but pictures drawn into textures (a
+        // thumbnail asked for this frame) are still drawn.
+        bool reuse = offscreen && SceneTarget.CanReuse(cap);
+        if (reuse && cameraOrder[0].targetTexture == null)
         {
             SceneTarget.Show();
             return;
@@ -295,6 +298,7 @@ internal static unsafe class SceneRenderer
         bool inTarget = false;
         foreach (var cam in cameraOrder)
         {
+            if (reuse && cam.targetTexture == null) break;
             if (offscreen && !inTarget && cam.targetTexture == null)
             {
                 SceneTarget.Begin(RenderPipeline.clearColor);
@@ -315,6 +319,7 @@ internal static unsafe class SceneRenderer
             SceneTarget.End();
             SceneTarget.Show();
         }
+        else if (reuse) SceneTarget.Show();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
