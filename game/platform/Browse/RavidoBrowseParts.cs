@@ -305,11 +305,7 @@ public class RavidoStreamContent : MonoBehaviour
 
     protected override void OnEnable()
     {
-        var hub = Hub;
-        if (hub == null || subscribedTo == hub) return;
-        hub.onStreamDeleted += onStreamDeleted;
-        hub.onStreamEdited += onStreamEdited;
-        subscribedTo = hub;
+        if (!StreamRecordEvents.Follow(ref subscribedTo, Hub, onStreamDeleted, onStreamEdited)) return;
         if (picture is { isDone: false } && mStream != null) StartCoroutine(ShowPicture(picture, mStream));
     }
 
@@ -317,13 +313,7 @@ public class RavidoStreamContent : MonoBehaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    private void Unsubscribe()
-    {
-        if (subscribedTo == null) return;
-        subscribedTo.onStreamDeleted -= onStreamDeleted;
-        subscribedTo.onStreamEdited -= onStreamEdited;
-        subscribedTo = null;
-    }
+    private void Unsubscribe() => StreamRecordEvents.Leave(ref subscribedTo, onStreamDeleted, onStreamEdited);
 
     public bool IsSubscribed => subscribedTo != null;
 
