@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
@@ -29,41 +28,12 @@ public class FrameCostBenchmarks
     private static readonly Regex MeasureLine = new(
         @"\[measure\] \d+ frames in [0-9.]+ s: ([0-9.]+) fps, CPU ([0-9.]+) ms a frame \(([0-9.]+) cores\), main thread allocated ([0-9.]+) bytes a frame, (\d+) full collections");
 
-    private static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "RozOvudu.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    private static string AppDll()
-    {
-        foreach (var config in new[] { "Release", "Debug" })
-        {
-            var p = Path.Combine(Repo(), "app", "bin", config, "net10.0", "RozOvudu.dll");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("build the app first (dotnet build app -c Release)");
-    }
-
     private static Measure Parse(string text, string what)
     {
         var m = MeasureLine.Match(text);
         if (!m.Success) throw new InvalidOperationException($"{what}: no [measure] line\n{text}");
         double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         return new Measure(D(1), D(2), D(3), D(4), int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), m.Value);
-    }
-
-    private static string RunUnderXvfb(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(args)) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output + err.Result;
     }
 
     /// <summary>The game for warm-up plus measured frames; its game.log (and the stream line, when streaming).</summary>
@@ -75,14 +45,14 @@ public class FrameCostBenchmarks
         {
             var script = Path.Combine(data, "throttle.txt");
             File.WriteAllText(script, "10 key down UpArrow\n");
-            var args = new List<string> { "dotnet", AppDll(), "--scene", scene, "--frames", (warmup + frames + 5).ToString(CultureInfo.InvariantCulture), "--data-dir", data };
+            var args = new List<string> { "dotnet", AppUnderXvfb.AppDll(), "--scene", scene, "--frames", (warmup + frames + 5).ToString(CultureInfo.InvariantCulture), "--data-dir", data };
             if (ride != null) args.AddRange(new[] { "--input", script });
             var env = new Dictionary<string, string>
             {
                 ["ROZOVUDU_MEASURE"] = $"warmup={warmup},frames={frames}" + (uncapped ? ",uncapped" : ""),
             };
             if (ride != null) env["ROZOVUDU_RIDE"] = ride;
-            string output = RunUnderXvfb(args, env);
+            string output = AppUnderXvfb.Run(args, env);
             var logFile = Path.Combine(data, "game.log");
             string log = File.Exists(logFile) ? File.ReadAllText(logFile) : output;
             return (Parse(log, scene), log);
@@ -96,7 +66,7 @@ public class FrameCostBenchmarks
     private static Measure Bare(string kind, int warmup, int frames, int fps = 0)
     {
         var dll = typeof(BareScenes).Assembly.Location;
-        return Parse(RunUnderXvfb(new[] { "dotnet", dll, "--bare", kind, warmup.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), fps.ToString(CultureInfo.InvariantCulture) },
+        return Parse(AppUnderXvfb.Run(new[] { "dotnet", dll, "--bare", kind, warmup.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), fps.ToString(CultureInfo.InvariantCulture) },
             new Dictionary<string, string>()), "bare " + kind);
     }
 

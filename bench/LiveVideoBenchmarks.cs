@@ -7,26 +7,6 @@ using RozOvudu.Streaming.Capture;
 
 namespace RozOvudu.Bench;
 
-/// <summary>A real-time client that takes every call (the benchmarks measure the push, not the in-process service).</summary>
-internal sealed class NullVideoClient : IRealtimeVideoClient
-{
-    public string Version => "bench";
-    public int Initialize(string? appId, IRealtimeVideoEvents handler) => 0;
-    public int SetExternalVideoSource(bool enabled, bool useTexture, bool encoded) => 0;
-    public int EnableAudio() => 0;
-    public int DisableAudio() => 0;
-    public int EnableVideo() => 0;
-    public int SetClientRole(RealtimeClientRole role) => 0;
-    public int SetVideoEncoderConfiguration(VideoEncoderSettings settings) => 0;
-    public int JoinChannel(string? token, string? channelId, string info, uint uid) => 0;
-    public int LeaveChannel() => 0;
-    public int PushVideoFrame(ExternalVideoFrame frame, int videoTrackId = 0) => 0;
-    public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo) => 0;
-    public int StopDirectPush() => 0;
-    public int StartPreview(int sourceType) => 0;
-    public int StopPreview() => 0;
-}
-
 /// <summary>
 /// The delay from the broadcaster's picture to the viewer's screen through the platform server's
 /// relay: the real encoder pushes a 1280 x 720 picture 30 times a second; each run turns the
@@ -147,7 +127,7 @@ public class LiveVideoFrameRateBenchmarks
         host = new HeadlessHost();
         host.Step();
         if (!Streaming) return;
-        client = new FfmpegPushingClient(new NullVideoClient());
+        client = new FfmpegPushingClient(new NullVideoClient("bench"));
         capture = new GameObject("capture").AddComponent<OrbeloLiveCapture>();
         capture.engineSource = () => client;
         capture.streamSize = (1280, 720);

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 using RozOvudu.Ride;
-using Random = RozOvudu.Engine.Random;
 
 namespace RozOvudu.Bench;
 
@@ -14,9 +13,9 @@ namespace RozOvudu.Bench;
 [MemoryDiagnoser]
 public class RideBenchmarks
 {
+    private HeadlessRideRun run = null!;
     private HeadlessHost host = null!;
     private RideParts parts = null!;
-    private string dir = "";
 
     /// <summary>With the bike's trigger box on, it touches (and passes through) the vehicles it meets; off, the ride has no contact events.</summary>
     [Params(true, false)]
@@ -25,14 +24,8 @@ public class RideBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRun.ResetStatics();
-        RideRun.ForgetInstances();
-        dir = Path.Combine(Path.GetTempPath(), "rz-ride-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        DataFolder.Use(dir);
-        Debug.enabled = false;
-        host = new HeadlessHost();
-        Random.InitState(11);
+        run = new HeadlessRideRun("ride", 11);
+        host = run.host;
         GameStateManager.difficultyMode = DifficultyMode.TwoWay;
         GameStateManager.timeOfDay = TimeOfDay.Night;
         GameStateManager.selectedMotorIndex = 0;
@@ -62,20 +55,7 @@ public class RideBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameRun.ResetStatics();
-        RideRun.ForgetInstances();
-        DataFolder.Use(null);
-        Debug.enabled = true;
-        try
-        {
-            Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => run.End();
 
     /// <summary>A frame of 0.02 s: exactly one physics step (rules, bike, traffic, road, effects) and the frame's own work.</summary>
     [Benchmark]

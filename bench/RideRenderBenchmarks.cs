@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 
@@ -16,23 +15,6 @@ public class RideRenderBenchmarks
 {
     public const string Frames = "2400";
 
-    private static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "RozOvudu.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    private static string AppDll()
-    {
-        foreach (var config in new[] { "Release", "Debug" })
-        {
-            var p = Path.Combine(Repo(), "app", "bin", config, "net10.0", "RozOvudu.dll");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("build the app first (dotnet build app -c Release)");
-    }
-
     [Params("World", "WithHud")]
     public string Ride { get; set; } = "World";
 
@@ -43,17 +25,8 @@ public class RideRenderBenchmarks
         Directory.CreateDirectory(data);
         var script = Path.Combine(data, "throttle.txt");
         File.WriteAllText(script, "10 key down UpArrow\n");
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll(), "--scene", "gameHighwayNight", "--frames", Frames,
-                     "--input", script, "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        psi.Environment["ROZOVUDU_RIDE"] = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored" + (Ride == "World" ? ",WorldOnly" : "");
-        using (var p = Process.Start(psi)!)
-        {
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-        }
+        AppUnderXvfb.Run(new[] { "dotnet", AppUnderXvfb.AppDll(), "--scene", "gameHighwayNight", "--frames", Frames, "--input", script, "--data-dir", data },
+            new Dictionary<string, string> { ["ROZOVUDU_RIDE"] = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored" + (Ride == "World" ? ",WorldOnly" : "") });
         double fps = 0;
         foreach (var line in File.ReadAllLines(Path.Combine(data, "game.log")))
         {

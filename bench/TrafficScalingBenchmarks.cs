@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
 using RozOvudu.Ride;
-using Random = RozOvudu.Engine.Random;
 
 namespace RozOvudu.Bench;
 
@@ -16,10 +15,10 @@ namespace RozOvudu.Bench;
 [MemoryDiagnoser]
 public class TrafficScalingBenchmarks
 {
+    private HeadlessRideRun run = null!;
     private HeadlessHost host = null!;
     private TrafficManager traffic = null!;
     private readonly List<TrafficMover> movers = new();
-    private string dir = "";
 
     [Params(1000, 2000)]
     public int Vehicles { get; set; }
@@ -27,14 +26,8 @@ public class TrafficScalingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameRun.ResetStatics();
-        RideRun.ForgetInstances();
-        dir = Path.Combine(Path.GetTempPath(), "rz-traffic-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        DataFolder.Use(dir);
-        Debug.enabled = false;
-        host = new HeadlessHost();
-        Random.InitState(5);
+        run = new HeadlessRideRun("traffic", 5);
+        host = run.host;
         GameStateManager.difficultyMode = DifficultyMode.OneWay;
         GameStateManager.timeOfDay = TimeOfDay.Noon;
         GameStateManager.trafficWarmedUp = true;
@@ -72,14 +65,7 @@ public class TrafficScalingBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameRun.ResetStatics();
-        RideRun.ForgetInstances();
-        DataFolder.Use(null);
-        Debug.enabled = true;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Cleanup() => run.End();
 
     /// <summary>One physics step of the whole traffic.</summary>
     [Benchmark]

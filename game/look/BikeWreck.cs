@@ -64,18 +64,8 @@ public sealed class BikeWreck : MonoBehaviour
         sparksTrans = sg.transform;
         sparks = sg.AddComponent<ParticleSystem>();
         sparks.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        sparks.main.startSpeed = new MinMaxCurve(4f, 11f);
-        sparks.main.startLifetime = new MinMaxCurve(0.25f, 0.6f);
-        sparks.main.startSize = new MinMaxCurve(0.04f, 0.09f);
-        sparks.main.startColor = new Color(1f, 0.72f, 0.28f, 1f);
-        sparks.main.gravityModifier = 1f;
-        sparks.main.maxParticles = 300;
-        sparks.emission.rateOverTime = 320f;
-        sparks.shape.angle = 55f;
-        sparks.shape.radius = 0.3f;
-        sparks.particleRenderer.additive = true;
-        sparks.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
-        sparks.particleRenderer.velocityScale = 0.04f;
+        new SparkSpray(speed: new MinMaxCurve(4f, 11f), lifetime: new MinMaxCurve(0.25f, 0.6f), size: new MinMaxCurve(0.04f, 0.09f),
+            color: new Color(1f, 0.72f, 0.28f, 1f), maxParticles: 300, rate: 320f, angle: 55f, radius: 0.3f, velocityScale: 0.04f).Apply(sparks);
         sparks.Stop();
         Show(false);
     }

@@ -87,18 +87,8 @@ internal sealed class EffectsLook : IEffectsLook
             speed.Play();
         }
         sparks = Emitter("ScrapeSparks", out sparksTrans);
-        sparks.main.startSpeed = new MinMaxCurve(3f, 8f);
-        sparks.main.startLifetime = new MinMaxCurve(0.2f, 0.5f);
-        sparks.main.startSize = new MinMaxCurve(0.03f, 0.07f);
-        sparks.main.startColor = new Color(1f, 0.75f, 0.3f, 1f);
-        sparks.main.gravityModifier = 1f;
-        sparks.main.maxParticles = 200;
-        sparks.emission.rateOverTime = 220f;
-        sparks.shape.angle = 25f;
-        sparks.shape.radius = 0.05f;
-        sparks.particleRenderer.additive = true;
-        sparks.particleRenderer.renderMode = ParticleSystemRenderMode.Stretch;
-        sparks.particleRenderer.velocityScale = 0.03f;
+        new SparkSpray(speed: new MinMaxCurve(3f, 8f), lifetime: new MinMaxCurve(0.2f, 0.5f), size: new MinMaxCurve(0.03f, 0.07f),
+            color: new Color(1f, 0.75f, 0.3f, 1f), maxParticles: 200, rate: 220f, angle: 25f, radius: 0.05f, velocityScale: 0.03f).Apply(sparks);
         if (scrapePos != null)
         {
             sparksTrans.SetParent(scrapePos, false);

@@ -23,6 +23,14 @@ public class OrbeloLive : MonoBehaviour
     public const string LiveCategory = "Live Streams";
     public const string EndedCategory = "Ended streams";
 
+    /// <summary>The text key a category's title is shown under in the player's language; none for a category of the platform's own.</summary>
+    public static string? CategoryTextKey(string? title) => title switch
+    {
+        LiveCategory => "StreamCategoryLive",
+        EndedCategory => "StreamCategoryEnded",
+        _ => null,
+    };
+
     /// <summary>How long one thumbnail download may take.</summary>
     public static TimeSpan ThumbnailTimeout { get; set; } = TimeSpan.FromSeconds(20);
 

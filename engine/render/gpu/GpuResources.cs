@@ -73,17 +73,26 @@ internal static unsafe class GpuResources
         return g.Parts;
     }
 
-    private static Raylib_cs.Mesh Upload(Mesh mesh, int[] tris)
+    /// <summary>
+    /// A mesh with every buffer the lit shader reads: position, normal, texture coordinate, colour,
+    /// the per-vertex glow (in the tangent slot, filled by batched parts, zero elsewhere) and indices.
+    /// </summary>
+    internal static Raylib_cs.Mesh NewLitMesh(int vertices, int triangles)
     {
-        int n = mesh.vertices.Length;
-        var m = new Raylib_cs.Mesh(n, tris.Length / 3);
+        var m = new Raylib_cs.Mesh(vertices, triangles);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocColors();
-        // The shader reads a per-vertex glow from the tangent slot (used by batched parts); zero here.
         m.AllocTangents();
         m.AllocIndices();
+        return m;
+    }
+
+    private static Raylib_cs.Mesh Upload(Mesh mesh, int[] tris)
+    {
+        int n = mesh.vertices.Length;
+        var m = NewLitMesh(n, tris.Length / 3);
         var v = m.VerticesAs<float>();
         var nr = m.NormalsAs<float>();
         var uv = m.TexCoordsAs<float>();

@@ -32,13 +32,7 @@ internal static unsafe class PartBatch
     {
         for (int i = 0; i < Buffers; i++)
         {
-            var m = new Raylib_cs.Mesh(Capacity, IndexCapacity / 3);
-            m.AllocVertices();
-            m.AllocNormals();
-            m.AllocTexCoords();
-            m.AllocColors();
-            m.AllocTangents();
-            m.AllocIndices();
+            var m = GpuResources.NewLitMesh(Capacity, IndexCapacity / 3);
             Raylib.UploadMesh(ref m, true);
             meshes[i] = m;
         }

@@ -16,7 +16,7 @@ public static class BrowseScreen
     public const int SortingOrder = 845;
 
     private const float W = Screen.VirtualWidth, H = Screen.VirtualHeight;
-    private static readonly Color Solid = new(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f);
+    private static readonly Color Solid = UITheme.PanelDark.WithAlpha(1f);
     private const float LeftX = -W / 2f + 40 + RavidoStreamContent.Width / 2f;
 
     /// <summary>The hub's browse screen, made on first use and kept with the hub.</summary>
@@ -46,18 +46,8 @@ public static class BrowseScreen
         var header = Header(screen.transform, browse);
         header.gameObject.SetActive(true);
 
-        var list = UIKit.ScrollView(screen.transform, "BrowseRows", W - 40, H - 100).At(0, -46);
-        var rows = new GameObject("browseContentHolder");
-        rows.transform.SetParent(list.content!, false);
-        rows.transform.localPosition = new Vector3(0, (H - 100) / 2f - RavidoBrowseContent.RowHeight / 2f, 0);
-        browse.browseContentHolder = rows.transform;
-
-        var empty = UIKit.Label(screen.transform, "lblBrowseEmpty", "", 28, UITheme.TextDim).At(0, -20);
-        empty.key = "StreamListEmpty";
-        empty.overflow = Overflow.ShrinkContent;
-        empty.size = new Vector2(W - 200, 60);
-        empty.gameObject.SetActive(false);
-        browse.emptyHint = empty.gameObject;
+        browse.browseContentHolder = StreamRowsLayout.Rows(screen.transform, "BrowseRows", "browseContentHolder", W - 40, H - 100, -46, RavidoBrowseContent.RowHeight);
+        browse.emptyHint = StreamRowsLayout.EmptyHint(screen.transform, "lblBrowseEmpty", 28, W - 200);
 
         var share = SharePopup(go.transform);
         var card = CardTemplate(screen.transform, share);

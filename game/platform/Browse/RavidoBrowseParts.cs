@@ -33,7 +33,7 @@ public class RavidoBrowseContent : MonoBehaviour
         {
             browseTitle.text = title;
             // The two categories the hub fills are shown in the player's language.
-            browseTitle.key = title == OrbeloLive.LiveCategory ? "StreamCategoryLive" : title == OrbeloLive.EndedCategory ? "StreamCategoryEnded" : null;
+            browseTitle.key = OrbeloLive.CategoryTextKey(title);
         }
         int n = Math.Clamp(maxSpawnItem, 0, list.Count);
         for (int i = 0; i < n; i++) RavidoStreamContent.Spawn(streamContent, streamContentHolder, list[i], i * CardStep, browse);
@@ -68,7 +68,7 @@ public class RavidoBrowserAll : MonoBehaviour
         if (browseTitle != null)
         {
             browseTitle.text = title;
-            browseTitle.key = title == OrbeloLive.LiveCategory ? "StreamCategoryLive" : title == OrbeloLive.EndedCategory ? "StreamCategoryEnded" : null;
+            browseTitle.key = OrbeloLive.CategoryTextKey(title);
         }
         for (int i = 0; i < list.Count; i++)
         {
@@ -186,17 +186,17 @@ public class RavidoStreamContent : MonoBehaviour
     public void updateContent(RavidoStreamResponse stream)
     {
         mStream = stream;
-        Plain(streamTitleTF, stream.streamTitle);
-        Plain(streamerNameTF, stream.streamerName);
+        OrbeloStreamObject.SetText(streamTitleTF, stream.streamTitle);
+        OrbeloStreamObject.SetText(streamerNameTF, stream.streamerName);
         LoadPicture(stream);
         liveIndicator?.SetActive(stream.isLive);
         recordedIndicator?.SetActive(!stream.isLive);
         var views = stream.viewCount.ToString(CultureInfo.InvariantCulture);
-        if (stream.isLive) Plain(liveViewCount, views);
+        if (stream.isLive) OrbeloStreamObject.SetText(liveViewCount, views);
         else
         {
-            Plain(recordedDuration, StringUtils.ConvertSecondsToDayHrMinFormat(Math.Max(0, stream.streamDuration), true, true, true));
-            Plain(recordedViewCount, views);
+            OrbeloStreamObject.SetText(recordedDuration, StringUtils.ConvertSecondsToDayHrMinFormat(Math.Max(0, stream.streamDuration), true, true, true));
+            OrbeloStreamObject.SetText(recordedViewCount, views);
         }
         clipBtn?.gameObject.SetActive(ZelkoSDKCore.GetClipVideoService()?.CanClip(stream) == true);
         Wire();
@@ -268,13 +268,6 @@ public class RavidoStreamContent : MonoBehaviour
         return own;
     }
 
-    private static void Plain(Label? label, string? text)
-    {
-        if (label == null) return;
-        label.richText = false;
-        label.text = text ?? "";
-    }
-
     public void btn_comment()
     {
         var s = mStream;
@@ -312,11 +305,7 @@ public class RavidoStreamContent : MonoBehaviour
 
     protected override void OnEnable()
     {
-        var hub = Hub;
-        if (hub == null || subscribedTo == hub) return;
-        hub.onStreamDeleted += onStreamDeleted;
-        hub.onStreamEdited += onStreamEdited;
-        subscribedTo = hub;
+        if (!StreamRecordEvents.Follow(ref subscribedTo, Hub, onStreamDeleted, onStreamEdited)) return;
         if (picture is { isDone: false } && mStream != null) StartCoroutine(ShowPicture(picture, mStream));
     }
 
@@ -324,13 +313,7 @@ public class RavidoStreamContent : MonoBehaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    private void Unsubscribe()
-    {
-        if (subscribedTo == null) return;
-        subscribedTo.onStreamDeleted -= onStreamDeleted;
-        subscribedTo.onStreamEdited -= onStreamEdited;
-        subscribedTo = null;
-    }
+    private void Unsubscribe() => StreamRecordEvents.Leave(ref subscribedTo, onStreamDeleted, onStreamEdited);
 
     public bool IsSubscribed => subscribedTo != null;
 
@@ -345,6 +328,6 @@ public class RavidoStreamContent : MonoBehaviour
 
     public void onStreamEdited(string streamId)
     {
-        if (mStream != null && string.Equals(mStream.streamId, streamId, StringComparison.Ordinal)) Plain(streamTitleTF, mStream.streamTitle);
+        if (mStream != null && string.Equals(mStream.streamId, streamId, StringComparison.Ordinal)) OrbeloStreamObject.SetText(streamTitleTF, mStream.streamTitle);
     }
 }

@@ -21,7 +21,7 @@ public static class ProfileScreens
     public const float RowHeight = 96;
 
     /// <summary>The cards are solid: what runs behind a profile must not show through its text.</summary>
-    private static readonly Color CardColor = new(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f);
+    private static readonly Color CardColor = UITheme.PanelDark.WithAlpha(1f);
     private const float ListWidth = 1020, ListHeight = 300;
 
     /// <summary>The hub's profile screens, made on first use.</summary>

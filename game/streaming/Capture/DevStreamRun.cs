@@ -18,30 +18,10 @@ public sealed class DevStreamRun : MonoBehaviour
     private double countFrom = -1;
     private int capturedAtStart, pushedAtStart;
 
-    /// <summary>The client under the encoder: takes every frame and keeps none (there is no service here).</summary>
-    private sealed class Sink : IRealtimeVideoClient
-    {
-        public string Version => "dev";
-        public int Initialize(string? appId, IRealtimeVideoEvents handler) => 0;
-        public int SetExternalVideoSource(bool enabled, bool useTexture, bool encoded) => 0;
-        public int EnableAudio() => 0;
-        public int DisableAudio() => 0;
-        public int EnableVideo() => 0;
-        public int SetClientRole(RealtimeClientRole role) => 0;
-        public int SetVideoEncoderConfiguration(VideoEncoderSettings settings) => 0;
-        public int JoinChannel(string? token, string? channelId, string info, uint uid) => 0;
-        public int LeaveChannel() => 0;
-        public int PushVideoFrame(ExternalVideoFrame frame, int videoTrackId = 0) => 0;
-        public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo) => 0;
-        public int StopDirectPush() => 0;
-        public int StartPreview(int sourceType) => 0;
-        public int StopPreview() => 0;
-    }
-
     protected override void Start()
     {
         DirectPushAddress.allowFileTargets = true;
-        client = new FfmpegPushingClient(new Sink());
+        client = new FfmpegPushingClient(new NullVideoClient("dev"));
         capture = gameObject.AddComponent<OrbeloLiveCapture>();
         capture.engineSource = () => client;
         capture.streamSize = (1280, 720);

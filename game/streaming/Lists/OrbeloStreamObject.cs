@@ -73,23 +73,9 @@ public class OrbeloStreamObject : MonoBehaviour
         label.text = text ?? "";
     }
 
-    private void Subscribe()
-    {
-        var hub = Hub;
-        if (hub == null || subscribedTo == hub) return;
-        Unsubscribe();
-        hub.onStreamDeleted += onStreamDeleted;
-        hub.onStreamEdited += onStreamEdited;
-        subscribedTo = hub;
-    }
+    private void Subscribe() => StreamRecordEvents.Follow(ref subscribedTo, Hub, onStreamDeleted, onStreamEdited);
 
-    private void Unsubscribe()
-    {
-        if (subscribedTo == null) return;
-        subscribedTo.onStreamDeleted -= onStreamDeleted;
-        subscribedTo.onStreamEdited -= onStreamEdited;
-        subscribedTo = null;
-    }
+    private void Unsubscribe() => StreamRecordEvents.Leave(ref subscribedTo, onStreamDeleted, onStreamEdited);
 
     /// <summary>Whether the tile listens to the hub now.</summary>
     public bool IsSubscribed => subscribedTo != null;

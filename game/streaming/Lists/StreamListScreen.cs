@@ -39,13 +39,6 @@ public class StreamListScreen : MonoBehaviour
         onShown?.Invoke(false);
     }
 
-    /// <summary>Category keys of the hub and the texts their titles are shown in.</summary>
-    private static readonly Dictionary<string, string> CategoryKeys = new()
-    {
-        [OrbeloLive.LiveCategory] = "StreamCategoryLive",
-        [OrbeloLive.EndedCategory] = "StreamCategoryEnded",
-    };
-
     /// <summary>Fills the rows again from the given lists; an empty category makes no row.</summary>
     public void Populate(Dictionary<string, List<RavidoStreamResponse>>? categories)
     {
@@ -60,7 +53,7 @@ public class StreamListScreen : MonoBehaviour
                 row.live = live;
                 row.gameObject.SetActive(true);
                 row.populateCategoryStreams(title, streams, Selected);
-                if (row.titleTF != null && CategoryKeys.TryGetValue(title, out var key)) row.titleTF.key = key;
+                if (row.titleTF != null && OrbeloLive.CategoryTextKey(title) is { } key) row.titleTF.key = key;
                 rows.Add(row);
             }
         }
@@ -113,18 +106,8 @@ public class StreamListScreen : MonoBehaviour
         title.overflow = Overflow.ShrinkContent;
         title.size = new Vector2(Width - 160, 44);
 
-        var list = UIKit.ScrollView(card.transform, "StreamRows", Width - 40, Height - 100).At(0, -30);
-        var rowsRoot = new GameObject("Rows");
-        rowsRoot.transform.SetParent(list.content!, false);
-        rowsRoot.transform.localPosition = new Vector3(0, (Height - 100) / 2f - RowHeight / 2f, 0);
-        screen.rowsParent = rowsRoot.transform;
-
-        var empty = UIKit.Label(card.transform, "lblStreamListEmpty", "", 26, UITheme.TextDim).At(0, -20);
-        empty.key = "StreamListEmpty";
-        empty.overflow = Overflow.ShrinkContent;
-        empty.size = new Vector2(Width - 200, 60);
-        empty.gameObject.SetActive(false);
-        screen.emptyHint = empty.gameObject;
+        screen.rowsParent = StreamRowsLayout.Rows(card.transform, "StreamRows", "Rows", Width - 40, Height - 100, -30, RowHeight);
+        screen.emptyHint = StreamRowsLayout.EmptyHint(card.transform, "lblStreamListEmpty", 26, Width - 200);
 
         screen.categoryTemplate = RowTemplate(card.transform);
         return screen;

@@ -137,7 +137,7 @@ public partial class OrbeloWatchStream : MonoBehaviour, ILiveWatchScreen, IStrea
         clipBtn?.SetActive(false);
         ShowCover(true);
         if (loadingLabel != null) loadingLabel.text = stream.isLive ? "Now Streaming..." : "Now Loading...";
-        SetPlain(loadingStreamInfoTF, (stream.streamTitle ?? "") + " by " + (stream.streamerName ?? ""));
+        OrbeloStreamObject.SetText(loadingStreamInfoTF, (stream.streamTitle ?? "") + " by " + (stream.streamerName ?? ""));
         chatPageBridge?.Stop();
         chatPageBridge = null;
         var channel = stream.channelName ?? "";
@@ -204,13 +204,6 @@ public partial class OrbeloWatchStream : MonoBehaviour, ILiveWatchScreen, IStrea
         ravidoLoadingCanvas.gameObject.SetActive(on);
         ravidoLoadingCanvas.alpha = on ? 1 : 0;
         ravidoLoadingCanvas.interactable = on;
-    }
-
-    private static void SetPlain(Label? label, string text)
-    {
-        if (label == null) return;
-        label.richText = false;
-        label.text = text;
     }
 
     public void firstFrameVideoLoaded()
@@ -500,7 +493,7 @@ public partial class OrbeloWatchStream : MonoBehaviour, ILiveWatchScreen, IStrea
                 if (rejectedChallengeIds.Contains(data.challengeId)) return;
                 isChallengePopupCanShown = true;
                 if (!isNormalFullscreen) challengeRequestPopup?.SetActive(true);
-                SetPlain(requestTitleText, data.name + " is challenging viewers");
+                OrbeloStreamObject.SetText(requestTitleText, data.name + " is challenging viewers");
                 break;
             case (int)MessageType.START_CHALLENGE:
                 // Only the start of the challenge this viewer said yes to hands it into a ride.

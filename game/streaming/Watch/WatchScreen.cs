@@ -21,7 +21,7 @@ public static class WatchScreen
     public static readonly Vector3 VideoPosition = new(-240, 92, 0);
     private static readonly Vector3 ChatPosition = new(W / 2f - ChatPanel.Width / 2f - 24, -40, 0);
 
-    private static readonly Color Solid = new(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f);
+    private static readonly Color Solid = UITheme.PanelDark.WithAlpha(1f);
 
     /// <summary>The hub's watch screen, made on first use and kept with the hub.</summary>
     public static OrbeloWatchStream Attach(OrbeloLive hub)

@@ -8,6 +8,7 @@ using RozOvudu.Platform;
 using RozOvudu.PlatformServer.Relay;
 using RozOvudu.Streaming;
 using RozOvudu.Streaming.Capture;
+using RozOvudu.Game.Tests.Video;
 
 namespace RozOvudu.Game.Tests.Streaming;
 
@@ -334,18 +335,8 @@ public sealed class RelayWindowTests
             // Only the automation's own lines: the rest is the machine's sound set-up talking.
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n" + string.Join("\n", r.Stdout.Split('\n').Where(l => l.Contains("automation") || l.Contains("live video"))));
 
-            var a = Load(first);
-            var b = Load(second);
             // The player's video area (the middle of the screen) shows the moving test picture.
-            int lit = 0, changed = 0;
-            for (int y = 200; y < 480; y += 4)
-            for (int x = 320; x < 960; x += 4)
-            {
-                var p = a.GetPixel(x, y);
-                var q = b.GetPixel(x, y);
-                if (p.r + p.g + p.b > 0.6f) lit++;
-                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 0.1f) changed++;
-            }
+            var (lit, changed) = MovingPicture.Sample(MovingPicture.Load(first), MovingPicture.Load(second), 320, 200, 960, 480);
             Assert.True(lit > 3000, $"the player area is dark ({lit} lit samples)");
             Assert.True(changed > 200, $"the picture did not move ({changed} samples)");
         }
@@ -353,12 +344,5 @@ public sealed class RelayWindowTests
         {
             if (!push.HasExited) push.Kill();
         }
-    }
-
-    private static Texture2D Load(string png)
-    {
-        var t = new Texture2D(2, 2);
-        Assert.True(t.LoadImage(File.ReadAllBytes(png)), png);
-        return t;
     }
 }

@@ -33,27 +33,12 @@ public sealed class ClipWindowTests
         var r = Subprocess.RunApp(["--data-dir", data, "--automation", script], window: true, timeoutSeconds: 180);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
 
-        var a = Load(first);
-        var b = Load(second);
+        var a = MovingPicture.Load(first);
+        var b = MovingPicture.Load(second);
         Assert.Equal((1280, 720), (a.width, a.height));
         // The clip's area (left of the share form) shows video, and it moved on between the shots.
-        int changed = 0, lit = 0;
-        for (int y = 170; y < 490; y += 4)
-        for (int x = 70; x < 670; x += 4)
-        {
-            var p = a.GetPixel(x, y);
-            var q = b.GetPixel(x, y);
-            if (p.r + p.g + p.b > 0.6f) lit++;
-            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 0.1f) changed++;
-        }
+        var (lit, changed) = MovingPicture.Sample(a, b, 70, 170, 670, 490);
         Assert.True(lit > 3000, $"the clip area is dark ({lit} lit samples)");
         Assert.True(changed > 200, $"the clip's picture did not change ({changed} samples)");
-    }
-
-    private static Texture2D Load(string png)
-    {
-        var t = new Texture2D(2, 2);
-        Assert.True(t.LoadImage(File.ReadAllBytes(png)), png);
-        return t;
     }
 }
