@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using RozOvudu.PlatformServer.Auth;
 
 namespace RozOvudu.PlatformServer;
 
@@ -44,7 +45,7 @@ public enum ServerRole
 }
 
 /// <summary>A running local platform server: its addresses, state, scripted routes and request journal.</summary>
-public sealed class LocalPlatformServer : IAsyncDisposable
+public sealed partial class LocalPlatformServer : IAsyncDisposable
 {
     private readonly PlatformServerOptions options;
     private readonly bool ownsDataDirectory;
@@ -57,6 +58,12 @@ public sealed class LocalPlatformServer : IAsyncDisposable
     public RequestJournal Journal { get; } = new();
     public ServerScript Script { get; } = new();
 
+    /// <summary>The operator's token for the control routes (never the community's admin token).</summary>
+    public string ControlToken { get; }
+
+    /// <summary>Signs the upload addresses the live API hands out.</summary>
+    public UploadGrant Uploads { get; } = new();
+
     internal LocalPlatformServer(PlatformServerOptions options)
     {
         this.options = options;
@@ -65,6 +72,16 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         Directory.CreateDirectory(DataDirectory);
         Directory.CreateDirectory(MediaDirectory);
         Store = new Store(Path.Combine(DataDirectory, "platform.db"));
+        ControlToken = options.ControlToken ?? Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
+        if (ControlToken.Length == 0 || ControlToken == options.AdminToken)
+            throw new ArgumentException("the control token must be set and differ from the community admin token", nameof(options));
+    }
+
+    /// <summary>An upload address for a file under media/ (a path like "clips/a.mp4") granted to the user.</summary>
+    public string UploadAddress(string relativePath, string userId)
+    {
+        var escaped = string.Join('/', relativePath.Split('/').Select(Uri.EscapeDataString));
+        return ContentRoot + "/upload/" + escaped + Uploads.Query(escaped, userId);
     }
 
     public string MediaDirectory => Path.Combine(DataDirectory, "media");
@@ -117,13 +134,16 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         });
         await Messaging.MessagingSetup.AddServicesAsync(builder.Services, options).ConfigureAwait(false);
         var web = builder.Build();
+        web.Use(Guard);
         web.Use(Front);
         Routes.Map(web, this);
+        RozOvudu.PlatformServer.Relay.RelayRoutes.Map(web, this);
         Messaging.MessagingSetup.Map(web);
         options.ExtraRoutes?.Invoke(web, this);
         await web.StartAsync(cancel).ConfigureAwait(false);
         app = web;
         ResolveRoots(web);
+        await StartRelayAsync(cancel).ConfigureAwait(false);
         Seed();
     }
 
@@ -142,35 +162,47 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         for (int i = 0; i < roots.Length; i++) roots[i] = resolved[Math.Min(i, resolved.Count - 1)];
     }
 
-    private const long JournalBodyLimit = 1024 * 1024;
+    /// <summary>Bad input found while reading a request is the client's error: 400 with the reason, never 500.</summary>
+    private async Task Guard(HttpContext ctx, RequestDelegate next)
+    {
+        try
+        {
+            await next(ctx).ConfigureAwait(false);
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException ex) when (!ctx.Response.HasStarted)
+        {
+            ctx.Response.Clear();
+            await Access.Refuse(ctx, ex.StatusCode, "bad request: " + ex.Message).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or DecoderFallbackException or PathTooLongException && !ctx.Response.HasStarted)
+        {
+            ctx.Response.Clear();
+            await Access.Refuse(ctx, 400, "bad request: " + ex.GetType().Name).ConfigureAwait(false);
+        }
+    }
 
     /// <summary>Journal, scripted behaviour and request logging in front of every route.</summary>
     private async Task Front(HttpContext ctx, RequestDelegate next)
     {
         var req = ctx.Request;
-        // Hub traffic carries messaging logins and chat: it stays out of the journal.
-        if (req.Path.StartsWithSegments(Messaging.MessagingSetup.HubPath))
+        var path = req.Path.Value ?? "";
+        // The control routes are the operator's own, and hub traffic carries messaging logins and
+        // chat: neither is journaled or scriptable.
+        if (path.StartsWith("/__control/", StringComparison.Ordinal) || req.Path.StartsWithSegments(Messaging.MessagingSetup.HubPath))
         {
             await next(ctx).ConfigureAwait(false);
             return;
         }
         req.EnableBuffering();
-        string body;
-        if (req.ContentLength is > JournalBodyLimit)
-        {
-            // Large uploads are noted by size only.
-            body = "[" + req.ContentLength.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes]";
-        }
-        else
-        {
-            using (var reader = new StreamReader(req.Body, Encoding.UTF8, false, 4096, leaveOpen: true))
-                body = await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
-            req.Body.Position = 0;
-        }
+        var prefix = new byte[RequestJournal.BodyLimit];
+        int got = 0;
+        for (int n; got < prefix.Length && (n = await req.Body.ReadAsync(prefix.AsMemory(got), ctx.RequestAborted).ConfigureAwait(false)) > 0;) got += n;
+        req.Body.Position = 0;
+        var body = RequestJournal.Cut(Encoding.UTF8.GetString(prefix, 0, got), req.ContentLength ?? got);
         var target = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? (req.Path.ToUriComponent() + req.QueryString.ToUriComponent());
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         Journal.Add(new JournalEntry(req.Method, req.Host.Value ?? "", target, headers, body));
-        if (options.LogRequests) Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {req.Method} {req.Host}{target}");
+        if (options.LogRequests) Console.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {req.Method} {req.Host}{Redaction.Target(target)}");
 
         var rule = Script.Take(req.Method, req.Path.Value ?? "");
         if (rule == null)
@@ -244,7 +276,7 @@ public sealed class LocalPlatformServer : IAsyncDisposable
           "zelkoConfig": {
             "liveParams": {
               "isEnabled": true, "isComingSoon": false, "apiUrl": "${live}/api/v1",
-              "orbeloRTMPServer": "rtmp://127.0.0.5:1935/live/", "appId": "{{options.GameId}}", "agoraID": "local-rtc-app",
+              "orbeloRTMPServer": "${rtmp}", "appId": "{{options.GameId}}", "agoraID": "local-rtc-app",
               "streamDefaultResolution": 1280, "streamDefaultResolution1": 720, "streamDefaultFrameRate": 30,
               "streamDefaultBitrate": 2500, "hypeTrainTapCount": 20, "pingTimeInSeconds": 30, "isRecordedVideoAllowed": true,
               "messagingUrl": "${live}/hubs/messaging",
@@ -312,13 +344,14 @@ public sealed class LocalPlatformServer : IAsyncDisposable
         if (raw == null) return null;
         var text = JsonNode.Parse(raw)!.GetValue<string>();
         return text.Replace("${live}", LiveRoot).Replace("${update}", UpdateRoot).Replace("${community}", CommunityRoot)
-                   .Replace("${content}", ContentRoot).Replace("${services}", ServicesRoot);
+                   .Replace("${content}", ContentRoot).Replace("${services}", ServicesRoot).Replace(LegacyPushAddress, "${rtmp}").Replace("${rtmp}", RelayPublishRoot);
     }
 
     public void SetGame(string id, JsonObject record) => Store.Put("game", id, record);
 
     public async ValueTask DisposeAsync()
     {
+        await StopRelayAsync().ConfigureAwait(false);
         if (app != null)
         {
             try

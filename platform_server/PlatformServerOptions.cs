@@ -46,6 +46,21 @@ public sealed class PlatformServerOptions
     /// <summary>More routes on the same server (features that need services of their own add them here).</summary>
     public Action<Microsoft.AspNetCore.Builder.WebApplication, LocalPlatformServer>? ExtraRoutes { get; set; }
 
+    /// <summary>
+    /// The media relay: "auto" runs the machine's nginx with its RTMP module, "off" runs none (live
+    /// video is then unavailable), anything else is the path of the nginx binary to run.
+    /// </summary>
+    public string MediaRelay { get; set; } = "auto";
+
+    /// <summary>The nginx RTMP module the relay loads.</summary>
+    public string RelayModulePath { get; set; } = Relay.MediaRelay.DebianModulePath;
+
+    /// <summary>Serve the control routes (/__control/script, /__control/journal), a testing tool; off unless asked for.</summary>
+    public bool EnableControlRoutes { get; set; }
+
+    /// <summary>The token the control routes ask for ("Authorization: Bearer ..."); null makes a random one at start.</summary>
+    public string? ControlToken { get; set; }
+
     /// <summary>Write request lines to the console (a local run); tests keep it quiet.</summary>
     public bool LogRequests { get; set; }
 }

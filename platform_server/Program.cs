@@ -1,7 +1,7 @@
 namespace RozOvudu.PlatformServer;
 
 /// <summary>
-/// dotnet run --project platform_server -- [--urls "URL;URL;..."] [--data-dir DIR] [--settings-out FILE] [--redis HOST:PORT] [--quiet]
+/// dotnet run --project platform_server -- [--urls "URL;URL;..."] [--data-dir DIR] [--settings-out FILE] [--redis HOST:PORT] [--media-relay auto|off|PATH] [--control] [--quiet]
 /// </summary>
 public static class Program
 {
@@ -24,6 +24,14 @@ public static class Program
                     break;
                 case "--settings-out":
                     settingsOut = Next();
+                    break;
+                case "--media-relay":
+                    var relay = Next();
+                    if (string.IsNullOrWhiteSpace(relay)) return Usage("--media-relay needs auto, off or the path of nginx");
+                    options.MediaRelay = relay;
+                    break;
+                case "--control":
+                    options.EnableControlRoutes = true;
                     break;
                 case "--redis":
                     var redis = Next();
@@ -67,6 +75,14 @@ public static class Program
         Console.WriteLine("Local platform server running (Ctrl+C stops it):");
         foreach (ServerRole role in Enum.GetValues<ServerRole>()) Console.WriteLine($"  {role,-10} {server.Root(role)}");
         Console.WriteLine("Data in " + server.DataDirectory);
+        if (server.Relay is { } r) Console.WriteLine($"  media relay: push {r.PublishRoot}CHANNEL, HLS {server.ContentRoot}/live/CHANNEL/index.m3u8 (nginx: {r.HlsRoot}CHANNEL/index.m3u8)");
+        if (options.EnableControlRoutes)
+        {
+            var tokenFile = Path.Combine(server.DataDirectory, "control-token");
+            await File.WriteAllTextAsync(tokenFile, server.ControlToken);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tokenFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Console.WriteLine("Control routes on; their token is in " + tokenFile);
+        }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -86,7 +102,7 @@ public static class Program
     private static int Usage(string? error)
     {
         if (error != null) Console.Error.WriteLine(error);
-        Console.Error.WriteLine("usage: dotnet run --project platform_server -- [--urls \"http://127.0.0.1:5101;http://127.0.0.2:5101;http://127.0.0.3:5101;http://127.0.0.4:5101;http://127.0.0.5:5101\"] [--data-dir DIR] [--settings-out FILE] [--redis HOST:PORT] [--quiet]");
+        Console.Error.WriteLine("usage: dotnet run --project platform_server -- [--urls \"http://127.0.0.1:5101;http://127.0.0.2:5101;http://127.0.0.3:5101;http://127.0.0.4:5101;http://127.0.0.5:5101\"] [--data-dir DIR] [--settings-out FILE] [--redis HOST:PORT] [--media-relay auto|off|PATH-TO-NGINX] [--control] [--quiet]");
         return error == null ? 0 : 2;
     }
 }

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using RozOvudu.PlatformServer.Auth;
 
 namespace RozOvudu.PlatformServer;
 
@@ -32,7 +33,7 @@ internal static class Routes
             await next(ctx);
         });
 
-        MapControl(web, s);
+        if (o.EnableControlRoutes) MapControl(web, s);
         MapContent(web, s);
         MapLive(web, s, store, o);
         MapCommunity(web, s, store, o);
@@ -43,6 +44,20 @@ internal static class Routes
 
     private static void MapControl(WebApplication web, LocalPlatformServer s)
     {
+        // Only a local tool that holds the operator's token gets in: the Host must be a loopback
+        // address (a web page cannot make a browser send one of its own names there) and the
+        // community admin token, which every client is given, is not that token.
+        web.Use(async (ctx, next) =>
+        {
+            if (!(ctx.Request.Path.Value ?? "").StartsWith("/__control/", StringComparison.Ordinal))
+            {
+                await next(ctx);
+                return;
+            }
+            if (!Access.LoopbackHost(ctx)) await Access.Refuse(ctx, 403, "the control routes answer only a loopback Host");
+            else if (!Access.HasBearer(ctx, s.ControlToken)) await Access.Refuse(ctx, 401, "the control token is required (Authorization: Bearer ...)");
+            else await next(ctx);
+        });
         // Body: {"method":"GET","path":"/api/v1/livesdk/getstream/*","status":500,"body":"...","delayMs":0,
         //        "drop":false,"truncate":false,"trickleBytes":0,"trickleDelayMs":0,"times":1}
         web.MapPost("/__control/script", async ctx =>
@@ -76,8 +91,8 @@ internal static class Routes
             {
                 if (e.Path.StartsWith("/__control/", StringComparison.Ordinal)) continue;
                 var headers = new JsonObject();
-                foreach (var (k, v) in e.Headers) headers[k] = v;
-                list.Add(new JsonObject { ["method"] = e.Method, ["host"] = e.Host, ["target"] = e.Target, ["headers"] = headers, ["body"] = e.Body });
+                foreach (var (k, v) in e.Headers) headers[k] = Redaction.Header(k, v);
+                list.Add(new JsonObject { ["method"] = e.Method, ["host"] = e.Host, ["target"] = Redaction.Target(e.Target), ["headers"] = headers, ["body"] = e.Body });
             }
             await Json(ctx, list);
         });
@@ -135,29 +150,18 @@ internal static class Routes
                 await Error(ctx, 404, "not found");
                 return;
             }
-            ctx.Response.ContentType = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
-            await ctx.Response.SendFileAsync(file, ctx.RequestAborted);
+            // Range requests are answered (206) so that players can seek in a recording.
+            var type = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
+            await Results.File(file, type, enableRangeProcessing: true).ExecuteAsync(ctx);
         });
 
-        web.MapPut("/upload/{**path}", async ctx =>
-        {
-            var file = SafeMediaPath(s, Route(ctx, "path"));
-            if (file == null)
-            {
-                await Error(ctx, 400, "bad path");
-                return;
-            }
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            ctx.Request.Body.Position = 0;
-            await using (var f = File.Create(file)) await ctx.Request.Body.CopyToAsync(f, ctx.RequestAborted);
-            ctx.Response.StatusCode = 200;
-        });
+        web.MapPut("/upload/{**path}", ctx => MediaUpload.Put(ctx, s, Route(ctx, "path")));
     }
 
     public static byte PatternByte(long i) => (byte)((i * 31 + 7) % 251);
 
     /// <summary>A path inside the media folder, or null for anything that would leave it.</summary>
-    private static string? SafeMediaPath(LocalPlatformServer s, string relative)
+    internal static string? SafeMediaPath(LocalPlatformServer s, string relative)
     {
         if (string.IsNullOrEmpty(relative)) return null;
         var root = Path.GetFullPath(s.MediaDirectory) + Path.DirectorySeparatorChar;
@@ -178,6 +182,7 @@ internal static class Routes
 
         web.MapPost(Live + "/userprofileservice/userProfile/add", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             var id = Str(body, "userId");
             if (body == null || string.IsNullOrEmpty(id))
@@ -185,6 +190,7 @@ internal static class Routes
                 await Error(ctx, 400, "userId is required");
                 return;
             }
+            if (!await Access.RequireOwner(ctx, caller, id, "the profile")) return;
             var existing = store.Get("profile", id) ?? new JsonObject();
             foreach (var (k, v) in body) existing[k] = v?.DeepClone();
             store.Put("profile", id, existing);
@@ -201,12 +207,18 @@ internal static class Routes
 
         web.MapPost(Live + "/userprofileservice/addfollower", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             var user = Str(body, "userId");
             var follower = Str(body, "followerName");
             if (body == null || string.IsNullOrEmpty(user) || string.IsNullOrEmpty(follower))
             {
                 await Error(ctx, 400, "userId and followerName are required");
+                return;
+            }
+            if (!caller.Is(follower))
+            {
+                await Access.Refuse(ctx, 403, "only the follower itself may follow or unfollow");
                 return;
             }
             bool following = body["isFollowing"]?.GetValueKind() == JsonValueKind.True;
@@ -220,8 +232,17 @@ internal static class Routes
 
         web.MapDelete(Live + "/livesdk/deletestream/{id}", async ctx =>
         {
-            if (store.Delete("stream", Route(ctx, "id"))) await Text(ctx, "deleted");
-            else await Error(ctx, 404, "no such stream");
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
+            var id = Route(ctx, "id");
+            var st = store.Get("stream", id);
+            if (st == null)
+            {
+                await Error(ctx, 404, "no such stream");
+                return;
+            }
+            if (!await Access.RequireOwner(ctx, caller, Str(st, "userId"), "the stream")) return;
+            store.Delete("stream", id);
+            await Text(ctx, "deleted");
         });
 
         web.MapGet(Live + "/livesdk/getstreams/{gameId}", async ctx =>
@@ -240,21 +261,20 @@ internal static class Routes
             else await Text(ctx, st, "application/json");
         });
 
-        web.MapGet(Live + "/livesdk/getcomments/{streamId}", async ctx =>
-        {
-            var results = new JsonArray();
-            foreach (var (_, c) in store.Find("comment", k1: Route(ctx, "streamId")).AsEnumerable().Reverse()) results.Add(c);
-            await Json(ctx, new JsonObject { ["count"] = results.Count, ["next"] = null, ["previous"] = null, ["results"] = results });
-        });
+        web.MapGet(Live + "/livesdk/getcomments/{streamId}", ctx => CommentPages.Get(ctx, s, Route(ctx, "streamId")));
 
         RequestDelegate addStream = async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body == null)
             {
                 await Error(ctx, 400, "a stream record is required");
                 return;
             }
+            // A stream is its registrant's: one without a user becomes the caller's.
+            if (string.IsNullOrEmpty(Str(body, "userId"))) body["userId"] = caller.UserId;
+            else if (!await Access.RequireOwner(ctx, caller, Str(body, "userId"), "the user named in the stream")) return;
             var id = Id("s");
             var now = Now();
             var channel = Str(body, "channelName") ?? id;
@@ -290,17 +310,26 @@ internal static class Routes
 
         web.MapPost(Live + "/livesdk/updatestream", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a stream record is required");
+                return;
+            }
             var id = Str(body, "streamId");
             var record = id == null ? null : store.Get("stream", id);
-            if (body == null || record == null)
+            if (record == null)
             {
                 await Error(ctx, 404, "no such stream");
                 return;
             }
+            if (!await Access.RequireOwner(ctx, caller, Str(record, "userId"), "the stream")) return;
             bool wasLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
+            // The game sends whole records with only some fields set: an absent (null) field keeps
+            // what is stored, and the live times are the server's own.
             foreach (var (k, v) in body)
-                if (k != "streamId") record[k] = v?.DeepClone();
+                if (k is not ("streamId" or "userId" or "streamLiveStatusUpdatedTime" or "streamDuration") && v != null) record[k] = v.DeepClone();
             bool isLive = record["isLive"]?.GetValueKind() == JsonValueKind.True;
             long now = Now();
             if (wasLive != isLive)
@@ -309,6 +338,7 @@ internal static class Routes
                 {
                     long started = Num(record["streamLiveStatusUpdatedTime"], now);
                     record["streamDuration"] = (int)Math.Max(0, (now - started) / 1000);
+                    _ = s.Recordings?.StreamStopped(Str(record, "channelName"));
                 }
                 record["streamLiveStatusUpdatedTime"] = now;
             }
@@ -316,40 +346,12 @@ internal static class Routes
             await Json(ctx, record);
         });
 
-        web.MapPost(Live + "/livesdk/addComments", async ctx =>
-        {
-            JsonNode? node;
-            try
-            {
-                node = await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted);
-            }
-            catch (JsonException)
-            {
-                node = null;
-            }
-            if (node is not JsonArray list)
-            {
-                await Error(ctx, 400, "a list of comments is required");
-                return;
-            }
-            foreach (var c in list.OfType<JsonObject>())
-            {
-                var id = Str(c, "commentId");
-                if (string.IsNullOrEmpty(id)) id = Id("c");
-                c["commentId"] = id;
-                store.Put("comment", id, c.DeepClone(), k1: Str(c, "streamId"), num: -Now());
-            }
-            await Text(ctx, "success");
-        });
-
-        web.MapDelete(Live + "/livesdk/deletecomment/{id}", async ctx =>
-        {
-            if (store.Delete("comment", Route(ctx, "id"))) await Text(ctx, "deleted");
-            else await Error(ctx, 404, "no such comment");
-        });
+        web.MapPost(Live + "/livesdk/addComments", ctx => CommentPages.Add(ctx, s));
+        web.MapDelete(Live + "/livesdk/deletecomment/{id}", ctx => CommentPages.Delete(ctx, s, Route(ctx, "id")));
 
         web.MapPost(Live + "/liveapi/record/{appId}/acquire", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             var cname = Str(body, "cname");
             if (string.IsNullOrEmpty(cname))
@@ -358,12 +360,13 @@ internal static class Routes
                 return;
             }
             var resourceId = Id("r");
-            store.Put("recording", resourceId, new JsonObject { ["cname"] = cname, ["uid"] = Str(body, "uid"), ["state"] = "acquired", ["appId"] = Route(ctx, "appId") });
+            store.Put("recording", resourceId, new JsonObject { ["cname"] = cname, ["uid"] = Str(body, "uid"), ["state"] = "acquired", ["appId"] = Route(ctx, "appId"), ["owner"] = caller.UserId });
             await Json(ctx, new JsonObject { ["resourceId"] = resourceId });
         });
 
         web.MapPost(Live + "/liveapi/record/{appId}/start", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             var resourceId = Str(body, "resourceId");
             var rec = resourceId == null ? null : store.Get("recording", resourceId);
@@ -372,6 +375,7 @@ internal static class Routes
                 await Error(ctx, 400, "unknown resource");
                 return;
             }
+            if (!await Access.RequireOwner(ctx, caller, Str(rec, "owner"), "the recording resource")) return;
             var sid = Id("sid");
             rec["state"] = "recording";
             rec["sid"] = sid;
@@ -382,7 +386,13 @@ internal static class Routes
 
         web.MapPost(Live + "/liveapi/record/{appId}/stop", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a recording to stop is required");
+                return;
+            }
             var resourceId = Str(body, "resourceId");
             var rec = resourceId == null ? null : store.Get("recording", resourceId);
             if (rec == null || Str(rec, "sid") != Str(body, "sid") || Str(rec, "state") != "recording")
@@ -390,8 +400,10 @@ internal static class Routes
                 await Error(ctx, 404, "no such recording");
                 return;
             }
+            if (!await Access.RequireOwner(ctx, caller, Str(rec, "owner"), "the recording")) return;
             rec["state"] = "stopped";
             store.Put("recording", resourceId!, rec, k1: Str(rec, "sid"));
+            _ = s.Recordings?.StreamStopped(Str(rec, "cname"));
             await Json(ctx, new JsonObject { ["apiResponse"] = new JsonObject { ["code"] = 0 } });
         });
 
@@ -399,7 +411,14 @@ internal static class Routes
         {
             web.MapGet(Live + "/liveapi/" + kind + "/token/{userId}", async ctx =>
             {
+                // A real-time token is a login to the channels and the messaging hub: only for the caller's own user.
+                if (await Access.RequireUser(ctx, store) is not { } caller) return;
                 var user = Route(ctx, "userId");
+                if (!caller.Is(user))
+                {
+                    await Access.Refuse(ctx, 403, "a real-time token is issued only for the caller's own user");
+                    return;
+                }
                 var channel = ctx.Request.Query["channel"].ToString();
                 var role = ctx.Request.Query["role"].ToString();
                 if (!int.TryParse(ctx.Request.Query["expiryDurationInSecs"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var expiry) || expiry <= 0)
@@ -422,13 +441,29 @@ internal static class Routes
 
         web.MapGet(Live + "/livesdk/video/upload/url/{scope}/{file}", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var rel = Uri.EscapeDataString(Route(ctx, "scope")) + "/" + Uri.EscapeDataString(Route(ctx, "file"));
-            await Json(ctx, new JsonObject { ["uploadUrl"] = s.ContentRoot + "/upload/clips/" + rel, ["cdnUrl"] = s.ContentRoot + "/media/clips/" + rel });
+            if (RequestInput.PathProblem("clips/" + Route(ctx, "scope") + "/" + Route(ctx, "file")) is { } problem)
+            {
+                await Error(ctx, 400, problem);
+                return;
+            }
+            await Json(ctx, new JsonObject
+            {
+                ["uploadUrl"] = s.ContentRoot + "/upload/clips/" + rel + s.Uploads.Query("clips/" + rel, caller.UserId),
+                ["cdnUrl"] = s.ContentRoot + "/media/clips/" + rel,
+            });
         });
 
         web.MapPost(Live + "/livesdk/video/process", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
+            if (body == null)
+            {
+                await Error(ctx, 400, "a stream to process is required");
+                return;
+            }
             var id = Str(body, "streamId");
             var st = id == null ? null : store.Get("stream", id);
             if (st == null)
@@ -436,13 +471,14 @@ internal static class Routes
                 await Error(ctx, 404, "no such stream");
                 return;
             }
+            if (!await Access.RequireOwner(ctx, caller, Str(st, "userId"), "the stream")) return;
             st["tags"] = (Str(st, "tags") ?? "").Replace("_unprocessed", "_processed", StringComparison.Ordinal);
             PutStream(store, st);
             await Text(ctx, "success");
         });
     }
 
-    private static void PutStream(Store store, JsonObject record) =>
+    internal static void PutStream(Store store, JsonObject record) =>
         store.Put("stream", Str(record, "streamId")!, record, k1: Str(record, "gameid"), k2: Str(record, "userId"),
             num: Num(record["streamLiveStatusUpdatedTime"], 0));
 
@@ -489,8 +525,7 @@ internal static class Routes
     {
         web.MapPost("/api/3pc/generate-user-token", async ctx =>
         {
-            var h = ctx.Request.Headers;
-            if (!Same(h["clientId"].ToString(), o.CommunityClientId) || !Same(h["clientSecret"].ToString(), o.CommunityClientSecret) || h["communityId"].ToString() != o.CommunityId)
+            if (!Access.ClientProven(ctx, o))
             {
                 await Error(ctx, 401, "unknown client");
                 return;
@@ -503,7 +538,7 @@ internal static class Routes
                 return;
             }
             var user = FindOrCreateUser(store, "device", reference, Str(body, "name"));
-            var token = IssueToken(store, Str(user, "userId")!, "user");
+            var token = Access.IssueUserToken(store, Str(user, "userId")!, reference, "user");
             var now = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
             await Json(ctx, new JsonObject
             {
@@ -518,6 +553,12 @@ internal static class Routes
 
         web.MapPost("/api/v2/users/auth/token", async ctx =>
         {
+            // A user token is handed only to the game's own client.
+            if (!Access.ClientProven(ctx, o))
+            {
+                await Error(ctx, 401, "unknown client: the community client credentials are required");
+                return;
+            }
             var body = await ReadObject(ctx);
             var identity = (body?["identities"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
             var provider = Str(identity, "provider");
@@ -528,7 +569,7 @@ internal static class Routes
                 return;
             }
             var user = FindOrCreateUser(store, provider, value, null);
-            await Json(ctx, new JsonObject { ["token"] = IssueToken(store, Str(user, "userId")!, "auth") });
+            await Json(ctx, new JsonObject { ["token"] = Access.IssueUserToken(store, Str(user, "userId")!, value, "auth") });
         });
 
         web.MapGet("/api/v2/users/details", async ctx =>
@@ -547,12 +588,17 @@ internal static class Routes
 
         web.MapPost("/api/live-post", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body == null || string.IsNullOrEmpty(Str(body, "streamId")))
             {
                 await Error(ctx, 400, "streamId is required");
                 return;
             }
+            if (string.IsNullOrEmpty(Str(body, "userId"))) body["userId"] = caller.UserId;
+            else if (!await Access.RequireOwner(ctx, caller, Str(body, "userId"), "the user named in the post")) return;
+            if (store.Get("stream", Str(body, "streamId")!) is { } stream && !await Access.RequireOwner(ctx, caller, Str(stream, "userId"), "the stream")) return;
+            body["owner"] = caller.UserId;
             var id = Id("lp");
             body["ended"] = false;
             body["lastHealth"] = Now();
@@ -564,11 +610,7 @@ internal static class Routes
         {
             web.MapPut("/api/live-post/{id}/" + suffix, async ctx =>
             {
-                if (AuthUser(ctx, store) == null)
-                {
-                    await Error(ctx, 401, "not signed in");
-                    return;
-                }
+                if (await Access.RequireUser(ctx, store) is not { } caller) return;
                 var id = Route(ctx, "id");
                 var post = store.Get("livepost", id);
                 if (post == null)
@@ -576,6 +618,7 @@ internal static class Routes
                     await Error(ctx, 404, "no such post");
                     return;
                 }
+                if (!await Access.RequireOwner(ctx, caller, Str(post, "owner") ?? Str(post, "userId"), "the live post")) return;
                 if (field == "ended") post["ended"] = true;
                 else post["lastHealth"] = Now();
                 store.Put("livepost", id, post, k1: Str(post, "streamId"));
@@ -585,12 +628,7 @@ internal static class Routes
 
         web.MapPost("/api/community/{communityId}/update-game-status", async ctx =>
         {
-            var user = AuthUser(ctx, store);
-            if (user == null)
-            {
-                await Error(ctx, 401, "not signed in");
-                return;
-            }
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             if (Route(ctx, "communityId") != o.CommunityId)
             {
                 await Error(ctx, 404, "no such community");
@@ -602,7 +640,7 @@ internal static class Routes
                 await Error(ctx, 400, "a game status object is required");
                 return;
             }
-            store.Put("gamestatus", Str(user, "userId")!, body);
+            store.Put("gamestatus", caller.UserId, body);
             await Text(ctx, "success");
         });
 
@@ -632,12 +670,7 @@ internal static class Routes
 
         web.MapPost("/api/post", async ctx =>
         {
-            var user = AuthUser(ctx, store);
-            if (user == null)
-            {
-                await Error(ctx, 401, "not signed in");
-                return;
-            }
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body == null || string.IsNullOrEmpty(Str(body, "title")))
             {
@@ -645,26 +678,26 @@ internal static class Routes
                 return;
             }
             var id = Id("p");
-            body["author"] = Str(user, "userId");
+            body["author"] = caller.UserId;
             store.Put("post", id, body, k1: Str(body, "groupId"));
             await Json(ctx, new JsonObject { ["message"] = "Post created", ["post"] = new JsonObject { ["id"] = id } });
         });
 
         web.MapPost("/api/community/{communityId}/submit-results", async ctx =>
         {
-            var h = ctx.Request.Headers;
-            if (Route(ctx, "communityId") != o.CommunityId || h["COMMUNITYID"].ToString() != o.CommunityId ||
-                !Same(h["CLIENTID"].ToString(), o.CommunityClientId) || !Same(h["CLIENTSECRET"].ToString(), o.CommunityClientSecret))
+            if (Route(ctx, "communityId") != o.CommunityId || !Access.ClientProven(ctx, o, "CLIENTID", "CLIENTSECRET", "COMMUNITYID"))
             {
                 await Error(ctx, 401, "unknown client");
                 return;
             }
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body?["results"] is not JsonArray)
             {
                 await Error(ctx, 400, "results are required");
                 return;
             }
+            body["submittedBy"] = caller.UserId;
             store.Put("result", Id("res"), body, k1: Str(body, "groupId"));
             await Text(ctx, "success");
         });
@@ -689,22 +722,9 @@ internal static class Routes
         return user;
     }
 
-    private static string IssueToken(Store store, string userId, string kind)
-    {
-        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
-        store.Put("token", token, new JsonObject { ["userId"] = userId, ["kind"] = kind, ["issued"] = Now() }, k1: userId);
-        return token;
-    }
-
     /// <summary>The user of the request's community auth token (header "auth: Bearer ...").</summary>
-    private static JsonObject? AuthUser(HttpContext ctx, Store store)
-    {
-        var header = ctx.Request.Headers["auth"].ToString();
-        if (!header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
-        var t = store.Get("token", header[7..]);
-        var userId = Str(t, "userId");
-        return userId == null ? null : store.Get("user", userId);
-    }
+    private static JsonObject? AuthUser(HttpContext ctx, Store store) =>
+        Access.Identify(ctx, store) is { } caller ? store.Get("user", caller.UserId) : null;
 
     private static JsonObject Profile(JsonObject user) => new()
     {
@@ -721,6 +741,8 @@ internal static class Routes
     {
         web.MapPost("/api/v0/ravido/{userId}", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
+            if (!await Access.RequireOwner(ctx, caller, Route(ctx, "userId"), "the tracking record")) return;
             var body = await ReadObject(ctx);
             if (body == null)
             {
@@ -736,6 +758,7 @@ internal static class Routes
 
         web.MapPost("/api/match/update/{roomId}", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body == null || string.IsNullOrEmpty(Str(body, "status")))
             {
@@ -746,7 +769,7 @@ internal static class Routes
             var match = store.Get("match", room) ?? new JsonObject { ["matchNumber"] = 1, ["level"] = 1 };
             long level = Num(match["level"], 1);
             long number = Num(match["matchNumber"], 1);
-            store.Put("match", room, new JsonObject { ["matchNumber"] = number + 1, ["level"] = level + 1, ["last"] = body });
+            store.Put("match", room, new JsonObject { ["matchNumber"] = number + 1, ["level"] = level + 1, ["last"] = body, ["updatedBy"] = caller.UserId });
             await Json(ctx, new JsonObject
             {
                 ["status"] = 200,
@@ -760,10 +783,16 @@ internal static class Routes
 
         web.MapPost("/v1/notifications/pushNotification", async ctx =>
         {
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body == null || string.IsNullOrEmpty(Str(body, "notifiedUserId")) || string.IsNullOrEmpty(Str(body, "notificationTitle")))
             {
                 await Error(ctx, 400, "notifiedUserId and notificationTitle are required");
+                return;
+            }
+            if (!caller.Is(Str(body, "notifiedUserId")))
+            {
+                await Access.Refuse(ctx, 403, "a notification may only be sent to the sender's own user");
                 return;
             }
             store.Put("notification", Id("n"), body, k1: Str(body, "notifiedUserId"), num: Num(body["timeStamp"], 0));
@@ -778,12 +807,15 @@ internal static class Routes
                 await Error(ctx, 401, "invalid token");
                 return;
             }
+            // The signing key is in every client's configuration, so the token alone names no one.
+            if (await Access.RequireUser(ctx, store) is not { } caller) return;
             var body = await ReadObject(ctx);
             if (body == null || string.IsNullOrEmpty(Str(body, "propertyId")))
             {
                 await Error(ctx, 400, "a campaign is required");
                 return;
             }
+            body["postedBy"] = caller.UserId;
             store.Put("campaign", Id("cmp"), body, k1: Str(body, "propertyId"));
             await Text(ctx, "success");
         };
@@ -819,55 +851,45 @@ internal static class Routes
     private static Task Page(HttpContext ctx, string title, string text) =>
         Text(ctx, "<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>" + title + "</title></head><body><h1>" + title + "</h1><p>" + text + "</p></body></html>", "text/html; charset=utf-8");
 
-    private static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name]?.ToString() ?? "";
+    internal static string Route(HttpContext ctx, string name) => ctx.Request.RouteValues[name]?.ToString() ?? "";
 
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    internal static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     private static long idCounter;
 
-    private static string Id(string prefix) =>
+    internal static string Id(string prefix) =>
         prefix + "-" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString("x", CultureInfo.InvariantCulture) + "-" +
         Interlocked.Increment(ref idCounter).ToString(CultureInfo.InvariantCulture) + Convert.ToHexString(RandomNumberGenerator.GetBytes(3)).ToLowerInvariant();
 
-    private static bool Same(string given, string expected) =>
-        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+    private static bool Same(string given, string expected) => Access.Same(given, expected);
 
     /// <summary>A whole number of a document, or the fallback when it is missing or not one.</summary>
-    private static long Num(JsonNode? n, long fallback) =>
+    internal static long Num(JsonNode? n, long fallback) =>
         n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && long.TryParse(v.ToJsonString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : fallback;
 
-    private static string? Str(JsonObject? o, string key) =>
+    internal static string? Str(JsonObject? o, string key) =>
         o?[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
     private static int Int(JsonObject o, string key) =>
         o[key] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i) ? i : 0;
 
-    private static async Task<JsonObject?> ReadObject(HttpContext ctx)
+    /// <summary>The body as a JSON object; null for a body that is not one (a route answers 400 with its own reason).</summary>
+    internal static async Task<JsonObject?> ReadObject(HttpContext ctx)
     {
-        try
-        {
-            ctx.Request.Body.Position = 0;
-            return await JsonNode.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
+        var (node, error) = await RequestInput.ReadJson(ctx);
+        if (error != null) ctx.Items[BadBody] = error;
+        return node as JsonObject;
     }
 
-    private static Task Json(HttpContext ctx, JsonNode node, int status = 200) => Text(ctx, node.ToJsonString(), "application/json", status);
+    private const string BadBody = "bad-body";
 
-    private static async Task Text(HttpContext ctx, string text, string type = "text/plain; charset=utf-8", int status = 200)
-    {
-        ctx.Response.StatusCode = status;
-        ctx.Response.ContentType = type;
-        var bytes = Encoding.UTF8.GetBytes(text);
-        ctx.Response.ContentLength = bytes.Length;
-        await ctx.Response.Body.WriteAsync(bytes, ctx.RequestAborted);
-    }
+    internal static Task Json(HttpContext ctx, JsonNode node, int status = 200) => Reply.Json(ctx, node, status);
 
-    private static Task Error(HttpContext ctx, int status, string message) =>
-        Json(ctx, new JsonObject { ["message"] = message }, status);
+    internal static Task Text(HttpContext ctx, string text, string type = "text/plain; charset=utf-8", int status = 200) => Reply.Text(ctx, text, type, status);
+
+    /// <summary>A refusal; a 400 after a body that could not be read says why it could not.</summary>
+    internal static Task Error(HttpContext ctx, int status, string message) =>
+        Access.Refuse(ctx, status, status == 400 && ctx.Items[BadBody] is string why ? why : message);
 
     private static string B64Url(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 

@@ -107,6 +107,8 @@ public sealed class ServerScript
 
     internal RouteScript? Take(string method, string path)
     {
+        // The control routes stay reachable whatever the rules say, so rules can always be cleared.
+        if (path.StartsWith("/__control/", StringComparison.Ordinal)) return null;
         lock (rules)
         {
             foreach (var r in rules)

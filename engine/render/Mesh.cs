@@ -111,7 +111,7 @@ public sealed class MeshFilter : Component
 }
 
 /// <summary>Builds meshes from boxes, cylinders and quads, each with its own vertex colour.</summary>
-public sealed class MeshBuilder
+public sealed partial class MeshBuilder
 {
     private readonly List<Vector3> pos = new();
     private readonly List<Vector3> nrm = new();

@@ -38,7 +38,13 @@ public static class FoundationScenes
 
     public static void BuildTitle(Scene scene)
     {
-        var root = Backdrop("TitleUI");
+        // The title stands over a bike on a road at dusk; a shade under the sky keeps the words clear.
+        Look.TitleStage.Build();
+        var root = UIRoot.Create("TitleUI");
+        var shade = UIKit.Sprite(root.transform, "Shade", "white", new Color(0.03f, 0.03f, 0.07f, 0.55f), Screen.VirtualWidth, Screen.VirtualHeight * 0.55f).At(0, Screen.VirtualHeight * 0.225f);
+        shade.gradientBottom = new Color(0.03f, 0.03f, 0.07f, 0f);
+        shade.depth = -100;
+        shade.raycastTarget = false;
         var title = UIKit.Label(root.transform, "GameTitle", GameIdentity.Title, 104, Color.white, bold: true).At(0, 150);
         title.applyGradient = true;
         title.gradientTop = UITheme.AccentLight;

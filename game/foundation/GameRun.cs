@@ -18,6 +18,7 @@ internal static class GameRun
         MenuManager.ResetForRun();
         Localization.ResetForRun();
         DeviceInfo.ResetForRun();
+        Look.BikePaints.Clear();
         ServicesSetup.ResetForRun();
         GameServices.ResetForRun();
         BackendManager.ResetForRun();

@@ -1,5 +1,6 @@
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
+using RozOvudu.Look;
 
 namespace RozOvudu.Menus;
 
@@ -10,15 +11,6 @@ namespace RozOvudu.Menus;
 /// </summary>
 public static class MenuGarageWorld
 {
-    /// <summary>Paints of the catalogue bikes in garage order (the stronger, the bolder).</summary>
-    private static readonly Color[] paints =
-    {
-        new(0.85f, 0.12f, 0.1f), new(0.1f, 0.35f, 0.8f), new(0.1f, 0.62f, 0.3f), new(0.92f, 0.62f, 0.08f),
-        new(0.15f, 0.15f, 0.17f), new(0.9f, 0.9f, 0.92f), new(0.5f, 0.1f, 0.55f), new(0.95f, 0.35f, 0.05f),
-        new(0.05f, 0.55f, 0.7f), new(0.35f, 0.75f, 0.1f), new(0.75f, 0.05f, 0.15f), new(0.12f, 0.2f, 0.55f),
-        new(0.95f, 0.8f, 0.1f), new(0.2f, 0.2f, 0.24f), new(0.1f, 0.85f, 0.75f),
-    };
-
     public sealed class Result
     {
         public Camera camera = null!;
@@ -122,15 +114,18 @@ public static class MenuGarageWorld
 
         // One stand per catalogue bike; all at the origin, only the shown one visible.
         var bikes = MotorManager.EnsureCatalogue().motorProperties;
+        GarageGloves.Clear();
         for (int i = 0; i < bikes.Count; i++)
         {
             var stand = new GameObject("MotorStand_" + bikes[i].modelName);
             Cylinder("Turntable", turntable, new Vector3(0, 0.06f, 0), new Vector3(3.2f, 0.06f, 3.2f), stand.transform);
             Cylinder("TurntableRing", ring, new Vector3(0, 0.03f, 0), new Vector3(3.35f, 0.03f, 3.35f), stand.transform);
-            var bike = Shapes.CreateBike(paints[i % paints.Length], "Bike_" + bikes[i].modelName);
+            var mats = new BikeModels.BikeMaterials(BikePaints.Stock[i % BikePaints.Stock.Length], GarageGloves.Current);
+            GarageGloves.Register(mats.glove);
+            var bike = BikeModels.Create(bikes[i].modelName, mats, "Bike_" + bikes[i].modelName);
             bike.transform.SetParent(stand.transform, false);
             bike.transform.localPosition = new Vector3(0, 0.12f, 0);
-            float scale = 1.15f + 0.02f * i;
+            float scale = 1.1f + 0.01f * i;
             bike.transform.localScale = new Vector3(scale, scale, scale);
             stand.SetActive(false);
             r.stands.Add(stand);

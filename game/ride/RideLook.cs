@@ -1,5 +1,6 @@
 using RozOvudu.Engine;
 using RozOvudu.Foundation;
+using RozOvudu.Look;
 
 namespace RozOvudu.Ride;
 
@@ -17,10 +18,9 @@ public static class RideLook
         new(0.85f, 0.42f, 0.1f), new(0.3f, 0.55f, 0.75f), new(0.6f, 0.5f, 0.38f), new(0.22f, 0.22f, 0.3f),
     };
 
-    private static readonly Color[] bikePaints =
+    private static readonly Color[] truckPaints =
     {
-        new(0.85f, 0.1f, 0.08f), new(0.1f, 0.35f, 0.8f), new(0.1f, 0.6f, 0.2f), new(0.95f, 0.55f, 0.05f),
-        new(0.15f, 0.15f, 0.16f), new(0.9f, 0.9f, 0.92f), new(0.6f, 0.08f, 0.12f), new(0.2f, 0.2f, 0.6f),
+        new(0.85f, 0.12f, 0.1f), new(0.15f, 0.3f, 0.6f), new(0.92f, 0.92f, 0.9f), new(0.2f, 0.5f, 0.25f),
     };
 
     /// <summary>Glove colours by glove index (the garage's ten pairs).</summary>
@@ -112,9 +112,11 @@ public static class RideLook
         int index = Math.Max(0, GameStateManager.selectedMotorIndex);
         var bikes = MotorManager.Instance.motorProperties;
         string modelName = bikes.Count > 0 ? bikes[Math.Clamp(index, 0, bikes.Count - 1)].modelName : "";
-        bool cruiser = modelName is "Ironhide" or "Atlas" or "Dunas";
+        var spec = BikeModels.For(modelName);
+        // Bikes without a fairing show a bare headlamp and clocks ahead of the bars.
+        bool cruiser = !(spec.fairing || spec.halfFairing);
         bool digital = index >= 9;
-        var paint = Mat("BikePaint", bikePaints[index % bikePaints.Length], gloss: 0.7f);
+        var paint = Mat("BikePaint", BikePaints.Of(index), gloss: 0.7f);
         var black = Mat("BikeBlack", new Color(0.06f, 0.06f, 0.07f), gloss: 0.3f);
         var metal = Mat("BikeMetal", new Color(0.62f, 0.64f, 0.68f), gloss: 0.8f);
         var dial = Mat("DialFace", new Color(0.05f, 0.05f, 0.06f));
@@ -131,10 +133,25 @@ public static class RideLook
         p.camera.transform.rotation = anchor.rotation;
 
         // Tank, frame and front wheel (seen past the dash when leaning).
+        // The tank the rider looks down on, lofted like the bike's own, and the front of the seat.
         var body = new MeshBuilder();
-        body.Box(new Vector3(0, 1.42f, 0.05f), new Vector3(0.62f, 0.34f, 0.95f), Color.white);
-        body.Box(new Vector3(0, 1.58f, 0.25f), new Vector3(0.48f, 0.12f, 0.5f), Color.white);
-        body.Box(new Vector3(0, 1.28f, -0.55f), new Vector3(0.5f, 0.14f, 0.5f), new Color(0.08f, 0.08f, 0.09f));
+        float tw = Math.Clamp(spec.tankWidth / 0.17f, 0.8f, 1.35f);
+        body.Loft(new LoftSection[]
+        {
+            new(new Vector3(0, 1.42f, -0.44f), 0.2f * tw, 0.1f, 2.6f),
+            new(new Vector3(0, 1.47f, -0.2f), 0.29f * tw, 0.17f, 2.6f),
+            new(new Vector3(0, 1.51f, 0.15f), 0.32f * tw, 0.2f, 2.6f),
+            new(new Vector3(0, 1.48f, 0.45f), 0.27f * tw, 0.16f, 2.6f),
+            new(new Vector3(0, 1.43f, 0.64f), 0.15f * tw, 0.09f, 2.4f),
+        }, Color.white, 20);
+        body.Loft(new LoftSection[]
+        {
+            new(new Vector3(0, 1.3f, -0.38f), 0.16f, 0.05f, 3f),
+            new(new Vector3(0, 1.31f, -0.6f), 0.25f, 0.075f, 3f),
+            new(new Vector3(0, 1.32f, -0.9f), 0.26f, 0.08f, 3f),
+        }, new Color(0.08f, 0.08f, 0.09f), 14);
+        // The filler cap catches the light.
+        body.Cylinder(new Vector3(0, 1.705f, 0.12f), 0.06f, 0.012f, new Color(0.55f, 0.56f, 0.6f), 16);
         var bodyGo = Mesh(model, "Tank", body.Build("BikeTank"), Vector3.Zero, paint);
         var mirrors = new MeshBuilder();
         foreach (float x in new[] { -1f, 1f })
@@ -154,9 +171,21 @@ public static class RideLook
         var dash = new MeshBuilder();
         if (!cruiser)
         {
-            dash.Box(new Vector3(0, 1.64f, 0.8f), new Vector3(0.62f, 0.3f, 0.26f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
-            dash.Box(new Vector3(-0.33f, 1.5f, 0.7f), new Vector3(0.08f, 0.36f, 0.42f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.25f));
-            dash.Box(new Vector3(0.33f, 1.5f, 0.7f), new Vector3(0.08f, 0.36f, 0.42f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.25f));
+            // The fairing's nose under the gauges and its cheeks either side, smooth like the bike's.
+            dash.Loft(new LoftSection[]
+            {
+                new(new Vector3(0, 1.5f, 0.6f), 0.34f, 0.11f, 2.8f),
+                new(new Vector3(0, 1.5f, 0.82f), 0.3f, 0.11f, 2.8f),
+                new(new Vector3(0, 1.47f, 1.0f), 0.2f, 0.08f, 2.6f),
+                new(new Vector3(0, 1.44f, 1.1f), 0.08f, 0.04f, 2.4f),
+            }, Color.white, 18);
+            foreach (float x in new[] { -1f, 1f })
+                dash.Loft(new LoftSection[]
+                {
+                    new(new Vector3(x * 0.3f, 1.5f, 0.42f), 0.03f, 0.12f, 3f),
+                    new(new Vector3(x * 0.35f, 1.5f, 0.62f), 0.045f, 0.19f, 3f),
+                    new(new Vector3(x * 0.31f, 1.52f, 0.86f), 0.03f, 0.14f, 3f),
+                }, Color.white, 10);
             Mesh(model, "Fairing", dash.Build("BikeFairing"), Vector3.Zero, paint);
             var glass = new MeshBuilder();
             glass.Box(new Vector3(0, 1.86f, 0.9f), new Vector3(0.52f, 0.3f, 0.02f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
@@ -233,10 +262,12 @@ public static class RideLook
             hb.Box(new Vector3(x * 0.3f, 0.01f, 0.0f), new Vector3(0.05f, 0.06f, 0.07f), new Color(0.15f, 0.15f, 0.17f));
         }
         Mesh(bar, "Bar", hb.Build("BikeBar"), Vector3.Zero, black);
+        // Gloved hands round the grips: fingers, the back of the hand, a cuff, and the sleeve behind.
         var hand = new MeshBuilder();
-        hand.Box(new Vector3(0, 0.025f, -0.01f), new Vector3(0.11f, 0.085f, 0.09f), Color.white);
-        hand.Box(new Vector3(0, 0.06f, -0.1f), new Vector3(0.095f, 0.075f, 0.13f), Color.white, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f));
-        hand.Box(new Vector3(0, 0.1f, -0.26f), new Vector3(0.12f, 0.1f, 0.22f), new Color(0.16f, 0.17f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f));
+        hand.Ellipsoid(new Vector3(0, 0.02f, 0.0f), new Vector3(0.062f, 0.052f, 0.056f), Color.white, 12, 6);
+        hand.Ellipsoid(new Vector3(0, 0.055f, -0.085f), new Vector3(0.055f, 0.042f, 0.075f), Color.white, 12, 6, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f));
+        hand.Tube(new Vector3[] { new(0, 0.07f, -0.14f), new(0, 0.1f, -0.24f), new(0, 0.14f, -0.4f) }, new float[] { 0.05f, 0.056f, 0.062f },
+            new Color(0.16f, 0.17f, 0.2f), 12, true);
         var handMesh = hand.Build("Hand");
         foreach (var h in new[] { m.leftHandMesh!, m.rightHandMesh! })
         {
@@ -255,6 +286,11 @@ public static class RideLook
         light.spotAngle = 65f;
         light.intensity = 4.2f;
 
+        // The whole bike and rider, hidden until a crash throws them down the road.
+        var wreck = new GameObject("BikeWreck").AddComponent<BikeWreck>();
+        wreck.motor = m;
+        wreck.Build(modelName, new BikeModels.BikeMaterials(paint.color, glove.color));
+
         m.engineSound = new SynthEngineSound(m.gameObject);
         var look = new BikeLook(m, light, paint, bodyGo, podTrans);
         m.look = look;
@@ -265,40 +301,48 @@ public static class RideLook
 
     private static void DressTraffic(RideParts p, bool dark)
     {
-        var lampGlass = Mat("LampGlass", new Color(0.55f, 0.55f, 0.55f), gloss: 0.9f);
+        // The lamps of a body glow in their own colours (white heads, red tails); brighter once it is dark.
+        var lampsDay = Mat("Lamps", Color.white, new Color(0.25f, 0.25f, 0.25f), gloss: 0.9f);
+        var lampsNight = Mat("Lamps", Color.white, new Color(1.3f, 1.25f, 1.15f), gloss: 0.9f);
+        var trim = Mat("Trim", Color.white, gloss: 0.55f);
         var head = Mat("Headlight", new Color(1f, 0.97f, 0.88f), new Color(1.6f, 1.5f, 1.3f));
         var tail = Mat("TailLight", new Color(0.9f, 0.1f, 0.08f), new Color(0.8f, 0.05f, 0.03f));
         var brake = Mat("BrakeLight", new Color(1f, 0.12f, 0.1f), new Color(1.6f, 0.12f, 0.08f));
         var signal = Mat("Indicator", new Color(1f, 0.6f, 0.1f), new Color(1.6f, 0.8f, 0.1f));
-        var shadow = new Material("Shadow") { color = new Color(0f, 0f, 0f, 0.38f) };
+        // The sun's soft shadow beside each vehicle by day (the dark patch right under it is in its body).
+        var shadow = new Material("Shadow") { color = new Color(0f, 0f, 0f, 0.45f) };
         var haloHead = new Material("HeadHalo") { additive = true, color = new Color(1f, 0.95f, 0.8f, 0.55f) };
         var haloRed = new Material("RedHalo") { additive = true, color = new Color(1f, 0.1f, 0.05f, 0.45f) };
         var haloAmber = new Material("AmberHalo") { additive = true, color = new Color(1f, 0.6f, 0.1f, 0.7f) };
         var haloBrake = new Material("BrakeHalo") { additive = true, color = new Color(1f, 0.12f, 0.06f, 0.8f) };
         var pool = new Material("LightPool") { additive = true, color = new Color(1f, 0.92f, 0.75f, 0.5f) };
         var lampMesh = new MeshBuilder().Box(Vector3.Zero, new Vector3(0.55f, 0.26f, 0.08f), Color.white).Build("Lamp");
-        var shadowMesh = new MeshBuilder().Quad(new Vector3(-1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, -1), Vector3.UnitY, Color.white).Build("ShadowQuad");
         var poolMesh = new MeshBuilder().Quad(new Vector3(-2.2f, 0, -5f), new Vector3(-2.6f, 0, 5f), new Vector3(2.6f, 0, 5f), new Vector3(2.2f, 0, -5f), Vector3.UnitY, Color.white).Build("PoolQuad");
 
         foreach (var (v, kind, colour) in p.vehicleTemplates)
         {
             var mover = v.GetComponent<TrafficMover>()!;
-            var shape = kind switch { "bus" => VehicleShape.Bus, "truck" => VehicleShape.Truck, "van" or "suv" => VehicleShape.Van, _ => VehicleShape.Car };
-            // The shared meshes are in metres; the world's units are a little smaller.
-            float scale = shape is VehicleShape.Bus or VehicleShape.Truck ? 1.45f : 1.55f;
-            var paintColour = kind == "bus" ? (colour == 0 ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.2f, 0.45f, 0.7f)) : carPaints[colour % carPaints.Length];
+            var model = TrafficModels.For(kind, colour, mover.halfWidth, mover.frontLength);
+            var paintColour = kind == "bus" ? (colour == 0 ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.2f, 0.45f, 0.7f))
+                : kind == "truck" ? truckPaints[colour % truckPaints.Length] : carPaints[colour % carPaints.Length];
             var paint = Mat("Paint", paintColour, gloss: 0.6f);
-            var bodyGo = Shapes.CreateMeshObject("Body", Shapes.VehicleMesh(shape), paint, lampGlass);
+            var bodyGo = Shapes.CreateMeshObject("Body", model.mesh, paint, dark ? lampsNight : lampsDay, trim);
             bodyGo.transform.SetParent(v.transform, false);
-            bodyGo.transform.localScale = new Vector3(scale, scale, scale * (mover.frontLength * 2f) / (Shapes.VehicleMesh(shape).bounds.size.Z * scale));
-            float lampY = (shape switch { VehicleShape.Bus => 0.85f, VehicleShape.Truck => 0.9f, VehicleShape.Van => 0.71f, _ => 0.68f }) * scale;
+            mover.wheelRadiusForHighGfx = model.wheelRadius;
+            for (int i = 0; i < model.wheels.Length; i++)
+            {
+                var wheel = Shapes.CreateMeshObject("Wheel" + i, model.wheel, trim);
+                wheel.transform.SetParent(v.transform, false);
+                wheel.transform.localPosition = model.wheels[i];
+            }
+            float lampY = model.headLampY;
             foreach (var name in new[] { "stop_left", "stop_right", "stop_middle", "shortlight_left", "shortlight_right", "backlight_left", "backlight_right", "signal_left", "signal_right" })
             {
                 var part = v.transform.Find(name)?.gameObject;
                 if (part == null) continue;
                 var lp = part.transform.localPosition;
                 bool frontLamp = name.StartsWith("shortlight");
-                float y = name == "stop_middle" ? lp.Y : name.StartsWith("signal") ? lampY + 0.35f : name.StartsWith("stop") ? lampY - 0.05f : lampY;
+                float y = name == "stop_middle" ? lp.Y : name.StartsWith("signal") ? model.tailLampY + 0.3f : name.StartsWith("stop") ? model.tailLampY : frontLamp ? lampY : model.tailLampY;
                 float x = lp.X;
                 float z = frontLamp ? mover.frontLength + 0.12f : -mover.frontLength - 0.12f;
                 if (name.StartsWith("signal")) x = Math.Sign(x) * (mover.halfWidth - 0.15f);
@@ -317,16 +361,19 @@ public static class RideLook
                     part.AddComponent<MeshRenderer>().sharedMaterial = mat;
                 }
             }
-            // Sun shadows by day only; at night the light pool lies in front instead.
+            // Blended patches cost a software renderer dearly under the night's lamps: by day only.
             foreach (var sname in dark ? Array.Empty<string>() : new[] { "shadow", "shadowHigh" })
             {
                 var s = v.transform.Find(sname)!.gameObject;
-                s.transform.localScale = new Vector3(mover.halfWidth * 1.1f, 1f, mover.frontLength * 1.05f);
-                Mesh(s, "Blob", shadowMesh, Vector3.Zero, shadow);
+                s.transform.localScale = new Vector3(mover.halfWidth * 1.05f, 1f, mover.frontLength * 1.08f);
+                Mesh(s, "Blob", SoftShadow.Mesh, Vector3.Zero, shadow);
             }
             var ground = v.transform.Find("tr_light_ground")!.gameObject;
             if (dark) Mesh(ground, "Pool", poolMesh, Vector3.Zero, pool);
             v.AddComponent<VehicleLook>();
+            var detail = v.AddComponent<VehicleDetail>();
+            detail.near = model.mesh;
+            detail.far = model.far;
         }
     }
 

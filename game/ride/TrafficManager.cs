@@ -256,49 +256,12 @@ public sealed class TrafficManager : SingleBehaviour<TrafficManager>
         return null;
     }
 
-    public bool IsLaneAvailableOnPoint(int laneId, bool isOppositeLane, float pointZ)
-    {
-        foreach (var tv in trafficVehicles)
-        {
-            var m = tv.trafficMover;
-            if (!m.isActive || m.isOnOppositeLane != isOppositeLane) continue;
-            if (m.laneId != laneId && m.occupyingLaneId != laneId) continue;
-            float z = m.GetPosZ();
-            float margin = m.frontLength + 30f;
-            if (z > pointZ - margin && z < pointZ + margin) return false;
-        }
-        return true;
-    }
+    /// <summary>The active vehicles by lane and direction, in road order (the two questions below ask it).</summary>
+    internal readonly TrafficLaneIndex laneIndex = new();
 
-    public void GetFrontVehicleDistanceAndSpeed(int tIndex, int laneId, int occupyingLaneId, float frontZ, out float dist, out float spd, out bool isInside)
-    {
-        dist = spd = 999999f;
-        isInside = false;
-        foreach (var tv in trafficVehicles)
-        {
-            var m = tv.trafficMover;
-            if (!m.isActive || m.isOnOppositeLane || m.trafficIndex == tIndex) continue;
-            bool shares = m.laneId == laneId || m.occupyingLaneId == laneId
-                          || (occupyingLaneId >= 0 && (m.laneId == occupyingLaneId || m.occupyingLaneId == occupyingLaneId));
-            if (!shares) continue;
-            float z = m.GetPosZ();
-            float rear = z - m.frontLength, front = z + m.frontLength;
-            if (rear < frontZ && frontZ < front)
-            {
-                isInside = true;
-                spd = m.curSpeed;
-                dist = 0f;
-                return;
-            }
-            if (frontZ <= rear || frontZ == front)
-            {
-                float gap = rear - frontZ;
-                if (gap < dist)
-                {
-                    dist = gap;
-                    spd = m.curSpeed;
-                }
-            }
-        }
-    }
+    public bool IsLaneAvailableOnPoint(int laneId, bool isOppositeLane, float pointZ) =>
+        laneIndex.IsLaneAvailableOnPoint(trafficVehicles, laneId, isOppositeLane, pointZ);
+
+    public void GetFrontVehicleDistanceAndSpeed(int tIndex, int laneId, int occupyingLaneId, float frontZ, out float dist, out float spd, out bool isInside) =>
+        laneIndex.GetFrontVehicleDistanceAndSpeed(trafficVehicles, tIndex, laneId, occupyingLaneId, frontZ, out dist, out spd, out isInside);
 }

@@ -78,6 +78,13 @@ public sealed class TrafficMover : MonoBehaviour
         signalBlinkTime = 0.3f;
         occupyingLaneId = -1;
         oneOverWheelRadiusForHighGfx = 1f / Math.Max(0.01f, wheelRadiusForHighGfx);
+        // The wheels that turn are this copy's own children named "Wheel..." (never a template's).
+        wheelsForHighGfx.Clear();
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var c = transform.GetChild(i);
+            if (c.name.StartsWith("Wheel", StringComparison.Ordinal)) wheelsForHighGfx.Add(c);
+        }
         bool high = Globals.graphicsQuality == GraphicsQuality.High;
         var shadow = Child(high ? "shadowHigh" : "shadow") ?? Child("shadow");
         var other = Child(high ? "shadow" : "shadowHigh");
@@ -218,6 +225,7 @@ public sealed class TrafficMover : MonoBehaviour
         if (Globals.graphicsQuality == GraphicsQuality.High && GameStateManager.isRaining) SetHighGfxLights(true);
         isActive = true;
         manager.activeTrafficVehicleCount++;
+        manager.laneIndex.Touch(this);
     }
 
     public void Deactivate(bool decreaseVehicleCount)
@@ -394,6 +402,7 @@ public sealed class TrafficMover : MonoBehaviour
         if (!manager.IsLaneAvailableOnPoint(target, false, z)) return;
         occupyingLaneX = lanes[target];
         occupyingLaneId = target;
+        manager.laneIndex.Touch(this);
         canChangeLane = false;
         trafficState = TrafficState.ChangingLane;
         laneChangeSpeed = Math.Clamp(curSpeed * 0.003f + 0.53f, 0.5f, 1.2f);

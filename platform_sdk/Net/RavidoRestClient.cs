@@ -153,8 +153,47 @@ public class RavidoRestClient : RestClient, IRavidoRestClient
     public void GetStreamById(string? streamId, RestCallback<RavidoStreamResponse>? callback) =>
         Get(Url(() => baseApiURL + "/livesdk/getstream/" + Seg(streamId)), callback);
 
+    /// <summary>
+    /// All of a stream's comments: the server answers in pages, and the pages its "next" names
+    /// (on the live API's own host) are fetched in turn and handed over as one reply.
+    /// </summary>
     public void GetComments(string? streamId, int startIndex, int count, RestCallback<RavidoChatResponse>? callback) =>
-        Get(Url(() => baseApiURL + "/livesdk/getcomments/" + Seg(streamId)), callback);
+        Get<RavidoChatResponse>(Url(() => baseApiURL + "/livesdk/getcomments/" + Seg(streamId)), (ok, code, first) =>
+        {
+            if (first == null || string.IsNullOrEmpty(first.next))
+            {
+                callback?.Invoke(ok, code, first);
+                return;
+            }
+            var all = new List<RecordingChatMessage>(first.results ?? Array.Empty<RecordingChatMessage>());
+            FollowCommentPages(first, all, 1, callback);
+        });
+
+    /// <summary>Most pages one comment fetch follows (a server that never stops cannot keep it going).</summary>
+    public const int CommentPageLimit = 200;
+
+    private void FollowCommentPages(RavidoChatResponse page, List<RecordingChatMessage> all, int pages, RestCallback<RavidoChatResponse>? callback)
+    {
+        var next = page.next;
+        bool sameHost = Uri.TryCreate(next, UriKind.Absolute, out var nextUri) &&
+                        string.Equals(nextUri.Host, serverConfig.ApiBaseUri.Host, StringComparison.OrdinalIgnoreCase);
+        if (!sameHost || pages >= CommentPageLimit)
+        {
+            callback?.Invoke(true, 200, new RavidoChatResponse { count = page.count, next = null, previous = null, results = all.ToArray() });
+            return;
+        }
+        Get<RavidoChatResponse>(next, (ok, code, reply) =>
+        {
+            if (reply == null)
+            {
+                // A page that did not come is a failed fetch, as a first page that did not come.
+                callback?.Invoke(ok, code, null);
+                return;
+            }
+            all.AddRange(reply.results ?? Array.Empty<RecordingChatMessage>());
+            FollowCommentPages(reply, all, pages + 1, callback);
+        });
+    }
 
     public void AddStream(RavidoStreamRequest body, RestCallback<RavidoStreamResponse>? callback) =>
         Post(baseApiURL + "/livesdk/addstream", body, callback);
@@ -366,6 +405,7 @@ public sealed class RavidoInternalRestClient : RavidoRestClient, IInternalRestCl
             fingerprint = rt?.AdId,
             identities = new[] { new UserIdentity { provider = p.gameId, identityType = "RAVIDO_SDK", identityValue = p.userId } },
         };
+        // The server hands a user token only to the game's own client, so this request carries its credentials too.
         Post<UserTokenResponse2, UserTokenRequest>(communityApiUrl + "/api/v2/users/auth/token", body, (ok, code, reply) =>
         {
             var runtime = rt;
@@ -378,7 +418,7 @@ public sealed class RavidoInternalRestClient : RavidoRestClient, IInternalRestCl
                 return;
             }
             callback?.Invoke(ok, code, reply);
-        });
+        }, null, serverConfig.CommunityClientHeaders);
     }
 
     public void GetRavidoUserProfile(RestCallback<RavidoUserProfile>? callback) =>

@@ -26,6 +26,13 @@ public sealed class ServerConfiguration
     internal readonly OrderedDictionary<string, string> communityTokenHeaders = new(StringComparer.Ordinal);
     internal readonly OrderedDictionary<string, string> noHeaders = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The user token for the platform's own services that have no header set of their own
+    /// (analytics, esports, notifications): their changes are made in the user's name, and the
+    /// server takes them only with it. Empty until the community auth token arrives.
+    /// </summary>
+    internal readonly OrderedDictionary<string, string> userTokenHeaders = new(StringComparer.Ordinal);
+
     public const string GenerateUserTokenPath = "/api/3pc/generate-user-token";
 
     public Uri ApiBaseUri => apiBaseUri;
@@ -117,11 +124,22 @@ public sealed class ServerConfiguration
         CommunityAPIHeaders["auth"] = t;
         CommunityAPIHeaders["Client-Type"] = "Android";
         LiveAPIHeaders["X-User-Token"] = t;
+        UpdateAPIHeaders["X-User-Token"] = t;
+        userTokenHeaders["X-User-Token"] = t;
     }
 
     public void OnCommunityUser(string? userToken) => CommunityAPIHeaders["Authorization"] = "Bearer " + userToken;
 
-    /// <summary>The header set of a request's host: live, then update, then community; none for any other host.</summary>
+    /// <summary>
+    /// The header set of a request's host: live, then update, then community, then the user token
+    /// for the analytics, esports and notification hosts; none for any other host.
+    /// </summary>
+    private string? NotificationHost() =>
+        Uri.TryCreate(notificationAPIHost, UriKind.Absolute, out var u) ? u.Host.ToLowerInvariant() : null;
+
+    /// <summary>The community client's credentials, which the auth-token request also carries.</summary>
+    internal IReadOnlyDictionary<string, string> CommunityClientHeaders => communityTokenHeaders;
+
     public OrderedDictionary<string, string> GetHeadersForUrl(Uri uri)
     {
         var host = uri.Host.ToLowerInvariant();
@@ -129,6 +147,7 @@ public sealed class ServerConfiguration
         if (host == updateUri.Host.ToLowerInvariant()) return UpdateAPIHeaders;
         if (host == communityUri.Host.ToLowerInvariant())
             return uri.AbsolutePath.Contains(GenerateUserTokenPath, StringComparison.Ordinal) ? communityTokenHeaders : CommunityAPIHeaders;
+        if (host == analyticsUri.Host.ToLowerInvariant() || host == esportsUri.Host.ToLowerInvariant() || host == NotificationHost()) return userTokenHeaders;
         return noHeaders;
     }
 }

@@ -93,7 +93,7 @@ public sealed class DownloadTests : SdkTestBase
         File.WriteAllBytes(file, new byte[] { 1, 2, 3, 4, 5 });
         var engine = HTTPClient.Instance!;
         bool? ok = null;
-        engine.S3Uploadfile(new Uri(server.ContentRoot + "/upload/clips/clip.mp4"), file, r => ok = r);
+        engine.S3Uploadfile(new Uri(server.UploadAddress("clips/clip.mp4", "player-1")), file, r => ok = r);
         Assert.True(Pump(() => ok != null));
         Assert.True(ok);
         var put = Single("PUT", "/upload/clips/clip.mp4");

@@ -16,6 +16,8 @@ public sealed class OperationTableTests : SdkTestBase
         Community,
         ClientToken,
         Update,
+        /// <summary>The platform's services without a set of their own: the user token alone.</summary>
+        UserToken,
         None,
     }
 
@@ -70,8 +72,8 @@ public sealed class OperationTableTests : SdkTestBase
         ["StopRecordingRemote"] = new("POST", ServerRole.Live, "/api/v1/liveapi/record/local-rtc-app/stop" + Rec, Set.Live, () => StopRec, c => c.StopRecordingRemote(StopRec, null)),
         ["GetRTCUserToken"] = new("GET", ServerRole.Live, "/api/v1/liveapi/rtc/token/player-1?expiryDurationInSecs=3600&role=1&channel=chan%261", Set.Live, null, c => c.GetRTCUserToken(1, "chan&1", null)),
         ["GetRTMUserToken"] = new("GET", ServerRole.Live, "/api/v1/liveapi/rtm/token/player-1?expiryDurationInSecs=3600&role=2&channel=chan-1", Set.Live, null, c => c.GetRTMUserToken(2, "chan-1", null)),
-        ["Track"] = new("POST", ServerRole.Services, "/api/v0/ravido/player-1", Set.None, () => Tracking, c => c.Track(Tracking)),
-        ["SubmitScore"] = new("POST", ServerRole.Services, "/api/match/update/room%201", Set.None, () => Score, c => c.SubmitScore("room 1", Score, null)),
+        ["Track"] = new("POST", ServerRole.Services, "/api/v0/ravido/player-1", Set.UserToken, () => Tracking, c => c.Track(Tracking)),
+        ["SubmitScore"] = new("POST", ServerRole.Services, "/api/match/update/room%201", Set.UserToken, () => Score, c => c.SubmitScore("room 1", Score, null)),
         ["GetCommunityToken"] = new("POST", ServerRole.Community, "/api/3pc/generate-user-token", Set.ClientToken, () => new GenerateUserTokenObj { referenceIdInSource = "adid1" },
             c => { ZelkoSDKCore.SetAdId("ad_id_1"); c.GetCommunityToken(null); }),
         ["LiveStart"] = new("POST", ServerRole.Community, "/api/live-post", Set.Community, null, c => c.LiveStart(StreamRecord, null),
@@ -105,7 +107,7 @@ public sealed class OperationTableTests : SdkTestBase
             }),
         ["GetRavidoUserProfile"] = new("GET", ServerRole.Community, "/api/v2/users/details", Set.Community, null, c => c.GetRavidoUserProfile(null)),
         ["GetRavidoUserProfile(id)"] = new("GET", ServerRole.Community, "/api/v2/users/details/u%202", Set.Community, null, c => c.GetRavidoUserProfile("u 2", null)),
-        ["PushNotification"] = new("POST", ServerRole.Services, "/v1/notifications/pushNotification", Set.None, () => Push, c => c.PushNotification(Push, null)),
+        ["PushNotification"] = new("POST", ServerRole.Services, "/v1/notifications/pushNotification", Set.UserToken, () => Push, c => c.PushNotification(Push, null)),
     };
 
     public static TheoryData<string> RowNames()
@@ -163,13 +165,24 @@ public sealed class OperationTableTests : SdkTestBase
                 Assert.StartsWith("Bearer ", e.Header("auth"));
                 Assert.Equal("Android", e.Header("Client-Type"));
                 Assert.False(e.HasHeader("x-api-key"));
-                if (!e.Path.EndsWith("/submit-results", StringComparison.Ordinal)) Assert.False(e.HasHeader("clientSecret"));
+                if (e.Path == "/api/v2/users/auth/token")
+                {
+                    // The token request proves the game's client on top of the community set.
+                    Assert.Equal(server.Options.CommunityClientId, e.Header("clientId"));
+                    Assert.Equal(server.Options.CommunityClientSecret, e.Header("clientSecret"));
+                    Assert.Equal(server.Options.CommunityId, e.Header("communityId"));
+                }
+                else if (!e.Path.EndsWith("/submit-results", StringComparison.Ordinal)) Assert.False(e.HasHeader("clientSecret"));
                 break;
             case Set.ClientToken:
                 Assert.Equal(server.Options.CommunityClientId, e.Header("clientId"));
                 Assert.Equal(server.Options.CommunityClientSecret, e.Header("clientSecret"));
                 Assert.Equal(server.Options.CommunityId, e.Header("communityId"));
                 Assert.False(e.HasHeader("auth"));
+                break;
+            case Set.UserToken:
+                Assert.StartsWith("Bearer ", e.Header("X-User-Token"));
+                foreach (var h in new[] { "x-api-key", "auth", "Authorization", "clientId", "clientSecret" }) Assert.False(e.HasHeader(h), h);
                 break;
             case Set.Update:
                 Assert.StartsWith("Bearer ey", e.Header("Authorization"));

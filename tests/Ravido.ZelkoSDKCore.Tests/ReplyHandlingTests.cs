@@ -79,7 +79,7 @@ public sealed class ReplyHandlingTests : SdkTestBase
     public void A_transient_failure_is_retried_and_the_later_answer_wins(string why, Action<RozOvudu.PlatformServer.RouteScript> fault)
     {
         _ = why;
-        StartSdk();
+        StartWithToken();
         var id = AddStream("Retried ride");
         server.Journal.Clear();
         fault(server.Script.On("GET", "/api/v1/livesdk/getstream/*").Times(2));
@@ -99,7 +99,7 @@ public sealed class ReplyHandlingTests : SdkTestBase
     [Fact]
     public void A_body_that_always_breaks_off_fails_with_its_status_and_no_record()
     {
-        StartSdk();
+        StartWithToken();
         var id = AddStream("Broken ride");
         server.Journal.Clear();
         server.Script.On("GET", "/api/v1/livesdk/getstream/*").Truncate().Always();
@@ -133,7 +133,7 @@ public sealed class ReplyHandlingTests : SdkTestBase
     [Fact]
     public void A_slow_trickle_still_gives_the_whole_body_and_a_stall_past_the_limit_times_out()
     {
-        StartSdk();
+        StartWithToken();
         var id = AddStream("Slow ride");
         server.Script.On("GET", "/api/v1/livesdk/getstream/*").Trickle(7, TimeSpan.FromMilliseconds(5));
         Assert.Equal("Slow ride", GetStream(id).value!.streamTitle);
@@ -200,7 +200,7 @@ public sealed class ReplyHandlingTests : SdkTestBase
     [Fact]
     public void Requests_started_together_each_get_their_own_answer()
     {
-        StartSdk();
+        StartWithToken();
         var a = AddStream("First");
         var b = AddStream("Second");
         var got = new Dictionary<string, string?>();

@@ -10,7 +10,7 @@ public sealed class ServerFixture : IAsyncLifetime
 {
     public LocalPlatformServer Server { get; private set; } = null!;
 
-    public async Task InitializeAsync() => Server = await PlatformServerHost.StartAsync(new PlatformServerOptions());
+    public async Task InitializeAsync() => Server = await PlatformServerHost.StartAsync(new PlatformServerOptions { EnableControlRoutes = true });
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }

@@ -104,6 +104,7 @@ public sealed class ServerControlTests : SdkTestBase
     public async Task A_local_run_scripts_routes_and_reads_the_journal_over_http()
     {
         using var http = new HttpClient();
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.ControlToken);
         var script = "{\"method\":\"GET\",\"path\":\"/api/v1/livesdk/games/game/*\",\"status\":503,\"times\":2}";
         using (var res = await http.PostAsync(server.ServicesRoot + "/__control/script", new StringContent(script)))
             Assert.True(res.IsSuccessStatusCode);

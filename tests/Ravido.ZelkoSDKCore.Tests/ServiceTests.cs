@@ -158,7 +158,8 @@ public sealed class ServiceTests : SdkTestBase
     [Fact]
     public void An_update_campaign_is_signed_and_accepted_and_needs_an_advertising_id()
     {
-        StartSdk();
+        StartWithToken();
+        server.Journal.Clear();
         var update = ZelkoSDKCore.GetUpdateService()!;
         update.UpdateToOrbelo(new RavidoUpdateContract { eventName = "launch" }, 1000);
         Settle(100);

@@ -157,6 +157,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
             return;
         }
         bike.selectedColorThumbPosition = picker.GetThumbPosition();
+        Look.BikePaints.Record(MotorManager.Instance.motorProperties.IndexOf(bike), picker.Value);
         PlayerStats.totalCash -= bike.paintPrice;
         ExitPaintPreview();
         SaveManager.SaveCurrentMotorStats();
@@ -257,6 +258,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
         {
             var painter = painters[i];
             painter.SetColor(StoredColor(painter, bikes[i]));
+            Look.BikePaints.Record(i, painter.GetColor());
             for (int s = 0; s < 4; s++) ShowDecal(painter, s, StoredDecal(bikes[i], s));
         }
         ResetDecals();
@@ -430,6 +432,7 @@ public sealed class MenuGaragePaintManager : SingleBehaviour<MenuGaragePaintMana
     /// <summary>Moves the selection ring to the selected glove's button.</summary>
     public void MarkSelectedGlove()
     {
+        Look.GarageGloves.Apply();
         for (int i = 0; i < MyGlovList.Count; i++)
             if (MyGlovList[i].GetComponent<Sprite>() is { } s) s.color = i == Globals.selectedGloveIndex ? UITheme.Accent : UITheme.Panel;
     }

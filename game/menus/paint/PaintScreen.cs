@@ -112,15 +112,6 @@ public static class PaintScreen
         return g;
     }
 
-    /// <summary>Where the four decal slots sit on the 3D bike (bike space): rear and front of the body, helmet, tail.</summary>
-    private static readonly (Vector3 at, float size, bool sides)[] decalSpots =
-    {
-        (new Vector3(0.153f, 0.62f, -0.2f), 0.27f, true),
-        (new Vector3(0.153f, 0.63f, 0.3f), 0.25f, true),
-        (new Vector3(0.133f, 1.48f, 0.05f), 0.21f, true),
-        (new Vector3(0, 0.6f, -0.453f), 0.24f, false),
-    };
-
     /// <summary>Quads carrying the decals on the stand's bike, one material per slot, hidden until a decal is fitted.</summary>
     private static void AddDecalSurfaces(GameObject stand, MenuMotorPainter painter)
     {
@@ -128,12 +119,14 @@ public static class PaintScreen
         for (int i = 0; i < stand.transform.childCount; i++)
             if (stand.transform.GetChild(i).name.StartsWith("Bike", StringComparison.Ordinal)) bike = stand.transform.GetChild(i);
         if (bike == null) return;
+        // Each silhouette says where its tank, tail and helmet are.
+        var spots = Look.BikeModels.DecalSpots(bike.GetComponent<Look.BikeBuild>()?.spec ?? new Look.BikeSpec());
         for (int slot = 0; slot < 4; slot++)
         {
             var m = new Engine.Material("Decal" + (slot + 1)) { doubleSided = true, renderQueue = 3000 };
             m.SetColor("_Color", new Color(0.97f, 0.97f, 0.97f, 0.95f));
             painter.decalMaterials.Add(m);
-            var (at, size, sides) = decalSpots[slot];
+            var (at, size, sides) = spots[slot];
             var faces = sides ? new[] { (at, 90f), (new Vector3(-at.X, at.Y, at.Z), -90f) } : new[] { (at, 0f) };
             foreach (var (p, yaw) in faces)
             {

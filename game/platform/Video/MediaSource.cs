@@ -88,6 +88,35 @@ public static class FFmpegTools
         return psi;
     }
 
+    /// <summary>
+    /// Starts the video tool with every line of its error output handed to <paramref name="errorLine"/>
+    /// (trimmed, blank lines left out). Null with why when it cannot start.
+    /// </summary>
+    public static Process? StartFFmpeg(IEnumerable<string> arguments, Action<string> errorLine, out string? failure)
+    {
+        Process? p = null;
+        failure = null;
+        try
+        {
+            p = Process.Start(StartInfo(FFmpegPath, arguments));
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            failure = "the video tool could not start: " + ex.Message;
+        }
+        if (p == null)
+        {
+            failure ??= "the video tool could not start";
+            return null;
+        }
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data)) errorLine(e.Data.Trim());
+        };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     /// <summary>Probes a source (blocking; call off the main thread). Null with an error text when it is no video.</summary>
     public static MediaInfo? Probe(MediaSource source, out string error, int timeoutMs = 15000)
     {

@@ -54,27 +54,14 @@ public sealed class VideoDecoder : IDisposable
         args.AddRange(["-i", source.Argument, "-map", "0:v:0", "-an", "-sn",
             "-vf", $"scale={width.ToString(CultureInfo.InvariantCulture)}:{height.ToString(CultureInfo.InvariantCulture)}",
             "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"]);
-        try
-        {
-            process = Process.Start(FFmpegTools.StartInfo(FFmpegTools.FFmpegPath, args));
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            failure = "the video tool could not start: " + ex.Message;
-        }
+        process = FFmpegTools.StartFFmpeg(args, line => lastErrors[errorCount++ % lastErrors.Length] = line, out var why);
         if (process == null)
         {
-            failure ??= "the video tool could not start";
+            failure = why;
             finished = true;
             frames.CompleteAdding();
             return;
         }
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (string.IsNullOrWhiteSpace(e.Data)) return;
-            lastErrors[errorCount++ % lastErrors.Length] = e.Data.Trim();
-        };
-        process.BeginErrorReadLine();
         var reader = new Thread(Read) { IsBackground = true, Name = "video decode" };
         reader.Start();
     }

@@ -58,9 +58,12 @@ public static class HudLayout
         return hud;
     }
 
+    /// <summary>The colour of the modal backgrounds' plain sheet.</summary>
+    internal static readonly Color ModalSheet = new(0.02f, 0.03f, 0.06f);
+
     private static GameObject Modal(Transform parent, string name, out Sprite sprite, int depth)
     {
-        sprite = UIKit.Sprite(parent, name, "white", new Color(0.02f, 0.03f, 0.06f, 0f), Screen.VirtualWidth, Screen.VirtualHeight);
+        sprite = UIKit.Sprite(parent, name, "white", ModalSheet.WithAlpha(0f), Screen.VirtualWidth, Screen.VirtualHeight);
         var block = UIKit.Child<TouchBlocker>(sprite.transform, "Blocker");
         block.fullScreen = true;
         sprite.gameObject.SetActive(false);
@@ -343,7 +346,10 @@ public static class HudLayout
         {
             var blood = UIKit.Sprite(g, "bloodSplatter" + i, "glow", new Color(0.55f, 0.02f, 0.02f, 0f), 900, 700).At(i == 0 ? -240 : 260, i == 0 ? 80 : -40);
             hud.bloodSplatters.Add(blood);
-            var glass = UIKit.Sprite(g, "glassBreaker" + i, "ring", new Color(0.9f, 0.95f, 1f, 0f), 760, 760).At(i == 0 ? 180 : -200, i == 0 ? 60 : -20);
+            // A visor cracked where the face struck it (drawn once, shared by every ride).
+            var glass = UIKit.Sprite(g, "glassBreaker" + i, "white", new Color(1f, 1f, 1f, 0f), 900, 900).At(i == 0 ? 180 : -200, i == 0 ? 60 : -20);
+            glass.texture = Look.LookTextures.Crack(i);
+            glass.raycastTarget = false;
             hud.glassBreakers.Add(glass);
         }
     }

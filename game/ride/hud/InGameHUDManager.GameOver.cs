@@ -76,6 +76,7 @@ public sealed partial class InGameHUDManager
             yield break;
         }
         if (mode == GameMode.Endless) yield return new WaitForSeconds(2f);
+        Look.RideBackdrop.Capture(modalBackgroundLevel1Script);
         SetModalBackground1Enabled(true);
         if (ContinueOffered()) ShowContinuePopup();
         else ShowGameOverScreen();
@@ -315,6 +316,7 @@ public sealed partial class InGameHUDManager
         GameStateManager.usedLifeCount += 1;
         SaveManager.SavePlayerStats();
         SetModalBackground1Enabled(false);
+        Look.RideBackdrop.Clear(modalBackgroundLevel1Script, HudLayout.ModalSheet);
         panelContinueFreeMover.isInside = false;
         panelContinueTweener.MoveOut(0f, true);
         isPanelContinueActive = false;

@@ -21,7 +21,11 @@ public static class DirectPushAddress
         if (string.IsNullOrWhiteSpace(url)) return "no push address";
         if (url.Any(char.IsControl) || url.Any(char.IsWhiteSpace)) return "the push address holds blanks or control characters";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "the push address is not an absolute address";
-        if (uri.Scheme is "rtmp" or "rtmps") return uri.Host.Length == 0 ? "the push address names no server" : null;
+        if (uri.Scheme is "rtmp" or "rtmps")
+        {
+            if (uri.Host.Length == 0) return "the push address names no server";
+            return LiveChannels.IsValid(uri.Segments[^1]) ? null : "the channel name is not one a streaming server takes";
+        }
         if (uri.Scheme == "file") return allowFileTargets ? null : "pushing to a file is not allowed in this run";
         return "the push address must be rtmp:// or rtmps://";
     }
@@ -29,30 +33,102 @@ public static class DirectPushAddress
 
 /// <summary>
 /// The direct push on a desktop: one ffmpeg per stream that takes raw RGBA frames on its input and
-/// sends H.264 in FLV to the streaming server (a file keeps the container its extension names).
+/// sends H.264 with AAC sound (silence: no microphone is captured on a desktop) in FLV to the
+/// streaming server (a file keeps the container its extension names). Frames are stamped with the
+/// time they arrive, so the stream runs on the wall clock whatever rate the capture manages.
 /// Frames are queued and written by one writer thread; when the encoder falls behind, frames past
 /// the queue's room are dropped rather than held, so a slow network never stalls the capture.
+/// A push that fails (the server refuses or drops the connection, the encoder ends or stops
+/// taking frames) raises <see cref="Failed"/> once and ends the encoder.
 /// </summary>
 public sealed class FfmpegDirectPush : IDisposable
 {
     public const int QueueRoom = 8;
 
+    /// <summary>How long one frame may take to go into the encoder before the push counts as stuck.</summary>
+    public static TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(5);
+
     private readonly Process process;
     private readonly BlockingCollection<byte[]> queue = new(QueueRoom);
     private readonly Thread writer;
+    private readonly Timer watchdog;
     private readonly int frameBytes;
-    private int written, dropped;
+    private int written, dropped, failed;
+    private long writingSince;
+    private volatile bool stopping;
+    private volatile string? lastError;
 
     public int framesWritten => Volatile.Read(ref written);
     public int framesDropped => Volatile.Read(ref dropped);
     public bool running => !process.HasExited;
+    public int processId { get; }
+
+    /// <summary>Why the push failed, once, from a worker thread; never raised for a stop asked for.</summary>
+    public event Action<string>? Failed;
+
+    /// <summary>Set once <see cref="Failed"/> was raised.</summary>
+    public string? failure { get; private set; }
 
     private FfmpegDirectPush(Process process, int frameBytes)
     {
         this.process = process;
         this.frameBytes = frameBytes;
+        processId = process.Id;
         writer = new Thread(WriteFrames) { IsBackground = true, Name = "direct push" };
         writer.Start();
+        watchdog = new Timer(_ => Watch(), null, 250, 250);
+    }
+
+    private void Watch()
+    {
+        if (stopping || Volatile.Read(ref failed) != 0) return;
+        bool exited;
+        try
+        {
+            exited = process.HasExited;
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        if (exited)
+        {
+            // Let the last lines of its error output arrive before saying why.
+            Thread.Sleep(50);
+            Fail(lastError ?? "the encoder ended");
+            return;
+        }
+        long since = Interlocked.Read(ref writingSince);
+        if (since != 0 && DateTime.UtcNow.Ticks - since > StallLimit.Ticks) Fail("the streaming server stopped taking the stream");
+    }
+
+    private void Fail(string why)
+    {
+        if (stopping || Interlocked.Exchange(ref failed, 1) != 0) return;
+        failure = why;
+        try
+        {
+            queue.CompleteAdding();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Disposed meanwhile: the stop asked for wins.
+            return;
+        }
+        Kill();
+        Failed?.Invoke(why);
+    }
+
+    private void Kill()
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended on its own meanwhile.
+        }
     }
 
     /// <summary>The ffmpeg arguments for a checked address.</summary>
@@ -63,10 +139,13 @@ public sealed class FfmpegDirectPush : IDisposable
         var args = new List<string>
         {
             "-hide_banner", "-loglevel", "error", "-y",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.width}x{s.height}", "-r", rate, "-i", "pipe:0",
+            "-use_wallclock_as_timestamps", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.width}x{s.height}", "-i", "pipe:0",
+            "-f", "lavfi", "-i", "anullsrc=channel_layout=stereo:sample_rate=44100",
+            "-map", "0:v:0", "-map", "1:a:0", "-shortest", "-fps_mode", "cfr", "-r", rate,
             "-c:v", "libx264", "-preset", "veryfast", "-tune", "zerolatency", "-pix_fmt", "yuv420p",
             "-b:v", s.bitrate + "k", "-minrate", Math.Max(0, s.minBitrate) + "k", "-maxrate", s.bitrate + "k",
             "-bufsize", s.bitrate * 2 + "k", "-g", (Math.Max(1, s.frameRate) * 2).ToString(CultureInfo.InvariantCulture),
+            "-c:a", "aac", "-b:a", "96k",
         };
         // A file named like a video keeps its container; everything else is sent as the server takes it.
         bool namedFile = uri.Scheme == "file" && Path.GetExtension(uri.LocalPath).Length > 1;
@@ -93,6 +172,7 @@ public sealed class FfmpegDirectPush : IDisposable
             Debug.LogError("[OrbeloLive] direct push refused: no stream size or frame rate");
             return null;
         }
+        if (ffmpeg == "ffmpeg") ffmpeg = RozOvudu.Platform.Video.FFmpegTools.FFmpegPath;
         var psi = new ProcessStartInfo(ffmpeg)
         {
             UseShellExecute = false,
@@ -105,14 +185,17 @@ public sealed class FfmpegDirectPush : IDisposable
         {
             var p = Process.Start(psi);
             if (p == null) return null;
+            var push = new FfmpegDirectPush(p, s.width * s.height * 4);
             p.ErrorDataReceived += (_, e) =>
             {
-                if (!string.IsNullOrEmpty(e.Data)) MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: " + e.Data));
+                if (string.IsNullOrEmpty(e.Data)) return;
+                push.lastError = e.Data.Trim();
+                MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: " + e.Data));
             };
             p.BeginErrorReadLine();
             p.OutputDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
-            return new FfmpegDirectPush(p, s.width * s.height * 4);
+            return push;
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
@@ -146,14 +229,23 @@ public sealed class FfmpegDirectPush : IDisposable
         {
             foreach (var f in queue.GetConsumingEnumerable())
             {
+                Interlocked.Exchange(ref writingSince, DateTime.UtcNow.Ticks);
                 input.Write(f, 0, f.Length);
+                Interlocked.Exchange(ref writingSince, 0);
                 Interlocked.Increment(ref written);
             }
             input.Flush();
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
         {
-            MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: the encoder stopped taking frames: " + ex.Message));
+            Interlocked.Exchange(ref writingSince, 0);
+            if (!stopping)
+            {
+                MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push: the encoder stopped taking frames: " + ex.Message));
+                // The encoder's own last words say more than a broken pipe.
+                Thread.Sleep(100);
+                Fail(lastError ?? "the encoder stopped taking frames");
+            }
         }
         finally
         {
@@ -170,25 +262,29 @@ public sealed class FfmpegDirectPush : IDisposable
     /// <summary>Ends the input so the encoder closes the stream (or file) properly; waits up to the time given.</summary>
     public bool Stop(int waitMilliseconds = 5000)
     {
-        queue.CompleteAdding();
-        writer.Join(waitMilliseconds);
+        stopping = true;
+        watchdog.Change(Timeout.Infinite, Timeout.Infinite);
+        try
+        {
+            queue.CompleteAdding();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        if (!writer.Join(waitMilliseconds)) Kill();
         bool exited = process.WaitForExit(waitMilliseconds);
         if (!exited)
         {
-            try
-            {
-                process.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
+            Kill();
+            process.WaitForExit(2000);
         }
         return exited;
     }
 
     public void Dispose()
     {
-        if (!queue.IsAddingCompleted) Stop(2000);
+        if (!stopping) Stop(2000);
+        watchdog.Dispose();
         process.Dispose();
         queue.Dispose();
     }
@@ -202,10 +298,24 @@ public sealed class FfmpegDirectPush : IDisposable
 /// </summary>
 public sealed class FfmpegPushingClient : IRealtimeVideoClient
 {
+    /// <summary>Reported through the client's error event when the direct push cannot start or is lost.</summary>
+    public const int ERR_DIRECT_PUSH_FAILED = -201;
+
     private readonly IRealtimeVideoClient inner;
     private volatile FfmpegDirectPush? push;
+    private IRealtimeVideoEvents? handler;
 
-    public FfmpegPushingClient(IRealtimeVideoClient inner) => this.inner = inner;
+    public FfmpegPushingClient(IRealtimeVideoClient inner)
+    {
+        this.inner = inner;
+        Latest = this;
+    }
+
+    /// <summary>The client made last in this process (what the automation probes read).</summary>
+    public static FfmpegPushingClient? Latest { get; private set; }
+
+    /// <summary>The newest frame handed to the push (its own copy) with its size, or null.</summary>
+    public (byte[] rgba, int width, int height)? lastFrame { get; private set; }
 
     public IRealtimeVideoClient wrapped => inner;
     public FfmpegDirectPush? directPush => push;
@@ -226,7 +336,59 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     }
 
     public string Version => inner.Version;
-    public int Initialize(string? appId, IRealtimeVideoEvents handler) => inner.Initialize(appId, handler);
+    public int Initialize(string? appId, IRealtimeVideoEvents handler)
+    {
+        this.handler = handler;
+        return inner.Initialize(appId, new PublishGate(this, handler));
+    }
+
+    /// <summary>How long a push must run after its first frame before its frames count as published.</summary>
+    public static TimeSpan ConfirmAfter { get; set; } = TimeSpan.FromMilliseconds(750);
+
+    private bool pushAsked;
+
+    /// <summary>
+    /// The first frame counts as published once the push to the streaming server has carried
+    /// frames for a moment (a refused or dropped connection ends the encoder well within that), so
+    /// the streamer never says "live" over a push that is not getting through. Without a push of
+    /// its own asked for, the wrapped client's report passes as it is.
+    /// </summary>
+    private void WhenPublished(Action report)
+    {
+        if (!pushAsked)
+        {
+            report();
+            return;
+        }
+        var p = push;
+        if (p == null) return;
+        var since = DateTime.UtcNow;
+        void Check()
+        {
+            if (!ReferenceEquals(push, p) || p.failure != null) return;
+            if (p.framesWritten > 0 && p.running && DateTime.UtcNow - since >= ConfirmAfter)
+            {
+                report();
+                return;
+            }
+            Task.Delay(50).ContinueWith(_ => MainThread.Post(Check), TaskScheduler.Default);
+        }
+        Check();
+    }
+
+    /// <summary>The wrapped client's reports, with the first published frame held back until the push is through.</summary>
+    private sealed class PublishGate(FfmpegPushingClient owner, IRealtimeVideoEvents h) : IRealtimeVideoEvents
+    {
+        public void OnJoinChannelSuccess(string channelId, uint localUid, int elapsed) => h.OnJoinChannelSuccess(channelId, localUid, elapsed);
+        public void OnRejoinChannelSuccess(string channelId, uint localUid, int elapsed) => h.OnRejoinChannelSuccess(channelId, localUid, elapsed);
+        public void OnError(int code, string message) => h.OnError(code, message);
+        public void OnLeaveChannel() => h.OnLeaveChannel();
+        public void OnFirstLocalVideoFramePublished(int elapsed) => owner.WhenPublished(() => h.OnFirstLocalVideoFramePublished(elapsed));
+        public void OnLocalVideoStateChanged(int state, int reason) => h.OnLocalVideoStateChanged(state, reason);
+        public void OnUserJoined(uint uid, int elapsed) => h.OnUserJoined(uid, elapsed);
+        public void OnUserOffline(uint uid, int reason) => h.OnUserOffline(uid, reason);
+        public void OnClientRoleChanged(RealtimeClientRole oldRole, RealtimeClientRole newRole) => h.OnClientRoleChanged(oldRole, newRole);
+    }
     public int SetExternalVideoSource(bool enabled, bool useTexture, bool encoded) => inner.SetExternalVideoSource(enabled, useTexture, encoded);
     public int EnableAudio() => inner.EnableAudio();
     public int DisableAudio() => inner.DisableAudio();
@@ -240,18 +402,52 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
 
     public int PushVideoFrame(ExternalVideoFrame frame, int videoTrackId = 0)
     {
-        if (frame.buffer != null) push?.Offer(frame.buffer);
+        if (frame.buffer != null && push is { } p)
+        {
+            p.Offer(frame.buffer);
+            lastFrame = (frame.buffer, frame.stride, frame.height);
+        }
         return inner.PushVideoFrame(frame, videoTrackId);
     }
 
     public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo)
     {
         StopOwnPush();
-        var p = FfmpegDirectPush.Start(url, settings);
-        if (p == null) return -1;
+        pushAsked = true;
+        var p = string.IsNullOrEmpty(DirectPushAddress.Check(url)) ? FfmpegDirectPush.Start(url, settings) : null;
+        if (p == null)
+        {
+            var why = DirectPushAddress.Check(url) ?? "the video encoder could not start";
+            // A configuration without a streaming server means the platform has no live video.
+            if (url.Length == 0 || !Uri.TryCreate(url, UriKind.Absolute, out _)) why = "live video is unavailable: no streaming server is configured";
+            Report(why);
+            return ERR_DIRECT_PUSH_FAILED;
+        }
+        int reported = 0;
+        void Lost(string why)
+        {
+            if (Interlocked.Exchange(ref reported, 1) != 0) return;
+            // The encoder is gone already; drop it here so that nothing is left behind.
+            if (Interlocked.CompareExchange(ref push, null, p) == p) ThreadPool.QueueUserWorkItem(_ => p.Dispose());
+            Report(why);
+        }
         push = p;
+        p.Failed += Lost;
+        // It may have failed before anyone listened.
+        if (p.failure is { } early) Lost(early);
         pushAddress = url;
         return inner.StartDirectPush(url, settings, publishMicrophone, publishCustomVideo);
+    }
+
+    /// <summary>Tells the client's owner, on the main thread, that the push failed.</summary>
+    private void Report(string why)
+    {
+        var h = handler;
+        MainThread.Post(() =>
+        {
+            Debug.LogError("[OrbeloLive] direct push failed: " + why);
+            h?.OnError(ERR_DIRECT_PUSH_FAILED, why);
+        });
     }
 
     public int StopDirectPush()

@@ -30,7 +30,8 @@ public static class PlayerLinks
 
     public static void Reset()
     {
-        VideoClient = () => LoopbackAudienceService.Engine;
+        // The in-process service, read back from the media relay whenever the configuration names one.
+        VideoClient = () => RelayAudienceClient.Around(LoopbackAudienceService.Engine);
         MessagingClient = MessagingServices.CreateClient;
         GameUserId = () => OrbeloZelko.instance?.gameUserId;
     }

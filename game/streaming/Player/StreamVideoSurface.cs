@@ -6,8 +6,9 @@ namespace RozOvudu.Streaming;
 /// <summary>
 /// Shows one user's picture (a remote broadcaster or a media player) on the sprite of its object.
 /// Once enabled it reports the picture's size whenever it changes. A media player's decoded
-/// pictures are shown as they come; the in-process service sends no remote pixels, so a remote
-/// view keeps its dark fill at the service's 1280 x 720.
+/// pictures are shown as they come, and so are a remote broadcaster's pictures read back from
+/// the media relay; a remote user with no relay stream (the in-process service sends no pixels)
+/// keeps its dark fill at the service's 1280 x 720.
 /// </summary>
 public class StreamVideoSurface : MonoBehaviour
 {
@@ -37,7 +38,8 @@ public class StreamVideoSurface : MonoBehaviour
     protected override void Update()
     {
         if (!rendering) return;
-        if (picture?.Picture is { } frame)
+        var source = picture ?? (sourceType == VideoSourceType.REMOTE ? LiveRelayPictures.Find(channelId) : null);
+        if (source?.Picture is { } frame)
         {
             if (GetComponent<Sprite>() is { } sprite && sprite.texture != frame)
             {

@@ -26,8 +26,11 @@ public partial class OrbeloLiveStream
         public void OnRejoinChannelSuccess(string channelId, uint localUid, int elapsed) =>
             _liveManager.Trace(string.Format(CultureInfo.InvariantCulture, "OnRejoinChannelSuccess channelName: {0}, uid: {1}, elapsed: {2}", channelId, localUid, elapsed));
 
-        public void OnError(int code, string message) =>
+        public void OnError(int code, string message)
+        {
             _liveManager.Trace(string.Format(CultureInfo.InvariantCulture, "OnError err: {0}, msg: {1}", code, message));
+            if (code == RozOvudu.Streaming.Capture.FfmpegPushingClient.ERR_DIRECT_PUSH_FAILED && _liveManager.Alive()) _liveManager.DirectPushFailed(message);
+        }
 
         public void OnLeaveChannel() => _liveManager.Trace("OnLeaveChannel");
 

@@ -55,6 +55,11 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks, IMess
     public Label? settingsConfirmLabel;
     public GameObject? stopConfirmPanel;
 
+    /// <summary>Shown when the stream stopped by itself (its video could not reach the streaming server).</summary>
+    public GameObject? streamFailedPanel;
+
+    public Label? streamFailedLabel;
+
     /// <summary>Where the stream's own chat panel goes, and the control that opens it (made by <see cref="StreamerScreens"/>).</summary>
     public Transform? chatHolder;
     public GameObject? chatButton;

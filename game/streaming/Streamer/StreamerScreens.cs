@@ -82,6 +82,19 @@ public static class StreamerScreens
         Caption(no, "streamer.keep", 210);
         confirm.SetActive(false);
 
+        // A stream that stopped by itself says so until the streamer has read it.
+        var failed = Dimmed(root.transform, "StreamFailedPopup");
+        var failCard = UIKit.Card(failed.transform, "StreamFailedCard", 640, 300, UITheme.PanelDark);
+        Text(failCard.transform, "lblStreamFailedTitle", "streamer.failed_title", 34, UITheme.AccentLight, 580, 50, bold: true).At(0, 100);
+        var failText = UIKit.Label(failCard.transform, "lblStreamFailed", "", 22, UITheme.Text).At(0, 16);
+        failText.overflow = Overflow.ClampContent;
+        failText.size = new Vector2(580, 120);
+        var ok = UIKit.Button(failCard.transform, "btnStreamFailedOk", "", 240, 64, () => failed.SetActive(false), UITheme.PanelLight).At(0, -100);
+        Caption(ok, "streamer.ok", 210);
+        failed.SetActive(false);
+        streamer.streamFailedPanel = failed;
+        streamer.streamFailedLabel = failText;
+
         streamer.ConnectionStatusPanel = connecting;
         streamer.ConnectionSuccessPanel = success;
         streamer.StreamPanel = bar.gameObject;

@@ -33,7 +33,7 @@ public sealed class CaptureStreamTests : StreamerTestBase
 
         GoLiveAndWait();
         Assert.True(Pump(() => Video.FramesPushed > 5), "no frames reached the video service");
-        Assert.True(hub.IsStreamer);
+        Assert.True(hub.IsStreamer, "the stream stopped: " + streamer.lastFailure);
         Assert.Equal(ServerLiveParams.orbeloRTMPServer + streamer.rtc_channel_name, Video.DirectPushUrl);
         Assert.Equal(streamer.streamSize.x * streamer.streamSize.y * 4, real.capturedBytes.Length);
         Assert.True(real.overlay!.activeSelf);

@@ -179,6 +179,10 @@ public sealed class CaptureTests : IDisposable
     [InlineData("file:///tmp/out.mp4", false, false)]
     [InlineData("file:///tmp/out.mp4", true, true)]
     [InlineData("", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/ch%3Fx=1", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/ch%0A", false, false)]
+    [InlineData("rtmp://127.0.0.1:1935/live/chan_1-A", false, true)]
     public void OnlyStreamingServersOrAllowedFilesArePushedTo(string url, bool files, bool ok)
     {
         DirectPushAddress.allowFileTargets = files;

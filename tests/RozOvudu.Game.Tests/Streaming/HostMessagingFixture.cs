@@ -94,6 +94,8 @@ public abstract class HostMessagingTestBase : LiveHubTestBase
     protected HostMessagingTestBase(LivePlatformServer fixture) : base(fixture)
     {
         hub = EnabledHub();
+        // The hosted stream is the signed-in player's on the platform, so its comments may be stored.
+        Seed("stream-1", live: true, time: 1, userId: "player-1", channel: "chan-1");
         hub.chatCount = 0;
         hub.hypeTrainEnabled += name => hypeTrains.Add(name);
         var go = new GameObject("OrbeloLiveStream");

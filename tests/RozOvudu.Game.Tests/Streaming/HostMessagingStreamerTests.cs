@@ -38,7 +38,7 @@ public class HostMessagingStreamerTests : StreamerTestBase
         viewer.channel.SendMessage(RealtimeJson.Write(RealtimeMessages.HypeTap(3)));
         viewer.channel.SendMessage("{\"type\":99}");
         Assert.True(Pump(() => streamer.bCount == 2));
-        Assert.Equal(new[] { "Guest  go go go" }, ChatPanelDriver.Lines(panel));
+        Assert.Equal(new[] { Me + "  go go go" }, ChatPanelDriver.Lines(panel));
         Assert.Equal("go go go", Assert.Single(streamer.remoteChats).commentContents);
         Assert.True(streamer.hypeTrainTriggered);
         Assert.True(streamer.StreamPanel!.activeSelf, "a viewer's stop message stopped the stream");

@@ -34,7 +34,7 @@ public class HostMessagingTests : HostMessagingTestBase
         ChatPanelDriver.TypeAndSend(host, viewer.panel, "hello host");
         host.StepFrames(2);
 
-        string[] both = { "Guest  welcome riders", "Guest  hello host" };
+        string[] both = { Me + "  welcome riders", Me + "  hello host" };
         Assert.Equal(both, ChatPanelDriver.Lines(hostPanel));
         Assert.Equal(both, ChatPanelDriver.Lines(viewer.panel));
         Assert.Equal(("2", 2), (hostPanel.notificationCountLabel!.text, hub.chatCount));
@@ -103,7 +103,7 @@ public class HostMessagingTests : HostMessagingTestBase
         streamer.btn_challengeViewers();
         host.StepFrames(2);
         var request = ana.Last<StreamerChallengeContract>(106);
-        Assert.Equal((HostId, HostId, "Guest"), (request.data!.userId, request.data.roomId, request.data.name));
+        Assert.Equal((HostId, HostId, Me), (request.data!.userId, request.data.roomId, request.data.name));
         Assert.Equal(HostId + "_" + request.timeStamp, request.data.challengeId);
         Assert.True(streamer.viewersHolder!.activeSelf);
         Assert.False(streamer.proceedToPlayBtn!.interactable);
@@ -123,14 +123,14 @@ public class HostMessagingTests : HostMessagingTestBase
 
         var info = Assert.Single(handedOff);
         Assert.Equal((HostId, RavidoChallengeType.STREAMER), (info.roomId, info.type));
-        Assert.Equal(new[] { ("Guest", HostId), ("Ben", "viewer-ben") }, info.user!.Select(u => (u.userName!, u.userId!)));
+        Assert.Equal(new[] { (Me, HostId), ("Ben", "viewer-ben") }, info.user!.Select(u => (u.userName!, u.userId!)));
         string[] FromHost(ChatViewer v) => v.Types().Where(t => t != "channel 107").ToArray();
         Assert.Equal(new[] { "peer 30", "channel 106", "peer 108", "channel 109" }, FromHost(ben));
         Assert.Equal(new[] { "peer 30", "peer 30", "channel 106", "channel 109" }.Skip(1), FromHost(ana));
         Assert.Equal(request.data.challengeId, ben.Last<StreamerChallengeContract>(108).data!.challengeId);
         Assert.False(streamer.streamerChallengeBtn!.interactable);
         Assert.False(hostPanel.gameObject.activeSelf);
-        Assert.Contains(calls, c => c.Contains("step=PROCEED_CHALLENGE,user1Name=Guest,user2Name=Ben,roomId=host-1,user1Id=host-1,user2Id=viewer-ben", StringComparison.Ordinal));
+        Assert.Contains(calls, c => c.Contains("step=PROCEED_CHALLENGE,user1Name=" + Me + ",user2Name=Ben,roomId=host-1,user1Id=host-1,user2Id=viewer-ben", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class HostMessagingTests : HostMessagingTestBase
         using var log = Debug.Capture();
         FromViewer(moderator, "{\"type\":103,\"commentId\":\"pending-1\"}");
         Assert.Empty(streamer.remoteChats);
-        Assert.Equal(new[] { "Guest  first" }, ChatPanelDriver.Lines(hostPanel));
+        Assert.Equal(new[] { Me + "  first" }, ChatPanelDriver.Lines(hostPanel));
         Settle();
         Assert.Empty(Requests("DELETE", "/api/v1/livesdk/deletecomment/"));
 

@@ -66,8 +66,11 @@ public abstract class LiveHubTestBase : IDisposable
 
     protected string GameId => server.Options.GameId;
 
-    /// <summary>Starts the SDK against the local server and gives it an advertising id, as the entry does.</summary>
-    protected void StartSdk(string? adId = "ad-1234", bool gameRecord = true)
+    /// <summary>
+    /// Starts the SDK against the local server and gives it an advertising id and (unless asked
+    /// not to) the community auth token, as the entry does; the server takes changes only with it.
+    /// </summary>
+    protected void StartSdk(string? adId = "ad-1234", bool gameRecord = true, bool signIn = true)
     {
         ZelkoSDKCore.Init(new InitParams("player-1", GameId, DisplayOrientation.LandscapeLeft, REnv.Staging, new GameObject("OrbeloZelko"),
             (t, s) => sdkMessages.Add((t, s))));
@@ -75,7 +78,15 @@ public abstract class LiveHubTestBase : IDisposable
         if (!gameRecord) Settle(300);
         Assert.Equal((RSDKMessageType.RSDK_INIT, RSDKMessageStatus.STATUS_OK), sdkMessages[0]);
         if (adId != null) ZelkoSDKCore.SetAdId(adId);
+        if (!signIn) return;
+        bool? signedIn = null;
+        ZelkoSDKCore.GetConnectService()!.Init(ok => signedIn = ok);
+        Assert.True(Pump(() => signedIn != null) && signedIn == true, "the SDK got no community token");
+        Assert.True(Pump(() => ZelkoSDKCore.GetUserService()!.GetRavidoUserId() != null), "no platform profile");
     }
+
+    /// <summary>The signed-in player's name, as chat shows it.</summary>
+    protected static string Me => ZelkoSDKCore.GetUserService()!.GetUserName()!;
 
     protected LiveParams ServerLiveParams => ZelkoSDKCore.GetRavidoConfig()!.zelkoConfig!.liveParams!;
 

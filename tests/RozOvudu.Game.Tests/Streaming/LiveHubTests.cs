@@ -71,7 +71,7 @@ public class LiveHubStreamListTests : LiveHubTestBase
         Seed("L2", live: true, time: 9, userId: "bob");
         Seed("R1", live: false, time: 7, userId: "ann", location: "https://cdn.example/rec/abc");
         Seed("R2", live: false, time: 3, userId: "ann", location: "https://cdn.example/rec/old.mp4");
-        Seed("R3", live: false, time: 8, userId: "bob", location: "");
+        Seed("R3", live: false, time: 8, userId: "player-1", location: "");
         Seed("R4", live: false, time: 6, userId: "cid", location: "https://cdn.example/clips.mp4/take");
         server.Journal.Clear();
 
@@ -174,7 +174,7 @@ public class LiveHubStreamListTests : LiveHubTestBase
     public void DeletingTrimsTheFirstEntryOfEachListThenTellsTheCards()
     {
         var hub = EnabledHub();
-        Seed("S1", live: false, time: 1, userId: "ann", location: "https://cdn.example/s1.mp4");
+        Seed("S1", live: false, time: 1, userId: "player-1", location: "https://cdn.example/s1.mp4");
         var s1 = new RavidoStreamResponse { streamId = "S1", userId = "ann", streamBlobLocation = "x.mp4" };
         var s2 = new RavidoStreamResponse { streamId = "S2", userId = "ann", streamBlobLocation = "y.mp4" };
         hub.onStreamsReceived(true, 200, new RavidoStreamModel { recorded = new[] { s1, s2, s1 } });

@@ -240,7 +240,7 @@ public sealed class PlayerRecordedTests : PlayerTestBase
 
     private void Upload(string name, byte[]? bytes = null)
     {
-        using var reply = http.PutAsync(server.ContentRoot + "/upload/recordings/" + name, new ByteArrayContent(bytes ?? new byte[] { 0, 0, 0, 24 })).Result;
+        using var reply = http.PutAsync(server.UploadAddress("recordings/" + name, "player-1"), new ByteArrayContent(bytes ?? new byte[] { 0, 0, 0, 24 })).Result;
         Assert.True(reply.IsSuccessStatusCode);
     }
 
