@@ -95,6 +95,24 @@ public static class ChildProcesses
         return found.ToArray();
     }
 
+    /// <summary>The direct children of a process with this program name.</summary>
+    public static int[] Children(int parent, string name)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            var stat = SafeRead(Path.Combine(dir, "stat"));
+            // pid (comm) state ppid ...
+            int close = stat.LastIndexOf(')');
+            if (close < 0) continue;
+            var comm = stat[(stat.IndexOf('(') + 1)..close];
+            var rest = stat[(close + 2)..].Split(' ');
+            if (comm == name && rest.Length > 1 && rest[1] == parent.ToString(CultureInfo.InvariantCulture) && rest[0] != "Z") found.Add(pid);
+        }
+        return found.ToArray();
+    }
+
     /// <summary>Polls a condition until it holds or the time is up; the last answer.</summary>
     public static bool WaitFor(Func<bool> condition, double seconds)
     {
@@ -164,7 +182,7 @@ public sealed class ServerProcess : IDisposable
     public ProcessOutput Output { get; private set; } = new();
 
     // TEMP until the relay lands in this branch.
-    public static bool WithRelay = false;
+    public static bool WithRelay = true;
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "RozOvudu.PlatformServer.dll");
 
@@ -222,10 +240,9 @@ public sealed class ServerProcess : IDisposable
         urls = roles;
     }
 
-    /// <summary>Stops the server the way a person does (it asks nginx to stop with it) and starts it again on the same addresses and data.</summary>
-    public void Restart()
+    /// <summary>Starts the stopped server again on the same addresses and data.</summary>
+    public void StartAgain()
     {
-        Stop();
         // The old sockets may take a moment to be free again.
         var until = DateTime.UtcNow.AddSeconds(30);
         while (true)
@@ -243,6 +260,7 @@ public sealed class ServerProcess : IDisposable
         }
     }
 
+    /// <summary>Stops the server the way a person does (Ctrl+C; it stops nginx with it).</summary>
     public void Stop()
     {
         if (process == null) return;

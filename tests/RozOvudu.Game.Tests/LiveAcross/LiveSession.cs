@@ -29,8 +29,20 @@ public sealed class LiveSession : IDisposable
         {
             Screen = Own(new VirtualScreen());
             Server = Own(new ServerProcess(Folder));
-            A = Own(new GameProcess("a", Folder, Screen, Server));
-            B = Own(new GameProcess("b", Folder, Screen, Server));
+            // The two start side by side: each takes seconds to load.
+            var a = Task.Run(() => new GameProcess("a", Folder, Screen, Server));
+            var b = Task.Run(() => new GameProcess("b", Folder, Screen, Server));
+            try
+            {
+                Task.WaitAll(a, b);
+            }
+            finally
+            {
+                if (a.IsCompletedSuccessfully) Own(a.Result);
+                if (b.IsCompletedSuccessfully) Own(b.Result);
+            }
+            A = a.Result;
+            B = b.Result;
         }
         catch
         {
@@ -45,18 +57,23 @@ public sealed class LiveSession : IDisposable
         return child;
     }
 
-    /// <summary>From the title into the menu, with the platform's live features on.</summary>
+    /// <summary>From the title to the home screen, with the platform's live features on.</summary>
     public static void Enter(GameProcess game)
     {
         game.Do("key Space tap");
         game.Do("wait-scene menuScene 60");
         game.Do("wait-until get OrbeloLive.isEnabled 60");
+        game.Do("wait-until get MenuGlobals.isOnStartingScreen 30");
+        game.Do("wait-real 1");
+        game.Do("key Space tap");
+        game.Do("wait-until get MenuGlobals.isOnStartingScreen == false 10");
+        game.Do("wait-until visible btnOrbeloLive 20");
     }
 
-    /// <summary>The go-live screen: a title and a description, then start; true once the stream runs.</summary>
-    public static void GoLive(GameProcess game, string title, string description)
+    /// <summary>The go-live screen: a title and a description, then start; returns once the stream runs, with the time since its video went out.</summary>
+    public static Stopwatch GoLive(GameProcess game, string title, string description)
     {
-        // No button of the menu opens the go-live screen yet.
+        // With no stream on the platform yet, no button leads to the go-live screen: it is opened by name.
         game.Do("call GoLiveScreen.Open");
         game.Do("wait-until visible btnGoLiveStart 10");
         game.Do("click inputStreamTitle");
@@ -65,16 +82,76 @@ public sealed class LiveSession : IDisposable
         game.Do("type \"" + description + "\"");
         game.Do("wait-until enabled btnGoLiveStart 10");
         game.Do("click btnGoLiveStart");
+        // The live part starts with the push; asked every frame.
+        if (!ChildProcesses.WaitFor(() => game.Get("LiveVideoProbe.pushing")?.GetValue<bool>() == true, 60))
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: the stream's video never went out\n{game.Output.Tail()}");
+        var pushing = Stopwatch.StartNew();
         game.Do("wait-until get OrbeloLive.IsStreamer 60");
         game.Do("wait-until visible btnStreamStop 30");
+        game.Do("wait-until get LiveVideoProbe.pushedFrames > 10 30");
+        return pushing;
     }
 
-    /// <summary>The stop button and its confirmation.</summary>
-    public static void StopStream(GameProcess game)
+    /// <summary>An endless ride that goes on through crashes, and the game's word to the live hub that a match runs.</summary>
+    public static void Ride(GameProcess game)
+    {
+        game.Do("set PlayerStats.everShownTutorialThrottle true");
+        game.Do("set PlayerStats.everShownTutorialHighSpeed true");
+        game.Do("set PlayerStats.extraLifeCount 50");
+        game.Do("set GameStateManager.gameMode Endless");
+        game.Do("set GameStateManager.location Winter");
+        game.Do("call Utility.StartGame");
+        game.Do("wait-scene gameWinterDay 60");
+        game.Do("set ControllerStates.throttleType Auto");
+        // The ride does not report its matches to the live hub by itself; a game would call this.
+        game.Do("call OrbeloLive.GameStarted");
+    }
+
+    /// <summary>The menu strip's Live button to the browse screen, past its home page.</summary>
+    public static void Browse(GameProcess game)
+    {
+        // The strip may still sit under the short loading screen of a closed live screen: press again.
+        for (int attempt = 0; ; attempt++)
+        {
+            game.Do("wait-until visible btnOrbeloLive 20");
+            game.Do("click btnOrbeloLive");
+            if (game.Send("wait-until visible OrbeloBrowsePanel 10")["ok"]!.GetValue<bool>()) break;
+            if (attempt == 3) game.Do("visible OrbeloBrowsePanel");
+        }
+        game.Do("wait-until get RavidoBrowse.HomePageShowing 20");
+        game.Do("key Escape tap");
+        game.Do("wait-until get RavidoBrowse.HomePageShowing == false 10");
+    }
+
+    /// <summary>Back from the watch screen and the browse screen to the home screen.</summary>
+    public static void LeaveBrowse(GameProcess game)
+    {
+        if (game.Do("visible OrbeloWatchPanel")["visible"]!.GetValue<bool>())
+        {
+            game.Do("click btnWatchBack");
+            game.Do("wait-until visible OrbeloWatchPanel == false 10");
+        }
+        game.Do("click btnBrowseBack");
+        game.Do("wait-until visible OrbeloBrowsePanel == false 10");
+    }
+
+    /// <summary>A card of the browse screen to the watch screen, once its picture or recording plays.</summary>
+    public static void Open(GameProcess game, string streamId)
+    {
+        game.Do("click open-" + streamId);
+        game.Do("wait-until visible OrbeloWatchPanel 20");
+        game.Do("wait-until visible ravidoLoadingCanvas == false 40");
+    }
+
+    /// <summary>The stop button and its confirmation; the live time on the clock when the stop was confirmed.</summary>
+    public static TimeSpan StopStream(GameProcess game, Stopwatch live)
     {
         game.Do("click btnStreamStop");
-        if (game.Do("visible btnStopYes")["visible"]?.GetValue<bool>() == true) game.Do("click btnStopYes");
+        game.Do("wait-until visible btnStopYes 10");
+        game.Do("click btnStopYes");
+        var stopped = live.Elapsed;
         game.Do("wait-until get OrbeloLive.IsStreamer == false 30");
+        return stopped;
     }
 
     /// <summary>Types a line into the chat panel under a root and sends it.</summary>
@@ -88,6 +165,17 @@ public sealed class LiveSession : IDisposable
     /// <summary>How many rows of the chat panel end with the line (a row shows the sender's name, then the line).</summary>
     public static int ChatRows(GameProcess game, string panel, string line) =>
         game.Widgets(panel).Count(w => w.name == "userNameTF" && w.text.EndsWith(line, StringComparison.Ordinal));
+
+    /// <summary>Waits until the line shows in the panel, then lets more messages arrive; how many rows hold it.</summary>
+    public static int ChatRowsOnceArrived(GameProcess game, string panel, string line)
+    {
+        ChildProcesses.WaitFor(() => ChatRows(game, panel, line) > 0, 20);
+        game.Do("wait-real 1");
+        return ChatRows(game, panel, line);
+    }
+
+    /// <summary>The ids of the game's ffmpeg processes (encoders and decoders).</summary>
+    public static int[] Ffmpegs(GameProcess game) => ChildProcesses.Children(game.ProcessId, "ffmpeg");
 
     /// <summary>The game's streams as the platform lists them: live and recorded records.</summary>
     public JsonObject Streams()
