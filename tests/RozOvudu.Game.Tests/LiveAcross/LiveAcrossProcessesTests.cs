@@ -4,6 +4,17 @@ using Xunit.Abstractions;
 
 namespace RozOvudu.Game.Tests.LiveAcross;
 
+/// <summary>Runs where the media relay can run and the game has its watch screen.</summary>
+public sealed class LiveAcrossFactAttribute : FactAttribute
+{
+    public LiveAcrossFactAttribute()
+    {
+        Skip = new RozOvudu.Game.Tests.Streaming.RelayFactAttribute().Skip;
+        if (Skip == null && typeof(RozOvudu.Streaming.OrbeloLive).Assembly.GetType("RozOvudu.Streaming.OrbeloWatchStream") == null)
+            Skip = "the game has no watch screen in this build";
+    }
+}
+
 /// <summary>
 /// Two players in separate game processes, each in its window on one virtual screen, meet
 /// through one platform server process (its messaging hub and its media relay): A streams a ride,
@@ -35,7 +46,7 @@ public sealed class LiveAcrossProcessesTests
         return (channel, streamId);
     }
 
-    [Fact]
+    [LiveAcrossFact]
     public void APlayerStreamsARideAnotherWatchesChatsAndCheersThenReplaysTheRecording()
     {
         using var s = new LiveSession();
@@ -136,7 +147,7 @@ public sealed class LiveAcrossProcessesTests
         s.B.Do("screenshot " + Path.Combine(Shots, "b-replay-seeked.png"));
     }
 
-    [Fact]
+    [LiveAcrossFact]
     public void WhenTheRelayDiesTheStreamerSaysSoAndStopsAndTheViewerSeesTheEnd()
     {
         using var s = new LiveSession();
@@ -162,7 +173,7 @@ public sealed class LiveAcrossProcessesTests
         s.A.Do("wait-until visible StreamFailedPopup == false 5");
     }
 
-    [Fact]
+    [LiveAcrossFact]
     public void AViewerThatDiesMidWatchLeavesTheStreamerStreaming()
     {
         using var s = new LiveSession();
@@ -180,7 +191,7 @@ public sealed class LiveAcrossProcessesTests
         Assert.True(RelayHasPictures(s.Server.RelayPublishRoot + channel), "the relay no longer carries A's stream");
     }
 
-    [Fact]
+    [LiveAcrossFact]
     public void AfterTheServerRestartsBothPlayersAreBackOnItAndMeetInTheNextStream()
     {
         using var s = new LiveSession();

@@ -181,9 +181,6 @@ public sealed class ServerProcess : IDisposable
     public string SettingsFile { get; }
     public ProcessOutput Output { get; private set; } = new();
 
-    // TEMP until the relay lands in this branch.
-    public static bool WithRelay = true;
-
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "RozOvudu.PlatformServer.dll");
 
     public ServerProcess(string folder)
@@ -224,8 +221,7 @@ public sealed class ServerProcess : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Dll);
-        var args = new List<string> { "--data-dir", DataDirectory, "--settings-out", SettingsFile, "--quiet" };
-        if (WithRelay) args.InsertRange(4, new[] { "--media-relay", "auto" });
+        var args = new List<string> { "--data-dir", DataDirectory, "--settings-out", SettingsFile, "--media-relay", "auto", "--quiet" };
         // A restart takes the addresses the first run got, so the games' settings stay right.
         if (urls != null) args.AddRange(new[] { "--urls", string.Join(";", urls) });
         foreach (var a in args) psi.ArgumentList.Add(a);
