@@ -206,10 +206,12 @@ public sealed class LiveAcrossProcessesTests
         s.A.Do("wait-until visible StreamFailedPopup 30");
         Assert.False((bool)s.A.Get("OrbeloLive.IsStreamer")!);
         Assert.True(ChildProcesses.WaitFor(() => LiveSession.Ffmpegs(s.A).Length == 0, 15), "an encoder was left behind");
-        // B's messaging is back.
+        // B's messaging is back, and B learns from the platform that the stream it watched is over
+        // (its stop message went out while the server was away).
         s.B.Do("wait-until visible MessagingReconnecting == false 40");
+        s.B.Do("wait-until visible streamEndedObj 40");
+        Assert.False((bool)s.Stream(channel)!["isLive"]!);
         s.A.Do("click btnStreamFailedOk");
-        output.WriteLine("the lost stream's record after the restart: " + s.Stream(channel)?.ToJsonString());
 
         // Both are on the restarted server: A goes live again, B finds the new stream and they chat.
         LiveSession.LeaveBrowse(s.B);

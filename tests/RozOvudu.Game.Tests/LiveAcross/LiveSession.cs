@@ -194,15 +194,6 @@ public sealed class LiveSession : IDisposable
         Streams()["live"]!.AsArray().Concat(Streams()["recorded"]!.AsArray())
             .Select(s => s!.AsObject()).FirstOrDefault(s => (string?)s["channelName"] == channel);
 
-    /// <summary>B again, after it was killed: a new process on the same data folder.</summary>
-    public GameProcess RestartB()
-    {
-        B.Dispose();
-        owned.Remove(B);
-        B = Own(new GameProcess("b", Folder, Screen, Server));
-        return B;
-    }
-
     public static (string codec, double seconds) Probe(string file)
     {
         var psi = new ProcessStartInfo("ffprobe") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
