@@ -49,11 +49,10 @@ public sealed class LiveAcrossProcessesTests
     [LiveAcrossFact]
     public void APlayerStreamsARideAnotherWatchesChatsAndCheersThenReplaysTheRecording()
     {
-        using var s = new LiveSession();
+        using var s = new LiveSession(output);
         Parallel.Invoke(() => LiveSession.Enter(s.A), () => LiveSession.Enter(s.B));
 
         var wentLive = LiveSession.GoLive(s.A, "Night run", "Coast road at dusk");
-        LiveSession.Ride(s.A);
         var channel = (string)s.A.Get("OrbeloLiveStream.rtc_channel_name")!;
         var record = s.Stream(channel)!;
         Assert.True((bool)record["isLive"]!);
@@ -68,36 +67,24 @@ public sealed class LiveAcrossProcessesTests
         LiveSession.Open(s.B, streamId);
         s.B.Do("wait-until get LiveVideoProbe.watchedFrames > 10 40");
 
-        // What B decodes is lit and moves with A's ride...
-        string seen1 = Path.Combine(s.Folder, "b-watched-1.png"), seen2 = Path.Combine(s.Folder, "b-watched-2.png");
-        string pushed = Path.Combine(Shots, "a-pushed-paused.png"), seen = Path.Combine(Shots, "b-watched-paused.png");
-        s.B.Do("call LiveVideoProbe.SaveWatched " + seen1 + " 320");
-        s.B.Do("wait-real 0.5");
-        s.B.Do("call LiveVideoProbe.SaveWatched " + seen2 + " 320");
-        s.B.Do("screenshot " + Path.Combine(Shots, "b-watching.png"));
-        s.A.Do("screenshot " + Path.Combine(Shots, "a-streaming.png"));
-        var (first, second) = (new Thumbnail(seen1), new Thumbnail(seen2));
-        // ... and is A's picture: with A's ride paused, B's picture settles on A's frame (however far behind B runs).
-        s.A.Do("wait-until visible btnPause 30");
-        s.A.Do("click btnPause");
-        s.A.Do("wait-until visible btnPauseContinue 10");
-        s.A.Do("wait-real 1.5");
+        // What B decodes is A's picture: with A on the still menu, B's picture settles on A's frame
+        // (however far behind B runs on a busy machine).
+        string pushed = Path.Combine(Shots, "a-pushed.png"), seen = Path.Combine(Shots, "b-watched.png");
         s.A.Do("call LiveVideoProbe.SavePushed " + pushed + " 320");
         var sent = new Thumbnail(pushed);
         double apart = double.MaxValue;
-        var paused = Stopwatch.StartNew();
+        var settling = Stopwatch.StartNew();
         ChildProcesses.WaitFor(() =>
         {
             s.B.Do("call LiveVideoProbe.SaveWatched " + seen + " 320");
             apart = new Thumbnail(seen).DifferenceTo(sent);
             return apart < 8;
         }, 20);
-        s.A.Do("click btnPauseContinue");
-        output.WriteLine($"after {wentLive.Elapsed.TotalSeconds:F1} s: brightness {first.Brightness:F1}, frame to frame {first.DifferenceTo(second):F1}; " +
-                         $"paused A to B {apart:F1} after {paused.Elapsed.TotalSeconds:F1} s, riding B to paused A {first.DifferenceTo(sent):F1}");
-        Assert.True(first.Brightness > 40, $"B's picture is dark ({first.Brightness:F1})");
-        Assert.True(first.DifferenceTo(second) > 1, $"B's picture does not move ({first.DifferenceTo(second):F2})");
+        var watched = new Thumbnail(seen);
+        output.WriteLine($"B's picture {apart:F1} from A's after {settling.Elapsed.TotalSeconds:F1} s, brightness {watched.Brightness:F1}");
         Assert.True(apart < 8, $"B's picture never became A's ({apart:F1} apart)");
+        Assert.True(watched.Brightness > 40, $"B's picture is dark ({watched.Brightness:F1})");
+        s.B.Do("screenshot " + Path.Combine(Shots, "b-watching.png"));
 
         // A chat line each way shows once on the other side (and once on the sender's own).
         LiveSession.Chat(s.B, WatchChat, "hello from the couch");
@@ -108,8 +95,30 @@ public sealed class LiveAcrossProcessesTests
         Assert.Equal(1, LiveSession.ChatRows(s.B, WatchChat, "hello from the couch"));
         Assert.Equal(1, LiveSession.ChatRows(s.A, StreamerChat, "thanks for watching"));
 
-        // B's hype taps count on A's side.
-        s.B.Do("wait-until enabled btnHypeX 20");
+        // A rides: B's picture moves from frame to frame.
+        LiveSession.Ride(s.A);
+        // Past the switch from the menu to the road on B's side too.
+        s.B.Do("wait-real 2");
+        string seen1 = Path.Combine(s.Folder, "b-riding-1.png"), seen2 = Path.Combine(s.Folder, "b-riding-2.png");
+        double moved = 0;
+        ChildProcesses.WaitFor(() =>
+        {
+            s.B.Do("call LiveVideoProbe.SaveWatched " + seen1 + " 320");
+            s.B.Do("wait-real 0.5");
+            s.B.Do("call LiveVideoProbe.SaveWatched " + seen2 + " 320");
+            moved = new Thumbnail(seen1).DifferenceTo(new Thumbnail(seen2));
+            return moved > 2;
+        }, 30);
+        output.WriteLine($"B's riding picture changed by {moved:F1} in half a second");
+        Assert.True(moved > 2, $"B's picture does not move with A's ride ({moved:F2})");
+        s.A.Do("screenshot " + Path.Combine(Shots, "a-streaming-ride.png"));
+        s.B.Do("screenshot " + Path.Combine(Shots, "b-watching-ride.png"));
+
+        // B's hype taps count on A's side. The taps open to viewers who come in while A's match runs.
+        s.B.Do("click btnWatchBack");
+        s.B.Do("wait-until visible OrbeloWatchPanel == false 10");
+        LiveSession.Open(s.B, streamId);
+        s.B.Do("wait-until enabled btnHypeX 30");
         foreach (var tap in new[] { "X", "X", "X", "Y" }) s.B.Do("click btnHype" + tap);
         s.A.Do("wait-until get OrbeloLiveStream.xCount == 3 20");
         s.A.Do("wait-until get OrbeloLiveStream.yCount == 1 5");
@@ -150,7 +159,7 @@ public sealed class LiveAcrossProcessesTests
     [LiveAcrossFact]
     public void WhenTheRelayDiesTheStreamerSaysSoAndStopsAndTheViewerSeesTheEnd()
     {
-        using var s = new LiveSession();
+        using var s = new LiveSession(output);
         AStreamsAndBWatches(s, ride: false);
         var encoders = LiveSession.Ffmpegs(s.A);
         Assert.NotEmpty(encoders);
@@ -176,7 +185,7 @@ public sealed class LiveAcrossProcessesTests
     [LiveAcrossFact]
     public void AViewerThatDiesMidWatchLeavesTheStreamerStreaming()
     {
-        using var s = new LiveSession();
+        using var s = new LiveSession(output);
         var (channel, _) = AStreamsAndBWatches(s, ride: false);
         s.A.Do("wait-until text lblStreamViewers == \"1\" 20");
 
@@ -194,7 +203,7 @@ public sealed class LiveAcrossProcessesTests
     [LiveAcrossFact]
     public void AfterTheServerRestartsBothPlayersAreBackOnItAndMeetInTheNextStream()
     {
-        using var s = new LiveSession();
+        using var s = new LiveSession(output);
         var (channel, _) = AStreamsAndBWatches(s, ride: false);
 
         s.Server.Stop();

@@ -41,6 +41,7 @@ public sealed class ProcessOutput
     /// <summary>The last lines, without the sound system's complaints under a virtual screen.</summary>
     public string Tail(int count = 40) =>
         string.Join("\n", Lines.Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).TakeLast(count));
+
 }
 
 public static class ChildProcesses
@@ -342,7 +343,7 @@ public sealed class GameProcess : IDisposable
     {
         var answer = Send(command);
         if (answer["ok"]?.GetValue<bool>() != true)
-            throw new Xunit.Sdk.XunitException($"game {Name}: '{command}' failed: {answer["error"]}\n--- its log ---\n{Output.Tail()}");
+            throw new Xunit.Sdk.XunitException($"game {Name}: '{command}' failed: {answer["error"]}\n--- its live log ---\n{LiveLog()}");
         return answer;
     }
 
@@ -357,6 +358,24 @@ public sealed class GameProcess : IDisposable
             .Where(w => w.Item2.Length > 0).ToArray();
 
     public string[] Texts(string root) => Widgets(root).Select(w => w.text).Distinct().ToArray();
+
+    /// <summary>The game log's last lines about live features, errors and automation: what explains a failed step.</summary>
+    public string LiveLog(int count = 40)
+    {
+        try
+        {
+            using var file = new FileStream(Path.Combine(DataDirectory, "game.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var text = new StreamReader(file);
+            var lines = text.ReadToEnd().Split('\n');
+            return string.Join("\n", lines.Where(l => l.Contains("Orbelo", StringComparison.Ordinal) || l.Contains("live video", StringComparison.Ordinal)
+                                                  || l.Contains("rror", StringComparison.Ordinal) || l.Contains("xception", StringComparison.Ordinal)
+                                                  || l.Contains("automation", StringComparison.Ordinal)).TakeLast(count));
+        }
+        catch (IOException e)
+        {
+            return "(no game log: " + e.Message + ")";
+        }
+    }
 
     /// <summary>Ends the game at once, as a crash or a closed laptop would.</summary>
     public void Kill()

@@ -23,8 +23,12 @@ public sealed class LiveSession : IDisposable
     public GameProcess A { get; }
     public GameProcess B { get; private set; }
 
-    public LiveSession()
+    private readonly Xunit.Abstractions.ITestOutputHelper? output;
+
+    /// <summary>With a test's output, the end of each game's live log goes there (it explains a failure).</summary>
+    public LiveSession(Xunit.Abstractions.ITestOutputHelper? output = null)
     {
+        this.output = output;
         try
         {
             Screen = Own(new VirtualScreen());
@@ -209,6 +213,8 @@ public sealed class LiveSession : IDisposable
 
     public void Dispose()
     {
+        foreach (var game in owned.OfType<GameProcess>())
+            output?.WriteLine($"--- game {game.Name} ---\n{game.LiveLog(25)}");
         // Players first, then the server (and its relay), then the screen.
         for (int i = owned.Count - 1; i >= 0; i--)
         {
