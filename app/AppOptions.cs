@@ -15,6 +15,7 @@ public sealed class AppOptions
     public string StartScene { get; private set; } = GameScenes.Title;
     public string? Link { get; private set; }
     public bool Help { get; private set; }
+    public bool InstallDesktopEntry { get; private set; }
 
     public const string Usage = """
         Usage: RozOvudu [options]
@@ -27,7 +28,9 @@ public sealed class AppOptions
           --automation-port PORT take automation commands on 127.0.0.1:PORT (a testing
                                  tool; loopback only; 0 picks a free port)
           --scene NAME           start on another scene (development)
-          --link URL             open the game with a link (a challenge or tournament)
+          --link URL             open the game with a link (a challenge or tournament); with
+                                 the game already running on the data folder, hand it the link
+          --install-desktop-entry  register the game as the handler of rozovudu:// links
           --help                 show this text
         """;
 
@@ -61,6 +64,7 @@ public sealed class AppOptions
                     break;
                 case "--scene": o.StartScene = Value(); break;
                 case "--link": o.Link = Value(); break;
+                case "--install-desktop-entry": o.InstallDesktopEntry = true; break;
                 case "--help":
                 case "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

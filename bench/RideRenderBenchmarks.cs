@@ -7,7 +7,7 @@ namespace RozOvudu.Bench;
 /// <summary>
 /// The rendered ride in a real window under Xvfb (1280 x 720, the machine's software OpenGL): a
 /// two-way Highway ride at Night in the rain with the largest traffic count (15 vehicles), no frame
-/// cap, 2,400 frames. The game logs its frame rate once all vehicles are on the road; the benchmark
+/// cap, 2,400 frames, every tutorial marked shown (so no panel pauses the ride). The game logs its frame rate once all vehicles are on the road; the benchmark
 /// prints that figure and measures the whole run. "World" draws the ride world with the stand-in
 /// rules; "WithHud" is the ride as the game registers it, with its rules and HUD.
 /// </summary>
@@ -47,7 +47,7 @@ public class RideRenderBenchmarks
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll(), "--scene", "gameHighwayNight", "--frames", Frames,
                      "--input", script, "--data-dir", data })
             psi.ArgumentList.Add(a);
-        psi.Environment["ROZOVUDU_RIDE"] = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped" + (Ride == "World" ? ",WorldOnly" : "");
+        psi.Environment["ROZOVUDU_RIDE"] = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored" + (Ride == "World" ? ",WorldOnly" : "");
         using (var p = Process.Start(psi)!)
         {
             p.StandardOutput.ReadToEnd();

@@ -302,6 +302,7 @@ public sealed partial class LocalPlatformServer : IAsyncDisposable
             "dataTrackingParams": { "isEnabled": true, "appId": "{{options.GameId}}", "apiUrl": "${services}/api/v0/ravido" },
             "waitForChallenge": 60, "webPlayerURL": "", "webChatURL": "",
             "downstreamUrl": "${content}/live/{0}/index.m3u8",
+            "streamThumbnailUrl": "${content}/thumbnails/{0}.jpg",
             "userAPIHost": "${services}", "notificationAPIHost": "${services}"
           }
         }

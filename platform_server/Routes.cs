@@ -38,6 +38,7 @@ internal static class Routes
         MapLive(web, s, store, o);
         MapCommunity(web, s, store, o);
         MapServices(web, s, store, o);
+        StreamExtrasRoutes.Map(web, s);
     }
 
     // ---- control: scripting and the journal over HTTP, for a local run ----

@@ -147,6 +147,7 @@ public sealed class AutomationCommands
             {
                 Count(1, 1);
                 var n = WholeNumber(a[0], "N");
+                if (n > MaxFrames) throw new AutomationException($"N may be at most {MaxFrames} frames, not {a[0]}");
                 return () => WaitFrames(n);
             }
             case "wait-scene":
@@ -529,6 +530,14 @@ public sealed class AutomationTask
     }
 
     internal static AutomationTask Failed(string line, string error) => new(line, AutomationReply.Failure(error));
+
+    /// <summary>Stops a command whose asker has gone: its steps are ended (their clean-up runs) and it answers no more.</summary>
+    internal void Abandon(string why)
+    {
+        if (Reply != null) return;
+        Reply = AutomationReply.Failure(why);
+        steps?.Dispose();
+    }
 
     /// <summary>Advances the command by one frame's worth; returns the answer when it has finished.</summary>
     public AutomationReply? Poll()

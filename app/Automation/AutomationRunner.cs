@@ -11,7 +11,7 @@ namespace RozOvudu.App.Automation;
 /// </summary>
 public sealed class AutomationRunner
 {
-    private sealed record Request(string Line, Action<AutomationReply> Done);
+    private sealed record Request(string Line, Action<AutomationReply> Done, CancellationToken Cancel);
 
     private readonly ConcurrentQueue<Request> inbox = new();
     private Request? current;
@@ -28,15 +28,19 @@ public sealed class AutomationRunner
     /// <summary>Nothing running and nothing queued.</summary>
     public bool Idle => task == null && inbox.IsEmpty;
 
-    /// <summary>Queues a command; <paramref name="done"/> gets its answer on the main thread.</summary>
-    public void Enqueue(string line, Action<AutomationReply> done)
+    /// <summary>
+    /// Queues a command; <paramref name="done"/> gets its answer on the main thread. Once
+    /// <paramref name="cancel"/> fires (its asker went away) the command is not started, or is
+    /// stopped where it stands, and the next one runs.
+    /// </summary>
+    public void Enqueue(string line, Action<AutomationReply> done, CancellationToken cancel = default)
     {
         if (closed)
         {
             done(AutomationReply.Failure("the game is closing"));
             return;
         }
-        inbox.Enqueue(new Request(line, done));
+        inbox.Enqueue(new Request(line, done, cancel));
     }
 
     public void PerFrame()
@@ -46,7 +50,18 @@ public sealed class AutomationRunner
             if (task == null)
             {
                 if (closed || !inbox.TryDequeue(out current)) return;
+                if (current.Cancel.IsCancellationRequested)
+                {
+                    Deliver(current, AutomationReply.Failure($"'{current.Line.Trim()}' was cancelled before it started"));
+                    current = null;
+                    continue;
+                }
                 task = Commands.Start(current.Line);
+            }
+            if (current!.Cancel.IsCancellationRequested)
+            {
+                Debug.Log($"automation: '{current.Line.Trim()}' was cancelled: its connection closed");
+                task.Abandon($"'{current.Line.Trim()}' was cancelled");
             }
             var reply = task.Poll();
             if (reply == null) return;

@@ -167,7 +167,7 @@ public sealed partial class AutomationServer : IDisposable
                         Debug.LogWarning("automation: a web request reached the automation socket; the connection was closed");
                         return;
                     }
-                    if (!TryWrite(Run(line))) return;
+                    if (Run(line) is not { } answer || !TryWrite(answer)) return;
                 }
             }
             finally
@@ -177,18 +177,41 @@ public sealed partial class AutomationServer : IDisposable
             }
         }
 
-        private string Run(string line)
+        private string? Run(string line)
         {
             using var answered = new ManualResetEventSlim();
+            using var gone = new CancellationTokenSource();
             AutomationReply? reply = null;
             server.runner.Enqueue(line, r =>
             {
                 reply = r;
                 answered.Set();
-            });
+            }, gone.Token);
             while (!answered.Wait(250))
+            {
                 if (server.stopping && !answered.Wait(1000)) return AutomationReply.Failure("the game is closing").Json;
+                if (PeerClosed())
+                {
+                    // Nobody is left to read the answer: stop the command so the next client is not stuck behind it.
+                    gone.Cancel();
+                    answered.Wait(2000);
+                    return null;
+                }
+            }
             return reply!.Json;
+        }
+
+        /// <summary>The client has closed its end: the socket reads as ready with nothing to read.</summary>
+        private bool PeerClosed()
+        {
+            try
+            {
+                return socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0;
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            {
+                return true;
+            }
         }
     }
 

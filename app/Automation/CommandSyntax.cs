@@ -52,10 +52,17 @@ public static class CommandSyntax
         return v;
     }
 
+    /// <summary>The longest wait or time-out a command may ask for: no test or demo needs more, and a longer one only wedges the channel.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames a command may wait (an hour at 60 frames a second).</summary>
+    public const int MaxFrames = 216_000;
+
     public static double Seconds(string word, string what)
     {
         var v = Number(word, what);
         if (v < 0) throw new AutomationException($"{what} cannot be negative");
+        if (v > MaxSeconds) throw new AutomationException($"{what} may be at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds, not {word}");
         return v;
     }
 

@@ -23,6 +23,7 @@ public sealed class EngineRuntime
         Time.Reset();
         Input.Reset();
         Overlay.Reset();
+        BackKey.Reset();
         MainThread.Clear();
         MainThread.BindToCurrentThread();
         SceneManager.ClearEvents();
@@ -100,6 +101,7 @@ public sealed class EngineRuntime
         Scenes.AdvanceAsync();
         BeforeUpdate?.Invoke();
         RunStarts();
+        BackKey.Dispatch();
 
         fixedAccumulator += scaled;
         float step = Time.fixedDeltaTime;

@@ -29,6 +29,11 @@ public sealed class DesktopHost : Host
 
     public override int Run()
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Debug.LogError($"DesktopHost: {noDisplay}; {DisplayCheck.Advice}");
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -57,6 +62,7 @@ public sealed class DesktopHost : Host
                 Input.BeginFrame(devices);
                 bool last = options.Frames is { } n && framesRun == n - 1;
                 Runtime.Frame(Raylib.GetFrameTime(), () => Draw(last));
+                FrameMeter.Current?.AfterFrame();
                 framesRun++;
             }
             Runtime.SendApplicationQuit();
@@ -77,7 +83,7 @@ public sealed class DesktopHost : Host
         return Application.QuitExitCode;
     }
 
-    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(FrameMeter.Current?.uncapped == true ? 0 : fps > 0 ? fps : 60);
 
     private void PollFocus()
     {

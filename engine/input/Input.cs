@@ -45,8 +45,13 @@ public static class Input
     /// <summary>Scripted input (tests, --input and automation) that the host merges into each poll.</summary>
     public static readonly InputInjector Injected = new();
 
+    private static readonly HashSet<KeyCode> consumed = new();
+
     public static bool GetKey(KeyCode k) => now.keys.Contains(k);
-    public static bool GetKeyDown(KeyCode k) => now.keys.Contains(k) && !before.keys.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => now.keys.Contains(k) && !before.keys.Contains(k) && !consumed.Contains(k);
+
+    /// <summary>Takes this frame's press of a key: nobody else sees it go down (the back key's topmost screen took it).</summary>
+    public static void Consume(KeyCode k) => consumed.Add(k);
     public static bool GetKeyUp(KeyCode k) => !now.keys.Contains(k) && before.keys.Contains(k);
 
     public static bool anyKey => now.keys.Count > 0 || now.pointerButtons[0] || now.pointerButtons[1] || now.pointerButtons[2];
@@ -89,6 +94,7 @@ public static class Input
         before.CopyFrom(now);
         now.CopyFrom(devices);
         Injected.ApplyTo(now);
+        consumed.Clear();
     }
 
     public static Vector2 WindowToVirtual(Vector2 window)

@@ -28,6 +28,13 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
     public float depth;
 
+    /// <summary>
+    /// How many times a second this camera's picture must be drawn at most (0 = every frame). When every
+    /// camera on the screen has a cap, the 3D is drawn at the lowest of them and the last picture is shown
+    /// again in between, under an interface that still runs at the full rate (a slowly moving menu backdrop).
+    /// </summary>
+    public float maxFrameRate;
+
     /// <summary>Layers this camera draws (bit n = layer n).</summary>
     public int cullingMask = -1;
 

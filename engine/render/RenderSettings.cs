@@ -30,6 +30,12 @@ public static class RenderSettings
     /// <summary>Share of each particle system's emission that is drawn (1 = all); lower qualities thin out rain and sparks.</summary>
     public static float particleDensity = 1f;
 
+    /// <summary>
+    /// Share of the window's width and height the 3D is drawn at (0.25 to 1), then scaled up under
+    /// the interface; lower qualities take less, which cuts the fill cost by its square.
+    /// </summary>
+    public static float renderScale = 1f;
+
     /// <summary>Back to the defaults (a new runtime does this).</summary>
     public static void Reset()
     {
@@ -44,5 +50,6 @@ public static class RenderSettings
         horizonColor = new Color(0.78f, 0.84f, 0.9f, 1f);
         maxLocalLights = Light.MaxLocal;
         particleDensity = 1f;
+        renderScale = 1f;
     }
 }

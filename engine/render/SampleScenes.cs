@@ -419,7 +419,53 @@ public sealed class ReadbackProbe : MonoBehaviour
             var d = r.image.data;
             for (int i = 0; i < d.Length; i += 4 * 97) shades.Add(d[i] >> 4 << 8 | d[i + 1] >> 4 << 4 | d[i + 2] >> 4);
             Debug.Log($"Sample: read back {r.width}x{r.height} ({(r.synthetic ? "synthetic" : "drawn")}), {shades.Count} shades");
+            full = r.image;
+            CompareVideoFrame();
         }, 320, 180);
+        // The same frame through the video reader: scaled on the graphics card into a letterboxed picture.
+        video = new FrameReader(160, 120) { area = new PictureArea(0, 15, 160, 90) };
+        videoBuffer = new byte[video.frameBytes];
+        video.done = (_, ok) =>
+        {
+            videoOk = ok;
+            videoIn = true;
+            CompareVideoFrame();
+        };
+        video.Ask(videoBuffer);
+    }
+
+    private FrameReader? video;
+    private byte[] videoBuffer = Array.Empty<byte>();
+    private bool videoIn, videoOk;
+    private Image? full;
+
+    /// <summary>Logs how the video picture's border and screen area compare with the full read-back of the same frame.</summary>
+    private void CompareVideoFrame()
+    {
+        if (!videoIn || full == null || video == null) return;
+        video.Dispose();
+        if (!videoOk)
+        {
+            Debug.LogWarning("Sample: the video read failed");
+            return;
+        }
+        long border = 0, diff = 0;
+        int n = 0;
+        for (int y = 0; y < 120; y++)
+            for (int x = 0; x < 160; x++)
+            {
+                int i = (y * 160 + x) * 4;
+                if (y < 15 || y >= 105)
+                {
+                    border += videoBuffer[i] + videoBuffer[i + 1] + videoBuffer[i + 2];
+                    continue;
+                }
+                // The full read-back is 320 x 180: two of its pixels a video pixel, each way.
+                int j = (((y - 15) * 2 + 1) * 320 + x * 2 + 1) * 4;
+                for (int c = 0; c < 3; c++) diff += Math.Abs(videoBuffer[i + c] - full.data[j + c]);
+                n += 3;
+            }
+        Debug.Log($"Sample: video frame 160x120, border {border}, differs from the screen by {diff / (double)Math.Max(1, n):0.0} a channel");
     }
 }
 

@@ -109,9 +109,44 @@ public static class ScreenCapture
         }
     }
 
+    private static readonly List<FrameReader> readers = new();
+
+    internal static void Track(FrameReader r)
+    {
+        // The world of the live runtime answers the reads at the start of each frame.
+        _ = RenderWorld.Current;
+        if (!readers.Contains(r)) readers.Add(r);
+    }
+
+    internal static void Untrack(FrameReader r) => readers.Remove(r);
+
+    /// <summary>The window host, once the frame is drawn: the video readers' copies of it start on the graphics card.</summary>
+    internal static void DrawReaders(Action<FrameReader, int> draw)
+    {
+        foreach (var r in readers)
+        {
+            for (int i = 0; i < r.slots.Length; i++)
+            {
+                if (r.slots[i].State != FrameReader.SlotState.Asked) continue;
+                try
+                {
+                    draw(r, i);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex);
+                    r.slots[i].Failed = true;
+                }
+                r.slots[i].State = FrameReader.SlotState.Drawn;
+            }
+        }
+    }
+
     /// <summary>Start of a frame: answers what was asked in the frame before.</summary>
     internal static void DeliverPending()
     {
+        for (int i = readers.Count - 1; i >= 0; i--)
+            if (i < readers.Count) readers[i].Deliver(DesktopHost.WindowOpen, FrameGrab.ReadBack);
         if (asked.Count == 0) return;
         answering.Clear();
         answering.AddRange(asked);
@@ -156,9 +191,11 @@ public static class ScreenCapture
 
     internal static void ResetPending()
     {
+        foreach (var r in readers.ToArray()) r.Dispose();
+        readers.Clear();
         asked.Clear();
         answering.Clear();
     }
 
-    internal static bool HasRequests => asked.Count > 0;
+    internal static bool HasRequests => asked.Count > 0 || readers.Count > 0;
 }

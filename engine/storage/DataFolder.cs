@@ -49,7 +49,7 @@ public static class DataFolder
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 }
 
-/// <summary>Writes files so that a crash mid-write leaves the previous version whole.</summary>
+/// <summary>Writes files so that a crash mid-write leaves the previous version whole (temporary file, flush, rename, folder sync).</summary>
 public static class AtomicFile
 {
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
@@ -65,5 +65,25 @@ public static class AtomicFile
             fs.Flush(true);
         }
         File.Move(tmp, path, true);
+        SyncFolder(dir);
     }
+
+    /// <summary>Makes the rename itself durable: without it a power cut can bring back the old name's contents.</summary>
+    private static void SyncFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = open(dir, 0);
+        if (fd < 0) return;
+        fsync(fd);
+        close(fd);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int fsync(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int close(int fd);
 }

@@ -11,8 +11,9 @@ public enum CjkPreference
 }
 
 /// <summary>
-/// The system fonts the game's 19 languages need, found by file name in the usual font folders
-/// (Debian's Noto packages first, then common fonts of other desktops), in a fallback order per weight:
+/// The fonts the game's 19 languages need, found by file name: first the Noto fonts the game ships in
+/// the fonts/ folder beside it, then the usual system font folders (Debian's Noto packages first, then
+/// common fonts of other desktops), in a fallback order per weight:
 /// Latin, Greek and Cyrillic; Devanagari; Japanese, Korean, Chinese. When no font file is found at all,
 /// text falls back to the window library's built-in font.
 /// </summary>
@@ -46,17 +47,24 @@ public sealed class FontLibrary
     public IReadOnlyList<FontFace> Faces(bool boldWeight) => boldWeight && bold.Count > 0 ? bold : regular;
 
     // Base names tried in order for each role; the first file found wins.
-    private static readonly string[] latinRegular = { "NotoSans-Regular.ttf", "NotoSans[wdth,wght].ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "segoeui.ttf", "arial.ttf", "Arial.ttf", "Helvetica.ttc" };
-    private static readonly string[] latinBold = { "NotoSans-Bold.ttf", "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "segoeuib.ttf", "arialbd.ttf", "Arial Bold.ttf" };
-    private static readonly string[] devaRegular = { "NotoSansDevanagari-Regular.ttf", "NotoSansDevanagari[wdth,wght].ttf", "Lohit-Devanagari.ttf", "Nirmala.ttf", "Kohinoor.ttc", "FreeSans.ttf" };
-    private static readonly string[] devaBold = { "NotoSansDevanagari-Bold.ttf", "NirmalaB.ttf", "FreeSansBold.ttf" };
+    private static readonly string[] latinRegular = { "NotoSans_400Regular.ttf", "NotoSans-Regular.ttf", "NotoSans[wdth,wght].ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "segoeui.ttf", "arial.ttf", "Arial.ttf", "Helvetica.ttc" };
+    private static readonly string[] latinBold = { "NotoSans_700Bold.ttf", "NotoSans-Bold.ttf", "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "segoeuib.ttf", "arialbd.ttf", "Arial Bold.ttf" };
+    private static readonly string[] devaRegular = { "NotoSansDevanagari_400Regular.ttf", "NotoSansDevanagari-Regular.ttf", "NotoSansDevanagari[wdth,wght].ttf", "Lohit-Devanagari.ttf", "Nirmala.ttf", "Kohinoor.ttc", "FreeSans.ttf" };
+    private static readonly string[] devaBold = { "NotoSansDevanagari_700Bold.ttf", "NotoSansDevanagari-Bold.ttf", "NirmalaB.ttf", "FreeSansBold.ttf" };
+    // The shipped fonts hold one language's Han forms a file; a system collection holds them all.
+    private static readonly string[][] shippedCjkRegular = { new[] { "NotoSansJP_400Regular.ttf" }, new[] { "NotoSansKR_400Regular.ttf" }, new[] { "NotoSansSC_400Regular.ttf" } };
+    private static readonly string[][] shippedCjkBold = { new[] { "NotoSansJP_700Bold.ttf" }, new[] { "NotoSansKR_700Bold.ttf" }, new[] { "NotoSansSC_700Bold.ttf" } };
     private static readonly string[] cjkRegularFiles = { "NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "NotoSansCJKkr-Regular.otf", "msyh.ttc", "YuGothM.ttc", "malgun.ttf", "PingFang.ttc", "Hiragino Sans GB.ttc", "AppleSDGothicNeo.ttc" };
     private static readonly string[] cjkBoldFiles = { "NotoSansCJK-Bold.ttc", "NotoSansCJKjp-Bold.otf", "msyhbd.ttc", "YuGothB.ttc", "malgunbd.ttf" };
     private static readonly string[] lastResort = { "DejaVuSans.ttf", "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf", "FreeSans.ttf", "NotoSansSymbols2-Regular.ttf" };
 
+    /// <summary>The fonts the game ships, beside its executable.</summary>
+    public static string ShippedFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
+
     public static IEnumerable<string> DefaultFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        yield return ShippedFolder;
         yield return "/usr/share/fonts";
         yield return "/usr/local/share/fonts";
         if (home.Length > 0)
@@ -131,8 +139,13 @@ public sealed class FontLibrary
 
         AddFirst(regular, false, latinRegular, devaRegular);
         AddFirst(bold, true, latinBold, devaBold);
-        AddCjk(Load(cjkRegularFiles), regular, cjkRegular, false);
-        AddCjk(Load(cjkBoldFiles), bold, cjkBold, true);
+        IReadOnlyList<FontFile>? Cjk(string[][] shipped, string[] system)
+        {
+            var faces = shipped.Select(Load).Where(l => l != null).SelectMany(l => l!).ToList();
+            return faces.Count > 0 ? faces : Load(system);
+        }
+        AddCjk(Cjk(shippedCjkRegular, cjkRegularFiles), regular, cjkRegular, false);
+        AddCjk(Cjk(shippedCjkBold, cjkBoldFiles), bold, cjkBold, true);
         AddFirst(regular, false, lastResort);
         AddFirst(bold, true, lastResort);
         if (bold.Count > 0 && bold.Count < regular.Count)

@@ -396,6 +396,7 @@ public class InputField : Interactive
 
     internal void Focus()
     {
+        if (UISystem.Focused != this) BackKey.Push(name + " (typing)", Blur, () => isFocused && this.Alive() && gameObject.activeInHierarchy);
         UISystem.Focused = this;
         blink = 0;
         Show();
@@ -433,7 +434,6 @@ public class InputField : Interactive
             Blur();
             onSubmit.Invoke(value);
         }
-        else if (Input.GetKeyDown(KeyCode.Escape)) Blur();
     }
 
     protected override void Update()

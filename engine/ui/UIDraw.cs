@@ -16,11 +16,26 @@ internal sealed class UIDrawContext
     public Vector2 ToWindow(Vector2 v) => v * scale + offset;
 }
 
-/// <summary>The interface pass of the window host: every widget in order, as textured quads.</summary>
+/// <summary>
+/// The interface pass of the window host: every widget in order, as textured quads in one batch.
+/// Clipping is done on the quads themselves (cut to the clip rectangle, their texture coordinates and
+/// colours with them), so entering and leaving a clipped panel costs no flush; quads off the screen
+/// or outside their clip are not sent at all. Only a turned quad that crosses its clip's edge falls
+/// back to the scissor.
+/// </summary>
 internal static class UIDraw
 {
     private static readonly UIDrawContext ctx = new();
     private static UIRect? currentClip;
+
+    // Where quads may land, in window pixels: the window, cut by the current clip.
+    private static float boundX0, boundY0, boundX1, boundY1;
+    private static bool scissorOn;
+
+    /// <summary>Quads sent and scissor changes in the last pass (tests read them).</summary>
+    public static int LastQuads { get; private set; }
+    public static int LastScissorChanges { get; private set; }
+    private static int quads, scissorChanges;
 
     public static void DrawAll()
     {
@@ -31,12 +46,13 @@ internal static class UIDraw
         Rlgl.DisableBackfaceCulling();
         ctx.scale = Screen.VirtualScale;
         ctx.offset = new Vector2((Screen.width - Screen.VirtualWidth * ctx.scale) / 2f, (Screen.height - Screen.VirtualHeight * ctx.scale) / 2f);
-        currentClip = null;
+        quads = scissorChanges = 0;
+        SetClip(null);
         foreach (var w in UISystem.DrawOrder)
         {
-            if (w.finalAlpha <= 0.002f || !w.isActiveAndEnabled) continue;
+            if (w.finalAlpha <= 0.002f || !w.drawn || !w.isActiveAndEnabled) continue;
             if (w.clip != currentClip) SetClip(w.clip);
-            if (w.clip is { } c && (c.width <= 0 || c.height <= 0)) continue;
+            if (boundX1 <= boundX0 || boundY1 <= boundY0) continue;
             try
             {
                 w.Draw(ctx);
@@ -46,29 +62,67 @@ internal static class UIDraw
                 Debug.LogException(ex);
             }
         }
-        if (currentClip != null) SetClip(null);
+        SetClip(null);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastQuads = quads;
+        LastScissorChanges = scissorChanges;
     }
 
     private static void SetClip(UIRect? clip)
     {
-        Rlgl.DrawRenderBatchActive();
         currentClip = clip;
-        if (clip is not { } c)
+        boundX0 = 0;
+        boundY0 = 0;
+        boundX1 = Screen.width;
+        boundY1 = Screen.height;
+        if (clip is { } c)
+        {
+            var a = ctx.ToWindow(new Vector2(c.x, c.y));
+            boundX0 = Math.Max(boundX0, a.X);
+            boundY0 = Math.Max(boundY0, a.Y);
+            boundX1 = Math.Min(boundX1, a.X + c.width * ctx.scale);
+            boundY1 = Math.Min(boundY1, a.Y + c.height * ctx.scale);
+        }
+        if (scissorOn) Scissor(false);
+    }
+
+    /// <summary>The scissor at the current clip, for what cannot be cut on the quad (a flush either way).</summary>
+    private static void Scissor(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        scissorChanges++;
+        scissorOn = on;
+        if (!on)
         {
             Raylib.EndScissorMode();
             return;
         }
-        var a = ctx.ToWindow(new Vector2(c.x, c.y));
-        Raylib.BeginScissorMode((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(c.width * ctx.scale), (int)MathF.Ceiling(c.height * ctx.scale));
+        Raylib.BeginScissorMode((int)MathF.Floor(boundX0), (int)MathF.Floor(boundY0), (int)MathF.Ceiling(boundX1 - boundX0), (int)MathF.Ceiling(boundY1 - boundY0));
     }
 
     /// <summary>One textured quad; corners in virtual-screen units: top-left, bottom-left, bottom-right, top-right.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, Color top, Color bottom)
     {
+        // Fully see-through (a touch area): it would cost a blended pass over its whole area for nothing.
+        if (top.a * 255f < 0.5f && bottom.a * 255f < 0.5f) return;
         tl = ctx.ToWindow(tl); bl = ctx.ToWindow(bl); br = ctx.ToWindow(br); tr = ctx.ToWindow(tr);
+        float minX = Math.Min(Math.Min(tl.X, bl.X), Math.Min(br.X, tr.X)), maxX = Math.Max(Math.Max(tl.X, bl.X), Math.Max(br.X, tr.X));
+        float minY = Math.Min(Math.Min(tl.Y, bl.Y), Math.Min(br.Y, tr.Y)), maxY = Math.Max(Math.Max(tl.Y, bl.Y), Math.Max(br.Y, tr.Y));
+        if (maxX <= boundX0 || minX >= boundX1 || maxY <= boundY0 || minY >= boundY1) return;
+        bool inside = minX >= boundX0 && maxX <= boundX1 && minY >= boundY0 && maxY <= boundY1;
+        if (!inside)
+        {
+            const float eps = 0.01f;
+            bool upright = MathF.Abs(tl.X - bl.X) < eps && MathF.Abs(tr.X - br.X) < eps && MathF.Abs(tl.Y - tr.Y) < eps && MathF.Abs(bl.Y - br.Y) < eps;
+            if (upright)
+            {
+                if (!CutUpright(new UIRect(boundX0, boundY0, boundX1 - boundX0, boundY1 - boundY0), ref tl, ref bl, ref br, ref tr, ref u0, ref v0, ref u1, ref v1, ref top, ref bottom)) return;
+            }
+            else if (!scissorOn) Scissor(true);
+        }
+        quads++;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(Color.ToByte(top.r), Color.ToByte(top.g), Color.ToByte(top.b), Color.ToByte(top.a));
@@ -79,6 +133,44 @@ internal static class UIDraw
         Rlgl.Color4ub(Color.ToByte(top.r), Color.ToByte(top.g), Color.ToByte(top.b), Color.ToByte(top.a));
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// Cuts an upright quad (possibly mirrored) to the bounds (window pixels, y down): the corners
+    /// move in, the texture coordinates and the top-to-bottom colours follow. False when nothing is left.
+    /// </summary>
+    internal static bool CutUpright(UIRect bounds, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr,
+        ref float u0, ref float v0, ref float u1, ref float v1, ref Color top, ref Color bottom)
+    {
+        float boundX0 = bounds.x, boundY0 = bounds.y, boundX1 = bounds.x + bounds.width, boundY1 = bounds.y + bounds.height;
+        float left = tl.X, right = tr.X, upper = tl.Y, lower = bl.Y;
+        if (!Cut(left, right, boundX0, boundX1, out float nl, out float nr) || !Cut(upper, lower, boundY0, boundY1, out float nu, out float nd)) return false;
+        float w = right - left, h = lower - upper;
+        float a0 = w != 0 ? (nl - left) / w : 0, a1 = w != 0 ? (nr - left) / w : 1;
+        float b0 = h != 0 ? (nu - upper) / h : 0, b1 = h != 0 ? (nd - upper) / h : 1;
+        float du = u1 - u0, dv = v1 - v0;
+        (u0, u1) = (u0 + du * a0, u0 + du * a1);
+        (v0, v1) = (v0 + dv * b0, v0 + dv * b1);
+        (top, bottom) = (Color.Lerp(top, bottom, b0), Color.Lerp(top, bottom, b1));
+        tl = new Vector2(nl, nu);
+        tr = new Vector2(nr, nu);
+        bl = new Vector2(nl, nd);
+        br = new Vector2(nr, nd);
+        return true;
+    }
+
+    /// <summary>One side of a quad, from a to b (either way round), cut to lo..hi; false when nothing is left.</summary>
+    private static bool Cut(float a, float b, float lo, float hi, out float na, out float nb)
+    {
+        if (a <= b)
+        {
+            na = Math.Max(a, lo);
+            nb = Math.Min(b, hi);
+            return nb > na;
+        }
+        na = Math.Min(a, hi);
+        nb = Math.Max(b, lo);
+        return na > nb;
     }
 
     /// <summary>A quad given in a widget's local space (y up): x0..x1, y0 (bottom)..y1 (top).</summary>
@@ -140,6 +232,7 @@ internal static class UIDraw
     {
         // The built-in font cannot rotate; it stands in only when the machine has no font files.
         var p = ctx.ToWindow(w.LocalToScreen(new Vector2(x + shift.X + g.X * k, yTop + shift.Y - (g.Baseline - g.Size * 0.8f) * k)));
+        if (currentClip != null && !scissorOn) Scissor(true);
         Rlgl.DrawRenderBatchActive();
         Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), (int)g.GlyphId, p, g.Size * k * ctx.scale, DesktopHost.ToRl(c));
     }

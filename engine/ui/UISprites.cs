@@ -320,5 +320,12 @@ public static class UISprites
             MathF.Max(MathF.Abs(Circle(u + 4, v, 30)) - 5, -u + 14)), Color.white);
         Fill(NewCell("trophy"), (u, v) => MathF.Min(MathF.Min(MathF.Max(Circle(u, v + 10, 38), v + 10 - 40 < 0 ? -(v + 48) : v - 24), Box(u, v - 36, 26, 8, 3)),
             MathF.Min(Box(u, v - 20, 8, 14, 2), MathF.Abs(Circle(MathF.Abs(u) - 38, v + 18, 14)) - 5)), Color.white);
+        // Likes, followers and subscribers, as plain pictures rather than anybody's mark.
+        var heartTip = new[] { new Vector2(-40, -4), new Vector2(40, -4), new Vector2(0, 42) };
+        Fill(NewCell("heart"), (u, v) => MathF.Min(MathF.Min(Circle(u + 20, v + 14, 23), Circle(u - 20, v + 14, 23)), Polygon(u, v, heartTip)), Color.white);
+        Fill(NewCell("person"), (u, v) => MathF.Min(Circle(u, v + 20, 19), MathF.Max(Circle(u, v - 42, 38), v - 40)), Color.white);
+        var bellBody = new[] { new Vector2(-26, -14), new Vector2(26, -14), new Vector2(36, 26), new Vector2(-36, 26) };
+        Fill(NewCell("bell"), (u, v) => MathF.Min(MathF.Min(MathF.Min(Circle(u, v + 14, 26), Polygon(u, v, bellBody)), Box(u, v - 28, 42, 6, 4)),
+            MathF.Min(Circle(u, v - 42, 9), Circle(u, v + 42, 7))), Color.white);
     }
 }

@@ -110,6 +110,12 @@ public abstract class Widget : MonoBehaviour
     public bool raycastTarget;
 
     /// <summary>
+    /// False for a touch area that shows nothing: it takes touches as its alpha says but is never
+    /// drawn (a nearly clear full-screen catcher would otherwise cost a blended pass over the screen).
+    /// </summary>
+    public bool drawn = true;
+
+    /// <summary>
     /// Anchors in the parent's rectangle (0..1): the local position counts from this point of it
     /// (the centre by default), and where min and max differ on an axis the widget stretches on it.
     /// </summary>

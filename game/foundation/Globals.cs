@@ -68,6 +68,8 @@ public static class Globals
         // The renderer follows the player's choice: fewer lights per surface and thinner particles below High.
         RenderSettings.maxLocalLights = graphicsQuality switch { GraphicsQuality.High => Light.MaxLocal, GraphicsQuality.Medium => 2, _ => 1 };
         RenderSettings.particleDensity = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.6f, _ => 0.3f };
+        // The 3D is drawn at a share of the window and scaled up under the interface: the fill cost falls with its square.
+        RenderSettings.renderScale = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.75f, _ => 0.5f };
         Application.targetFrameRate = 60;
         if (graphicsQuality != GraphicsQuality.High) showWeatherEffects = false;
     }

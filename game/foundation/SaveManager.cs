@@ -243,6 +243,12 @@ public static class SaveManager
         foreach (var (key, _, set) in tutorialFlags) set(S.LoadBool(key, false));
     }
 
+    /// <summary>Every tutorial counts as shown (a development run that measures a ride without its pauses).</summary>
+    public static void MarkTutorialsShown()
+    {
+        foreach (var (_, _, set) in tutorialFlags) set(true);
+    }
+
     public static void SaveTutorials()
     {
         foreach (var (key, get, _) in tutorialFlags) S.SaveBool(key, get());

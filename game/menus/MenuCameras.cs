@@ -73,8 +73,21 @@ public sealed class RTSCam : MonoBehaviour
         orbitSpeedY = g.dx * rotYSpeedModifier;
     }
 
+    /// <summary>Orbit speeds (degrees a second) at or below which the garage is only drifting.</summary>
+    public const float DriftSpeed = 5f;
+
+    private Camera? view;
+    private Vector3 lastLocal;
+
     protected override void Update()
     {
+        // The idle drift turns a fraction of a degree a frame: the 3D behind the menu need not be
+        // drawn every frame for it. A drag, a flick or a glide between positions is drawn in full.
+        view ??= GetComponent<Camera>();
+        var local = transform.localPosition;
+        bool drifting = (!isRotate || Math.Abs(orbitSpeedX) + Math.Abs(orbitSpeedY) <= DriftSpeed) && local == lastLocal;
+        lastLocal = local;
+        if (view != null) view.maxFrameRate = drifting ? 15f : 0f;
         if (!isRotate) return;
         var p = pivot ?? transform.parent;
         if (p == null) return;

@@ -157,6 +157,9 @@ public static class MenuGarageWorld
         cam.farClipPlane = 80f;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.05f, 0.06f, 0.09f);
+        // The garage only drifts behind the menu: a low rate is plenty for it (the orbit raises it
+        // while the player turns it), and the interface over it still runs at the full rate.
+        cam.maxFrameRate = 15f;
         camGo.transform.localPosition = new Vector3(0, 0.6f, -8.5f);
         r.camera = cam;
         r.pivot = pivot;

@@ -216,6 +216,7 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
         num++;
         SetupTourScreen();
         if (MenuGlobals.willOpenCareerMenu) CareerClick();
+        SaveNotice.ShowIfAny();
     }
 
     /// <summary>What a day box of the daily bonus shows.</summary>
@@ -539,6 +540,8 @@ public sealed partial class MenuManager : SingleBehaviour<MenuManager>
     /// <summary>The back key: closes the topmost panel by the fixed order, nothing else.</summary>
     public void OnBackKey()
     {
+        // A live screen over the menu takes the key itself.
+        if (Platform.Browse.LiveBackKey.Holds) return;
         if (MenuLinks.messageBoxActive?.Invoke() == true)
         {
             if (MenuLinks.messageBoxCanBeClosed?.Invoke() != false)

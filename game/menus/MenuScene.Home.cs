@@ -22,6 +22,7 @@ public static partial class MenuScene
 
         var bottom = Group(layer, "StartScreenBottom", 0, 0);
         var touch = UIKit.Sprite(bottom.transform, "btnTouchToStart", "white", new Color(0, 0, 0, 0.012f), Screen.VirtualWidth, Screen.VirtualHeight);
+        touch.drawn = false;
         var tb = touch.gameObject.AddComponent<Button>();
         tb.onClick.Add(_ => menu.OnTouchToStartButtonClicked());
         menu.btnTouchToStart = tb;

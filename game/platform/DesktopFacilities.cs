@@ -32,6 +32,15 @@ public static class DeepLinks
         deepLinkActivated?.Invoke(absoluteURL);
     }
 
+    /// <summary>A link as the log shows it: the address without its query (which carries player data), control characters dropped, cut short.</summary>
+    public static string ForLog(string url)
+    {
+        int q = url.IndexOf('?');
+        var head = q < 0 ? url : url[..q] + "?…";
+        var clean = new string(head.Where(c => !char.IsControl(c)).ToArray());
+        return clean.Length > 160 ? clean[..160] + "…" : clean;
+    }
+
     internal static void ResetForRun()
     {
         launchAddress = null;

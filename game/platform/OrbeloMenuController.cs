@@ -115,8 +115,10 @@ public class OrbeloMenuController : MonoBehaviour
     /// <summary>Builds the strip under <paramref name="parent"/>: three buttons in a row at the top right of the home screen.</summary>
     public static OrbeloMenuController Build(Transform parent)
     {
+        // Below the home screen's Free gift button (which sits at the top centre) and above the
+        // right-hand offers, so neither hides the other.
         var group = UIKit.Panel(parent, "OrbeloMenu", 520, 64);
-        group.At(330, 250);
+        group.At(330, 188);
         var s = group.gameObject.AddComponent<OrbeloMenuController>();
         s.canvasGroup = group;
         s.liveGO = StripButton(group.transform, "btnOrbeloLive", "play", "PlatformLive", -180, 150, new Color(0.86f, 0.16f, 0.2f), s.btn_launchLive);

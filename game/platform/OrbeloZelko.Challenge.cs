@@ -18,15 +18,34 @@ public sealed partial class OrbeloZelko
         if (string.IsNullOrEmpty(deeplinkURL)) return;
         if (ParseLaunchType(deeplinkURL) is { } type) launchType = type;
         var pieces = deeplinkURL.Split('?');
-        if (pieces.Length < 2) return;
+        if (pieces.Length < 2)
+        {
+            IgnoredLink(deeplinkURL, "it has no query part");
+            return;
+        }
         if (pieces[0].Contains(AcceptChallengePath, StringComparison.Ordinal))
         {
+            Debug.Log("[Orbelo] opened with a challenge link: " + LinkForLog(deeplinkURL));
             orbeloCommunity?.checkForDeepLink();
             return;
         }
-        if (!pieces[0].Contains(StreamerChallengePath, StringComparison.Ordinal)) return;
-        if (ParseStreamerIntent(pieces[1]) is { } intent) startRavidoChallenge(intent.ToChallenge());
+        if (!pieces[0].Contains(StreamerChallengePath, StringComparison.Ordinal))
+        {
+            if (ParseLaunchType(deeplinkURL) is { } launch) Debug.Log($"[Orbelo] opened with a link of launch type {LinkForLog(launch)}: {LinkForLog(deeplinkURL)}");
+            else IgnoredLink(deeplinkURL, "it is neither a challenge nor a streamer-challenge address");
+            return;
+        }
+        if (ParseStreamerIntent(pieces[1]) is { } intent)
+        {
+            Debug.Log("[Orbelo] opened with a streamer-challenge link: " + LinkForLog(deeplinkURL));
+            startRavidoChallenge(intent.ToChallenge());
+        }
+        else IgnoredLink(deeplinkURL, "its challenge could not be read");
     }
+
+    private static void IgnoredLink(string url, string why) => Debug.LogWarning($"[Orbelo] ignored the link {LinkForLog(url)}: {why}");
+
+    private static string LinkForLog(string url) => DeepLinks.ForLog(url);
 
     /// <summary>The value of the last LAUNCHTYPE query part (key in any case, value as it stands), or null.</summary>
     public static string? ParseLaunchType(string link)

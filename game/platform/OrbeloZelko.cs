@@ -68,6 +68,12 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
     public UserEventProperties? userProperties;
     public Action<bool>? challengeSkippedCB;
 
+    /// <summary>Real seconds between start-up attempts after a failed start; the last wait repeats until the server answers.</summary>
+    private static readonly double[] DefaultStartRetryDelays = { 5, 10, 30, 60, 120 };
+    public static double[] StartRetryDelays { get; set; } = DefaultStartRetryDelays;
+    private int failedStarts;
+    private InitParams? startParams;
+
     /// <summary>Replaces the SDK start when set (tests that only look at what the entry hands over).</summary>
     public static Action<InitParams>? StartSdk { get; set; }
 
@@ -106,6 +112,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         // What a scene would hold under the entry: the feature controllers and the platform's own screens.
         orbeloLive ??= Part<OrbeloLive>("OrbeloLive");
         Profiles.ProfileScreens.Attach(orbeloLive);
+        Browse.BrowseScreen.Attach(orbeloLive);
         orbeloCommunity ??= Part<OrbeloCommunityController>("OrbeloCommunity");
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");
@@ -159,6 +166,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         zelkoStatus = ZelkoStatus.INPROGRESS;
         gameUserId = userId;
         gameId = _gameId;
+        startParams = p;
         if (StartSdk != null)
         {
             StartSdk(p);
@@ -188,6 +196,8 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
     {
         if (status == RSDKMessageStatus.STATUS_OK)
         {
+            if (failedStarts > 0) Debug.Log($"[Orbelo] the platform started after {failedStarts} failed attempt(s)");
+            failedStarts = 0;
             orbeloConfigParams = ZelkoSDKCore.GetRavidoConfig();
             updateUserSessionInfo();
             if (orbeloConfigParams?.zelkoConfig != null)
@@ -197,6 +207,32 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
             }
         }
         Fail();
+        RetryStartLater();
+    }
+
+    /// <summary>
+    /// A start that got no usable configuration (the server down, a time-out, a broken document) is
+    /// written to the game's log and tried again with a growing wait, so the platform comes up once the
+    /// network or the server is back, without a restart of the game.
+    /// </summary>
+    private void RetryStartLater()
+    {
+        var delays = StartRetryDelays.Length > 0 ? StartRetryDelays : DefaultStartRetryDelays;
+        double wait = delays[Math.Min(failedStarts, delays.Length - 1)];
+        failedStarts++;
+        var from = SDKCoreRuntime.Get()?.ServerConfig.RemoteConfigUri?.GetLeftPart(UriPartial.Authority) ?? "the platform server";
+        Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
+            "[Orbelo] the platform did not start (attempt {0}: no usable configuration from {1}); trying again in {2:0.##} s", failedStarts, from, wait));
+        StartCoroutine(RetryStart(wait));
+    }
+
+    private System.Collections.IEnumerator RetryStart(double wait)
+    {
+        yield return new WaitForSecondsRealtime((float)wait);
+        if (zelkoStatus != ZelkoStatus.INITIALISATION_FAILURE || startParams == null) yield break;
+        zelkoStatus = ZelkoStatus.INPROGRESS;
+        if (StartSdk != null) StartSdk(startParams);
+        else if (!ZelkoSDKCore.RetryInit()) zelkoStatus = ZelkoStatus.INITIALISATION_FAILURE;
     }
 
     private void Fail()
@@ -336,6 +372,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         onToggleGameAudio = null;
         liveStreamToggle = null;
         StartSdk = null;
+        StartRetryDelays = DefaultStartRetryDelays;
         AdvertisingIds = new GameAdvertisingIdService();
         LocalNow = () => DateTime.Now;
         DeepLinks.ResetForRun();

@@ -395,7 +395,7 @@ public sealed partial class MotorMover : MonoBehaviour
 
     internal void OnVehicleContact(TrafficMover? vehicle, string tag)
     {
-        if (RideFinished || GameStateManager.motorState == MotorState.Blinking || tag != "TrafficVehicle" || vehicle == null) return;
+        if (RideFinished || GameStateManager.motorState == MotorState.Blinking || tag != "TrafficVehicle" || vehicle == null || RideScene.Ghost) return;
         if (vehicle.isOnOppositeLane)
         {
             Crash();

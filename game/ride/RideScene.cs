@@ -67,6 +67,7 @@ public static class RideScene
         else rules(parts);
         decorate?.Invoke(parts);
         GameObject.CreateWith<RideRunLog>("RideRunLog").parts = parts;
+        if (Stream) GameObject.CreateWith<RozOvudu.Streaming.Capture.DevStreamRun>("DevStream");
         LastBuilt = parts;
         Debug.Log($"Ride: {GameStateManager.location} at {GameStateManager.timeOfDay}, {GameStateManager.difficultyMode}, {GameStateManager.gameMode}, bike {GameStateManager.selectedMotorIndex}");
         return parts;
@@ -98,18 +99,31 @@ public static class RideScene
             else if (Enum.TryParse<Location>(raw, true, out var l)) GameStateManager.location = l;
             else if (Enum.TryParse<DifficultyMode>(raw, true, out var d)) GameStateManager.difficultyMode = d;
             else if (Enum.TryParse<GameMode>(raw, true, out var m)) GameStateManager.gameMode = m;
-            else if (Enum.TryParse<GraphicsQuality>(raw, true, out var q)) Globals.graphicsQuality = q;
+            else if (Enum.TryParse<GraphicsQuality>(raw, true, out var q))
+            {
+                Globals.graphicsQuality = q;
+                Globals.AdjustGraphicsQuality();
+            }
             else if (raw.Equals("Rain", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Rain";
             else if (raw.Equals("Snow", StringComparison.OrdinalIgnoreCase)) ForcedWeather = "Snow";
             else if (raw.Equals("MaxTraffic", StringComparison.OrdinalIgnoreCase)) MaxTraffic = true;
             else if (raw.Equals("Uncapped", StringComparison.OrdinalIgnoreCase)) Uncapped = true;
             else if (raw.Equals("WorldOnly", StringComparison.OrdinalIgnoreCase)) WorldOnly = true;
+            else if (raw.Equals("Tutored", StringComparison.OrdinalIgnoreCase)) SaveManager.MarkTutorialsShown();
+            else if (raw.Equals("Ghost", StringComparison.OrdinalIgnoreCase)) Ghost = true;
+            else if (raw.Equals("Stream", StringComparison.OrdinalIgnoreCase)) Stream = true;
             else if (raw.StartsWith("Bike", StringComparison.OrdinalIgnoreCase) && int.TryParse(raw.AsSpan(4), out int b)) GameStateManager.selectedMotorIndex = b;
         }
     }
 
     /// <summary>Development runs: the traffic at its largest count from the start, and no frame cap (to measure the frame rate).</summary>
     public static bool MaxTraffic, Uncapped, WorldOnly;
+
+    /// <summary>Development runs that measure a long ride: traffic passes through the bike instead of ending the ride.</summary>
+    public static bool Ghost;
+
+    /// <summary>Development runs that measure a ride while it streams (720p30 into a file of the data folder).</summary>
+    public static bool Stream;
 
     /// <summary>Rain or snow asked for by a development run; otherwise the weather's own draw decides.</summary>
     public static string? ForcedWeather;

@@ -88,6 +88,7 @@ public static class RealtimeJson
             error = "empty message";
             return false;
         }
+        text = MendSurrogates(text);
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -104,11 +105,76 @@ public static class RealtimeJson
             }
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
             error = "message is not JSON: " + ex.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Replaces each lone surrogate, raw or written as a \u escape, with U+FFFD. A browser can send
+    /// one (a chat text cut inside an emoji), and the JSON reader refuses the whole text for it; the
+    /// rest of the message is still good. Escaped backslashes are skipped, so "\\uD800" stays text.
+    /// </summary>
+    public static string MendSurrogates(string text)
+    {
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsSurrogate(c)) break;
+            if (c != '\\' || i + 1 >= text.Length) continue;
+            if (text[i + 1] == 'u') break;
+            i++; // an escape pair such as \" or \\: its second character is never the start of anything
+        }
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length);
+        sb.Append(text, 0, i);
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[i + 1]);
+                i += 2;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                sb.Append('\uFFFD');
+                i++;
+            }
+            else if (c == '\\' && i + 1 < text.Length && text[i + 1] != 'u')
+            {
+                sb.Append(c).Append(text[i + 1]);
+                i += 2;
+            }
+            else if (c == '\\' && EscapedUnit(text, i) is { } unit && char.IsSurrogate(unit))
+            {
+                if (char.IsHighSurrogate(unit) && EscapedUnit(text, i + 6) is { } low && char.IsLowSurrogate(low))
+                {
+                    sb.Append(text, i, 12);
+                    i += 12;
+                }
+                else
+                {
+                    sb.Append("\\uFFFD");
+                    i += 6;
+                }
+            }
+            else
+            {
+                sb.Append(c);
+                i++;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static char? EscapedUnit(string text, int at)
+    {
+        if (at + 6 > text.Length || text[at] != '\\' || text[at + 1] != 'u') return null;
+        return ushort.TryParse(text.AsSpan(at + 2, 4), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var u) ? (char)u : null;
     }
 
     /// <summary>Reads the whole text as <typeparamref name="T"/>; null with the reason when it does not fit the record.</summary>
@@ -122,6 +188,7 @@ public static class RealtimeJson
             error = "empty message";
             return null;
         }
+        text = MendSurrogates(text);
         try
         {
             var value = JsonSerializer.Deserialize(text, type, readOptions);

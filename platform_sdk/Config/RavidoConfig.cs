@@ -20,6 +20,9 @@ public class ZelkoConfig
     public string? webPlayerURL = "";
     public string? webChatURL = "";
     public string? downstreamUrl = DefaultDownstreamUrl;
+
+    /// <summary>A picture of one stream for its card; {0} is the stream id. Empty: cards show no picture.</summary>
+    public string? streamThumbnailUrl = "";
     public string? userAPIHost;
     public string? notificationAPIHost;
 }

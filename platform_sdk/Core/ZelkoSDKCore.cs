@@ -106,6 +106,9 @@ public static class ZelkoSDKCore
 
     public static string Version() => "0.0.1v";
 
+    /// <summary>Starts a failed start-up again (the server was down or its answer unusable); false when there is nothing to retry.</summary>
+    public static bool RetryInit() => rt is SDKCoreRuntime r && r.RetryInit();
+
     public static void AndroidNativeInit() => rt?.AndroidNativeInit();
     public static IRavidoRestClient? GetRestClient() => rt?.GetRestClient();
     public static DisplayOrientation? GetScreenOrientation() => rt?.GetScreenOrientation();
@@ -206,10 +209,18 @@ public sealed class SDKCoreRuntime : ISDKCoreRuntime
         new SDKInitializer(internalAPIClient, initParams).Execute(OnConfig);
     }
 
+    internal bool RetryInit()
+    {
+        if (initStatus != SDKInitializationStatus.INITIALISATION_FAILURE) return false;
+        Init();
+        return true;
+    }
+
     private void OnConfig(RavidoConfig? config, RavidoUserProfile? profile)
     {
         if (config == null)
         {
+            initStatus = SDKInitializationStatus.INITIALISATION_FAILURE;
             NotifyFaiure(RSDKMessageType.RSDK_INIT);
             return;
         }
@@ -217,9 +228,11 @@ public sealed class SDKCoreRuntime : ISDKCoreRuntime
         // A document without its main section starts nothing, so it is a failed start.
         if (!OnInitComplete())
         {
+            initStatus = SDKInitializationStatus.INITIALISATION_FAILURE;
             NotifyFaiure(RSDKMessageType.RSDK_INIT);
             return;
         }
+        initStatus = SDKInitializationStatus.INITIALISATION_SUCCESS;
         NotifySucess(RSDKMessageType.RSDK_INIT);
     }
 

@@ -20,6 +20,9 @@ public interface IRavidoRestClient
     void UpdateStream(RavidoStopStreamRequest body);
     void UpdateStream(RavidoUpdateStreamInfoRequest body);
     void UpdateStream(RavidoStreamResponse body);
+
+    /// <summary>Counts one view of a stream on the platform; the reply is the record with its new count.</summary>
+    void AddStreamView(string? streamId, RestCallback<RavidoStreamResponse>? callback);
     void AddChats(List<RecordingChatMessage> body);
     void DeleteComment(string? commentId);
     void GetRecordingResourceId(RavidoAcquireRequestBody body, RestCallback<RavidoAcquireResponseBody>? callback);
@@ -211,6 +214,9 @@ public class RavidoRestClient : RestClient, IRavidoRestClient
     public void UpdateStream(RavidoUpdateStreamInfoRequest body) => Post<RavidoStreamResponse, RavidoUpdateStreamInfoRequest>(baseApiURL + "/livesdk/updatestream", body, null);
 
     public void UpdateStream(RavidoStreamResponse body) => Post<RavidoStreamResponse, RavidoStreamResponse>(baseApiURL + "/livesdk/updatestream", body, null);
+
+    public void AddStreamView(string? streamId, RestCallback<RavidoStreamResponse>? callback) =>
+        Post(baseApiURL + "/livesdk/addview", new RavidoStreamViewRequest { streamId = streamId }, callback);
 
     public void AddChats(List<RecordingChatMessage> body) => Post<string, List<RecordingChatMessage>>(baseApiURL + "/livesdk/addComments", body, null);
 

@@ -43,6 +43,15 @@ public class RavidoStreamResponse
     public int streamDuration;
     public string? parentStreamId;
     public bool canClip;
+
+    /// <summary>The messaging id of the stream's broadcaster, as the platform saw it take its channel; only its control messages count.</summary>
+    public string? hostUserId;
+}
+
+/// <summary>One more view of a stream.</summary>
+public class RavidoStreamViewRequest
+{
+    public string? streamId;
 }
 
 public class RavidoStreamModel

@@ -41,16 +41,20 @@ public sealed record ProcessResult(int ExitCode, string Stdout, string Stderr);
 public static class Subprocess
 {
     /// <summary>Runs the game with these arguments; with a window it goes under Xvfb when no display is set.</summary>
-    public static ProcessResult RunApp(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? env = null)
+    public static ProcessResult RunApp(IEnumerable<string> args, bool window, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? env = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
         bool needXvfb = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (needXvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+            // Window runs go on in parallel across the test assemblies: each starts its search for a
+            // free display at a number of its own, so two starts never race for the same one.
+            var first = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else
         {

@@ -15,6 +15,11 @@ internal static unsafe class PartBatch
     private const int Capacity = 65535;
     private const int IndexCapacity = 65535 * 2;
 
+    // A few buffers taken in turn: refilling the one a queued draw still reads would make a software
+    // GL wait for that draw to be rasterised.
+    private const int Buffers = 3;
+    private static readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[Buffers];
+    private static int current;
     private static Raylib_cs.Mesh mesh;
     private static bool created;
     private static int vertexCount, indexCount;
@@ -25,21 +30,30 @@ internal static unsafe class PartBatch
 
     private static void Create()
     {
-        mesh = new Raylib_cs.Mesh(Capacity, IndexCapacity / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
+        for (int i = 0; i < Buffers; i++)
+        {
+            var m = new Raylib_cs.Mesh(Capacity, IndexCapacity / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocColors();
+            m.AllocTangents();
+            m.AllocIndices();
+            Raylib.UploadMesh(ref m, true);
+            meshes[i] = m;
+        }
+        current = 0;
+        mesh = meshes[0];
         created = true;
         GpuResources.OnRelease(Release);
     }
 
     private static void Release()
     {
-        if (created) Raylib.UnloadMesh(mesh);
+        if (created)
+            foreach (var m in meshes) Raylib.UnloadMesh(m);
+        Array.Clear(meshes);
+        mesh = default;
         created = false;
         vertexCount = indexCount = 0;
     }
@@ -106,5 +120,7 @@ internal static unsafe class PartBatch
         part.VertexCount = vertexCount;
         draw(part);
         vertexCount = indexCount = 0;
+        current = (current + 1) % Buffers;
+        mesh = meshes[current];
     }
 }

@@ -168,6 +168,9 @@ internal static unsafe class SceneRenderer
     /// <summary>Draw calls of meshes in the last frame.</summary>
     public static int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles of those draws.</summary>
+    public static int LastTriangles { get; private set; }
+
     private static bool EnsureReady()
     {
         if (ready) return true;
@@ -199,6 +202,11 @@ internal static unsafe class SceneRenderer
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        // Raylib's own batch has one vertex buffer: every flush after the first in a frame would wait
+        // for the software rasteriser to finish with it. Several buffers taken in turn do not.
+        batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
+        Rlgl.SetRenderBatchActive(batch);
         whiteTexture = new Texture2D(1, 1) { name = "white" };
         whiteTexture.Fill(Color.white);
         dotTexture = MakeDot(32);
@@ -206,12 +214,23 @@ internal static unsafe class SceneRenderer
         return true;
     }
 
+    private const int BatchBuffers = 6;
+    private static RenderBatch* batch;
+
     internal static void ReleaseShader()
     {
         if (ready)
         {
             Raylib.UnloadShader(shader);
             ready = false;
+        }
+        if (batch != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            System.Runtime.InteropServices.NativeMemory.Free(batch);
+            batch = null;
         }
         failed = false;
     }
@@ -262,14 +281,28 @@ internal static unsafe class SceneRenderer
             int ta = a.targetTexture != null ? 0 : 1, tb = b.targetTexture != null ? 0 : 1;
             return ta != tb ? ta.CompareTo(tb) : a.depth.CompareTo(b.depth);
         });
+        float cap = SceneTarget.Cap(cameraOrder);
+        bool offscreen = SceneTarget.InUse(cap);
+        if (offscreen && SceneTarget.CanReuse(cap))
+        {
+            SceneTarget.Show();
+            return;
+        }
         LastDrawCalls = 0;
+        LastTriangles = 0;
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
+        bool inTarget = false;
         foreach (var cam in cameraOrder)
         {
+            if (offscreen && !inTarget && cam.targetTexture == null)
+            {
+                SceneTarget.Begin(RenderPipeline.clearColor);
+                inTarget = true;
+            }
             try
             {
-                DrawCamera(world, cam);
+                DrawCamera(world, cam, inTarget);
             }
             catch (Exception ex)
             {
@@ -277,6 +310,11 @@ internal static unsafe class SceneRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (inTarget)
+        {
+            SceneTarget.End();
+            SceneTarget.Show();
+        }
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -288,7 +326,7 @@ internal static unsafe class SceneRenderer
 
     private static RlColor Rl(Color c) => new(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
 
-    private static void DrawCamera(RenderWorld world, Camera cam)
+    private static void DrawCamera(RenderWorld world, Camera cam, bool inSceneTarget)
     {
         var rt = cam.targetTexture;
         int fullW, fullH;
@@ -298,6 +336,7 @@ internal static unsafe class SceneRenderer
             fullW = rt.width;
             fullH = rt.height;
         }
+        else if (inSceneTarget) (fullW, fullH) = SceneTarget.Size();
         else
         {
             fullW = Raylib.GetRenderWidth();
@@ -628,6 +667,7 @@ internal static unsafe class SceneRenderer
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
         Raylib.DrawMesh(item.Part, material, Matrix4x4.Transpose(item.Model));
+        LastTriangles += item.Part.TriangleCount;
         if (mat != null && mat.doubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
     }
@@ -650,6 +690,7 @@ internal static unsafe class SceneRenderer
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuResources.Get(whiteTexture!);
         SetFloat(locUseTex, 0f);
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+        LastTriangles += part.TriangleCount;
         LastDrawCalls++;
     }
 
@@ -661,7 +702,11 @@ internal static unsafe class SceneRenderer
     /// <summary>The window host's read of the finished frame for the screen-capture requests.</summary>
     public static void CaptureForRequests()
     {
-        if (ScreenCapture.HasRequests) ScreenCapture.CaptureDrawn(ReadPixels);
+        if (ScreenCapture.HasRequests)
+        {
+            ScreenCapture.DrawReaders(FrameGrab.Draw);
+            ScreenCapture.CaptureDrawn(ReadPixels);
+        }
         ScreenCapture.inDrawing = false;
     }
 

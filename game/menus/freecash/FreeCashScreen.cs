@@ -121,7 +121,8 @@ public static class FreeCashScreen
     {
         var row = Menus2UI.Row(parent, "row" + page, 820, 90, 0, y, UITheme.Panel);
         var icon = UIKit.Sprite(row.transform, "img" + page, "circle", tint, 56, 56).At(-350, 0);
-        Menus2UI.Text(icon.transform, "lblLetter", page.Substring(0, 1), 30, 0, 0, Color.white, bold: true);
+        var picture = page switch { "Facebook" => "heart", "Instagram" => "person", _ => "bell" };
+        UIKit.Sprite(icon.transform, "img" + page + "Icon", picture, Color.white, 32, 32).raycastTarget = false;
         var desc = Menus2UI.Text(row.transform, "lbl" + page + "Description", "", 24, -300, 0, Color.white, left: true);
         var btn = UIKit.Button(row.transform, "btn" + page, "+2", 150, 52, click, tint).At(300, 0);
         UIKit.Sprite(btn.transform, "imgGem", "gem", Color.white, 24, 24).At(-40, 0).raycastTarget = false;

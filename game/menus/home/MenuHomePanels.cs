@@ -270,6 +270,13 @@ public sealed class MenuHomePanels : SingleBehaviour<MenuHomePanels>
         Menus2UI.Click();
         MenuGlobals.BlockButtons();
         MenuShellHooks.openUrl(DeveloperPage);
+        // The page opens outside the game (or not at all without a browser): say where it went.
+        NativeDialog? told = null;
+        told = NativeDialog.Show(Localization.Get("MoreGamesTitle"), Localization.Get("MoreGamesOpening") + "\n" + DeveloperPage, Localization.Get("MoreGamesOk"), () =>
+        {
+            if (told.Alive()) EngineObject.Destroy(told!.gameObject);
+        });
+        BackKey.While(told.gameObject, () => EngineObject.Destroy(told.gameObject));
     }
 
     public void DailyRankingBtn() => Menus2UI.SetShown(DailyRankingPanel, true);

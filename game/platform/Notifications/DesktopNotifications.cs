@@ -52,6 +52,13 @@ public sealed class DesktopNotifications : ILocalNotifications
         if (Pending().Count > 0) Write(new List<Entry>());
     }
 
+    /// <summary>Drops one kept reminder (the desktop's service has shown it).</summary>
+    internal void Forget(int id)
+    {
+        var list = Pending();
+        if (list.RemoveAll(e => e.id == id) > 0) Write(list);
+    }
+
     public sealed record Entry(int id, string channel, string title, string text, string fireTime);
 
     /// <summary>The reminders now waiting (an unreadable store counts as none).</summary>

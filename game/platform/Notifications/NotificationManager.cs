@@ -146,6 +146,18 @@ public class NotificationManager : MonoBehaviour
 
     public static int GetUnixTime() => Utils.TimeUtils.GetUnixTime();
 
+    /// <summary>
+    /// Shows notifications through the desktop's notification service when the session has one
+    /// (the app calls this at start); a click on one hands its launch data to the running game.
+    /// </summary>
+    public static void UseDesktopService(string? busAddress = null)
+    {
+        var device = FreedesktopNotifications.ForThisSession(busAddress);
+        if (device is FreedesktopNotifications desktop)
+            desktop.Clicked += _ => MainThread.Post(() => Instance?.getLastNotificationData());
+        Device = device;
+    }
+
     /// <summary>The platform's content host of the running environment (where the notification icon is kept).</summary>
     private static string IconHost()
     {

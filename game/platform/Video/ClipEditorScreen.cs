@@ -29,6 +29,9 @@ public static class ClipEditorScreen
         }
     }
 
+    /// <summary>Whether the editor shows (without making one).</summary>
+    public static bool IsOpen => shared.Alive() && shared!.gameObject.activeInHierarchy;
+
     /// <summary>Opens the editor on a recording's address (or a video file on this machine).</summary>
     public static void Open(string address)
     {
@@ -36,6 +39,7 @@ public static class ClipEditorScreen
         clip.gameObject.SetActive(true);
         clip.closed -= Hide;
         clip.closed += Hide;
+        TakeBackKey(clip);
         clip.executeClip(address);
     }
 
@@ -46,7 +50,17 @@ public static class ClipEditorScreen
         clip.gameObject.SetActive(true);
         clip.closed -= Hide;
         clip.closed += Hide;
+        TakeBackKey(clip);
         clip.executeClip(stream);
+    }
+
+    private static BackKey.Handle? backKey;
+
+    /// <summary>Escape does what the visible way out does: stop a cut under way, else leave the editor.</summary>
+    private static void TakeBackKey(RavidoClip clip)
+    {
+        if (backKey is { IsOpen: true }) return;
+        backKey = BackKey.While(clip.gameObject, clip.btn_cancelCut);
     }
 
     private static void Hide()
@@ -70,7 +84,7 @@ public static class ClipEditorScreen
         videoPanel.transform.SetParent(screen.transform, false);
         Backdrop(videoPanel.transform, "VideoBackdrop", 720, 405).At(0, 85);
         clip.videoPlayer = Player(videoPanel.transform, "videoPlayer", 720, 405, 0, 85);
-        Keyed(UIKit.Label(videoPanel.transform, "lblClipHint", "", 20, UITheme.TextDim).At(0, -129), "ClipHint", 1000, 30);
+        clip.clipHint = Keyed(UIKit.Label(videoPanel.transform, "lblClipHint", "", 20, UITheme.TextDim).At(0, -129), "ClipHint", 1000, 30);
 
         var strip = UIKit.ScrollView(videoPanel.transform, "frameScroll", StripWidth, RavidoClipSlider.ThumbnailHeight, ScrollMovement.Horizontal).At(0, -195);
         var stripBack = UIKit.Sprite(strip.transform, "StripBack", "white", UITheme.Track, StripWidth, RavidoClipSlider.ThumbnailHeight);

@@ -24,6 +24,9 @@ public sealed class RavidoClip : FFmpegHandlerBase
     public RavidoToggleButton? communityToggleBtn, youtubeBtn, facebookBtn, otherSocialAppsBtn;
     public InputField? titleText, descText;
     public Label? popupTitle;
+
+    /// <summary>The timeline's hint: how long the clip will be, which a recording shorter than a clip shortens.</summary>
+    public Label? clipHint;
     public Button? popupBtn;
     public int clipDuration = 30;
     public string videoURL = "";
@@ -123,6 +126,8 @@ public sealed class RavidoClip : FFmpegHandlerBase
             if (!this.Alive()) return;
             if (!success) Log("RavidoClip Download failed: " + code.ToString(CultureInfo.InvariantCulture) + " " + error);
             clipSlider?.gameObject.SetActive(true);
+            ShowClipLength(clipDuration);
+            if (clipSlider != null) clipSlider.onLength = length => ShowClipLength(length > 0 ? Math.Min(clipDuration, length) : clipDuration);
             clipSlider?.Init(address, target, clipDuration);
             Show(videoPanel, true);
             if (videoPlayer != null)
@@ -168,6 +173,15 @@ public sealed class RavidoClip : FFmpegHandlerBase
     }
 
     // ---- the timeline ----
+
+    /// <summary>The hint names the seconds the cut will keep (whole seconds, at least one).</summary>
+    public void ShowClipLength(double seconds)
+    {
+        if (clipHint == null) return;
+        int whole = Math.Max(1, (int)Math.Floor(seconds + 1e-6));
+        clipHint.key = null;
+        clipHint.text = Localization.Get("ClipHint").Replace("%1", whole.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
 
     public void onPointerDown()
     {

@@ -71,8 +71,12 @@ public sealed class RavidoClipSlider : MonoBehaviour
         framePlayer.Prepare();
     }
 
+    /// <summary>Told the recording's length in seconds once it is known.</summary>
+    public Action<double>? onLength;
+
     public void Prepared(FFmpegVideoPlayer vp)
     {
+        onLength?.Invoke(vp.length);
         Log(string.Format(CultureInfo.InvariantCulture, "RavidoClipSlider Prepared frames: {0} length: {1} frameRate: {2}", vp.frameCount, vp.length, vp.frameRate));
         controllerSlider?.gameObject.SetActive(true);
         if (controllerSlider != null) controllerSlider.value = 0;
@@ -124,7 +128,7 @@ public sealed class RavidoClipSlider : MonoBehaviour
             }
             thumb.transform.localScale = Vector3.One;
             frameGOs.Add(thumb.gameObject);
-            if (cdnUri != null) loader.Download(cdnUri, s);
+            if (cdnUri != null) loader.Download(cdnUri, s, framePlayer?.url);
         }
         frameScroll?.InvalidateBounds();
     }
@@ -266,43 +270,52 @@ public sealed class FrameTextureDownloader : MonoBehaviour
         return new Uri(cdnUri.GetLeftPart(UriPartial.Authority) + folder + "/" + relative);
     }
 
-    public void Download(Uri cdnUri, int seekPos)
+    /// <summary>The recording as it lies on this machine (the editor's downloaded copy), read when no thumbnail is ready.</summary>
+    private string? localCopy;
+
+    public void Download(Uri cdnUri, int seekPos, string? localRecording = null)
     {
+        localCopy = localRecording;
         ri ??= GetComponent<Sprite>();
         if (ri != null) ri.color = new Color(0, 0, 0, 0);
         address = ThumbnailAddress(cdnUri, seekPos);
-        if (address == null) return;
         if (!gameObject.activeInHierarchy) return;
-        if (address.IsFile) StartCoroutine(ReadLocal(address));
-        else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps) StartCoroutine(Fetch(address));
+        if (address == null) StartCoroutine(FromRecording(cdnUri, seekPos, "no thumbnail address"));
+        else if (address.IsFile) StartCoroutine(ReadLocal(address, cdnUri, seekPos));
+        else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps) StartCoroutine(Fetch(address, cdnUri, seekPos));
     }
 
-    // A recording on this machine keeps its thumbnails in the same layout beside it.
-    private IEnumerator ReadLocal(Uri uri)
+    // A recording on this machine may keep its thumbnails in the same layout beside it.
+    private IEnumerator ReadLocal(Uri uri, Uri recording, int seekPos)
     {
+        if (!File.Exists(uri.LocalPath))
+        {
+            yield return FromRecording(recording, seekPos, "no thumbnail beside the recording");
+            yield break;
+        }
         var read = File.ReadAllBytesAsync(uri.LocalPath);
         yield return new WaitUntil(() => read.IsCompleted);
         if (read.IsFaulted || read.IsCanceled)
         {
-            LogError(read.Exception?.GetBaseException().Message ?? "the read was cancelled");
+            yield return FromRecording(recording, seekPos, read.Exception?.GetBaseException().Message ?? "the read was cancelled");
             yield break;
         }
         ShowPicture(uri, read.Result);
     }
 
-    private IEnumerator Fetch(Uri uri)
+    private IEnumerator Fetch(Uri uri, Uri recording, int seekPos)
     {
         var task = http.GetAsync(uri);
         yield return new WaitUntil(() => task.IsCompleted);
         if (task.IsFaulted || task.IsCanceled)
         {
-            LogError(task.Exception?.GetBaseException().Message ?? "the request was cancelled");
+            yield return FromRecording(recording, seekPos, task.Exception?.GetBaseException().Message ?? "the request was cancelled");
             yield break;
         }
         using var response = task.Result;
         if (!response.IsSuccessStatusCode)
         {
-            LogError("HTTP/1.1 " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
+            yield return FromRecording(recording, seekPos, "HTTP/1.1 " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
             yield break;
         }
         var read = response.Content.ReadAsByteArrayAsync();
@@ -314,6 +327,51 @@ public sealed class FrameTextureDownloader : MonoBehaviour
         }
         ShowPicture(uri, read.Result);
     }
+
+    /// <summary>
+    /// No ready thumbnail (a recording on this machine, or a server without them): the frame at that
+    /// second is taken from the recording itself with the video tool.
+    /// </summary>
+    private IEnumerator FromRecording(Uri recording, int seekPos, string why)
+    {
+        Debug.Log($"FrameTextureDownloader: the thumbnail at {seekPos} s comes from the recording itself ({why})");
+        var source = localCopy is { Length: > 0 } copy && File.Exists(copy) ? new Uri(Path.GetFullPath(copy)) : recording;
+        var frame = Task.Run(() => ExtractFrame(source, seekPos));
+        yield return new WaitUntil(() => frame.IsCompleted);
+        if (frame.IsFaulted || frame.Result == null)
+        {
+            LogError($"no thumbnail at {seekPos} s of {recording.AbsoluteUri}: {frame.Exception?.GetBaseException().Message ?? "the video tool made no picture"}");
+            yield break;
+        }
+        ShowPicture(recording, frame.Result);
+    }
+
+    /// <summary>One frame of a recording as a small JPEG (blocking; off the main thread), or null.</summary>
+    public static byte[]? ExtractFrame(Uri recording, int seconds)
+    {
+        var input = recording.IsFile ? recording.LocalPath : recording.AbsoluteUri;
+        var args = FFmpegCommand.Preamble.Concat(new[]
+        {
+            "-ss", seconds.ToString(CultureInfo.InvariantCulture), "-i", input, "-frames:v", "1",
+            "-vf", "scale=" + ThumbnailWidth.ToString(CultureInfo.InvariantCulture) + ":-2", "-f", "image2pipe", "-c:v", "mjpeg", "pipe:1",
+        });
+        using var p = System.Diagnostics.Process.Start(FFmpegTools.StartInfo(FFmpegTools.FFmpegPath, args));
+        if (p == null) return null;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        using var bytes = new MemoryStream();
+        var copy = p.StandardOutput.BaseStream.CopyToAsync(bytes);
+        if (!p.WaitForExit(20_000))
+        {
+            FFmpegTools.TryKill(p);
+            return null;
+        }
+        copy.Wait(5000);
+        return p.ExitCode == 0 && bytes.Length > 0 ? bytes.ToArray() : null;
+    }
+
+    /// <summary>The width the video tool scales a thumbnail taken from a recording to.</summary>
+    public const int ThumbnailWidth = 192;
 
     private void ShowPicture(Uri uri, byte[] bytes)
     {

@@ -176,6 +176,7 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
     /// <summary>Shows at once; no animation is drawn, the arguments are kept for the callers' sake.</summary>
     public bool Show(bool fade = false, WebViewTransitionEdge edge = WebViewTransitionEdge.None, float duration = 0.4f, Action? completionHandler = null)
     {
+        if (!isShowing) backKey = RozOvudu.Engine.BackKey.Push("web view", BackKey, () => isShowing && this.Alive());
         isShowing = true;
         layer.gameObject.SetActive(true);
         ApplyFrame();
@@ -252,15 +253,12 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
     protected override void Update()
     {
         if (!isShowing) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            BackKey();
-            if (!isShowing) return;
-        }
         ForwardInput();
     }
 
-    /// <summary>What the back key does: close and destroy the view unless a handler says no.</summary>
+    private RozOvudu.Engine.BackKey.Handle? backKey;
+
+    /// <summary>What the back key does (the view is the topmost screen while shown): close and destroy the view unless a handler says no.</summary>
     public void BackKey()
     {
         bool close = true;

@@ -284,6 +284,8 @@ public sealed class AdvertPanel : MonoBehaviour
         onClosed?.Invoke();
     }
 
+    private BackKey.Handle? backKey;
+
     protected override void Update()
     {
         if (closed) return;
@@ -292,7 +294,11 @@ public sealed class AdvertPanel : MonoBehaviour
             completed = true;
             onCompleted?.Invoke();
         }
-        if (CanClose && Input.GetKeyDown(KeyCode.Escape)) Close();
+        // The advert is the topmost screen: Escape closes it once it may close, and never reaches the screen beneath.
+        backKey ??= BackKey.While(gameObject, () =>
+        {
+            if (CanClose) Close();
+        });
         Refresh();
     }
 

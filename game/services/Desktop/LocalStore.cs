@@ -344,11 +344,13 @@ public sealed class StoreDialog : MonoBehaviour
         (confirm ? onConfirm : onDecline)?.Invoke();
     }
 
+    private BackKey.Handle? backKey;
+
     protected override void Update()
     {
         if (answered) return;
+        backKey ??= BackKey.While(gameObject, () => Choose(false));
         if (Input.GetKeyDown(KeyCode.Return)) Choose(true);
-        else if (Input.GetKeyDown(KeyCode.Escape)) Choose(false);
     }
 
     protected override void OnDestroy()

@@ -12,15 +12,24 @@ namespace RozOvudu.Streaming.Capture;
 /// </summary>
 public static class CameraOverlay
 {
-    public const int SortingOrder = 905;
+    /// <summary>
+    /// Above the game and the chat, below the stream's own bar and every full screen (the clip
+    /// editor, the go-live form), so the picture never hides their controls.
+    /// </summary>
+    public const int SortingOrder = 870;
+
+    /// <summary>Where the picture starts: the top-left corner, under the stream's bar (its LIVE badge and viewer count).</summary>
+    public static readonly Vector2 StartCentre = new(-Screen.VirtualWidth / 2f + 16 + PanelWidth / 2f, Screen.VirtualHeight / 2f - 16 - 112 - 14 - PanelHeight / 2f);
+
+    public const float PanelWidth = 210, PanelHeight = 190;
 
     public static GameObject Build(OrbeloLiveCapture capture)
     {
         var root = UIRoot.Create("LiveCameraOverlay", SortingOrder);
         root.transform.SetParent(capture.transform, false);
 
-        var panel = UIKit.Card(root.transform, "CameraPanel", 210, 190, UITheme.PanelDark);
-        panel.transform.localPosition = new Vector3(-Screen.VirtualWidth / 2f + 130, Screen.VirtualHeight / 2f - 120, 0);
+        var panel = UIKit.Card(root.transform, "CameraPanel", PanelWidth, PanelHeight, UITheme.PanelDark);
+        panel.transform.localPosition = new Vector3(StartCentre.X, StartCentre.Y, 0);
         var drag = panel.gameObject.AddComponent<EventTrigger>();
         var dragscript = panel.gameObject.AddComponent<Dragscript>();
         dragscript.mTransform = panel.transform;

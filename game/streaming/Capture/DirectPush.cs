@@ -204,14 +204,23 @@ public sealed class FfmpegDirectPush : IDisposable
         }
     }
 
-    /// <summary>Any thread: queues one frame; false when it does not fit (wrong size, stopped, queue full).</summary>
+    // The caller reuses its buffer once the push returns: queued frames are copies in buffers of our own.
+    private readonly ConcurrentBag<byte[]> spare = new();
+
+    /// <summary>Any thread: queues a copy of one frame; false when it does not fit (wrong size, stopped, queue full).</summary>
     public bool Offer(byte[] rgba)
     {
         if (rgba.Length != frameBytes) return false;
         try
         {
             if (queue.IsAddingCompleted) return false;
-            if (queue.TryAdd(rgba)) return true;
+            if (queue.Count < QueueRoom)
+            {
+                var copy = spare.TryTake(out var b) ? b : new byte[frameBytes];
+                rgba.CopyTo(copy, 0);
+                if (queue.TryAdd(copy)) return true;
+                spare.Add(copy);
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
         {
@@ -232,6 +241,7 @@ public sealed class FfmpegDirectPush : IDisposable
                 Interlocked.Exchange(ref writingSince, DateTime.UtcNow.Ticks);
                 input.Write(f, 0, f.Length);
                 Interlocked.Exchange(ref writingSince, 0);
+                spare.Add(f);
                 Interlocked.Increment(ref written);
             }
             input.Flush();
@@ -314,7 +324,10 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     /// <summary>The client made last in this process (what the automation probes read).</summary>
     public static FfmpegPushingClient? Latest { get; private set; }
 
-    /// <summary>The newest frame handed to the push (its own copy) with its size, or null.</summary>
+    /// <summary>
+    /// The newest frame handed to the push with its size, or null. The capture reuses its buffers, so
+    /// read it on the main thread: it then holds a whole frame, that one or a newer one of the stream.
+    /// </summary>
     public (byte[] rgba, int width, int height)? lastFrame { get; private set; }
 
     public IRealtimeVideoClient wrapped => inner;

@@ -13,9 +13,9 @@ namespace RozOvudu.Streaming.Capture;
 public readonly record struct CaptureRate(int frameRate, int bitRate);
 
 /// <summary>
-/// The streamer's picture: reads the game's screen at the stream's frame rate, fits it into the
-/// stream size and pushes each frame as raw RGBA from a worker thread of its own, with its own
-/// copy of the bytes; starts the direct push to the streaming server; shows the streamer's webcam
+/// The streamer's picture: reads the game's screen at the stream's frame rate, fitted into the
+/// stream size on the graphics card, and pushes each frame as raw RGBA from one writer thread, each
+/// frame in a buffer of its own from a small ring; starts the direct push to the streaming server; shows the streamer's webcam
 /// in a draggable overlay with its controls. It sits beside the streamer on the hub's object and
 /// takes the stream's sizes, rate, channel and client from it when capture starts; without a
 /// streamer the fields set on it are used.
@@ -164,34 +164,24 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
             : (Math.Max(0, (int)((texture.x - rect.width) * 0.5f)), 0);
     }
 
-    /// <summary>
-    /// One stream frame from a screen picture: the screen placed in a black texture of
-    /// <paramref name="texture"/> size, scaled to the stream size, top row first. A new array each call.
-    /// </summary>
-    public static byte[] Compose(Image screen, (int x, int y) texture, (int x, int y) at, (int x, int y) stream)
+    private FramePump? pump;
+    private Action<byte[], IRealtimeVideoClient?>? pushAction;
+
+    /// <summary>Frames the client was too slow for (the oldest waiting one gives way to the newest).</summary>
+    public int framesDropped => pump?.framesDropped ?? 0;
+
+    /// <summary>The pump for this stream's size, made once and kept for later streams of the same size.</summary>
+    private FramePump? PreparePump()
     {
-        int sw = stream.x, sh = stream.y, tw = Math.Max(1, texture.x), th = Math.Max(1, texture.y);
-        var dst = new byte[sw * sh * 4];
-        var src = screen.data;
-        for (int y = 0; y < sh; y++)
+        if (streamSize.x <= 0 || streamSize.y <= 0) return null;
+        if (pump == null || pump.width != streamSize.x || pump.height != streamSize.y)
         {
-            int sy = (int)((long)y * th / sh) - at.y;
-            int row = y * sw * 4;
-            for (int x = 0; x < sw; x++)
-            {
-                int sx = (int)((long)x * tw / sw) - at.x;
-                int d = row + x * 4;
-                if ((uint)sx < (uint)screen.width && (uint)sy < (uint)screen.height)
-                {
-                    int s = (sy * screen.width + sx) * 4;
-                    dst[d] = src[s];
-                    dst[d + 1] = src[s + 1];
-                    dst[d + 2] = src[s + 2];
-                }
-                dst[d + 3] = 255;
-            }
+            pump?.Dispose();
+            pushAction ??= pushVideoFrame;
+            pump = new FramePump(streamSize, pushAction) { arrived = captureReadbackCompleted, engine = () => Engine };
         }
-        return dst;
+        pump.Place(orientation, textureSize, _rect);
+        return pump;
     }
 
     private IEnumerator doScreenShare()
@@ -202,54 +192,24 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         if (!isRtcStreamEnabled) yield break;
         yield return new WaitForEndOfFrame();
         _nextCaptureTime = 1f / Math.Max(1, deviceSpecificRatio.frameRate);
-        while (true)
-        {
-            // Real time: a paused ride (time scale 0) keeps streaming its picture.
-            yield return new WaitForSecondsRealtime(_nextCaptureTime);
-            yield return new WaitForEndOfFrame();
-            bool answered = false;
-            try
-            {
-                ScreenCapture.RequestReadback(r =>
-                {
-                    answered = true;
-                    captureReadbackCompleted(r);
-                });
-            }
-            catch (Exception ex)
-            {
-                LiveLog.Log("[OrbeloLive] OrbeloLiveStream! ReadPixels " + ex.Message);
-                answered = true;
-            }
-            yield return new WaitUntil(() => answered);
-        }
+        var p = PreparePump();
+        if (p == null) yield break;
+        yield return p.Run(_nextCaptureTime, static () => true, m => LiveLog.Log("[OrbeloLive] OrbeloLiveStream! ReadPixels " + m));
     }
 
-    /// <summary>Main thread: the read-back's pixels become this frame's own bytes, pushed by a new worker.</summary>
-    public void captureReadbackCompleted(ReadbackResult result)
+    /// <summary>Main thread: a read-back is in; its buffer is this frame's own until the writer has pushed it.</summary>
+    public bool captureReadbackCompleted(byte[] frame)
     {
-        if (result.hasError || streamSize.x <= 0 || streamSize.y <= 0) return;
-        byte[] frame;
-        try
-        {
-            var tex = textureSize.x > 0 && textureSize.y > 0 ? textureSize : (result.width, result.height);
-            var rect = _rect.width > 0 ? _rect : new UIRect(0, 0, result.width, result.height);
-            frame = Compose(result.image, tex, Placement(orientation, tex, rect), streamSize);
-        }
-        catch (Exception ex)
-        {
-            LiveLog.Log("[OrbeloLive] OrbeloLiveStream! doScreenShare " + ex.Message);
-            return;
-        }
         capturedBytes = frame;
         if (Streamer is { } st) st.capturedBytes = frame;
         framesCaptured++;
-        // Read now, on the main thread: the worker must not touch this component.
-        var engine = Engine;
-        new Thread(() => pushVideoFrame(frame, engine)) { IsBackground = true, Name = "frame push" }.Start();
+        return true;
     }
 
-    /// <summary>Worker thread: one frame to the real-time client; without a client the frame is dropped.</summary>
+    /// <summary>
+    /// Writer thread: one frame to the real-time client; without a client the frame is dropped. The
+    /// buffer is reused once the call returns, so a client that keeps frames copies them.
+    /// </summary>
     public void pushVideoFrame(byte[] bytes, IRealtimeVideoClient? engine)
     {
         if (engine == null) return;
@@ -337,7 +297,12 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         if (overlay.Alive()) overlay!.SetActive(false);
     }
 
-    protected override void OnDestroy() => webCamTexture?.Stop();
+    protected override void OnDestroy()
+    {
+        webCamTexture?.Stop();
+        pump?.Dispose();
+        pump = null;
+    }
 
     // Overlay controls: both draggable overlays always share one set of bounds.
     private void Bounds(int width, int height)

@@ -91,12 +91,20 @@ public static class ChatPanel
         return row;
     }
 
+    private static BackKey.Handle? backKey;
+
+    private static void TakeBackKey(OrbeloChatManager manager)
+    {
+        if (backKey is not { IsOpen: true }) backKey = BackKey.While(manager.gameObject, () => manager.gameObject.SetActive(false));
+    }
+
     /// <summary>A panel of its own over whatever scene runs, kept across scene loads (automation and local runs).</summary>
     public static OrbeloChatManager Show()
     {
         if (shown.Alive())
         {
             shown.gameObject.SetActive(true);
+            TakeBackKey(shown!);
             return shown;
         }
         var root = UIRoot.Create("OrbeloChatUI", SortingOrder);
@@ -109,6 +117,7 @@ public static class ChatPanel
         if (manager.transform.Find("ChatCountBadge") is { } badge)
             badge.localPosition = new Vector3(Width / 2f - 124, Height / 2f - 36, 0);
         shown = manager;
+        TakeBackKey(manager);
         return manager;
     }
 

@@ -28,7 +28,19 @@ public static class GoLiveScreen
             DontDestroyOnLoad(shown.transform.root.gameObject);
         }
         shown!.gameObject.SetActive(true);
+        if (backKey is not { IsOpen: true }) backKey = BackKey.While(shown.gameObject, shown.btn_closeMe);
         return shown;
+    }
+
+    private static BackKey.Handle? backKey;
+
+    /// <summary>Whether the run's go-live screen shows.</summary>
+    public static bool IsOpen => shown.Alive() && shown!.gameObject.activeInHierarchy;
+
+    /// <summary>Closes the run's go-live screen as its close button does.</summary>
+    public static void Close()
+    {
+        if (IsOpen) shown!.btn_closeMe();
     }
 
     public static OrbeloStreamSettings Build(Transform? parent = null)

@@ -13,6 +13,9 @@ public interface IStreamWatchScreen
     /// <summary>A text from the stream's messaging channel (channel or peer message).</summary>
     void msgReceived(string text);
 
+    /// <summary>The same text with its sender as the messaging service stamped it; screens that check senders take this one.</summary>
+    void msgReceivedFrom(string fromUserId, string text) => msgReceived(text);
+
     /// <summary>An opponent's stream announced on the channel; the screen fetches and adds it.</summary>
     void getStreamById(string streamId);
 }
@@ -263,14 +266,14 @@ public partial class OrbeloVideoPlayer : MonoBehaviour, IMessagingClientHolder
     private void OnChannelMessageReceived(string fromUserId, string text)
     {
         CustomLogger?.Log(MessagingTag + "RTMCallback ChannelMessageReceived from: " + fromUserId);
-        watchStream?.msgReceived(text);
+        watchStream?.msgReceivedFrom(fromUserId, text);
     }
 
     private void OnMessageReceivedFromPeerHandler(string fromUserId, string text)
     {
         if (!this.Alive()) return;
         CustomLogger?.Log(MessagingTag + "RTMCallback MessageReceivedFromPeer from: " + fromUserId);
-        watchStream?.msgReceived(text);
+        watchStream?.msgReceivedFrom(fromUserId, text);
     }
 
     private void OnMemberJoinedHandler(string userId) => user_statusCB?.Invoke(true, 1);

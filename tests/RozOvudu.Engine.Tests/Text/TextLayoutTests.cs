@@ -40,13 +40,41 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void ShippedFontsAloneDrawEveryTextOfEveryLanguage()
+    {
+        // Only the fonts beside the game: a machine without any system fonts still draws every label.
+        var shipped = FontLibrary.Discover(new[] { FontLibrary.ShippedFolder });
+        Assert.False(shipped.IsEmpty, $"no fonts in {FontLibrary.ShippedFolder}");
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        var languages = new HashSet<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "assets", "text"), "*.json", SearchOption.AllDirectories))
+        {
+            var language = Path.GetFileNameWithoutExtension(file);
+            languages.Add(language);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var text = entry.Value.GetString() ?? "";
+                foreach (var bold in new[] { false, true })
+                {
+                    var block = TextLayout.Layout(text, new TextStyle(24, bold), shipped);
+                    if (block.glyphs.Any(g => g.Face == null || g.GlyphId == 0))
+                        missing.Add($"{language}/{entry.Name}{(bold ? " (bold)" : "")}: {text}");
+                }
+            }
+        }
+        Assert.Equal(19, languages.Count);
+        Assert.True(missing.Count == 0, "no glyph for:\n" + string.Join("\n", missing.Take(20)));
+    }
+
+    [Fact]
     public void DevanagariConjunctIsShapedIntoFewerGlyphs()
     {
         const string ksha = "क्ष"; // ka + virama + ssa: one conjunct
         var block = TextLayout.Layout(ksha, new TextStyle(40));
         Assert.Equal(3, ksha.Length);
         Assert.True(block.glyphs.Count < 3, $"{block.glyphs.Count} glyphs");
-        Assert.Contains("Devanagari", block.glyphs[0].Face!.Name);
+        Assert.True(block.glyphs[0].Face!.HasGlyph(0x0915), $"{block.glyphs[0].Face} has no Devanagari");
         // The i-matra sits before its consonant when drawn, although it follows it in the text.
         var ki = TextLayout.Layout("कि", new TextStyle(40));
         Assert.Equal(2, ki.glyphs.Count);

@@ -29,6 +29,23 @@ public sealed class AppRunTests
         Assert.StartsWith("RozOvudu:", r.Stderr.TrimStart());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(":4917")]
+    public void WithoutADisplayTheGameSaysHowToRunInOneLineAndExitsWithoutACrash(string display)
+    {
+        var data = TestPaths.TempDir();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" };
+        var r = Subprocess.RunApp(new[] { "--frames", "5", "--data-dir", data }, window: false, env: env);
+        Assert.Equal(3, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, r.Stderr);
+        Assert.Contains("no display found", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+        Assert.Contains("--headless", lines[0]);
+        Assert.Contains("no display found", File.ReadAllText(Path.Combine(data, "game.log")));
+    }
+
     [Fact]
     public void InputScriptIsReplayedInTheHeadlessGame()
     {

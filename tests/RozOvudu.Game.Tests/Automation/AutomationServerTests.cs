@@ -152,6 +152,57 @@ public sealed class AutomationServerTests : AutomationTest
         Assert.Equal(TitleScene, scene["scene"]!.GetValue<string>());
     }
 
+    [Theory]
+    [InlineData("wait-real 1e308", "at most 3600")]
+    [InlineData("wait 3601", "at most 3600")]
+    [InlineData("wait-scene menuScene 1e9", "at most 3600")]
+    [InlineData("wait-until scene == x 86400", "at most 3600")]
+    [InlineData("wait-frames 2000000000", "at most 216000")]
+    public void AnEndlessWaitIsRefusedAtOnce(string command, string why)
+    {
+        var answer = WhileTheGameRuns(async () =>
+        {
+            using var c = new Client(server.EndPoint);
+            return await c.Ask(command);
+        });
+        Assert.False(answer["ok"]!.GetValue<bool>());
+        Assert.Contains(why, answer["error"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void ClientsThatLeaveMidCommandHaveTheirCommandsCancelledAndTheirSlotsFreed()
+    {
+        using var log = Debug.Capture();
+        // Every slot taken by a client that asks for a long wait and goes away without its answer.
+        var leavers = Enumerable.Range(0, AutomationServer.MaxConnections).Select(_ => new Client(server.EndPoint)).ToList();
+        foreach (var c in leavers) c.Send("wait 3000\n");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (runner.Idle && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(runner.Idle, "the waits never reached the game");
+        foreach (var c in leavers) c.Dispose();
+        deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!runner.Idle && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(runner.Idle, "the waits of the clients that left are still running");
+        Thread.Sleep(300);
+
+        // The next client is served at once: the waits were stopped and no slot is held by a dead connection.
+        var scene = WhileTheGameRuns(async () =>
+        {
+            using var c = new Client(server.EndPoint);
+            return await c.Ask("scene");
+        });
+        Assert.True(scene["ok"]!.GetValue<bool>(), scene.ToJsonString());
+        Assert.True(log.ContainsPart("'wait 3000' was cancelled"));
+    }
+
     [Fact]
     public void ACommandStillRunningWhenTheGameClosesIsAnsweredWithAnError()
     {

@@ -29,9 +29,10 @@ public sealed class SettingsCloudTutorialTests : Menus2Test
         Assert.Equal(GraphicsQuality.High, Globals.graphicsQuality);
         Assert.True(Globals.showWeatherEffects);
         Assert.True(m.cbWeatherEffects!.isEnabled);
-        Assert.Equal((4, 1f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity));
+        Assert.Equal((4, 1f, 1f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale));
         m.comboGraphics.value = "Low";
-        Assert.Equal((1, 0.3f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity));
+        // Low draws the 3D at half the window's size each way: a quarter of the pixels to fill.
+        Assert.Equal((1, 0.3f, 0.5f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale));
         Assert.False(Globals.showWeatherEffects);
         Assert.False(m.cbWeatherEffects.isEnabled);
         Assert.All(S.paint.activeMotorPainter.toBeDeactivatedOnLowGfx, o => Assert.False(o.activeSelf));

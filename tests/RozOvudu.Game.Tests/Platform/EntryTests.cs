@@ -77,8 +77,14 @@ public sealed class DeepLinkTests
         using var run = new EntryRun();
         int raised = 0;
         OrbeloZelko.onChallenge += () => raised++;
+        using var log = Debug.Capture();
         run.Entry.onDeepLinkActivated(link);
         Assert.Equal(starts, run.Entry.isRavidoChallenge);
+        // Every link leaves one line in the log, opened or ignored, without the player data of its query.
+        var said = log.Messages.Where(m => m.StartsWith("[Orbelo] opened with", StringComparison.Ordinal) || m.StartsWith("[Orbelo] ignored the link", StringComparison.Ordinal)).ToList();
+        Assert.Single(said);
+        if (starts) Assert.StartsWith("[Orbelo] opened with a streamer-challenge link", said[0]);
+        Assert.DoesNotContain("Mira", said[0]);
         Assert.Equal(starts ? 1 : 0, raised);
         Assert.Equal(starts, run.Entry.loadingScreenGO!.activeSelf);
         if (!starts) return;

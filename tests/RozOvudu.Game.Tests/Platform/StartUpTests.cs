@@ -71,6 +71,28 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void AFailedStartIsLoggedAndTriedAgainUntilTheServerAnswers()
+    {
+        using var log = Debug.Capture();
+        using var p = new PlatformGame(s.Server, beforeBoot: _ =>
+        {
+            OrbeloZelko.StartRetryDelays = new[] { 0.3, 0.6 };
+            foreach (var env in new[] { "staging", "production" }) s.Server.RemoveConfig(env, s.Server.Options.GameId);
+        });
+        p.StartUpDone();
+        Assert.Equal(ZelkoStatus.INITIALISATION_FAILURE, p.Entry.zelkoStatus);
+        Assert.True(p.Pump(() => log.Lines.Count(l => l.Message.Contains("[Orbelo] the platform did not start", StringComparison.Ordinal)) >= 2),
+            "a failed start is written to the log and tried again");
+        Assert.True(log.ContainsPart("attempt 2"), string.Join("\n", log.Messages.Where(m => m.Contains("Orbelo"))));
+
+        // The server comes back: the next attempt starts the platform without a restart of the game.
+        foreach (var env in new[] { "staging", "production" }) s.Server.SetConfig(env, s.Server.Options.GameId, s.Server.DefaultConfigTemplate());
+        Assert.True(p.Pump(() => p.Entry.zelkoStatus == ZelkoStatus.INITIALISATION_SUCCESS), "the retry never started the platform");
+        Assert.True(OrbeloMenuController.Instance!.IsShown);
+        Assert.True(log.ContainsPart("the platform started after"));
+    }
+
+    [Fact]
     public void AStripMadeWhileTheStartIsUnderWayStaysHiddenUntilTheStartCompletes()
     {
         // The token answer comes late, so the menu and its strip exist before the start-up ends.

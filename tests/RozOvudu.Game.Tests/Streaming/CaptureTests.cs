@@ -11,9 +11,17 @@ using RozOvudu.Streaming.Capture;
 
 namespace RozOvudu.Game.Tests.Streaming;
 
-/// <summary>A real-time client that keeps every frame pushed to it, from whichever thread.</summary>
+/// <summary>
+/// A real-time client that keeps every frame pushed to it, from whichever thread. The pusher reuses
+/// a frame's buffer once the call returns, so the kept frame holds a copy; <see cref="hold"/> makes
+/// each push slow and checks that the bytes did not change under it.
+/// </summary>
 public sealed class RecordingVideoClient : IRealtimeVideoClient
 {
+    public int hold;
+    public int changedWhilePushing;
+    private readonly HashSet<byte[]> inPush = new(ReferenceEqualityComparer.Instance);
+    public int overlappingPushes;
     public readonly ConcurrentQueue<ExternalVideoFrame> frames = new();
     public readonly ConcurrentQueue<string> calls = new();
     public string Version => "test";
@@ -33,7 +41,20 @@ public sealed class RecordingVideoClient : IRealtimeVideoClient
     public int LeaveChannel() => Call("LeaveChannel");
     public int PushVideoFrame(ExternalVideoFrame frame, int videoTrackId = 0)
     {
-        frames.Enqueue(frame);
+        var copy = frame.buffer?.ToArray();
+        lock (inPush)
+            if (frame.buffer != null && !inPush.Add(frame.buffer)) overlappingPushes++;
+        if (hold > 0)
+        {
+            Thread.Sleep(hold);
+            if (copy != null && !copy.AsSpan().SequenceEqual(frame.buffer)) Interlocked.Increment(ref changedWhilePushing);
+        }
+        lock (inPush)
+            if (frame.buffer != null) inPush.Remove(frame.buffer);
+        frames.Enqueue(new ExternalVideoFrame
+        {
+            type = frame.type, format = frame.format, buffer = copy, stride = frame.stride, height = frame.height, rotation = frame.rotation, timestamp = frame.timestamp,
+        });
         return 0;
     }
     public int StartDirectPush(string url, VideoEncoderSettings settings, bool publishMicrophone, bool publishCustomVideo) =>
@@ -94,22 +115,37 @@ public sealed class CaptureTests : IDisposable
     public void TheScreenIsCentredOnTheTexturesLongSide(DisplayOrientation o, int tw, int th, int sw, int sh, int x, int y) =>
         Assert.Equal((x, y), OrbeloLiveCapture.Placement(o, (tw, th), new UIRect(0, 0, sw, sh)));
 
+    [Theory]
+    // A 2400 x 1080 screen at y 135 of a 2400 x 1350 canvas, scaled to 1280 x 720.
+    [InlineData(2400, 1350, 0, 135, 2400, 1080, 1280, 720, 0, 72, 1280, 576)]
+    // Portrait: 1080 x 2400 at x 135 of 1350 x 2400, to 720 x 1280.
+    [InlineData(1350, 2400, 135, 0, 1080, 2400, 720, 1280, 72, 0, 576, 1280)]
+    // The screen fills the canvas: the whole picture.
+    [InlineData(1280, 720, 0, 0, 1280, 720, 640, 360, 0, 0, 640, 360)]
+    public void TheScreensPlaceInThePictureFollowsTheCanvas(int cw, int ch, int ax, int ay, int sw, int sh, int pw, int ph, int x, int y, int w, int h) =>
+        Assert.Equal(new PictureArea(x, y, w, h), PictureArea.Fit((cw, ch), (ax, ay), (sw, sh), (pw, ph)));
+
     [Fact]
     public void AFrameIsTheScreenLetterboxedInBlackTopRowFirst()
     {
-        // A 2 x 2 screen with a red top row and a blue bottom row, in a 2 x 4 texture at y 1.
-        var screen = new Image(2, 2, new byte[]
-        {
-            255, 0, 0, 255, 255, 0, 0, 255,
-            0, 0, 255, 255, 0, 0, 255, 255,
-        });
-        var frame = OrbeloLiveCapture.Compose(screen, (2, 4), (0, 1), (2, 4));
-        Assert.Equal(2 * 4 * 4, frame.Length);
-        byte[] Px(int x, int y) => frame.AsSpan((y * 2 + x) * 4, 4).ToArray();
+        // Without a window the screen is the background colour; rows 1 and 2 of a 2 x 4 picture.
+        RenderPipeline.clearColor = new Color(1, 0, 0, 1);
+        var reader = new FrameReader(2, 4) { area = new PictureArea(0, 1, 2, 2) };
+        byte[]? got = null;
+        reader.done = (b, ok) => got = ok ? b : null;
+        var buffer = Enumerable.Repeat((byte)7, 2 * 4 * 4).ToArray();
+        Assert.True(reader.Ask(buffer));
+        host.Step();
+        Assert.Same(buffer, got);
+        byte[] Px(int x, int y) => buffer.AsSpan((y * 2 + x) * 4, 4).ToArray();
         Assert.Equal(new byte[] { 0, 0, 0, 255 }, Px(0, 0));
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(1, 1));
-        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(0, 2));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(0, 2));
         Assert.Equal(new byte[] { 0, 0, 0, 255 }, Px(1, 3));
+        // A short buffer is refused and stays the caller's; so is a read once disposed.
+        Assert.False(reader.Ask(new byte[8]));
+        reader.Dispose();
+        Assert.False(reader.Ask(buffer));
     }
 
     [Fact]
@@ -120,10 +156,11 @@ public sealed class CaptureTests : IDisposable
         RenderPipeline.clearColor = new Color(1, 0, 0, 1);
         c.initiateCapture();
         host.StepSeconds(1.0, 1f / 60);
-        Assert.True(WaitFor(() => client.frames.Count == c.framesCaptured));
-        int first = client.frames.Count;
-        // Never faster than 30 a second; the read-back's frame of latency makes it a little slower.
-        Assert.InRange(first, 15, 30);
+        // A headless second goes by in milliseconds: the writer may drop the oldest waiting frames.
+        Assert.True(WaitFor(() => client.frames.Count + c.framesDropped == c.framesCaptured));
+        int first = c.framesCaptured;
+        // Paced on real time: the full 30 a second at 60 frames a second, never more.
+        Assert.InRange(first, 28, 30);
         Assert.Contains(client.calls, x => x == "StartDirectPush rtmp://127.0.0.1:1935/live/chan1 32x18@30 800 mic=True video=True");
         Assert.Contains("StartPreview 9", client.calls);
 
@@ -131,14 +168,13 @@ public sealed class CaptureTests : IDisposable
         var earlyCopy = early.Select(f => f.buffer!.ToArray()).ToArray();
         RenderPipeline.clearColor = new Color(0, 0, 1, 1);
         host.StepSeconds(0.5, 1f / 60);
-        Assert.True(WaitFor(() => client.frames.Count == c.framesCaptured));
+        Assert.True(WaitFor(() => client.frames.Count + c.framesDropped == c.framesCaptured));
         var all = client.frames.ToArray();
         Assert.All(all, f =>
         {
             Assert.Equal(32 * 18 * 4, f.buffer!.Length);
             Assert.Equal((32, 18, 1, 4, 0), (f.stride, f.height, f.type, f.format, f.rotation));
         });
-        Assert.Equal(all.Length, all.Select(f => f.buffer).Distinct().Count());
         for (int i = 0; i < early.Length; i++) Assert.Equal(earlyCopy[i], early[i].buffer);
         Assert.Equal(255, all[0].buffer![0]);
         Assert.Equal(255, all[^1].buffer![2]);
@@ -153,7 +189,67 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(stopped, c.framesCaptured);
         c.initiateCapture();
         host.StepSeconds(1.0, 1f / 60);
-        Assert.InRange(c.framesCaptured - stopped, 15, 30);
+        Assert.InRange(c.framesCaptured - stopped, 28, 30);
+    }
+
+    [Theory]
+    // Frames a second of the game: at or above the stream's rate the stream gets all 30; below, every frame.
+    [InlineData(30, 29, 30)]
+    [InlineData(45, 29, 30)]
+    [InlineData(144, 29, 30)]
+    [InlineData(20, 19, 20)]
+    public void CaptureIsPacedOnRealTime(int gameFps, int min, int max)
+    {
+        var c = NewCapture(null, (16, 16));
+        c.initiateCapture();
+        host.StepSeconds(0.5, 1f / gameFps);
+        int before = c.framesCaptured;
+        host.StepSeconds(1.0, 1f / gameFps);
+        Assert.InRange(c.framesCaptured - before, min, max);
+    }
+
+    [Fact]
+    public void CapturingAllocatesNothingOnTheMainThread()
+    {
+        var client = new RecordingVideoClient();
+        host.StepFrames(30, 1f / 60);
+        long Bytes(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(frames, 1f / 60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long idle = Bytes(120);
+        var c = NewCapture(client, (64, 36));
+        c.initiateCapture();
+        host.StepFrames(30, 1f / 60);
+        long capturing = Bytes(120);
+        Assert.True(c.framesCaptured > 50);
+        // Sixty frames read back, queued and pushed in these 120: none of it costs the main thread an allocation.
+        Assert.True(capturing - idle < 120 * 16, $"{capturing - idle} bytes more over 120 frames");
+    }
+
+    [Fact]
+    public void ASlowClientNeverSeesItsFrameChangeAndTheOldestWaitingFramesGiveWay()
+    {
+        var client = new RecordingVideoClient { hold = 60 };
+        var c = NewCapture(client, (32, 18));
+        c.initiateCapture();
+        for (int i = 0; i < 90; i++)
+        {
+            // A new colour each frame, so a reused buffer would show.
+            RenderPipeline.clearColor = new Color(i % 2, (i / 2) % 2, (i / 4) % 2, 1);
+            host.Step(1f / 60);
+            Thread.Sleep(2);
+        }
+        c.StopCapture();
+        Assert.True(WaitFor(() => client.frames.Count + c.framesDropped == c.framesCaptured), $"{client.frames.Count} {c.framesDropped} {c.framesCaptured}");
+        Assert.True(c.framesDropped > 0);
+        Assert.Equal(0, client.changedWhilePushing);
+        Assert.Equal(0, client.overlappingPushes);
+        // Pushed in the order they were read.
+        var stamps = client.frames.Select(f => f.timestamp).ToArray();
+        Assert.Equal(stamps.Order(), stamps);
     }
 
     [Fact]
@@ -203,9 +299,14 @@ public sealed class CaptureTests : IDisposable
         c.rtmpServer = new Uri(Path.Combine(dir, "push-")).AbsoluteUri;
         RenderPipeline.clearColor = new Color(0.2f, 0.6f, 0.9f, 1);
         c.initiateCapture();
-        host.StepSeconds(2.0, 1f / 60);
+        // The encoder stamps frames by the wall clock: the frames must come over real time, as a game's do.
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step(1f / 60);
+            Thread.Sleep(16);
+        }
         var push = ((FfmpegPushingClient)engine).directPush!;
-        Assert.True(WaitFor(() => push.framesWritten + push.framesDropped >= c.framesCaptured - 2), $"{push.framesWritten} {push.framesDropped} {c.framesCaptured} {push.running} {string.Join(";", client.calls)}");
+        Assert.True(WaitFor(() => push.framesWritten + push.framesDropped >= c.framesCaptured - c.framesDropped - 2), $"{push.framesWritten} {push.framesDropped} {c.framesCaptured} {push.running} {string.Join(";", client.calls)}");
         c.StopCapture();
         Assert.Null(((FfmpegPushingClient)engine).directPush);
         Assert.Contains("StopDirectPush", client.calls);
@@ -306,8 +407,8 @@ public sealed class CaptureTests : IDisposable
         capture.rtmpServer = "rtmp://127.0.0.1/live/";
         capture.initiateCapture();
         host.StepSeconds(1.0, 1f / 60);
-        Assert.True(WaitFor(() => client.frames.Count == capture.framesCaptured));
-        Assert.InRange(client.frames.Count, 8, 15);
+        Assert.True(WaitFor(() => client.frames.Count + capture.framesDropped == capture.framesCaptured));
+        Assert.InRange(capture.framesCaptured, 13, 15);
         Assert.All(client.frames, f => Assert.Equal(48 * 27 * 4, f.buffer!.Length));
         Assert.Same(capture.capturedBytes, streamer.capturedBytes);
         Assert.Contains(client.calls, c => c.StartsWith("StartDirectPush rtmp://127.0.0.1/live/beside 48x27@15 600", StringComparison.Ordinal));
@@ -365,7 +466,7 @@ public sealed class CaptureTests : IDisposable
             c.initiateCapture();
             host.StepSeconds(2.0, 1f / 60);
             Assert.NotNull(engine.directPush);
-            Assert.True(WaitFor(() => engine.directPush!.framesWritten + engine.directPush.framesDropped >= c.framesCaptured - 2));
+            Assert.True(WaitFor(() => engine.directPush!.framesWritten + engine.directPush.framesDropped >= c.framesCaptured - c.framesDropped - 2));
             c.StopCapture();
             Assert.True(server.WaitForExit(15000), "the server did not see the stream end");
             var parts = Probe(received).Split(',');

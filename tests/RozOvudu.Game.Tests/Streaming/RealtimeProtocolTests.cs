@@ -131,6 +131,53 @@ public class RealtimeProtocolTests
         Assert.Equal(expected == ReceiptOutcome.Dropped, receipt.error.Length > 0);
     }
 
+    [Theory]
+    [InlineData("raw high surrogate", "cut <D83D>", "cut \uFFFD")]
+    [InlineData("raw low surrogate", "<DE00> x", "\uFFFD x")]
+    [InlineData("escaped lone high", "cut \\uD83D", "cut \uFFFD")]
+    [InlineData("escaped low before high", "\\uDE00\\uD83D", "\uFFFD\uFFFD")]
+    [InlineData("escaped pair stays", "\\uD83D\\uDE00", "\U0001F600")]
+    [InlineData("raw pair stays", "<D83D><DE00>!", "\U0001F600!")]
+    [InlineData("escaped backslash then text", "\\\\uD800", "\\uD800")]
+    public void ALoneSurrogateInAChatTextBecomesAReplacementCharacterAndTheMessageStillReads(string name, string inJson, string read)
+    {
+        // Raw surrogates are written <D83D>: a lone one would not survive as a test argument.
+        inJson = System.Text.RegularExpressions.Regex.Replace(inJson, "<([0-9A-F]{4})>", m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
+        var text = "{\"type\":22,\"data\":{\"commentId\":\"1\",\"message\":\"" + inJson + "\"}}";
+        var receipt = RealtimeInbox.Receive(RealtimeRole.Host, text);
+        Assert.True(receipt.outcome == ReceiptOutcome.Handle, $"{name}: {receipt.outcome} {receipt.error}");
+        Assert.Equal(read, ((OrbeloLiveChatMessage)receipt.message!).data!.message);
+    }
+
+    [Fact]
+    public void FuzzedTextsWithSurrogatesAndCutsNeverThrow()
+    {
+        var seeds = WireForms.Select(row => (string)row[2]).ToArray();
+        string[] pieces = { "\uD83D", "\uDE00", "\\uD83D", "\\uDE00", "\\uD83D\\uDE00", "\uD83D\uDE00", "\\", "\"", "\\u", "\\uZZZZ", "\0", "\uFFFF" };
+        var random = new System.Random(20094);
+        int handled = 0;
+        for (int n = 0; n < 200_000; n++)
+        {
+            var text = new System.Text.StringBuilder(seeds[random.Next(seeds.Length)]);
+            for (int k = random.Next(1, 4); k > 0; k--)
+            {
+                int at = random.Next(text.Length + 1);
+                switch (random.Next(4))
+                {
+                    case 0: text.Insert(at, pieces[random.Next(pieces.Length)]); break;
+                    case 1: text.Insert(at, (char)random.Next(0xD800, 0xE000)); break;
+                    case 2: if (at < text.Length) text.Remove(at, 1); break;
+                    default: text.Length = at; break;
+                }
+            }
+            var role = random.Next(2) == 0 ? RealtimeRole.Host : RealtimeRole.Viewer;
+            var receipt = RealtimeInbox.Receive(role, text.ToString());
+            Assert.True(receipt.outcome != ReceiptOutcome.Dropped || receipt.error.Length > 0);
+            if (receipt.outcome == ReceiptOutcome.Handle) handled++;
+        }
+        Assert.True(handled > 0, "the fuzzing never left a message readable; the mutations are too coarse to test anything");
+    }
+
     [Fact]
     public void MissingKeysKeepTheRecordDefaults()
     {

@@ -105,6 +105,9 @@ public sealed class RelayVideoTests : StreamerTestBase
     public void APushFromTheEncoderIsWatchedThroughTheRelayAndRecordedAsAnMp4OfTheLivePart()
     {
         BuildRealStreamer();
+        // The push may start a while before its first frames are counted on a busy machine, so the
+        // live part lies between these two starts.
+        var goingLive = DateTime.UtcNow;
         GoLiveAndWait();
         var push = Push;
         Assert.True(Pump(() => push.framesWritten > 10), "no frames reached the encoder");
@@ -143,6 +146,7 @@ public sealed class RelayVideoTests : StreamerTestBase
         int pushPid = push.processId;
         int viewerPid = reader.ProcessId;
         var live = DateTime.UtcNow - wentLive;
+        var longest = DateTime.UtcNow - goingLive;
         streamer.btn_stopStream();
         Assert.True(Pump(() => !streamer.StreamPanel!.activeSelf));
         Assert.True(Pump(() => Requests("POST", "/api/v1/livesdk/updatestream").Any(e => e.Body.Contains("\"isLive\":false"))), "the end of the stream never reached the platform");
@@ -151,7 +155,7 @@ public sealed class RelayVideoTests : StreamerTestBase
         Assert.True(WaitFor(() => !Alive(pushPid)), "the encoder outlived the stream");
         var (codec, duration) = Probe(mp4!);
         Assert.Equal("h264", codec);
-        Assert.InRange(duration, live.TotalSeconds - 2, live.TotalSeconds + 2);
+        Assert.InRange(duration, live.TotalSeconds - 2, longest.TotalSeconds + 2);
         Assert.False(streamer.streamFailedPanel!.activeSelf);
 
         // Leaving the watch screen ends the decoder.

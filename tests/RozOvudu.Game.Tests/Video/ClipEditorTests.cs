@@ -99,8 +99,9 @@ public sealed class ClipEditorTests : VideoTest, IClassFixture<VideoMedia>
         var loaders = slider.frameGOs.Select(g => g.GetComponent<FrameTextureDownloader>()!).ToList();
         Assert.True(Pump(() => loaders[0].loaded));
         Assert.EndsWith("/media/recordings/frames/thumb002.jpg", loaders[2].address!.AbsoluteUri);
-        host.StepFrames(20);
-        Assert.Equal(0f, loaders[2].ri!.color.a);
+        // A thumbnail the server does not have is taken from the recording itself.
+        Assert.True(Pump(() => loaders[2].loaded, 30), "the missing thumbnail was not made from the recording");
+        Assert.Equal(1f, loaders[2].ri!.color.a);
         // The recording's first picture stands still.
         var recording = editor.videoPlayer!;
         Assert.True(Pump(() => recording.Texture != null));
@@ -172,6 +173,30 @@ public sealed class ClipEditorTests : VideoTest, IClassFixture<VideoMedia>
         Assert.True(closed);
         Assert.False(editor.clipSlider!.gameObject.activeSelf);
         Assert.False(On(editor.loadingPanel));
+    }
+
+    [Fact]
+    public void AShortRecordingOnThisMachineGetsItsThumbnailsAHintOfItsOwnLengthAndAPreviewThatFollowsTheWindow()
+    {
+        var local = Path.Combine(dataDir, "short-ride.mp4");
+        Directory.CreateDirectory(dataDir);
+        VideoMedia.Make(local, "testsrc=size=64x36:rate=5:duration=10", 0);
+        using var log = Debug.Capture();
+        editor.executeClip(new Uri(local).AbsoluteUri);
+        Assert.True(Pump(() => On(editor.videoPanel) && editor.clipSlider!.frameGOs.Count > 0, 30));
+        var loader = editor.clipSlider!.frameGOs[0].GetComponent<FrameTextureDownloader>()!;
+        Assert.True(Pump(() => loader.loaded, 30), "no thumbnail: " + string.Join(" | ", log.Messages.Where(m => m.Contains("thumb", StringComparison.OrdinalIgnoreCase))));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("DirectoryNotFound", StringComparison.Ordinal));
+        Assert.True(Pump(() => editor.clipHint!.text.Contains("10", StringComparison.Ordinal)), editor.clipHint!.text);
+        Assert.DoesNotContain("30", editor.clipHint.text);
+
+        // Moving the play head inside the window moves the preview off its first picture.
+        var preview = editor.videoPlayer!.VideoPlayer!;
+        Assert.True(Pump(() => preview.isPrepared && editor.videoPlayer.Texture != null));
+        long before = preview.frame;
+        editor.clipSlider.headSlider!.value = 0.8f;
+        editor.clipSlider.OnSliderValueChanged();
+        Assert.True(Pump(() => preview.frame > before + 3), $"the preview stayed on frame {preview.frame}");
     }
 
     [Fact]

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+
+namespace RozOvudu.Bench;
+
+/// <summary>
+/// What a player sees, in a real window under Xvfb with the machine's software GL (1280 x 720), each
+/// run as its own process beside a bare Raylib scene built here (<see cref="BareScenes"/>), in pairs
+/// (game, bare, game, bare, ...) so that the load of a shared machine falls on both alike:
+/// - Ride: a riding bike (every tutorial marked shown, the throttle held, traffic passing through so
+///   the ride never ends), Highway at night in the rain with the largest traffic, no frame cap;
+/// - MenuIdle: the menu left alone at its 60 fps cap (cores used), and uncapped against the bare menu;
+/// - RideStreaming: the same ride while it streams 720p30 through the real capture and encoder, against
+///   the same ride not streaming and against the bare ride.
+/// Each prints the game's and the bare scene's "[measure]" lines and the median of the paired ratios,
+/// and returns that ratio. Build the app first: dotnet build app -c Release; then
+/// dotnet run -c Release --project bench -- --filter '*FrameCost*'
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class FrameCostBenchmarks
+{
+    public const int Pairs = 3;
+    private const string RideEnv = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored,Ghost";
+
+    public sealed record Measure(double fps, double cpuMs, double cores, double allocPerFrame, int fullCollections, string line);
+
+    private static readonly Regex MeasureLine = new(
+        @"\[measure\] \d+ frames in [0-9.]+ s: ([0-9.]+) fps, CPU ([0-9.]+) ms a frame \(([0-9.]+) cores\), main thread allocated ([0-9.]+) bytes a frame, (\d+) full collections");
+
+    private static string Repo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "RozOvudu.sln"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    private static string AppDll()
+    {
+        foreach (var config in new[] { "Release", "Debug" })
+        {
+            var p = Path.Combine(Repo(), "app", "bin", config, "net10.0", "RozOvudu.dll");
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException("build the app first (dotnet build app -c Release)");
+    }
+
+    private static Measure Parse(string text, string what)
+    {
+        var m = MeasureLine.Match(text);
+        if (!m.Success) throw new InvalidOperationException($"{what}: no [measure] line\n{text}");
+        double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return new Measure(D(1), D(2), D(3), D(4), int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), m.Value);
+    }
+
+    private static string RunUnderXvfb(IEnumerable<string> args, IReadOnlyDictionary<string, string> env)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output + err.Result;
+    }
+
+    /// <summary>The game for warm-up plus measured frames; its game.log (and the stream line, when streaming).</summary>
+    private static (Measure m, string log) Game(string scene, string? ride, int warmup, int frames, bool uncapped)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rz-frame-cost-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var script = Path.Combine(data, "throttle.txt");
+            File.WriteAllText(script, "10 key down UpArrow\n");
+            var args = new List<string> { "dotnet", AppDll(), "--scene", scene, "--frames", (warmup + frames + 5).ToString(CultureInfo.InvariantCulture), "--data-dir", data };
+            if (ride != null) args.AddRange(new[] { "--input", script });
+            var env = new Dictionary<string, string>
+            {
+                ["ROZOVUDU_MEASURE"] = $"warmup={warmup},frames={frames}" + (uncapped ? ",uncapped" : ""),
+            };
+            if (ride != null) env["ROZOVUDU_RIDE"] = ride;
+            string output = RunUnderXvfb(args, env);
+            var logFile = Path.Combine(data, "game.log");
+            string log = File.Exists(logFile) ? File.ReadAllText(logFile) : output;
+            return (Parse(log, scene), log);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static Measure Bare(string kind, int warmup, int frames, int fps = 0)
+    {
+        var dll = typeof(BareScenes).Assembly.Location;
+        return Parse(RunUnderXvfb(new[] { "dotnet", dll, "--bare", kind, warmup.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), fps.ToString(CultureInfo.InvariantCulture) },
+            new Dictionary<string, string>()), "bare " + kind);
+    }
+
+    private static double Median(List<double> v)
+    {
+        v.Sort();
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
+    private static void Say(string s) => Console.WriteLine("// " + s);
+
+    [Benchmark]
+    public double Ride()
+    {
+        var ratios = new List<double>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            var (g, _) = Game("gameHighwayNight", RideEnv, 600, 900, uncapped: true);
+            var b = Bare("ride", 120, 900);
+            ratios.Add(g.fps / b.fps);
+            Say($"ride {g.line}");
+            Say($"bare {b.line}");
+        }
+        double r = Median(ratios);
+        Say($"Ride: {r:F2} of the bare ride's frame rate (median of {Pairs} pairs: {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
+        return r;
+    }
+
+    [Benchmark]
+    public double MenuIdle()
+    {
+        var ratios = new List<double>();
+        var cores = new List<double>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            var (idle, _) = Game("menuScene", null, 180, 600, uncapped: false);
+            cores.Add(idle.cores);
+            Say($"menu at its cap {idle.line}");
+            var (g, _) = Game("menuScene", null, 180, 600, uncapped: true);
+            var b = Bare("menu", 120, 600);
+            ratios.Add(g.fps / b.fps);
+            Say($"menu uncapped {g.line}");
+            Say($"bare {b.line}");
+        }
+        var bareIdle = Bare("menu", 120, 600, 60);
+        Say($"bare menu at 60 {bareIdle.line}");
+        double r = Median(ratios);
+        Say($"Menu: {r:F2} of the bare menu's frame rate; idle at 60 fps it keeps {Median(cores):F2} cores busy (bare: {bareIdle.cores:F2})");
+        return r;
+    }
+
+    [Benchmark]
+    public double RideStreaming()
+    {
+        var keep = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            var (s, log) = Game("gameHighwayNight", RideEnv + ",Stream", 600, 900, uncapped: true);
+            var (plain, _) = Game("gameHighwayNight", RideEnv, 600, 900, uncapped: true);
+            var b = Bare("ride", 120, 900);
+            keep.Add(s.fps / plain.fps);
+            bare.Add(s.fps / b.fps);
+            Say($"streaming {s.line}");
+            foreach (var l in log.Split('\n').Where(l => l.Contains("[stream]", StringComparison.Ordinal))) Say(l.Trim());
+            Say($"not streaming {plain.line}");
+            Say($"bare {b.line}");
+        }
+        double r = Median(keep);
+        Say($"Streaming: the ride keeps {r:F2} of its frame rate ({Median(bare):F2} of the bare ride's)");
+        return r;
+    }
+}
