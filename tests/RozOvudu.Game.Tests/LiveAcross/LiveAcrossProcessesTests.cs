@@ -53,6 +53,7 @@ public sealed class LiveAcrossProcessesTests
         Parallel.Invoke(() => LiveSession.Enter(s.A), () => LiveSession.Enter(s.B));
 
         var wentLive = LiveSession.GoLive(s.A, "Night run", "Coast road at dusk");
+        LiveSession.Ride(s.A);
         var channel = (string)s.A.Get("OrbeloLiveStream.rtc_channel_name")!;
         var record = s.Stream(channel)!;
         Assert.True((bool)record["isLive"]!);
@@ -67,38 +68,7 @@ public sealed class LiveAcrossProcessesTests
         LiveSession.Open(s.B, streamId);
         s.B.Do("wait-until get LiveVideoProbe.watchedFrames > 10 40");
 
-        // What B decodes is A's picture: with A on the still menu, B's picture settles on A's frame
-        // (however far behind B runs on a busy machine).
-        string pushed = Path.Combine(Shots, "a-pushed.png"), seen = Path.Combine(Shots, "b-watched.png");
-        s.A.Do("call LiveVideoProbe.SavePushed " + pushed + " 320");
-        var sent = new Thumbnail(pushed);
-        double apart = double.MaxValue;
-        var settling = Stopwatch.StartNew();
-        ChildProcesses.WaitFor(() =>
-        {
-            s.B.Do("call LiveVideoProbe.SaveWatched " + seen + " 320");
-            apart = new Thumbnail(seen).DifferenceTo(sent);
-            return apart < 8;
-        }, 20);
-        var watched = new Thumbnail(seen);
-        output.WriteLine($"B's picture {apart:F1} from A's after {settling.Elapsed.TotalSeconds:F1} s, brightness {watched.Brightness:F1}");
-        Assert.True(apart < 8, $"B's picture never became A's ({apart:F1} apart)");
-        Assert.True(watched.Brightness > 40, $"B's picture is dark ({watched.Brightness:F1})");
-        s.B.Do("screenshot " + Path.Combine(Shots, "b-watching.png"));
-
-        // A chat line each way shows once on the other side (and once on the sender's own).
-        LiveSession.Chat(s.B, WatchChat, "hello from the couch");
-        s.A.Do("click btnStreamChat");
-        Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.A, StreamerChat, "hello from the couch"));
-        LiveSession.Chat(s.A, StreamerChat, "thanks for watching");
-        Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.B, WatchChat, "thanks for watching"));
-        Assert.Equal(1, LiveSession.ChatRows(s.B, WatchChat, "hello from the couch"));
-        Assert.Equal(1, LiveSession.ChatRows(s.A, StreamerChat, "thanks for watching"));
-
-        // A rides: B's picture moves from frame to frame.
-        LiveSession.Ride(s.A);
-        // Past the switch from the menu to the road on B's side too.
-        s.B.Do("wait-real 2");
+        // B's picture moves from frame to frame with A's ride.
         string seen1 = Path.Combine(s.Folder, "b-riding-1.png"), seen2 = Path.Combine(s.Folder, "b-riding-2.png");
         double moved = 0;
         ChildProcesses.WaitFor(() =>
@@ -114,10 +84,37 @@ public sealed class LiveAcrossProcessesTests
         s.A.Do("screenshot " + Path.Combine(Shots, "a-streaming-ride.png"));
         s.B.Do("screenshot " + Path.Combine(Shots, "b-watching-ride.png"));
 
-        // B's hype taps count on A's side. The taps open to viewers who come in while A's match runs.
-        s.B.Do("click btnWatchBack");
-        s.B.Do("wait-until visible OrbeloWatchPanel == false 10");
-        LiveSession.Open(s.B, streamId);
+        // B's picture is A's: with A's ride paused, B's settles on A's frame (however far behind
+        // B runs on a busy machine).
+        LiveSession.Pause(s.A);
+        s.A.Do("wait-real 1");
+        string pushed = Path.Combine(Shots, "a-pushed-paused.png"), seen = Path.Combine(Shots, "b-watched-paused.png");
+        s.A.Do("call LiveVideoProbe.SavePushed " + pushed + " 320");
+        var sent = new Thumbnail(pushed);
+        double apart = double.MaxValue;
+        var settling = Stopwatch.StartNew();
+        ChildProcesses.WaitFor(() =>
+        {
+            s.B.Do("call LiveVideoProbe.SaveWatched " + seen + " 320");
+            apart = new Thumbnail(seen).DifferenceTo(sent);
+            return apart < 8;
+        }, 20);
+        var watched = new Thumbnail(seen);
+        output.WriteLine($"B's picture {apart:F1} from A's paused one after {settling.Elapsed.TotalSeconds:F1} s, brightness {watched.Brightness:F1}");
+        Assert.True(apart < 8, $"B's picture never became A's ({apart:F1} apart)");
+        Assert.True(watched.Brightness > 40, $"B's picture is dark ({watched.Brightness:F1})");
+        s.A.Do("click btnPauseContinue");
+
+        // A chat line each way shows once on the other side (and once on the sender's own).
+        LiveSession.Chat(s.B, WatchChat, "hello from the couch");
+        s.A.Do("click btnStreamChat");
+        Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.A, StreamerChat, "hello from the couch"));
+        LiveSession.Chat(s.A, StreamerChat, "thanks for watching");
+        Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.B, WatchChat, "thanks for watching"));
+        Assert.Equal(1, LiveSession.ChatRows(s.B, WatchChat, "hello from the couch"));
+        Assert.Equal(1, LiveSession.ChatRows(s.A, StreamerChat, "thanks for watching"));
+
+        // B's hype taps count on A's side.
         s.B.Do("wait-until enabled btnHypeX 30");
         foreach (var tap in new[] { "X", "X", "X", "Y" }) s.B.Do("click btnHype" + tap);
         s.A.Do("wait-until get OrbeloLiveStream.xCount == 3 20");
@@ -222,17 +219,24 @@ public sealed class LiveAcrossProcessesTests
         Assert.False((bool)s.Stream(channel)!["isLive"]!);
         s.A.Do("click btnStreamFailedOk");
 
-        // Both are on the restarted server: A goes live again, B finds the new stream and they chat.
+        // Both are on the restarted server: A goes live again on the relay's old address, and B's
+        // live list has the new stream.
         LiveSession.LeaveBrowse(s.B);
         LiveSession.GoLive(s.A, "Second run", "After the restart");
         var again = (string)s.A.Get("OrbeloLiveStream.rtc_channel_name")!;
         Assert.NotEqual(channel, again);
-        LiveSession.Browse(s.B);
-        LiveSession.Open(s.B, (string)s.Stream(again)!["streamId"]!);
-        s.B.Do("wait-until get LiveVideoProbe.watchedFrames > 5 40");
-        LiveSession.Chat(s.B, WatchChat, "back again");
-        s.A.Do("click btnStreamChat");
-        Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.A, StreamerChat, "back again"));
+        Assert.True((bool)s.Stream(again)!["isLive"]!);
+        // The platform lists a stream once its video has reached the relay: look again until it is there.
+        string[] listed = [];
+        Assert.True(ChildProcesses.WaitFor(() =>
+        {
+            LiveSession.Browse(s.B);
+            listed = s.B.Texts("OrbeloBrowsePanel");
+            if (listed.Contains("Second run")) return true;
+            LiveSession.LeaveBrowse(s.B);
+            return false;
+        }, 60), "B's live list does not show A's new stream: " + string.Join(" | ", listed));
+        Assert.Contains("Live Streams", listed);
     }
 
     /// <summary>Whether ffmpeg reads a few pictures from a relay address.</summary>

@@ -80,10 +80,8 @@ public sealed class LiveSession : IDisposable
         // With no stream on the platform yet, no button leads to the go-live screen: it is opened by name.
         game.Do("call GoLiveScreen.Open");
         game.Do("wait-until visible btnGoLiveStart 10");
-        game.Do("click inputStreamTitle");
-        game.Do("type \"" + title + "\"");
-        game.Do("click inputStreamDesc");
-        game.Do("type \"" + description + "\"");
+        Fill(game, "inputStreamTitle", title);
+        Fill(game, "inputStreamDesc", description);
         game.Do("wait-until enabled btnGoLiveStart 10");
         game.Do("click btnGoLiveStart");
         // The live part starts with the push; asked every frame.
@@ -96,19 +94,41 @@ public sealed class LiveSession : IDisposable
         return pushing;
     }
 
+    /// <summary>Replaces what a text field holds (the go-live screen keeps the last stream's texts).</summary>
+    private static void Fill(GameProcess game, string field, string text)
+    {
+        game.Do("click " + field);
+        for (int i = game.Text(field).Length; i > 0; i--) game.Do("key Backspace tap");
+        game.Do("type \"" + text + "\"");
+    }
+
     /// <summary>An endless ride that goes on through crashes, and the game's word to the live hub that a match runs.</summary>
     public static void Ride(GameProcess game)
     {
         game.Do("set PlayerStats.everShownTutorialThrottle true");
         game.Do("set PlayerStats.everShownTutorialHighSpeed true");
-        game.Do("set PlayerStats.extraLifeCount 50");
         game.Do("set GameStateManager.gameMode Endless");
         game.Do("set GameStateManager.location Winter");
         game.Do("call Utility.StartGame");
         game.Do("wait-scene gameWinterDay 60");
         game.Do("set ControllerStates.throttleType Auto");
+        // Lives to spare: a crash in traffic brings the bike back instead of ending the ride.
+        game.Do("set GameStateManager.lifeCount 99");
         // The ride does not report its matches to the live hub by itself; a game would call this.
         game.Do("call OrbeloLive.GameStarted");
+    }
+
+    /// <summary>Pauses the ride with its pause button, which hides while the bike crashes or counts down.</summary>
+    public static void Pause(GameProcess game)
+    {
+        bool Visible(string w) => game.Send("visible " + w)["visible"]?.GetValue<bool>() == true;
+        if (!ChildProcesses.WaitFor(() =>
+            {
+                if (Visible("btnPauseContinue")) return true;
+                if (Visible("btnPause")) game.Send("click btnPause");
+                return Visible("btnPauseContinue");
+            }, 60))
+            game.Do("visible btnPauseContinue");
     }
 
     /// <summary>The menu strip's Live button to the browse screen, past its home page.</summary>
@@ -144,7 +164,11 @@ public sealed class LiveSession : IDisposable
     {
         game.Do("click open-" + streamId);
         game.Do("wait-until visible OrbeloWatchPanel 20");
-        game.Do("wait-until visible ravidoLoadingCanvas == false 40");
+        var shown = game.Send("wait-until visible ravidoLoadingCanvas == false 40");
+        if (shown["ok"]?.GetValue<bool>() != true)
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: the watch screen never showed stream {streamId}: {shown["error"]}; " +
+                $"watched channel '{game.Get("LiveVideoProbe.watchedChannel")}', {game.Get("LiveVideoProbe.watchedFrames")} pictures, " +
+                $"{Ffmpegs(game).Length} decoders running\n{game.LiveLog()}");
     }
 
     /// <summary>The stop button and its confirmation; the live time on the clock when the stop was confirmed.</summary>
@@ -231,7 +255,7 @@ public sealed class LiveSession : IDisposable
         http.Dispose();
         try
         {
-            Directory.Delete(Folder, true);
+            if (Environment.GetEnvironmentVariable("ROZOVUDU_KEEP_LIVE_RUNS") == null) Directory.Delete(Folder, true);
         }
         catch (IOException)
         {
