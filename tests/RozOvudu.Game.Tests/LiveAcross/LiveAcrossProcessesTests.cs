@@ -79,8 +79,10 @@ public sealed class LiveAcrossProcessesTests
             moved = new Thumbnail(seen1).DifferenceTo(new Thumbnail(seen2));
             return moved > 2;
         }, 30);
-        output.WriteLine($"B's riding picture changed by {moved:F1} in half a second");
+        var riding = new Thumbnail(seen1);
+        output.WriteLine($"B's riding picture changed by {moved:F1} in half a second, brightness {riding.Brightness:F1}");
         Assert.True(moved > 2, $"B's picture does not move with A's ride ({moved:F2})");
+        Assert.True(riding.Brightness > 40, $"B's picture is dark ({riding.Brightness:F1})");
         s.A.Do("screenshot " + Path.Combine(Shots, "a-streaming-ride.png"));
         s.B.Do("screenshot " + Path.Combine(Shots, "b-watching-ride.png"));
 
@@ -99,10 +101,8 @@ public sealed class LiveAcrossProcessesTests
             apart = new Thumbnail(seen).DifferenceTo(sent);
             return apart < 8;
         }, 20);
-        var watched = new Thumbnail(seen);
-        output.WriteLine($"B's picture {apart:F1} from A's paused one after {settling.Elapsed.TotalSeconds:F1} s, brightness {watched.Brightness:F1}");
+        output.WriteLine($"B's picture {apart:F1} from A's paused one after {settling.Elapsed.TotalSeconds:F1} s");
         Assert.True(apart < 8, $"B's picture never became A's ({apart:F1} apart)");
-        Assert.True(watched.Brightness > 40, $"B's picture is dark ({watched.Brightness:F1})");
         s.A.Do("click btnPauseContinue");
 
         // A chat line each way shows once on the other side (and once on the sender's own).
