@@ -289,7 +289,7 @@ public sealed partial class LocalPlatformServer : IAsyncDisposable
               "sub": "{{options.GameId}}", "iss": "ravido-sdk", "duration": 604800000
             },
             "esportParams": {
-              "isEnabled": false, "appId": "{{options.GameId}}", "isStreamEnabled": false,
+              "isEnabled": true, "appId": "{{options.GameId}}", "isStreamEnabled": false,
               "frontendUri": "${services}/tournament/?adid={0}", "backendUri": "${services}/api",
               "streamerName": "Local Tournament", "streamerId": "tournament-streamer"
             },
@@ -300,7 +300,7 @@ public sealed partial class LocalPlatformServer : IAsyncDisposable
               "postStreamToCommunity": true, "enableChallenge": "true"
             },
             "dataTrackingParams": { "isEnabled": true, "appId": "{{options.GameId}}", "apiUrl": "${services}/api/v0/ravido" },
-            "waitForChallenge": 60, "webPlayerURL": "", "webChatURL": "",
+            "waitForChallenge": 60, "webPlayerURL": "${services}/webplayer/index.html?", "webChatURL": "${services}/webchat/index.html?",
             "downstreamUrl": "${content}/live/{0}/index.m3u8",
             "streamThumbnailUrl": "${content}/thumbnails/{0}.jpg",
             "userAPIHost": "${services}", "notificationAPIHost": "${services}"

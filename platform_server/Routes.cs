@@ -151,6 +151,8 @@ internal static class Routes
                 await Error(ctx, 404, "not found");
                 return;
             }
+            // Public content: the platform's pages on the other addresses read it (a live playlist by script).
+            ctx.Response.Headers.AccessControlAllowOrigin = "*";
             // Range requests are answered (206) so that players can seek in a recording.
             var type = file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? "video/mp4" : "application/octet-stream";
             await Results.File(file, type, enableRangeProcessing: true).ExecuteAsync(ctx);
@@ -822,8 +824,7 @@ internal static class Routes
         };
         web.MapPost("/developer/campaign/add", addCampaign);
 
-        HomePage.Map(web);
-        web.MapGet("/tournament/", ctx => Page(ctx, "Tournaments", "The tournament page of the local platform server."));
+        WebPages.Map(web, s);
         web.MapGet("/", ctx => Page(ctx, "Local platform server", "This server answers the game's platform requests on this machine."));
     }
 

@@ -65,3 +65,18 @@ public sealed class GameAdvertisingIdService : IAdvertisingIdService
             ? new AdvertisingIdAnswer(null, false, "no advertising id within " + timeoutMs + " ms")
             : new AdvertisingIdAnswer(id, true, null)));
 }
+
+/// <summary>
+/// The phone's share sheet. A desktop has none: what would be shared is kept as the last share
+/// and written to the game log, where the player can take the address from.
+/// </summary>
+public static class DesktopShare
+{
+    public static (string subject, string text, string url)? last { get; private set; }
+
+    public static void Share(string subject, string text, string url)
+    {
+        last = (subject, text, url);
+        Debug.Log("[Orbelo] share: " + subject + " - " + text + " " + url);
+    }
+}

@@ -278,6 +278,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
     {
         var z = orbeloConfigParams!.zelkoConfig!;
         // A controller that fails to start must not leave the start-up unfinished.
+        PlatformPageLinks.Install();
         if (z.communityParams?.isEnabled == true)
         {
             Guard("live hub", () => orbeloLive?.execute(z.liveParams));
@@ -380,6 +381,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         RavidoUser.ForgetInstance();
         RavidoPlayServices.ResetForRun();
         NotificationManager.ResetForRun();
+        PlatformPageLinks.Uninstall();
         ResetSdk?.Invoke();
     }
 

@@ -32,6 +32,8 @@ public interface IRavidoRestClient
     void GetRTMUserToken(int role, string? channelName, RestCallback<TokenResponseData>? callback);
     void Track(TrackingParams trParams);
     void SubmitScore(string? roomId, RavidoTourScoreUpdateRequest body, RestCallback<ScoreUpdateResponse>? callback);
+    /// <summary>The esports record of the signed-in player (the trimmed advertising id) for one match of a tournament.</summary>
+    void GetTournamentEntry(string? tourId, string? roomId, RestCallback<RavidoTournamentEntry>? callback);
     void GetCommunityToken(RestCallback<UserTokenResponse>? callback);
     void LiveStart(RavidoStreamResponse liveStream, RestCallback<PostResponseObj>? callback);
     void LivePing(string? streamPostId, RestCallback<string>? callback);
@@ -261,6 +263,13 @@ public class RavidoRestClient : RestClient, IRavidoRestClient
 
     public void SubmitScore(string? roomId, RavidoTourScoreUpdateRequest body, RestCallback<ScoreUpdateResponse>? callback) =>
         Post(Url(() => toureyApiUrl + "/match/update/" + Seg(roomId)), body, callback);
+
+    public void GetTournamentEntry(string? tourId, string? roomId, RestCallback<RavidoTournamentEntry>? callback)
+    {
+        var gpid = rt?.GetTrimmedAdId();
+        if (string.IsNullOrEmpty(gpid)) return;
+        Get(Url(() => toureyApiUrl + "/esports/entry/" + Seg(tourId) + "/" + Seg(roomId) + "?gpid=" + Q(gpid)), callback);
+    }
 
     public void GetCommunityToken(RestCallback<UserTokenResponse>? callback)
     {

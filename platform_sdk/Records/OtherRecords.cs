@@ -24,6 +24,22 @@ public class RavidoTournamentUser
     public bool isWinner;
 }
 
+/// <summary>What the esports service holds of one player in one match: who the player is there and what the match pays.</summary>
+public class RavidoTournamentEntry
+{
+    public string? tourId;
+    public string? tourName;
+    public string? matchId;
+    public uint matchNumber;
+    public uint level;
+    public string? userId;
+    public string? userName;
+    public string? team;
+    public uint prizePool;
+    public uint roundTime;
+    public long startTimestamp;
+}
+
 public class RavidoTourScoreUpdateRequest
 {
     public string? status;

@@ -8,124 +8,55 @@ using RozOvudu.Streaming;
 namespace RozOvudu.Platform.Tournament;
 
 /// <summary>
-/// A tournament round from its launch link: the round's record, its stream (the tournament
-/// streamer on this object), the round clock and the result screen whose proceed button ends the
-/// round and its stream.
+/// A tournament round's stream: the tournament streamer on this object broadcasts the round
+/// while its strip shows; the round's clock ends it and its stream, and the result screen shows.
 /// </summary>
 public partial class OrbeloTournament
 {
-    public RavidoTournamentUser? tourUser;
-    public string liveUrl = "";
     public OrbeloTourLive? live;
-    public long timeElapsedSinceTourStart;
     public GameObject? roundScreen;
-    public GameObject? resultScreen;
-    public Label? roundTitle, roundStatus, resultTitle, resultMessage;
-    private Coroutine? tourTimer;
-    private bool linksFollowed;
+    public Label? roundTitle, roundStatus;
 
     private ILogger? TourLog => ZelkoSDKCore.GetLogger();
 
     /// <summary>Whether the round's stream runs.</summary>
     public bool IsRoundStreaming => live.Alive() && live!.isStreaming;
 
-    /// <summary>Follows launch links from now on, and reads the one the game was opened with.</summary>
-    public void checkDeepLinkParams()
-    {
-        if (!linksFollowed)
-        {
-            linksFollowed = true;
-            DeepLinks.deepLinkActivated += onDeepLinkActivated;
-        }
-        onDeepLinkActivated(DeepLinks.absoluteURL);
-    }
+    /// <summary>A round being streamed: its strip is up until its time is over.</summary>
+    private bool RoundShown => roundScreen != null && roundScreen.activeSelf;
 
-    protected override void OnDestroy()
-    {
-        if (linksFollowed) DeepLinks.deepLinkActivated -= onDeepLinkActivated;
-    }
-
-    /// <summary>
-    /// A tournament launch link: its query keys (any letter case) fill a new round record; a link
-    /// naming a tournament starts its round. A value that is not a number where one belongs stops
-    /// the reading there.
-    /// </summary>
-    public void onDeepLinkActivated(string? deeplinkURL)
-    {
-        TourLog?.Log("[OrbeloTournament] onDeepLinkActivated, deeplinkURL=>" + Redacted(deeplinkURL));
-        if (string.IsNullOrEmpty(deeplinkURL)) return;
-        var parts = deeplinkURL.Split('?');
-        if (parts.Length < 2) return;
-        var user = new RavidoTournamentUser();
-        bool isTour = false;
-        foreach (var piece in parts[1].Split('&'))
-        {
-            var kv = piece.Split('=');
-            if (kv.Length != 2) continue;
-            if (!Apply(user, kv[0].ToUpperInvariant(), kv[1], ref isTour))
-            {
-                TourLog?.LogError("[OrbeloTournament] the launch link's " + kv[0] + " is not a number");
-                return;
-            }
-        }
-        if (!isTour) return;
-        tourUser = user;
-        isTournamentBuild = true;
-        StartRound();
-    }
-
-    /// <summary>The link without its query: the query names players and rooms.</summary>
-    private static string Redacted(string? link) => link == null ? "" : link.Split('?')[0];
-
-    private bool Apply(RavidoTournamentUser u, string key, string value, ref bool isTour)
-    {
-        switch (key)
-        {
-            case "TOURID": u.TOUR_ID = value; isTour = true; return true;
-            case "MATCHID": u.ROOM_ID = value; return true;
-            case "TEAM": u.TEAM_ID = value; return true;
-            case "USERNAME": u.USER_NAME = value; return true;
-            case "TOURNAMENTNAME": u.TOUR_NAME = value; return true;
-            case "GPID": u.GPID = value; u.ROUND_NUMBER = 1; return true;
-            case "USERID": u.USER_ID = value; u.CHANNEL_ID = value; return true;
-            case "ROUNDTIME": return uint.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out u.ROUND_DURATION);
-            case "LEVEL": return uint.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out u.ROUND_NUMBER);
-            case "MATCHNUMBER": return uint.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out u.MATCH_NUMBER);
-            case "PRIZEPOOL": return uint.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out u.PRIZE_POOL);
-            case "STARTTIMESTAMP": return long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out u.START_TIME);
-            case "CURRENTTIMESTEMP":
-                timeElapsedSinceTourStart = 0;
-                return long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out u.CURRENT_TIME);
-            default: return true;
-        }
-    }
-
+    /// <summary>A launch whose tournament streams its rounds: the round's strip, its clock and its stream.</summary>
     private void StartRound()
     {
         var u = tourUser!;
         if (roundScreen == null) TourScreens.Build(this);
         SetText(roundTitle, (u.TOUR_NAME ?? "") + " - Round " + u.ROUND_NUMBER.ToString(CultureInfo.InvariantCulture));
         roundScreen?.SetActive(true);
-        resultScreen?.SetActive(false);
+        if (resultScreen != null) resultScreen.SetActive(false);
+        // One round timer at a time: the round's replaces any other.
         if (tourTimer != null) StopCoroutine(tourTimer);
-        tourTimer = StartCoroutine(RoundClock());
-        if (esportParams?.isStreamEnabled == true) StartStreaming();
-        else SetStatus("TourNotStreamed");
+        tourTimer = StartCoroutine(runTourTimer());
+        StopRoundClock();
+        roundClock = StartCoroutine(RoundClock(u.ROUND_DURATION));
+        StartStreaming();
+        if (!IsRoundStreaming && live?.RTCClient == null) SetStatus("TourNotStreamed");
     }
 
-    private IEnumerator RoundClock()
+    private Coroutine? roundClock;
+
+    /// <summary>A broadcast round lasts its round time on the wall clock (a paused game does not stretch it).</summary>
+    private IEnumerator RoundClock(uint seconds)
     {
-        while (true)
-        {
-            yield return new WaitForSecondsRealtime(1f);
-            timeElapsedSinceTourStart++;
-            uint duration = tourUser?.ROUND_DURATION ?? 0;
-            if (duration > 0 && timeElapsedSinceTourStart >= duration)
-            {
-                RoundEnded();
-                yield break;
-            }
-        }
+        if (seconds == 0) yield break;
+        yield return new WaitForSecondsRealtime(seconds);
+        roundClock = null;
+        RoundEnded();
+    }
+
+    private void StopRoundClock()
+    {
+        if (roundClock != null) StopCoroutine(roundClock);
+        roundClock = null;
     }
 
     /// <summary>The round's time is up: its stream stops and the result shows.</summary>
@@ -133,14 +64,16 @@ public partial class OrbeloTournament
     {
         StopStreaming();
         roundScreen?.SetActive(false);
-        SetText(resultTitle, esportParams?.winningTitle ?? "Result");
-        SetText(resultMessage, (tourUser?.TOUR_NAME ?? "") + " - Round " + (tourUser?.ROUND_NUMBER ?? 0).ToString(CultureInfo.InvariantCulture));
-        resultScreen?.SetActive(true);
+        EnsureResultScreen();
+        SetText(titleTF, esportParams?.winningTitle ?? "Result");
+        SetText(msgTF, (tourUser?.TOUR_NAME ?? "") + " - Round " + (tourUser?.ROUND_NUMBER ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (buttonLabelTF != null) buttonLabelTF.key = "PlatformTourDone";
+        resultScreen!.SetActive(true);
     }
 
     public void StartStreaming()
     {
-        TourLog?.LogError("[OrbeloTournament] StartStreaming: round " + (tourUser?.ROUND_NUMBER ?? 0).ToString(CultureInfo.InvariantCulture));
+        TourLog?.LogError(Tag + "StartStreaming: " + Describe(tourUser));
         if (tourUser == null || esportParams?.isStreamEnabled != true) return;
         live ??= GetComponent<OrbeloTourLive>() ?? gameObject.AddComponent<OrbeloTourLive>();
         live.tournament = this;
@@ -151,12 +84,17 @@ public partial class OrbeloTournament
 
     public void TournamentUserStartLive()
     {
+        DoLogging("TournamentUserStartLive");
         var userId = ((long)Time.realtimeSinceStartup).ToString(CultureInfo.InvariantCulture);
         live!.initRTCEngine(userId, tourUser?.CHANNEL_ID ?? "", OnUserJoinSuccess);
         if (live.RTCClient == null) SetStatus("TourNotStreamed");
     }
 
-    public void OnUserJoinSuccess() => live?.StartStreaming();
+    public void OnUserJoinSuccess()
+    {
+        DoLogging("OnUserJoinSuccess");
+        live?.StartStreaming();
+    }
 
     /// <summary>Stops the round's stream: whatever the streamer started, also when it never got as far as capturing.</summary>
     public void StopStreaming()
@@ -165,23 +103,6 @@ public partial class OrbeloTournament
     }
 
     public void setLiveUrl(string bloblocation) => liveUrl = bloblocation;
-
-    public void btn_proceedTournament()
-    {
-        StopStreaming();
-        resultScreen?.SetActive(false);
-        DisableTournament();
-    }
-
-    public void DisableTournament()
-    {
-        TourLog?.LogError("[OrbeloTournament] Disable Tournament");
-        if (tourTimer != null) StopCoroutine(tourTimer);
-        tourTimer = null;
-        isTournamentBuild = false;
-        roundScreen?.SetActive(false);
-        OrbeloZelko.instance?.startRavidoChallenge(null);
-    }
 
     private void SetStatus(string key)
     {
@@ -196,7 +117,7 @@ public partial class OrbeloTournament
     }
 }
 
-/// <summary>The round's strip while it runs, and its result screen with the proceed button.</summary>
+/// <summary>The round's strip while it is streamed.</summary>
 public static class TourScreens
 {
     public const int SortingOrder = 870;
@@ -213,21 +134,6 @@ public static class TourScreens
         t.roundStatus = Text(strip.transform, "tourRoundStatus", 20, UITheme.AccentLight, 20, -18, 420, false);
         strip.gameObject.SetActive(false);
         t.roundScreen = strip.gameObject;
-
-        // The shade is a sibling of the card, which is solid: a child would take on the shade's alpha.
-        var dim = UIKit.Panel(root.transform, "tourResultScreen", Screen.VirtualWidth, Screen.VirtualHeight);
-        UIKit.Sprite(dim.transform, "tourResultShade", "white", UITheme.Dim, Screen.VirtualWidth, Screen.VirtualHeight);
-        UIKit.Child<TouchBlocker>(dim.transform, "Blocker");
-        var card = UIKit.Card(dim.transform, "tourResultCard", 620, 340, new Color(UITheme.PanelDark.r, UITheme.PanelDark.g, UITheme.PanelDark.b, 1f));
-        UIKit.Sprite(card.transform, "tourResultTrophy", "trophy", UITheme.Gold, 84, 84).At(0, 100).raycastTarget = false;
-        t.resultTitle = Text(card.transform, "tourResultTitle", 36, UITheme.AccentLight, 0, 20, 560, true);
-        t.resultMessage = Text(card.transform, "tourResultMessage", 24, UITheme.Text, 0, -30, 560, false);
-        t.resultTitle.alignment = t.resultMessage.alignment = Engine.Text.TextAlignment.Center;
-        t.resultTitle.pivot = t.resultMessage.pivot = new Vector2(0.5f, 0.5f);
-        var proceed = UIKit.Button(card.transform, "btnTourProceed", "", 260, 64, t.btn_proceedTournament, UITheme.Accent).At(0, -110);
-        proceed.KeyedCaption("TourProceed", 240);
-        dim.gameObject.SetActive(false);
-        t.resultScreen = dim.gameObject;
     }
 
     private static Label Text(Transform parent, string name, float size, Color color, float x, float y, float width, bool bold)

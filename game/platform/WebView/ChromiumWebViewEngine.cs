@@ -62,7 +62,12 @@ public sealed class ChromiumWebViewEngine : IWebViewEngine
         return null;
     }
 
-    public IWebViewSession Open(IWebViewSessionEvents events, WebViewSessionOptions options) => new ChromiumSession(this, events, options);
+    public IWebViewSession Open(IWebViewSessionEvents events, WebViewSessionOptions options)
+    {
+        // A page opened after a quit belongs to a game that runs again (a test's next run in the same process).
+        Closing = false;
+        return new ChromiumSession(this, events, options);
+    }
 
     internal Task<IBrowser> Browser()
     {
@@ -300,7 +305,7 @@ internal sealed class ChromiumSession : IWebViewSession
     private static string CatcherScript(string scheme) =>
         "(function () { if (!window.navigation) return; var p = " + JsonSerializer.Serialize(scheme.ToLowerInvariant() + ":") + ";" +
         " navigation.addEventListener('navigate', function (e) { var u = e.destination.url;" +
-        " if (u.slice(0, p.length).toLowerCase() !== p || !e.cancelable) return; e.preventDefault(); " + BindingName + "(JSON.stringify({ type: 'webViewMessage', url: u })); }); })();";
+        " if (u.slice(0, p.length).toLowerCase() !== p || !e.cancelable) return; e.preventDefault(); " + BindingName + "(JSON.stringify({ type: 'webViewMessage', url: u, origin: location.origin })); }); })();";
 
     private void OnProtocol(object? sender, MessageEventArgs e)
     {
@@ -326,14 +331,19 @@ internal sealed class ChromiumSession : IWebViewSession
                 if (Str(d, "name") != BindingName) break;
                 // The payload is an object, as the driver library expects of every binding call.
                 using var payload = JsonDocument.Parse(Str(d, "payload"));
+                // The catcher runs in each frame's own world, so the origin it names is that frame's
+                // real one: a page cannot forge it, and a frame of another site is told apart.
                 var url = Str(payload.RootElement, "url");
-                if (IsMessage(url)) Post(() => events.MessageAddress(url));
+                var origin = Str(payload.RootElement, "origin");
+                if (IsMessage(url)) Post(() => events.MessageAddress(url, origin));
                 break;
             }
             case "Page.frameRequestedNavigation":
             {
+                // Which document asked for this navigation is not reported here (another frame may
+                // have started it), so its sender is unknown.
                 var url = Str(d, "url");
-                if (IsMessage(url)) Post(() => events.MessageAddress(url));
+                if (IsMessage(url)) Post(() => events.MessageAddress(url, ""));
                 break;
             }
             case "Fetch.requestPaused":
@@ -349,7 +359,7 @@ internal sealed class ChromiumSession : IWebViewSession
                 }
                 else
                 {
-                    if (!IsMessage(url)) InGameWebView.Log(WebViewLogLevel.Warning, "blocked a page outside the allowed hosts: " + url);
+                    if (!IsMessage(url)) InGameWebView.Log(WebViewLogLevel.Warning, "blocked a page outside the allowed hosts: " + (uri?.GetLeftPart(UriPartial.Path) ?? "(not an address)"));
                     _ = Send(client, "Fetch.failRequest", new Dictionary<string, object> { ["requestId"] = requestId, ["errorReason"] = "Aborted" });
                 }
                 break;

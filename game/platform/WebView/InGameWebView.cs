@@ -73,6 +73,14 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
     /// <summary>Hosts whose http(s) documents may load; compared without letter case.</summary>
     public readonly List<string> allowedHosts = new();
 
+    /// <summary>
+    /// Origins ("http://host:port") whose documents may send messages. Empty: only the origin of
+    /// the address last given to <see cref="Load"/>, so a frame or page of any other site is never heard.
+    /// </summary>
+    public readonly List<string> messageOrigins = new();
+
+    private string loadedOrigin = "";
+
     /// <summary>The frame in screen pixels, from the top left of the window.</summary>
     public UIRect frame;
 
@@ -152,6 +160,7 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
             return;
         }
         url = address;
+        loadedOrigin = OriginOf(uri);
         ApplyFrame();
         session.Load(address);
     }
@@ -356,9 +365,24 @@ public sealed class InGameWebView : MonoBehaviour, IWebViewSessionEvents
         OnPageErrored?.Invoke(this, errorCode, message, address);
     }
 
-    public void MessageAddress(string raw)
+    public static string OriginOf(Uri uri) => uri.GetLeftPart(UriPartial.Authority).ToLowerInvariant();
+
+    /// <summary>Whether a document of this origin may talk to the game through this view.</summary>
+    public bool AcceptsMessagesFrom(string origin)
+    {
+        if (string.IsNullOrEmpty(origin)) return false;
+        if (messageOrigins.Count > 0) return messageOrigins.Any(o => string.Equals(o.TrimEnd('/'), origin, StringComparison.OrdinalIgnoreCase));
+        return loadedOrigin.Length > 0 && string.Equals(loadedOrigin, origin, StringComparison.OrdinalIgnoreCase);
+    }
+
+    public void MessageAddress(string raw, string origin)
     {
         if (!this.Alive()) return;
+        if (!AcceptsMessagesFrom(origin))
+        {
+            Log(WebViewLogLevel.Warning, "ignored a page message from " + (origin.Length == 0 ? "an unknown sender" : origin) + ", not the page's own site");
+            return;
+        }
         var message = WebViewMessage.Parse(raw, messageScheme);
         if (message == null)
         {

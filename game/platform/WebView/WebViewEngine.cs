@@ -30,8 +30,11 @@ public interface IWebViewSessionEvents
     void PageStarted(string url);
     void PageFinished(int statusCode, string url);
     void PageFailed(int errorCode, string message, string url);
-    /// <summary>A navigation the page asked for to an address of the message scheme (never loaded).</summary>
-    void MessageAddress(string raw);
+    /// <summary>
+    /// A navigation to an address of the message scheme (never loaded), with the origin of the
+    /// document that asked for it as the browser knows it ("" when it cannot tell).
+    /// </summary>
+    void MessageAddress(string raw, string origin);
     void Picture(byte[] png);
     void ContentProcessTerminated();
 }

@@ -63,6 +63,7 @@ public sealed partial class InGameHUDManager
         backend.DailySubmitScore(T);
 
         ui.GameOverSetValues(S);
+        RideResults.Report(mode, S, gm.timeCount);
         lblGameOverScoreValue.text = Utility.IntToStr(S);
         if (twoWay) ui.lblGameOverOppositeValue.text = gm.totalOpposingLaneTimer.ToString("F1", CultureInfo.CurrentCulture);
 

@@ -744,8 +744,13 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
 
     public void OnChannelAttributesUpdated(IReadOnlyDictionary<string, string> attributes) => OnGetChannelAttributesResult(attributes);
 
-    public void OnChatBridgeCreated(IStreamChatBridge bridge) =>
+    public void OnChatBridgeCreated(IStreamChatBridge bridge)
+    {
         Debug.Log("[OrbeloLive] StreamManager! web chat bridge " + (bridge is IHostChatPageBridge ? "takes" : "does not take") + " comments and challenge events");
+        if (bridge is not Platform.WebChat.ChatPageBridge page) return;
+        page.webChatReceived += handleWebChat;
+        page.webChallengeReceived += handleWebChallenge;
+    }
 
     // Analytics never stop the operation they describe.
     private void Analytics(string action, Action<Dictionary<string, object>> fill)

@@ -19,11 +19,12 @@ public sealed class LiveScenarioServer : IAsyncLifetime
         Server = await PlatformServerHost.StartAsync(new PlatformServerOptions());
         var game = Server.Options.GameId;
         // Tournaments on, with their rounds streamed.
-        var config = Server.DefaultConfigTemplate();
-        var esports = $"\"isEnabled\": false, \"appId\": \"{game}\", \"isStreamEnabled\": false";
-        Assert.Contains(esports, config);
+        var doc = JsonNode.Parse(Server.DefaultConfigTemplate())!;
+        var esports = doc["zelkoConfig"]!["esportParams"]!;
+        esports["isEnabled"] = true;
+        esports["isStreamEnabled"] = true;
         foreach (var env in new[] { "staging", "production" })
-            Server.SetConfig(env, game, config.Replace(esports, $"\"isEnabled\": true, \"appId\": \"{game}\", \"isStreamEnabled\": true", StringComparison.Ordinal));
+            Server.SetConfig(env, game, doc.ToJsonString());
         var recordings = Path.Combine(Server.MediaDirectory, "recordings");
         Directory.CreateDirectory(recordings);
         Recording(Path.Combine(recordings, "rec-1_0.mp4"), "testsrc2=size=640x360:rate=15:duration=12");

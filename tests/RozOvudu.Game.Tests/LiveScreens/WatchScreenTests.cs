@@ -30,6 +30,8 @@ public abstract class WatchTestBase : LiveHubTestBase
         PlayerLinks.Reset();
         PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         PlayerLinks.GameUserId = () => "viewer-1";
+        // The test's members meet the viewer in the in-process messaging service, not on the server's hub.
+        PlayerLinks.MessagingClient = () => LoopbackMessagingService.Shared.CreateClient();
         WatchLinks.Reset();
         WatchLinks.StartChallenge = challenges.Add;
         foreach (var (id, _) in server.Store.Find("comment")) server.Store.Delete("comment", id);

@@ -32,7 +32,13 @@ internal sealed class HomeRig : IDisposable
         View = (RavidoHomeWebView)RavidoWebViewFactory.CreateHomeWebView(Actions);
         Browse = new GameObject("Browse");
         View.Attach(Browse);
+        PageOrigin = InGameWebView.OriginOf(new Uri(s.Server.ServicesRoot));
+        // Messages come from the community page's site even before a test has the page loaded.
+        View.webView!.messageOrigins.Add(PageOrigin);
     }
+
+    /// <summary>The site the community page comes from: the only sender the view hears.</summary>
+    public readonly string PageOrigin;
 
     public RecordingSession Session => Engine.Sessions.Single();
     public InGameWebView WebView => View.webView!;
@@ -40,7 +46,7 @@ internal sealed class HomeRig : IDisposable
     public void Step(int frames = 1) => Platform.Game.Host.StepFrames(frames, Frame);
 
     /// <summary>A page message as the browser hands it over.</summary>
-    public void Page(string raw) => Session.Events.MessageAddress(raw);
+    public void Page(string raw, string? origin = null) => Session.Events.MessageAddress(raw, origin ?? PageOrigin);
 
     public void Dispose()
     {
