@@ -166,7 +166,9 @@ public sealed class MediaRelay : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts nginx on free loopback ports and waits until both ports answer. Throws
+    /// Starts nginx on loopback ports and waits until both ports answer: the ports the relay of this
+    /// folder had before when they are free (a restarted server keeps the address the games were
+    /// given), else free ones. Throws
     /// <see cref="MediaRelayUnavailableException"/> with a plain reason when it cannot run.
     /// </summary>
     public static async Task<MediaRelay> StartAsync(string nginx, string folder, string? notifyRoot, string modulePath = DebianModulePath, CancellationToken cancel = default)
@@ -178,9 +180,10 @@ public sealed class MediaRelay : IAsyncDisposable
         await EndLeftoverAsync(folder).ConfigureAwait(false);
         string? lastError = null;
         // A port picked free can be taken by someone else before nginx binds it: try again then.
+        var portsFile = Path.Combine(folder, "ports");
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            int rtmp = FreePort(), http = FreePort();
+            var (rtmp, http) = attempt == 0 && FormerPorts(portsFile) is { } former ? former : (FreePort(), FreePort());
             while (http == rtmp) http = FreePort();
             var conf = Path.Combine(folder, "nginx.conf");
             await File.WriteAllTextAsync(conf, Configuration(folder, modulePath, rtmp, http, notifyRoot, Environment.IsPrivilegedProcess), cancel).ConfigureAwait(false);
@@ -215,7 +218,11 @@ public sealed class MediaRelay : IAsyncDisposable
             p.OutputDataReceived += (_, e) => relay.Note(e.Data);
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            if (await relay.WaitReadyAsync(TimeSpan.FromSeconds(10), cancel).ConfigureAwait(false)) return relay;
+            if (await relay.WaitReadyAsync(TimeSpan.FromSeconds(10), cancel).ConfigureAwait(false))
+            {
+                await File.WriteAllTextAsync(portsFile, string.Create(CultureInfo.InvariantCulture, $"{rtmp} {http}\n"), cancel).ConfigureAwait(false);
+                return relay;
+            }
             lastError = relay.Failure();
             await relay.DisposeAsync().ConfigureAwait(false);
             if (!lastError.Contains("Address already in use", StringComparison.Ordinal)) break;
@@ -289,6 +296,40 @@ public sealed class MediaRelay : IAsyncDisposable
         try
         {
             await c.ConnectAsync(IPAddress.Loopback, port).ConfigureAwait(false);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The ports a former relay of this folder used, when both can be taken now.</summary>
+    private static (int rtmp, int http)? FormerPorts(string file)
+    {
+        try
+        {
+            var parts = File.Exists(file) ? File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int rtmp)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int http)
+                || rtmp is < 1024 or > 65535 || http is < 1024 or > 65535 || rtmp == http)
+                return null;
+            return Free(rtmp) && Free(http) ? (rtmp, http) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static bool Free(int port)
+    {
+        try
+        {
+            var l = new TcpListener(IPAddress.Loopback, port);
+            l.Start();
+            l.Stop();
             return true;
         }
         catch (SocketException)

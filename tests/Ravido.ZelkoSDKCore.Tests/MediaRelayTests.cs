@@ -126,6 +126,36 @@ public sealed class MediaRelayTests
         Assert.Null(s.MediaRelayProblem);
         Assert.True(s.Relay!.Running);
         Assert.Equal(s.Relay.PublishRoot, (await LiveParams(s))["liveParams"]!["orbeloRTMPServer"]!.GetValue<string>());
+        // Games that were given the old address can push to the new relay.
+        Assert.Equal(dead.PublishRoot, s.Relay.PublishRoot);
+    }
+
+    [RelayFact]
+    public async Task ARelayStartedAgainOnItsFolderKeepsItsPortsUnlessOneIsTaken()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "relay-again-" + Guid.NewGuid().ToString("N"));
+        var nginx = MediaRelay.FindNginx("auto", out _)!;
+        var first = await MediaRelay.StartAsync(nginx, folder, null);
+        var (rtmp, hls) = (first.RtmpPort, first.HttpPort);
+        await first.DisposeAsync();
+        var second = await MediaRelay.StartAsync(nginx, folder, null);
+        Assert.Equal((rtmp, hls), (second.RtmpPort, second.HttpPort));
+        await second.DisposeAsync();
+
+        // Someone else took the push port meanwhile: the relay moves rather than failing.
+        var squatter = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, rtmp);
+        squatter.Start();
+        try
+        {
+            await using var third = await MediaRelay.StartAsync(nginx, folder, null);
+            Assert.True(third.Running);
+            Assert.NotEqual(rtmp, third.RtmpPort);
+        }
+        finally
+        {
+            squatter.Stop();
+            Directory.Delete(folder, true);
+        }
     }
 
     [RelayFact]

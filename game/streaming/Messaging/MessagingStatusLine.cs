@@ -17,6 +17,7 @@ public sealed class MessagingStatusLine : MonoBehaviour
 {
     public const string TextKey = "messaging.reconnecting";
 
+    /// <summary>Where the client comes from; null: the holder on the strip's own object.</summary>
     public Func<IRealtimeMessagingClient?>? source;
     public GameObject? line;
 
@@ -24,12 +25,17 @@ public sealed class MessagingStatusLine : MonoBehaviour
 
     protected override void Update()
     {
-        bool on = source?.Invoke()?.IsReconnecting == true;
+        var client = source != null ? source() : GetComponent<IMessagingClientHolder>()?.MessagingClient;
+        bool on = client?.IsReconnecting == true;
         if (line != null && line.activeSelf != on) line.SetActive(on);
     }
 
-    /// <summary>Puts the strip on <paramref name="parent"/> at (x, y), hidden until it is needed.</summary>
-    public static MessagingStatusLine Add(Transform parent, Func<IRealtimeMessagingClient?> source, float width, float x, float y)
+    /// <summary>
+    /// Puts the strip on <paramref name="parent"/> at (x, y), hidden until it is needed. A strip on a
+    /// template that screens copy passes no source: a copy must watch its own holder's client, not
+    /// the template's.
+    /// </summary>
+    public static MessagingStatusLine Add(Transform parent, Func<IRealtimeMessagingClient?>? source, float width, float x, float y)
     {
         // A notice, not a control: a flat dark strip with the text in the accent colour.
         var back = UIKit.Sprite(parent, "MessagingReconnecting", "panel_flat", UITheme.Track, width, 36).At(x, y);

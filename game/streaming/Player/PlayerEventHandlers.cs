@@ -49,12 +49,16 @@ public sealed class UserEventHandler : IAudienceVideoEvents
     {
         if (Gone) return;
         _sample.UpdateLog(string.Format(CultureInfo.InvariantCulture, "OnUserJoined uid: {0} elapsed: {1}", uid, elapsed));
-        if (_sample.streamResponse?.isLive == true) _sample.MakeVideoView(uid, _sample.streamResponse.channelName ?? "", VideoSourceType.REMOTE);
+        if (_sample.streamResponse?.isLive != true) return;
+        _sample.BroadcasterBack();
+        _sample.MakeVideoView(uid, _sample.streamResponse.channelName ?? "", VideoSourceType.REMOTE);
     }
 
     public void OnUserOffline(uint uid, int reason)
     {
-        if (!Gone) _sample.UpdateLog(string.Format(CultureInfo.InvariantCulture, "OnUserOffline uid: {0}, reason: {1}", uid, reason));
+        if (Gone) return;
+        _sample.UpdateLog(string.Format(CultureInfo.InvariantCulture, "OnUserOffline uid: {0}, reason: {1}", uid, reason));
+        _sample.BroadcasterLeft();
     }
 
     public void OnClientRoleChanged(RealtimeClientRole oldRole, RealtimeClientRole newRole)

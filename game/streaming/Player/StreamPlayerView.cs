@@ -58,7 +58,7 @@ public static class StreamPlayerView
         endedText.size = new Vector2(Width - 60, 50);
         ended.gameObject.SetActive(false);
         player.streamEndedObj = ended.gameObject;
-        MessagingStatusLine.Add(back.transform, () => player.RTMClient, 280, 0, Height / 2f - 30);
+        MessagingStatusLine.Add(back.transform, null, 280, 0, Height / 2f - 30);
         return player;
     }
 }

@@ -26,7 +26,9 @@ public sealed class ReconnectingScreensTests : HubTestBase
         streamer.RTMClient = member.client;
         streamer.StreamPanel!.SetActive(true);
         var root = UIRoot.Create("WatchUI");
-        var player = StreamPlayerView.Build(root.transform);
+        // The watch screen plays a copy of its template player: the copy's strip follows the copy's client.
+        var template = StreamPlayerView.Build(root.transform);
+        var player = EngineObject.Instantiate(template, root.transform);
         player.RTMClient = member.client;
         var chat = ChatPanel.Build(root.transform);
         chat.watchStream = new ChatHolder { MessagingClient = member.client };
@@ -39,6 +41,7 @@ public sealed class ReconnectingScreensTests : HubTestBase
         await StopServer(server);
         Assert.True(Until(() => screens.All(s => Line(s).activeSelf)), "a screen does not show the reconnecting state");
         Assert.All(screens, s => Assert.Equal("Reconnecting…", Line(s).GetComponentInChildren<Label>()!.plainText));
+        Assert.False(Line(template.transform).activeSelf);
 
         await StartServer(port: port, dataDirectory: dir);
         Assert.True(Until(() => screens.All(s => !Line(s).activeSelf), 15), "a screen still shows the reconnecting state");
