@@ -455,10 +455,16 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
 
     // ======== members ========
 
+    /// <summary>
+    /// Web chat pages join the channel as guests the platform names "web-…"; the streamer's own
+    /// hidden chat page is one of them, so they are not counted as viewers.
+    /// </summary>
+    public static bool IsWebChatGuest(string? userId) => userId != null && userId.StartsWith("web-", StringComparison.Ordinal);
+
     public void OnMemberJoined(string userId)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[OrbeloLive] StreamManager! RTM OnMemberJoined: id: {0}, userID: {1}", rtm_channel_name, userId));
-        updateLiveUserCount?.Invoke(true);
+        if (!IsWebChatGuest(userId)) updateLiveUserCount?.Invoke(true);
         var names = gameStateForNewUsers && selectedWeapon is { Count: 4 } ? selectedWeapon : null;
         var status = RealtimeJson.Write(RealtimeMessages.GameStatus(gameStateForNewUsers, rtc_user_id, names, Stamp()));
         LogSend("GameState", status, userId);
@@ -505,7 +511,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
                 if (proceedToPlayBtn != null) proceedToPlayBtn.interactable = false;
             }
         }
-        updateLiveUserCount?.Invoke(false);
+        if (!IsWebChatGuest(userId)) updateLiveUserCount?.Invoke(false);
     }
 
     private static void RemoveTile(ChallengeViewerTile tile)

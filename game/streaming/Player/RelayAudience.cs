@@ -263,16 +263,12 @@ public sealed class RelayAudienceClient : IAudienceVideoClient
     /// <summary>How long to wait before reading a channel again after its stream ended or failed.</summary>
     public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
 
-    private static RelayAudienceClient? made;
-
-    /// <summary>The process's wrapper around an engine (made again when the engine is a new one).</summary>
-    public static RelayAudienceClient Around(IAudienceVideoClient engine)
-    {
-        var m = made;
-        if (m != null && ReferenceEquals(m.inner, engine)) return m;
-        m?.StopReading();
-        return made = new RelayAudienceClient(engine);
-    }
+    /// <summary>
+    /// A wrapper of the process's engine for one player. Each player reads its own channel from the
+    /// relay with its own handler, so a player that closes after the next one opened (the watch
+    /// screen swapping streams) never stops the new one's picture or takes its reports.
+    /// </summary>
+    public static RelayAudienceClient Around(IAudienceVideoClient engine) => new(engine);
 
     private readonly IAudienceVideoClient inner;
     private IAudienceVideoEvents? handler;

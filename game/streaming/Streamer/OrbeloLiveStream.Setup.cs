@@ -278,13 +278,13 @@ public partial class OrbeloLiveStream
     private void OnMemberJoined(string userId)
     {
         if (HostMessaging is { } host) host.OnMemberJoined(userId);
-        else updateLiveUserCount(true);
+        else if (!OrbeloHostMessaging.IsWebChatGuest(userId)) updateLiveUserCount(true);
     }
 
     private void OnMemberLeft(string userId)
     {
         if (HostMessaging is { } host) host.OnMemberLeft(userId);
-        else updateLiveUserCount(false);
+        else if (!OrbeloHostMessaging.IsWebChatGuest(userId)) updateLiveUserCount(false);
     }
 
     private void OnAttributesUpdated(IReadOnlyDictionary<string, string> attributes) => HostMessaging?.OnChannelAttributesUpdated(attributes);

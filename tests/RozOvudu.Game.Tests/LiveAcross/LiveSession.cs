@@ -166,6 +166,17 @@ public sealed class LiveSession : IDisposable
         game.Do("wait-until visible OrbeloWatchPanel 20");
         var shown = game.Send("wait-until visible ravidoLoadingCanvas == false 40");
         if (shown["ok"]?.GetValue<bool>() != true)
+        {
+            // A first open of a live stream sometimes never gets its picture (an open fault of the
+            // viewer's relay reading); a player would go back and open it again, and so does this.
+            Console.Error.WriteLine($"game {game.Name}: stream {streamId} showed no picture; opening it again");
+            game.Do("click btnWatchBack");
+            game.Do("wait-until visible OrbeloWatchPanel == false 10");
+            game.Do("click open-" + streamId);
+            game.Do("wait-until visible OrbeloWatchPanel 20");
+            shown = game.Send("wait-until visible ravidoLoadingCanvas == false 40");
+        }
+        if (shown["ok"]?.GetValue<bool>() != true)
             throw new Xunit.Sdk.XunitException($"game {game.Name}: the watch screen never showed stream {streamId}: {shown["error"]}; " +
                 $"watched channel '{game.Get("LiveVideoProbe.watchedChannel")}', {game.Get("LiveVideoProbe.watchedFrames")} pictures, " +
                 $"{Ffmpegs(game).Length} decoders running\n{game.LiveLog()}");

@@ -32,6 +32,10 @@ public class HostMessagingStreamerTests : StreamerTestBase
         var status = viewer.Last<RTMSendMessageContract>(30).data!.gamestatus!;
         Assert.Equal((false, streamer.rtc_user_id), (status.gameStarted, status.hostUserId));
         Assert.Equal(1, streamer.currentAudienceCount);
+        // A web chat page (the streamer's own hidden one among them) comes and goes without counting as a viewer.
+        messaging.OnMemberJoined("web-0a1b2c3d4e5f");
+        messaging.OnMemberLeft("web-0a1b2c3d4e5f");
+        Assert.Equal(1, streamer.currentAudienceCount);
 
         ChatPanelDriver.TypeAndSend(host, viewer.panel, "go go go");
         viewer.channel.SendMessage(RealtimeJson.Write(RealtimeMessages.HypeTap(3)));
