@@ -59,6 +59,9 @@ public sealed class CommunityTests
         Assert.Equal("", c.streamPostId);
         Assert.True(p.Pump(() => journal.Matching("PUT", "/api/live-post/" + id + "/mark-ended").Count == 1));
         p.Settle();
+        // The journal holds the request as it arrives; the server may still be ending the post.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while ((await LivePosts()).Any(x => (string?)x!["id"] == id) && DateTime.UtcNow < until) await Task.Delay(50);
         Assert.DoesNotContain(await LivePosts(), x => (string?)x!["id"] == id);
         Assert.DoesNotContain(journal.Entries, e => e.Path.EndsWith("/update-health", StringComparison.Ordinal) && !e.Path.Contains(id, StringComparison.Ordinal));
     }
