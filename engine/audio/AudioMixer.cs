@@ -40,6 +40,14 @@ internal abstract class MixerVoice
         appliedGain = target;
     }
 
+    /// <summary>Back to a fresh voice's state, for a voice the mixer no longer holds.</summary>
+    internal void Rewind()
+    {
+        appliedGain = -1f;
+        finished = false;
+        paused = false;
+    }
+
     internal void SkipFrames(int frames)
     {
         appliedGain = gain;
@@ -50,13 +58,23 @@ internal abstract class MixerVoice
 /// <summary>Plays an <see cref="AudioClip"/> at a pitch, once or looped, with linear interpolation.</summary>
 internal sealed class ClipVoice : MixerVoice
 {
-    internal readonly AudioClip clip;
+    internal AudioClip clip;
     /// <summary>Position in clip frames; written by the main thread only under the mixer's lock.</summary>
     internal double position;
     internal volatile float pitch = 1f;
     internal volatile bool loop;
 
     internal ClipVoice(AudioClip clip) => this.clip = clip;
+
+    internal void Reuse(AudioClip c)
+    {
+        clip = c;
+        position = 0;
+        pitch = 1f;
+        loop = false;
+        ignoreListenerPause = false;
+        Rewind();
+    }
 
     private double Step => clip.frequency / (double)AudioSettings.SampleRate * Math.Max(0f, pitch);
 
@@ -159,6 +177,35 @@ internal sealed class AudioMixer
         }
     }
 
+    // Voices their sources have let go of, taken again once they are out of the mix: a sound restarted
+    // on every passing car makes no new voice each time. Main thread only.
+    private readonly List<ClipVoice> released = new();
+    private const int MaxReleased = 32;
+
+    /// <summary>A voice for the clip: a released one that has finished fading out, else a new one.</summary>
+    internal ClipVoice TakeVoice(AudioClip clip)
+    {
+        lock (gate)
+        {
+            for (int i = released.Count - 1; i >= 0; i--)
+            {
+                var v = released[i];
+                if (voices.Contains(v)) continue;
+                released.RemoveAt(i);
+                v.Reuse(clip);
+                return v;
+            }
+        }
+        return new ClipVoice(clip);
+    }
+
+    /// <summary>The source no longer refers to this (stopped) voice.</summary>
+    internal void ReleaseVoice(ClipVoice v)
+    {
+        lock (gate)
+            if (released.Count < MaxReleased && !released.Contains(v)) released.Add(v);
+    }
+
     internal void Add(MixerVoice v)
     {
         lock (gate)
@@ -188,6 +235,7 @@ internal sealed class AudioMixer
         {
             foreach (var v in voices) v.finished = true;
             voices.Clear();
+            released.Clear();
             pendingFrames = 0;
         }
     }

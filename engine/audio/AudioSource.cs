@@ -153,7 +153,7 @@ public sealed class AudioSource : MonoBehaviour
             return;
         }
         ResumeOneShots();
-        var v = main ??= new ClipVoice(clipField);
+        var v = main ??= AudioSystem.Mixer.TakeVoice(clipField);
         lock (AudioSystem.Mixer.Gate) v.position = 0;
         v.loop = loopField;
         v.pitch = pitchField;
@@ -228,6 +228,7 @@ public sealed class AudioSource : MonoBehaviour
     {
         if (main == null) return;
         AudioSystem.Mixer.Remove(main);
+        AudioSystem.Mixer.ReleaseVoice(main);
         main = null;
     }
 

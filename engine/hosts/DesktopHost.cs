@@ -60,8 +60,8 @@ public sealed class DesktopHost : Host
                 ApplyScript();
                 Poll();
                 Input.BeginFrame(devices);
-                bool last = options.Frames is { } n && framesRun == n - 1;
-                Runtime.Frame(Raylib.GetFrameTime(), () => Draw(last));
+                lastFrame = options.Frames is { } n && framesRun == n - 1;
+                Runtime.Frame(Raylib.GetFrameTime(), drawFrame);
                 FrameMeter.Current?.AfterFrame();
                 framesRun++;
             }
@@ -92,6 +92,12 @@ public sealed class DesktopHost : Host
         focused = now;
         Runtime.SendApplicationPause(!now);
     }
+
+    private bool lastFrame;
+    private Action? drawFrameAction;
+
+    // One delegate for the whole run: a closure made each frame would be garbage each frame.
+    private Action drawFrame => drawFrameAction ??= () => Draw(lastFrame);
 
     private void Draw(bool lastFrame)
     {
@@ -216,8 +222,15 @@ public sealed class DesktopHost : Host
                 if (Raylib.IsGamepadButtonDown(0, b)) devices.keys.Add(code);
         }
         devices.acceleration = DesktopTilt();
+        int first = Raylib.GetCharPressed();
+        if (first == 0)
+        {
+            // Most frames type nothing: no builder, no string.
+            devices.typed = "";
+            return;
+        }
         var sb = new System.Text.StringBuilder();
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
+        for (int ch = first; ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
         devices.typed = sb.ToString();
     }
 

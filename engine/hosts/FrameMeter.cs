@@ -8,7 +8,8 @@ namespace RozOvudu.Engine;
 /// (ROZOVUDU_MEASURE="warmup=120,frames=600[,uncapped]"): after the warm-up frames it counts the
 /// given frames and logs one "[measure]" line with the frame rate, the process's CPU time a frame
 /// (every thread, the software rasteriser's included), what the main thread allocated a frame and
-/// how many full collections ran. "uncapped" lifts the frame cap for the whole run.
+/// how many full collections ran. "uncapped" lifts the frame cap for the whole run; "allocs" also
+/// logs which types the main thread allocated while measured (the runtime's sampled allocation events).
 /// </summary>
 public sealed class FrameMeter
 {
@@ -16,6 +17,8 @@ public sealed class FrameMeter
 
     public readonly int warmup, frames;
     public readonly bool uncapped;
+    private readonly bool allocs;
+    private AllocationSampler? sampler;
     private int seen;
     private long startTicks, startAlloc;
     private TimeSpan startCpu;
@@ -24,29 +27,31 @@ public sealed class FrameMeter
     /// <summary>The meter of this run, or null when none was asked for.</summary>
     public static FrameMeter? Current { get; } = FromEnvironment(System.Environment.GetEnvironmentVariable(Environment));
 
-    private FrameMeter(int warmup, int frames, bool uncapped)
+    private FrameMeter(int warmup, int frames, bool uncapped, bool allocs)
     {
         this.warmup = warmup;
         this.frames = frames;
         this.uncapped = uncapped;
+        this.allocs = allocs;
     }
 
     public static FrameMeter? FromEnvironment(string? value)
     {
         if (string.IsNullOrWhiteSpace(value)) return null;
         int warmup = 120, frames = 600;
-        bool uncapped = false;
+        bool uncapped = false, allocs = false;
         foreach (var part in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var kv = part.Split('=', 2);
             if (kv[0] == "uncapped") uncapped = true;
+            else if (kv[0] == "allocs") allocs = true;
             else if (kv.Length == 2 && int.TryParse(kv[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0)
             {
                 if (kv[0] == "warmup") warmup = n;
                 else if (kv[0] == "frames" && n > 0) frames = n;
             }
         }
-        return new FrameMeter(warmup, frames, uncapped);
+        return new FrameMeter(warmup, frames, uncapped, allocs);
     }
 
     public bool Done => seen >= warmup + frames;
@@ -61,9 +66,16 @@ public sealed class FrameMeter
             startCpu = Process.GetCurrentProcess().TotalProcessorTime;
             startAlloc = GC.GetAllocatedBytesForCurrentThread();
             startGen2 = GC.CollectionCount(2);
+            if (allocs) sampler = new AllocationSampler();
         }
         seen++;
         if (!Done) return;
+        if (sampler != null)
+        {
+            Debug.Log("[measure] main thread allocations, sampled about every 100 KB: " + sampler.Summary());
+            sampler.Dispose();
+            sampler = null;
+        }
         double s = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - startCpu).TotalMilliseconds;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - startAlloc;
@@ -72,5 +84,49 @@ public sealed class FrameMeter
             "[measure] {0} frames in {1:F2} s: {2:F1} fps, CPU {3:F2} ms a frame ({4:F2} cores), main thread allocated {5:F0} bytes a frame, {6} full collections; last 3D frame {7} draws, {8} triangles, scene pass {9:F2} ms; interface {10} quads",
             frames, s, frames / s, cpu / frames, cpu / 1000.0 / s, alloc / (double)frames, gen2,
             SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.AverageDrawMs, UI.UIDraw.LastQuads));
+    }
+}
+
+/// <summary>Counts the runtime's allocation samples (one about every 100 KB) of the thread that made it, by type.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> types = new();
+    private readonly uint osThread = (uint)OsThreadId();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int LinuxThreadId();
+
+    private static int OsThreadId()
+    {
+        try
+        {
+            return OperatingSystem.IsLinux() ? LinuxThreadId() : 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        // The runtime's GC keyword at verbose level carries the allocation ticks.
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+        if (osThread != 0 && e.OSThreadId != osThread) return;
+        int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+        string name = i >= 0 ? e.Payload?[i]?.ToString() ?? "?" : "?";
+        lock (types) types[name] = types.GetValueOrDefault(name) + 1;
+    }
+
+    public string Summary()
+    {
+        lock (types)
+            return types.Count == 0 ? "none" : string.Join(", ", types.OrderByDescending(t => t.Value).Take(20).Select(t => $"{t.Key} x{t.Value}"));
     }
 }

@@ -18,10 +18,16 @@ public sealed class InputState
     public Vector3 acceleration = new(0, 0, -1);
     public string typed = "";
 
+    /// <summary>Adds every key of one set to another; unlike UnionWith it boxes no enumerator, so a frame's input allocates nothing.</summary>
+    internal static void AddAll(HashSet<KeyCode> into, HashSet<KeyCode> from)
+    {
+        foreach (var k in from) into.Add(k);
+    }
+
     public void CopyFrom(InputState o)
     {
         keys.Clear();
-        keys.UnionWith(o.keys);
+        AddAll(keys, o.keys);
         pointer = o.pointer;
         Array.Copy(o.pointerButtons, pointerButtons, 3);
         wheel = o.wheel;
@@ -203,10 +209,10 @@ public sealed class InputInjector
         // A tap holds its key for exactly one frame.
         if (tapPending.Count > 0)
         {
-            s.keys.UnionWith(tapPending);
+            InputState.AddAll(s.keys, tapPending);
             tapPending.Clear();
         }
-        s.keys.UnionWith(held);
+        InputState.AddAll(s.keys, held);
         if (pointerActive && pointer is { } p)
         {
             s.pointer = Input.VirtualToWindow(p);

@@ -62,8 +62,9 @@ public sealed class FontFace : IDisposable
             buffer.AddUtf16(text, start, length);
             buffer.GuessSegmentProperties();
             font.Shape(buffer);
-            var infos = buffer.GlyphInfos;
-            var pos = buffer.GlyphPositions;
+            // Spans over the buffer's own memory: shaping a label every frame allocates nothing.
+            var infos = buffer.GetGlyphInfoSpan();
+            var pos = buffer.GetGlyphPositionSpan();
             for (int i = 0; i < infos.Length; i++)
                 into.Add(new ShapedGlyph(infos[i].Codepoint, (int)infos[i].Cluster, pos[i].XAdvance, pos[i].XOffset, pos[i].YOffset));
         }

@@ -44,6 +44,15 @@ public sealed class TextBlock
     public float lineHeight;
     public Vector2 size;
     public static readonly TextBlock Empty = new();
+
+    internal void Clear()
+    {
+        glyphs.Clear();
+        lineWidths.Clear();
+        plainText = "";
+        lineHeight = 0;
+        size = Vector2.Zero;
+    }
 }
 
 /// <summary>
@@ -57,16 +66,24 @@ public static class TextLayout
 
     private readonly record struct Item(FontFace? Face, uint Gid, int Cluster, float Advance, float XOff, float YOff, float Size, Color? Color, bool BreakAfter, bool IsSpace, bool NewLine);
 
+    // Scratch lists of each thread: a label whose text changes every frame (a score, a speed) is laid
+    // out again without allocating.
     [ThreadStatic] private static List<TextSpan>? spanScratch;
     [ThreadStatic] private static List<ShapedGlyph>? shapeScratch;
+    [ThreadStatic] private static List<Item>? itemScratch;
+    [ThreadStatic] private static List<Run>? runScratch;
+    [ThreadStatic] private static List<(int start, int end)>? lineScratch;
 
     /// <summary>The printed size of a text in virtual pixels.</summary>
     public static Vector2 Measure(string text, float size, bool bold = false, bool richText = false) =>
         Layout(text, new TextStyle(size, bold) { richText = richText }).size;
 
-    public static TextBlock Layout(string? text, TextStyle style, FontLibrary? library = null)
+    /// <summary>Lays out a text; <paramref name="into"/>, when given, is cleared and filled instead of a new block.</summary>
+    public static TextBlock Layout(string? text, TextStyle style, FontLibrary? library = null, TextBlock? into = null)
     {
-        var block = new TextBlock();
+        var block = into ?? new TextBlock();
+        if (into == TextBlock.Empty) throw new ArgumentException("the shared empty block is not laid out into", nameof(into));
+        block.Clear();
         var lib = library ?? FontLibrary.Shared;
         float size = Math.Max(1f, style.size);
         block.lineHeight = size + style.lineSpacing;
@@ -75,14 +92,18 @@ public static class TextLayout
         var spans = spanScratch ??= new List<TextSpan>();
         string plain = RichText.Parse(text, style.richText, spans, style.bold);
         block.plainText = plain;
-        var items = new List<Item>(plain.Length);
+        var items = itemScratch ??= new List<Item>();
+        items.Clear();
         var shaped = shapeScratch ??= new List<ShapedGlyph>();
+        var runs = runScratch ??= new List<Run>();
 
         foreach (var span in spans)
         {
             var chain = lib.Faces(span.Bold);
             var cjkPref = FontLibrary.GuessCjk(plain);
-            foreach (var run in Itemise(plain, span, chain, lib, cjkPref))
+            runs.Clear();
+            Itemise(plain, span, chain, lib, cjkPref, runs);
+            foreach (var run in runs)
             {
                 if (run.Face == null)
                 {
@@ -120,12 +141,12 @@ public static class TextLayout
         }
     }
 
-    private static IEnumerable<Run> Itemise(string text, TextSpan span, IReadOnlyList<FontFace> chain, FontLibrary lib, CjkPreference pref)
+    private static void Itemise(string text, TextSpan span, IReadOnlyList<FontFace> chain, FontLibrary lib, CjkPreference pref, List<Run> runs)
     {
         if (chain.Count == 0)
         {
-            yield return new Run(null, span.Start, span.Length, span.Color);
-            yield break;
+            runs.Add(new Run(null, span.Start, span.Length, span.Color));
+            return;
         }
         int end = span.Start + span.Length;
         FontFace? current = null;
@@ -139,8 +160,8 @@ public static class TextLayout
             if (text[i] == '\n')
             {
                 // A line break always ends a run, so that shaping never reaches across lines.
-                if (current != null && i > runStart) yield return new Run(current, runStart, i - runStart, span.Color);
-                yield return new Run(current ?? chain[0], i, 1, span.Color);
+                if (current != null && i > runStart) runs.Add(new Run(current, runStart, i - runStart, span.Color));
+                runs.Add(new Run(current ?? chain[0], i, 1, span.Color));
                 current = null;
                 runStart = i + 1;
                 i++;
@@ -155,13 +176,13 @@ public static class TextLayout
             }
             else if (pick != current)
             {
-                yield return new Run(current, runStart, i - runStart, span.Color);
+                runs.Add(new Run(current, runStart, i - runStart, span.Color));
                 current = pick;
                 runStart = i;
             }
             i += len;
         }
-        if (current != null && end > runStart) yield return new Run(current, runStart, end - runStart, span.Color);
+        if (current != null && end > runStart) runs.Add(new Run(current, runStart, end - runStart, span.Color));
     }
 
     private static bool StaysWithBase(int cp)
@@ -175,17 +196,20 @@ public static class TextLayout
     private static FontFace Choose(int cp, IReadOnlyList<FontFace> chain, FontLibrary lib, CjkPreference pref, bool bold)
     {
         if (FontLibrary.IsCjk(cp) && lib.CjkFace(bold, pref) is { } cjk && cjk.HasGlyph(cp)) return cjk;
-        foreach (var f in chain)
-            if (f.HasGlyph(cp)) return f;
+        // By index: a foreach over the interface would box its enumerator for every character.
+        for (int i = 0; i < chain.Count; i++)
+            if (chain[i].HasGlyph(cp)) return chain[i];
         return chain[0];
     }
 
     private static void BreakLines(List<Item> items, TextStyle style, FontLibrary lib, TextBlock block, float size)
     {
         float max = style.maxWidth > 0 ? style.maxWidth : float.MaxValue;
-        var primary = lib.Faces(style.bold).FirstOrDefault();
+        var faces = lib.Faces(style.bold);
+        var primary = faces.Count > 0 ? faces[0] : null;
         float asc = primary != null ? size * primary.File.Ascender / primary.UnitsPerLine : size * 0.8f;
-        var lines = new List<(int start, int end)>();
+        var lines = lineScratch ??= new List<(int start, int end)>();
+        lines.Clear();
         int lineStart = 0, lastBreak = -1;
         float x = 0;
         for (int i = 0; i < items.Count; i++)

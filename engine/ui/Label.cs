@@ -154,7 +154,8 @@ public class Label : Widget
         if (block == null || laidOut != want)
         {
             laidOut = want;
-            block = TextLayout.Layout(textValue, new TextStyle(fontSize, bold) { richText = richText, maxWidth = wrap, lineSpacing = lineSpacing, alignment = alignment });
+            // The label's own block is filled again: a text that changes every frame allocates nothing.
+            block = TextLayout.Layout(textValue, new TextStyle(fontSize, bold) { richText = richText, maxWidth = wrap, lineSpacing = lineSpacing, alignment = alignment }, into: block);
         }
         return block;
     }
@@ -179,6 +180,8 @@ public class Label : Widget
         }
     }
 
+    private static readonly Vector2[] OutlineCorners = { new(-1, -1), new(1, -1), new(-1, 1), new(1, 1) };
+
     internal override void Draw(UIDrawContext ctx)
     {
         var b = Block();
@@ -201,7 +204,7 @@ public class Label : Widget
             if (effect == TextEffect.Shadow)
                 UIDraw.Text(this, b, x, yTop, k, ec, null, null, new Vector2(effectDistance.X, -effectDistance.Y));
             else
-                foreach (var d in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1) })
+                foreach (var d in OutlineCorners)
                     UIDraw.Text(this, b, x, yTop, k, ec, null, null, d * effectDistance);
         }
         UIDraw.Text(this, b, x, yTop, k, baseColor, gt, gb, Vector2.Zero);

@@ -224,7 +224,14 @@ public sealed class AudioManager : SingleBehaviour<AudioManager>
         s.Play();
     }
 
-    private static void PlayOneOf(params ISoundSource[] sources) => Restart(sources[Random.Range(0, sources.Length)]);
+    // Fixed counts rather than a params array: a passing car would otherwise leave an array behind.
+    private static void PlayOneOf(ISoundSource a, ISoundSource b) => Restart(Random.Range(0, 2) == 0 ? a : b);
+
+    private static void PlayOneOf(ISoundSource a, ISoundSource b, ISoundSource c) =>
+        Restart(Random.Range(0, 3) switch { 0 => a, 1 => b, _ => c });
+
+    private static void PlayOneOf(ISoundSource a, ISoundSource b, ISoundSource c, ISoundSource d) =>
+        Restart(Random.Range(0, 4) switch { 0 => a, 1 => b, 2 => c, _ => d });
 
     public void PlayMenuMusic() => Restart(menuMusicSource);
     public void PlayCarCrash() => PlayOneOf(carCrash1Source, carCrash2Source, carCrash3Source, carCrash4Source);

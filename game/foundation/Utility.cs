@@ -70,7 +70,7 @@ public static class Utility
     public static float KmToMiles(float km) => km * 0.621371f;
 
     /// <summary>Thousands-separated in the player's culture: 1234567 gives "1,234,567" in English.</summary>
-    public static string IntToStr(int value) => string.Format(CultureInfo.CurrentCulture, "{0:#,###0}", value);
+    public static string IntToStr(int value) => value.ToString("#,###0", CultureInfo.CurrentCulture);
 
     /// <summary>Hours, minutes and seconds, at least two digits each: 3725 gives "01:02:05".</summary>
     public static string SecondsToStr(int seconds)

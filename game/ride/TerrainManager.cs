@@ -83,6 +83,7 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
         motorMover = GameObject.FindWithTag("Motor")?.GetComponent<MotorMover>();
         SetReverb(false);
         MakeSpares();
+        LearnPieces();
         int first = FindFirstGroup();
         if (first < 0)
         {
@@ -287,6 +288,20 @@ public sealed class TerrainManager : SingleBehaviour<TerrainManager>
                 spares[part] = list;
             }
         }
+    }
+
+    private void LearnPieces()
+    {
+        foreach (var g in roadGroups)
+        {
+            Visibility.Learn(g.startingRoadPart);
+            Visibility.Learn(g.endingRoadPart);
+            foreach (var part in g.innerRoadParts) Visibility.Learn(part);
+        }
+        foreach (var copies in spares.Values)
+            foreach (var c in copies) Visibility.Learn(c);
+        Visibility.Learn(tunnelObject);
+        Visibility.Learn(reverbZone);
     }
 
     private void AdvanceGroup()

@@ -47,6 +47,12 @@ internal static class Visibility
         for (int i = 0; i < p.lights.Length; i++) p.lights[i].enabled = on;
     }
 
+    /// <summary>Finds an object's parts now (while the scene is built), so its first showing mid-ride allocates nothing.</summary>
+    public static void Learn(GameObject? go)
+    {
+        if (go != null && !go.IsDestroyed) Of(go);
+    }
+
     public static bool IsVisible(GameObject? go) => go != null && go.activeInHierarchy && Of(go).visible;
 
     /// <summary>Forgets the objects of a finished scene.</summary>

@@ -91,6 +91,29 @@ public class TextLayoutTests
         Assert.Equal(40, wrapped.size.Y, 3);
     }
 
+    [Fact]
+    public void ABlockLaidOutAgainHoldsOnlyTheNewText()
+    {
+        // One block taken through wrapped, coloured, mixed-script and empty texts matches a fresh layout each time.
+        var reused = new TextBlock();
+        var styles = new (string text, TextStyle style)[]
+        {
+            ("Ride ride ride ride", new TextStyle(20) { maxWidth = 80 }),
+            ("[ff0000]12[-] 345", new TextStyle(24) { richText = true }),
+            ("Garage 设置 x", new TextStyle(18, bold: true) { alignment = TextAlignment.Center }),
+            ("", new TextStyle(16)),
+            ("7", new TextStyle(30)),
+        };
+        foreach (var (text, style) in styles)
+        {
+            var fresh = TextLayout.Layout(text, style);
+            Assert.Same(reused, TextLayout.Layout(text, style, into: reused));
+            Assert.Equal(fresh.glyphs, reused.glyphs);
+            Assert.Equal(fresh.lineWidths, reused.lineWidths);
+            Assert.Equal((fresh.plainText, fresh.size, fresh.lineHeight), (reused.plainText, reused.size, reused.lineHeight));
+        }
+    }
+
     [Theory]
     [InlineData("[ff0000]red[-] plain", "red plain", true)]
     [InlineData("<color=#00ff00>go</color>!", "go!", true)]

@@ -1,0 +1,71 @@
+using RozOvudu.Engine;
+using RozOvudu.Foundation;
+using RozOvudu.Game.Tests.RideRules;
+using RozOvudu.Ride;
+
+namespace RozOvudu.Game.Tests.RideWorld;
+
+/// <summary>
+/// A long ride at night in the rain with the largest traffic, the throttle held and the traffic
+/// passing through the bike: once warm, its frames leave nothing for the collector on the main thread.
+/// </summary>
+public sealed class SteadyFrameTests
+{
+    private static void Busiest()
+    {
+        GameStateManager.difficultyMode = DifficultyMode.TwoWay;
+        GameStateManager.timeOfDay = TimeOfDay.Night;
+        GameStateManager.location = Location.Highway;
+        RideScene.ForcedWeather = "Rain";
+        RideScene.MaxTraffic = true;
+        RideScene.Ghost = true;
+    }
+
+    /// <summary>Bytes the main thread allocated a frame, over many frames after a long warm-up (pools full, clips made).</summary>
+    private static async Task<double> BytesAFrame(HeadlessHost host)
+    {
+        await AudioClips.PreloadAsync();
+        host.Input.KeyDown(KeyCode.UpArrow);
+        host.StepFrames(3600);
+        const int frames = 3600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    [Fact]
+    public async Task TheRidingWorldAllocatesNothing()
+    {
+        try
+        {
+            using var f = new RideFixture(Busiest, scene: "gameHighwayNight");
+            double bytes = await BytesAFrame(f.Host);
+            Assert.True(f.Traffic.activeTrafficVehicleCount > 5, "the road should be busy");
+            // Nothing a frame: a rare first (a voice for a sound that never overlapped itself before)
+            // stays far under a byte a frame over a minute of riding.
+            Assert.True(bytes < 1, $"{bytes:F2} bytes a frame");
+        }
+        finally
+        {
+            RideScene.MaxTraffic = RideScene.Ghost = false;
+        }
+    }
+
+    [Fact]
+    public async Task WithItsRulesAndHudARideAllocatesOnlyTheTextOfANumberThatChanged()
+    {
+        try
+        {
+            using var f = new RulesFixture(Busiest, scene: "gameHighwayNight");
+            double bytes = await BytesAFrame(f.Host);
+            Assert.True(f.Motor.GetSpeedKmh() > 30, "the bike should be riding");
+            // The score and the distance get a new string (some 40 bytes) when they change; the layout
+            // of that text, the input and everything else reuse what they have.
+            Assert.True(bytes < 64, $"{bytes:F0} bytes a frame");
+        }
+        finally
+        {
+            RideScene.MaxTraffic = RideScene.Ghost = false;
+        }
+    }
+}
