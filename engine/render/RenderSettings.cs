@@ -27,6 +27,12 @@ public static class RenderSettings
     /// <summary>How many spot and point lights may light a surface (0 to <see cref="Light.MaxLocal"/>); lower qualities take fewer.</summary>
     public static int maxLocalLights = Light.MaxLocal;
 
+    /// <summary>
+    /// Every light, the sun's highlight and the fog worked out per pixel (the full look); off, the
+    /// lighting shader takes a cheaper form that a software rasteriser can afford (see the scene renderer).
+    /// </summary>
+    public static bool fullLighting = true;
+
     /// <summary>Share of each particle system's emission that is drawn (1 = all); lower qualities thin out rain and sparks.</summary>
     public static float particleDensity = 1f;
 
@@ -49,6 +55,7 @@ public static class RenderSettings
         skyColor = new Color(0.32f, 0.52f, 0.82f, 1f);
         horizonColor = new Color(0.78f, 0.84f, 0.9f, 1f);
         maxLocalLights = Light.MaxLocal;
+        fullLighting = true;
         particleDensity = 1f;
         renderScale = 1f;
     }

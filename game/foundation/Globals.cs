@@ -67,6 +67,8 @@ public static class Globals
         QualitySettings.SetQualityLevel(1);
         // The renderer follows the player's choice: fewer lights per surface and thinner particles below High.
         RenderSettings.maxLocalLights = graphicsQuality switch { GraphicsQuality.High => Light.MaxLocal, GraphicsQuality.Medium => 2, _ => 1 };
+        // Below High the lighting shader drops its per-pixel extras (only the headlight, or two lights, stay per pixel).
+        RenderSettings.fullLighting = graphicsQuality == GraphicsQuality.High;
         RenderSettings.particleDensity = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.6f, _ => 0.3f };
         // The 3D is drawn at a share of the window and scaled up under the interface: the fill cost falls with its square.
         RenderSettings.renderScale = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.75f, _ => 0.5f };

@@ -10,10 +10,11 @@ namespace RozOvudu.Engine;
 /// (ambient, sun, a few spot and point lights, linear fog, emission), then blended surfaces back to
 /// front, billboards, 3D text and particles. Only a window host's drawing phase calls it.
 /// </summary>
-internal static unsafe class SceneRenderer
+internal static unsafe partial class SceneRenderer
 {
     private const string VertexShader = """
         #version 330
+        //DEFINES
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -26,7 +27,13 @@ internal static unsafe class SceneRenderer
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
+        uniform vec3 uViewPos;
+        uniform vec3 uFog;
+        uniform float uGloss;
         out vec3 fragSun;
+        out vec3 fragSunBack;
+        out vec3 fragSpec;
+        out float fragFog;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -41,6 +48,19 @@ internal static unsafe class SceneRenderer
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Faces are flat, so the sun is worked out per corner: a software GL pays per pixel.
             fragSun = uAmbient + uSunColor * max(dot(fragNormal, -uSunDir), 0.0);
+        #ifdef REDUCED
+            // The cheaper look works the back faces' sun, the sun's highlight and the fog per corner too.
+            fragSunBack = uAmbient + uSunColor * max(dot(-fragNormal, -uSunDir), 0.0);
+            float gloss = max(uGloss, vertexTangent.a);
+            vec3 v = normalize(uViewPos - fragPosition);
+            vec3 h = normalize(-uSunDir + v);
+            fragSpec = gloss > 0.0 ? uSunColor * pow(max(dot(fragNormal, h), 0.0), 8.0 + gloss * 120.0) * gloss : vec3(0.0);
+            fragFog = clamp((uFog.y - length(uViewPos - fragPosition)) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+        #else
+            fragSunBack = fragSun;
+            fragSpec = vec3(0.0);
+            fragFog = 1.0;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -175,33 +195,16 @@ internal static unsafe class SceneRenderer
     {
         if (ready) return true;
         if (failed) return false;
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        var full = LitProgram.Load(VertexShader, FragmentShader, null);
+        if (full == null)
         {
             failed = true;
             Debug.LogError("Drawing: the lighting shader did not compile; the scene will not be drawn");
             return false;
         }
-        locColor = Raylib.GetShaderLocation(shader, "uColor");
-        locEmission = Raylib.GetShaderLocation(shader, "uEmission");
-        locGloss = Raylib.GetShaderLocation(shader, "uGloss");
-        locUnlit = Raylib.GetShaderLocation(shader, "uUnlit");
-        locUseTex = Raylib.GetShaderLocation(shader, "uUseTex");
-        locTexST = Raylib.GetShaderLocation(shader, "uTexST");
-        locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
-        locSunDir = Raylib.GetShaderLocation(shader, "uSunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "uSunColor");
-        locLightCount = Raylib.GetShaderLocation(shader, "uLightCount");
-        locLightPos = Raylib.GetShaderLocation(shader, "uLightPos");
-        locLightDir = Raylib.GetShaderLocation(shader, "uLightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "uLightColor");
-        locViewPos = Raylib.GetShaderLocation(shader, "uViewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "uFogColor");
-        locFog = Raylib.GetShaderLocation(shader, "uFog");
-        // Our own colour uniform carries values above 1 and alpha; the built-in one is left unused.
-        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+        programs[FullProgram] = full;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        Use(full);
         // Raylib's own batch has one vertex buffer: every flush after the first in a frame would wait
         // for the software rasteriser to finish with it. Several buffers taken in turn do not.
         batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
@@ -221,7 +224,7 @@ internal static unsafe class SceneRenderer
     {
         if (ready)
         {
-            Raylib.UnloadShader(shader);
+            UnloadPrograms();
             ready = false;
         }
         if (batch != null)
@@ -371,6 +374,7 @@ internal static unsafe class SceneRenderer
         Matrix4x4.Invert(view, out var camToWorld);
         var eye = camToWorld.Translation;
         var viewProj = view * proj;
+        Use(ProgramForSettings());
         SetFrameUniforms(world, eye);
         Collect(world, cam, eye, viewProj);
 

@@ -1,0 +1,141 @@
+using Raylib_cs;
+
+namespace RozOvudu.Engine;
+
+/// <summary>
+/// The lighting shader in its two looks. The full one (High) works everything per pixel. The reduced
+/// one (Medium, Low) is what a software GL can afford: a software rasteriser runs every branch of a
+/// shader for every pixel, so the reduced one has a fixed, small loop of local lights (the headlight
+/// first: the nearest lights are taken), and takes the sun on back faces, the sun's highlight and
+/// the fog from the corners of each face. Both read the same inputs.
+/// </summary>
+internal static unsafe partial class SceneRenderer
+{
+    private const string ReducedFragmentShader = """
+        #version 330
+        //DEFINES
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragGlow;
+        in vec3 fragSun;
+        in vec3 fragSunBack;
+        in vec3 fragSpec;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform float uUnlit;
+        uniform float uUseTex;
+        uniform int uLightCount;
+        uniform vec4 uLightPos[4];
+        uniform vec4 uLightDir[4];
+        uniform vec4 uLightColor[4];
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = uColor * fragColor;
+            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
+            vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            vec3 light = gl_FrontFacing ? fragSunBack : fragSun;
+        #if LIGHTS > 0
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+            for (int i = 0; i < LIGHTS; i++)
+            {
+                if (i >= uLightCount) break;
+                vec3 l = uLightPos[i].xyz - fragPosition;
+                float d2 = dot(l, l);
+                float r2 = uLightDir[i].w * uLightDir[i].w;
+                l *= inversesqrt(max(d2, 1e-8));
+                float att = max(1.0 - d2 / r2, 0.0);
+                att *= att;
+                // A spot's edge, as a straight ramp; a point light's cone value is below -1 and lets all through.
+                float cd = dot(-l, uLightDir[i].xyz);
+                float edge = uLightColor[i].w;
+                att *= uLightPos[i].w > 0.5 ? clamp((cd - edge) / max((1.0 - edge) * 0.35, 1e-4), 0.0, 1.0) : 1.0;
+                light += uLightColor[i].rgb * att * max(dot(n, l), 0.0);
+            }
+        #endif
+            vec3 lit = base.rgb * light + fragSpec + emission;
+            vec3 col = uUnlit > 0.5 ? base.rgb + emission : lit;
+            if (uFog.z > 0.5) col = mix(uFogColor, col, fragFog);
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    /// <summary>The uniforms every look reads, in the order of <see cref="LitProgram.locs"/>.</summary>
+    private static readonly string[] UniformNames =
+    {
+        "uColor", "uEmission", "uGloss", "uUnlit", "uUseTex", "uTexST", "uAmbient", "uSunDir", "uSunColor",
+        "uLightCount", "uLightPos", "uLightDir", "uLightColor", "uViewPos", "uFogColor", "uFog",
+    };
+
+    private sealed class LitProgram
+    {
+        public Shader shader;
+        public readonly int[] locs = new int[UniformNames.Length];
+
+        /// <summary>Compiles a look with these defines; null when it does not compile.</summary>
+        public static LitProgram? Load(string vs, string fs, string? defines)
+        {
+            string head = defines ?? "";
+            var s = Raylib.LoadShaderFromMemory(vs.Replace("//DEFINES", head), fs.Replace("//DEFINES", head));
+            if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) return null;
+            var p = new LitProgram { shader = s };
+            for (int i = 0; i < UniformNames.Length; i++) p.locs[i] = Raylib.GetShaderLocation(s, UniformNames[i]);
+            // Our own colour uniform carries values above 1 and alpha; the built-in one is left unused.
+            p.shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+            return p;
+        }
+    }
+
+    // Index 0 is the full look; 1 + n the reduced one with at most n local lights a pixel.
+    private const int FullProgram = 0;
+    private static readonly LitProgram?[] programs = new LitProgram?[2 + Light.MaxLocal];
+    private static readonly bool[] programFailed = new bool[2 + Light.MaxLocal];
+
+    /// <summary>The look the graphics settings ask for (the full one when the reduced one will not compile).</summary>
+    private static LitProgram ProgramForSettings()
+    {
+        if (RenderSettings.fullLighting) return programs[FullProgram]!;
+        int n = Math.Clamp(RenderSettings.maxLocalLights, 0, Light.MaxLocal);
+        int slot = 1 + n;
+        if (programs[slot] == null && !programFailed[slot])
+        {
+            programs[slot] = LitProgram.Load(VertexShader, ReducedFragmentShader, $"#define REDUCED 1\n#define LIGHTS {n}\n");
+            if (programs[slot] == null)
+            {
+                programFailed[slot] = true;
+                Debug.LogWarning("Drawing: the reduced lighting shader did not compile; the full one is used");
+            }
+        }
+        return programs[slot] ?? programs[FullProgram]!;
+    }
+
+    private static LitProgram? current;
+
+    private static void Use(LitProgram p)
+    {
+        if (ReferenceEquals(current, p)) return;
+        current = p;
+        shader = p.shader;
+        var l = p.locs;
+        (locColor, locEmission, locGloss, locUnlit, locUseTex, locTexST, locAmbient, locSunDir, locSunColor) = (l[0], l[1], l[2], l[3], l[4], l[5], l[6], l[7], l[8]);
+        (locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog) = (l[9], l[10], l[11], l[12], l[13], l[14], l[15]);
+        material.Shader = shader;
+    }
+
+    private static void UnloadPrograms()
+    {
+        for (int i = 0; i < programs.Length; i++)
+        {
+            if (programs[i] is { } p) Raylib.UnloadShader(p.shader);
+            programs[i] = null;
+            programFailed[i] = false;
+        }
+        current = null;
+    }
+}
