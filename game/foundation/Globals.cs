@@ -70,8 +70,10 @@ public static class Globals
         // Below High the lighting shader drops its per-pixel extras (only the headlight, or two lights, stay per pixel).
         RenderSettings.fullLighting = graphicsQuality == GraphicsQuality.High;
         RenderSettings.particleDensity = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.6f, _ => 0.3f };
-        // The 3D is drawn at a share of the window and scaled up under the interface: the fill cost falls with its square.
-        RenderSettings.renderScale = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.75f, _ => 0.5f };
+        // Low draws the 3D at half the window's size and scales it up under the interface: the fill cost
+        // falls with its square. Medium draws at full size: with the reduced lighting, the off-screen
+        // picture's wait and scaling pass cost a software GL more than the pixels they save.
+        RenderSettings.renderScale = graphicsQuality == GraphicsQuality.Low ? 0.5f : 1f;
         Application.targetFrameRate = 60;
         if (graphicsQuality != GraphicsQuality.High) showWeatherEffects = false;
     }

@@ -29,10 +29,12 @@ public sealed class SettingsCloudTutorialTests : Menus2Test
         Assert.Equal(GraphicsQuality.High, Globals.graphicsQuality);
         Assert.True(Globals.showWeatherEffects);
         Assert.True(m.cbWeatherEffects!.isEnabled);
-        Assert.Equal((4, 1f, 1f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale));
+        Assert.Equal((4, 1f, 1f, true), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale, RenderSettings.fullLighting));
+        m.comboGraphics.value = "Medium";
+        Assert.Equal((2, 0.6f, 1f, false), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale, RenderSettings.fullLighting));
         m.comboGraphics.value = "Low";
         // Low draws the 3D at half the window's size each way: a quarter of the pixels to fill.
-        Assert.Equal((1, 0.3f, 0.5f), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale));
+        Assert.Equal((1, 0.3f, 0.5f, false), (RenderSettings.maxLocalLights, RenderSettings.particleDensity, RenderSettings.renderScale, RenderSettings.fullLighting));
         Assert.False(Globals.showWeatherEffects);
         Assert.False(m.cbWeatherEffects.isEnabled);
         Assert.All(S.paint.activeMotorPainter.toBeDeactivatedOnLowGfx, o => Assert.False(o.activeSelf));

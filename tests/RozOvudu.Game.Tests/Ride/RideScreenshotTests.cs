@@ -41,6 +41,8 @@ public sealed class RideScreenshotTests
         {
             Assert.True(code == 0, $"{file}: exit {code}\n{log}");
             Assert.Contains("Ride: ", log);
+            // The default quality draws with the reduced lighting shader; it must compile rather than fall back.
+            Assert.DoesNotContain("did not compile", log);
             // The picture is of a ride: the bike never crashed and rode on well above its reset speed.
             Assert.DoesNotContain("MotorMover: crash", log);
             var left = Regex.Match(log, @"Ride: left at (\d+) km/h");
