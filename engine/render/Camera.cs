@@ -32,8 +32,12 @@ public sealed class Camera : Behaviour
     /// How many times a second this camera's picture must be drawn at most (0 = every frame). When every
     /// camera on the screen has a cap, the 3D is drawn at the lowest of them and the last picture is shown
     /// again in between, under an interface that still runs at the full rate (a slowly moving menu backdrop).
+    /// A camera drawing into a texture with a cap leaves the texture's picture as it is in between.
     /// </summary>
     public float maxFrameRate;
+
+    /// <summary>When a camera drawing into a texture last drew (its cap keeps the texture's picture in between).</summary>
+    internal double textureDrawnAt = double.NegativeInfinity;
 
     /// <summary>Layers this camera draws (bit n = layer n).</summary>
     public int cullingMask = -1;

@@ -175,6 +175,8 @@ public static class MenuGarageWorld
         thumb.targetTexture = r.thumbnail;
         thumb.clearFlags = CameraClearFlags.SolidColor;
         thumb.backgroundColor = new Color(0.12f, 0.14f, 0.2f);
+        // The bike in the info card changes as slowly as the garage behind the menu.
+        thumb.maxFrameRate = 15f;
         r.thumbnailCamera = thumb;
         return r;
     }

@@ -299,9 +299,17 @@ internal static unsafe partial class SceneRenderer
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         bool inTarget = false;
+        double now = Time.realtimeSinceStartupAsDouble;
         foreach (var cam in cameraOrder)
         {
             if (reuse && cam.targetTexture == null) break;
+            if (cam.targetTexture != null && cam.maxFrameRate > 0)
+            {
+                // A capped picture in a texture (a slowly turning thumbnail) keeps its last drawing until due.
+                double age = now - cam.textureDrawnAt;
+                if (age >= 0 && age < 0.9 / cam.maxFrameRate) continue;
+                cam.textureDrawnAt = now;
+            }
             if (offscreen && !inTarget && cam.targetTexture == null)
             {
                 SceneTarget.Begin(RenderPipeline.clearColor);
