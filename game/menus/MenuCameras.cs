@@ -76,6 +76,12 @@ public sealed class RTSCam : MonoBehaviour
     /// <summary>Orbit speeds (degrees a second) at or below which the garage is only drifting.</summary>
     public const float DriftSpeed = 5f;
 
+    /// <summary>
+    /// How often the drifting garage is drawn: at most half a degree a step, and every drawing of its
+    /// 3D costs a software GL more than all the interface frames in between.
+    /// </summary>
+    public const float DriftFrameRate = 10f;
+
     private Camera? view;
     private Vector3 lastLocal;
 
@@ -87,7 +93,7 @@ public sealed class RTSCam : MonoBehaviour
         var local = transform.localPosition;
         bool drifting = (!isRotate || Math.Abs(orbitSpeedX) + Math.Abs(orbitSpeedY) <= DriftSpeed) && local == lastLocal;
         lastLocal = local;
-        if (view != null) view.maxFrameRate = drifting ? 15f : 0f;
+        if (view != null) view.maxFrameRate = drifting ? DriftFrameRate : 0f;
         if (!isRotate) return;
         var p = pivot ?? transform.parent;
         if (p == null) return;

@@ -159,7 +159,7 @@ public static class MenuGarageWorld
         cam.backgroundColor = new Color(0.05f, 0.06f, 0.09f);
         // The garage only drifts behind the menu: a low rate is plenty for it (the orbit raises it
         // while the player turns it), and the interface over it still runs at the full rate.
-        cam.maxFrameRate = 15f;
+        cam.maxFrameRate = RTSCam.DriftFrameRate;
         camGo.transform.localPosition = new Vector3(0, 0.6f, -8.5f);
         r.camera = cam;
         r.pivot = pivot;
@@ -176,7 +176,7 @@ public static class MenuGarageWorld
         thumb.clearFlags = CameraClearFlags.SolidColor;
         thumb.backgroundColor = new Color(0.12f, 0.14f, 0.2f);
         // The bike in the info card changes as slowly as the garage behind the menu.
-        thumb.maxFrameRate = 15f;
+        thumb.maxFrameRate = RTSCam.DriftFrameRate;
         r.thumbnailCamera = thumb;
         return r;
     }

@@ -49,19 +49,19 @@ public sealed class MenuCameraTests
         var orbit = m.Menu.orbitCamera!;
         var view = orbit.GetComponent<Camera>()!;
         m.Host.StepFrames(3);
-        Assert.Equal(15f, view.maxFrameRate);
+        Assert.Equal(RTSCam.DriftFrameRate, view.maxFrameRate);
         orbit.orbitSpeedY = 60f;
         m.Host.StepFrames(1);
         Assert.Equal(0f, view.maxFrameRate);
         orbit.orbitSpeedY = 4f;
         m.Host.StepFrames(1);
-        Assert.Equal(15f, view.maxFrameRate);
+        Assert.Equal(RTSCam.DriftFrameRate, view.maxFrameRate);
         // Gliding between its positions moves the camera: every frame is drawn.
         orbit.transform.localPosition += new Vector3(0, 0, 0.2f);
         m.Host.StepFrames(1);
         Assert.Equal(0f, view.maxFrameRate);
         m.Host.StepFrames(1);
-        Assert.Equal(15f, view.maxFrameRate);
+        Assert.Equal(RTSCam.DriftFrameRate, view.maxFrameRate);
     }
 
     [Fact]
