@@ -9,7 +9,8 @@ namespace RozOvudu.Bench;
 /// run as its own process beside a bare Raylib scene built here (<see cref="BareScenes"/>), in pairs
 /// (game, bare, game, bare, ...) so that the load of a shared machine falls on both alike:
 /// - Ride: a riding bike (every tutorial marked shown, the throttle held, traffic passing through so
-///   the ride never ends), Highway at night in the rain with the largest traffic, no frame cap;
+///   the ride never ends), Highway at night in the rain with the largest traffic, no frame cap, at the
+///   default quality (Medium); RideByQuality: the same at Low, Medium and High;
 /// - MenuIdle: the menu left alone at its 60 fps cap (cores used), and uncapped against the bare menu;
 /// - RideStreaming: the same ride while it streams 720p30 through the real capture and encoder, against
 ///   the same ride not streaming and against the bare ride.
@@ -93,6 +94,33 @@ public class FrameCostBenchmarks
         double r = Median(ratios);
         Say($"Ride: {r:F2} of the bare ride's frame rate (median of {Pairs} pairs: {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
         return r;
+    }
+
+    /// <summary>The same ride at each graphics quality against the same bare ride (Medium is the default).</summary>
+    [Benchmark]
+    public double RideByQuality()
+    {
+        var lines = new List<string>();
+        double medium = 0;
+        foreach (var quality in new[] { "Low", "Medium", "High" })
+        {
+            var ratios = new List<double>();
+            var cpu = new List<double>();
+            for (int i = 0; i < Pairs; i++)
+            {
+                var (g, _) = Game("gameHighwayNight", RideEnv + "," + quality, 600, 900, uncapped: true);
+                var b = Bare("ride", 120, 900);
+                ratios.Add(g.fps / b.fps);
+                cpu.Add(g.cpuMs / b.cpuMs);
+                Say($"{quality} {g.line}");
+                Say($"bare {b.line}");
+            }
+            double r = Median(ratios);
+            if (quality == "Medium") medium = r;
+            lines.Add($"{quality}: {r:F2} of the bare ride's frame rate, {Median(cpu):F2} times its CPU a frame (pairs: {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
+        }
+        foreach (var l in lines) Say(l);
+        return medium;
     }
 
     [Benchmark]

@@ -15,6 +15,9 @@ public sealed class RideRunLog : MonoBehaviour
 
     protected override void Start()
     {
+        // A measured ride started straight from the command line has had no menu to make its sounds
+        // in the background: made now, the first passing car does not make one on the main thread mid-ride.
+        if (RideScene.MaxTraffic) AudioClips.PreloadAsync().Wait();
         startReal = Time.realtimeSinceStartup;
         startFrame = Time.frameCount;
     }
