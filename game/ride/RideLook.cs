@@ -71,8 +71,12 @@ public static class RideLook
 
         DressBike(p, dark);
         DressTraffic(p, dark);
-        DressRoad(p, loc, seg, dark);
+        var (scenery, wet) = DressRoad(p, loc, seg, dark);
         p.effects.look = new EffectsLook();
+        var sky = new GameObject("RideSky").AddComponent<RideSky>();
+        sky.cam = cam;
+        sky.scenery = scenery;
+        sky.wetShine = wet;
 
         // The lens flare's glow: a soft disc and a wide haze, both additive.
         var flare = p.holder.lensFlare!;
@@ -379,12 +383,20 @@ public static class RideLook
 
     // ------------------------------------------------------------------ road
 
-    private static void DressRoad(RideParts p, Location loc, TrafficSegment seg, bool dark)
+    private static (Material scenery, List<GameObject> wet) DressRoad(RideParts p, Location loc, TrafficSegment seg, bool dark)
     {
         var body = Mat("Scenery", Color.white, gloss: 0.05f);
         var glow = Mat("SceneryGlow", Color.white, dark ? new Color(1.1f, 1f, 0.85f) : new Color(0.05f, 0.05f, 0.05f));
-        var windows = Mat("Windows", dark ? Color.white : new Color(0.3f, 0.35f, 0.42f), dark ? new Color(0.9f, 0.85f, 0.7f) : null);
+        // Building fronts: the window atlas; after dark its lit windows shine by themselves.
+        var fronts = Mat("Facades", Color.white, gloss: 0.12f);
+        fronts.mainTexture = WorldTextures.Facades(dark);
+        if (dark) fronts.SetFloat("_TexGlow", 1.25f);
+        Mesh? blades = null, shine = null;
+        var wetMat = new Material("WetShine") { shaderName = "Unlit", additive = true };
+        var wet = new List<GameObject>();
         int variant = 0;
+        float min = seg.lanes.Concat(seg.oppositeLanes).Min() - seg.laneWidth * 0.5f;
+        float max = seg.lanes.Concat(seg.oppositeLanes).Max() + seg.laneWidth * 0.5f;
         var train = new HashSet<GameObject>();
         foreach (var g in p.terrain.roadGroups)
             if (g.hasTrain)
@@ -396,12 +408,29 @@ public static class RideLook
         foreach (var (obj, kind) in p.roadPieces)
         {
             var mesh = RoadLook.Piece(loc, seg, kind, variant++, p.terrain.roadLength, train.Contains(obj) && p.terrain.trainObject != null);
-            var go = Shapes.CreateMeshObject("Model", mesh, body, loc == Location.City ? windows : glow);
+            var go = Shapes.CreateMeshObject("Model", mesh, body, glow, fronts);
             go.transform.SetParent(obj.transform, false);
+            // The lamps in a wet road, one shared mesh for the pieces that have lamps.
+            var shineMesh = (variant - 1) % 2 == 0 || loc != Location.Desert ? shine ??= RoadLook.WetShine(loc, seg, 0, p.terrain.roadLength) : null;
+            if (shineMesh != null)
+            {
+                var s = Mesh(go, "WetShine", shineMesh, Vector3.Zero, wetMat);
+                s.SetActive(false);
+                wet.Add(s);
+            }
+            // Wind turbines turn their blades (one shared mesh) on objects of their own.
+            float sh = RoadLook.Shoulder(loc);
+            foreach (var spot in RoadLook.TurbineSpots(loc, variant - 1, min - sh, max + sh, p.terrain.roadLength * 0.5f))
+            {
+                blades ??= RoadLook.TurbineBlades();
+                // The blades' own up axis points down the road at the rider, the axis they turn about.
+                var hub = Mesh(go, "TurbineBlades", blades, spot + new Vector3(0f, 34.6f, -2.4f), body);
+                hub.transform.localEulerAngles = new Vector3(-90f, 0f, 0f);
+                hub.transform.Rotate(0f, variant * 37f, 0f);
+                go.AddComponent<WindMillRotator>().rotatorTrans = hub.transform;
+            }
         }
         float left = GameStateManager.terrainLeftBorder, right = GameStateManager.terrainRightBorder;
-        float min = seg.lanes.Concat(seg.oppositeLanes).Min() - seg.laneWidth * 0.5f;
-        float max = seg.lanes.Concat(seg.oppositeLanes).Max() + seg.laneWidth * 0.5f;
         var tunnel = RoadLook.Tunnel(loc, min, max, p.terrain.tunnelLength, body, Mat("TunnelLamps", Color.white, new Color(1.3f, 1f, 0.6f)));
         tunnel.transform.SetParent(p.terrain.tunnelObject!.transform, false);
         if (p.terrain.trainObject != null)
@@ -412,6 +441,7 @@ public static class RideLook
         }
         _ = left;
         _ = right;
+        return (body, wet);
     }
 }
 

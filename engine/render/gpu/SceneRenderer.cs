@@ -59,6 +59,7 @@ internal static unsafe class SceneRenderer
         uniform float uGloss;
         uniform float uUnlit;
         uniform float uUseTex;
+        uniform float uTexGlow;
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
@@ -74,9 +75,19 @@ internal static unsafe class SceneRenderer
         {
             // Sampling costs a software GL dearly; untextured surfaces skip it.
             vec4 base = uColor * fragColor;
-            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
             // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
             vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            if (uUseTex > 0.5)
+            {
+                vec4 texel = texture(texture0, fragTexCoord);
+                if (uTexGlow > 0.0)
+                {
+                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
+                    base.rgb *= texel.rgb;
+                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
+                }
+                else base *= texel;
+            }
             float gloss = max(uGloss, fragGlow.a);
             vec3 col;
             if (uUnlit > 0.5)
@@ -137,7 +148,7 @@ internal static unsafe class SceneRenderer
     private static bool failed;
     private static Shader shader;
     private static RlMaterial material;
-    private static int locUseTex;
+    private static int locUseTex, locTexGlow;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
     private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
     private static Texture2D? dotTexture;
@@ -187,6 +198,7 @@ internal static unsafe class SceneRenderer
         locGloss = Raylib.GetShaderLocation(shader, "uGloss");
         locUnlit = Raylib.GetShaderLocation(shader, "uUnlit");
         locUseTex = Raylib.GetShaderLocation(shader, "uUseTex");
+        locTexGlow = Raylib.GetShaderLocation(shader, "uTexGlow");
         locTexST = Raylib.GetShaderLocation(shader, "uTexST");
         locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
         locSunDir = Raylib.GetShaderLocation(shader, "uSunDir");
@@ -668,6 +680,7 @@ internal static unsafe class SceneRenderer
         var gpuTex = GpuResources.Get(tex ?? whiteTexture!);
         if (gpuTex.Id == 0) gpuTex = GpuResources.Get(whiteTexture!);
         SetFloat(locUseTex, tex != null ? 1f : 0f);
+        SetFloat(locTexGlow, tex != null && mat != null ? mat.GetFloat("_TexGlow") : 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
