@@ -100,7 +100,10 @@ public sealed class SkyDome : MonoBehaviour
         float glow = look.sunGlow * (1f - look.cloudiness * 0.7f);
         if (glow > 0f)
         {
-            float k = MathF.Pow(toSun, 6f) * glow * (elev < 0f ? 0.3f : 1f);
+            // Nothing at the horizon itself: there the sky must be the fog's colour, or fogged hills
+            // would stand out against the glow.
+            float rise = Math.Clamp(elev / 6f, 0f, 1f);
+            float k = MathF.Pow(toSun, 6f) * glow * rise * rise * (3f - 2f * rise);
             c = new Color(c.r + look.sun.r * k * 0.6f, c.g + look.sun.g * k * 0.6f, c.b + look.sun.b * k * 0.6f);
         }
         return new Color(Math.Min(1f, c.r), Math.Min(1f, c.g), Math.Min(1f, c.b), 1f);
