@@ -87,8 +87,12 @@ public sealed class RideSky : MonoBehaviour
             RenderSettings.fogEndDistance = snow ? 130f : 150f;
             RenderSettings.ambientLight = RenderSettings.ambientLight * 0.85f;
             if (RenderSettings.sun != null) RenderSettings.sun.intensity *= 0.55f;
+            var glare = SceneObjectHolder.Current?.lensFlare?.GetComponent<SunGlare>();
+            if (glare != null) glare.veiled = true;
         }
         RenderSettings.fogColor = look.fog;
+        RenderSettings.fogColorUp = look.horizon;
+        RenderSettings.fogUpElevation = SkyDome.FogUpElevation;
         RenderSettings.horizonColor = look.fog;
         RenderSettings.skyColor = look.zenith;
         dome = SkyDome.Create(cam, look, (int)GameStateManager.location * 7 + (int)time);

@@ -40,8 +40,11 @@ public sealed class SkyDome : MonoBehaviour
     /// <summary>Inside the camera's far plane, beyond the end of the fog.</summary>
     public const float Radius = 245f;
 
+    /// <summary>The height up to which the fog blends from its own colour to the sky's horizon colour.</summary>
+    public const float FogUpElevation = 20f;
+
     private const int Segments = 32;
-    private static readonly float[] Elevations = { -20f, -2f, 0f, 2f, 5f, 9f, 15f, 24f, 36f, 52f, 70f, 90f };
+    private static readonly float[] Elevations = { -20f, -2f, 0f, 2f, 5f, 9f, 14f, 20f, 28f, 40f, 55f, 72f, 90f };
 
     public Camera? follow;
     private Transform? clouds;
@@ -92,9 +95,11 @@ public sealed class SkyDome : MonoBehaviour
     {
         float elev = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathUtil.Rad2Deg;
         Color c;
+        // Up to the fog's upper height the sky blends just as the fog does (by the sine of the
+        // elevation), so anything fogged stands in sky of its own colour.
         if (elev <= 0f) c = look.fog;
-        else if (elev < 10f) c = Mix(look.fog, look.horizon, elev / 10f);
-        else c = Mix(look.horizon, look.zenith, MathF.Pow((elev - 10f) / 80f, 0.6f));
+        else if (elev < FogUpElevation) c = Mix(look.fog, look.horizon, dir.Y / MathF.Sin(FogUpElevation * MathUtil.Deg2Rad));
+        else c = Mix(look.horizon, look.zenith, MathF.Pow((elev - FogUpElevation) / (90f - FogUpElevation), 0.6f));
         // Light scattered round the sun: broad and warm for a low sun, a small halo when it is high.
         float toSun = Math.Max(0f, Vector3.Dot(dir, look.sunDirection));
         float glow = look.sunGlow * (1f - look.cloudiness * 0.7f);

@@ -592,6 +592,9 @@ internal sealed class WeatherLook : IWeatherLook
 public sealed class SunGlare : MonoBehaviour
 {
     public Transform? glow;
+
+    /// <summary>Rain or snow cloud hides the sun, whatever the flare's state.</summary>
+    public bool veiled;
     private BillboardRenderer[] parts = Array.Empty<BillboardRenderer>();
     private bool shown = true;
 
@@ -605,7 +608,7 @@ public sealed class SunGlare : MonoBehaviour
         var cam = Camera.main;
         if (glow == null || cam == null) return;
         // No sun inside a tunnel.
-        bool show = !TerrainManager.isMotorInTunnel;
+        bool show = !TerrainManager.isMotorInTunnel && !veiled;
         if (show != shown)
         {
             shown = show;

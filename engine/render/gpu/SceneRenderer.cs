@@ -69,6 +69,7 @@ internal static unsafe class SceneRenderer
         uniform vec4 uLightColor[4];
         uniform vec3 uViewPos;
         uniform vec3 uFogColor;
+        uniform vec4 uFogUp;
         uniform vec3 uFog;
         out vec4 finalColor;
         void main()
@@ -134,9 +135,12 @@ internal static unsafe class SceneRenderer
             }
             if (uFog.z > 0.5)
             {
-                float dist = length(uViewPos - fragPosition);
+                vec3 toFrag = fragPosition - uViewPos;
+                float dist = length(toFrag);
                 float f = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-                col = mix(uFogColor, col, f);
+                // Looking up, the fog takes the sky's colour higher up, so tall far things fade into the sky.
+                vec3 fogCol = mix(uFogColor, uFogUp.rgb, clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0));
+                col = mix(fogCol, col, f);
             }
             finalColor = vec4(col, base.a);
         }
@@ -150,7 +154,7 @@ internal static unsafe class SceneRenderer
     private static RlMaterial material;
     private static int locUseTex, locTexGlow;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
-    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
+    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog, locFogUp;
     private static Texture2D? dotTexture;
     private static Texture2D? whiteTexture;
 
@@ -210,6 +214,7 @@ internal static unsafe class SceneRenderer
         locViewPos = Raylib.GetShaderLocation(shader, "uViewPos");
         locFogColor = Raylib.GetShaderLocation(shader, "uFogColor");
         locFog = Raylib.GetShaderLocation(shader, "uFog");
+        locFogUp = Raylib.GetShaderLocation(shader, "uFogUp");
         // Our own colour uniform carries values above 1 and alpha; the built-in one is left unused.
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         material = Raylib.LoadMaterialDefault();
@@ -581,6 +586,8 @@ internal static unsafe class SceneRenderer
         SetVec3(locViewPos, eye);
         var fc = RenderSettings.fogColor;
         SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        var fu = RenderSettings.fogColorUp.a > 0f ? RenderSettings.fogColorUp : fc;
+        SetVec4(locFogUp, new Vector4(fu.r, fu.g, fu.b, 1f / MathF.Sin(Math.Clamp(RenderSettings.fogUpElevation, 1f, 90f) * MathUtil.Deg2Rad)));
         SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         fogSet = RenderSettings.fog;
     }
