@@ -5,7 +5,7 @@ using RozOvudu.Ride;
 namespace RozOvudu.Look;
 
 /// <summary>
-/// The ride's sky and air, once the weather is drawn: the dome with sun or moon, clouds and stars,
+/// The ride's sky and air, once the weather is drawn: the sky with sun or moon, clouds and stars,
 /// fog that meets the sky at the horizon, and in rain or snow a lower, greyer sky, nearer fog and a
 /// wet sheen on the road (lamps mirrored in it after dark).
 /// </summary>
@@ -55,7 +55,8 @@ public sealed class RideSky : MonoBehaviour
         look.cloud = time switch
         {
             TimeOfDay.Evening => look.cloudiness > 0.8f ? new Color(0.42f, 0.42f, 0.46f) : new Color(1f, 0.72f, 0.58f),
-            TimeOfDay.Night => location == Location.City ? new Color(0.26f, 0.19f, 0.21f) : new Color(0.12f, 0.13f, 0.18f),
+            // Night clouds catch the moon (and over a city its lights): a little lighter than the sky.
+            TimeOfDay.Night => location == Location.City ? new Color(0.32f, 0.23f, 0.25f) : new Color(0.2f, 0.21f, 0.27f),
             _ => look.cloudiness > 0.8f ? new Color(0.74f, 0.76f, 0.79f) : new Color(1f, 1f, 1f),
         };
         if (falling)
@@ -93,8 +94,6 @@ public sealed class RideSky : MonoBehaviour
         RenderSettings.fogColor = look.fog;
         RenderSettings.fogColorUp = look.horizon;
         RenderSettings.fogUpElevation = SkyDome.FogUpElevation;
-        RenderSettings.horizonColor = look.fog;
-        RenderSettings.skyColor = look.zenith;
         dome = SkyDome.Create(cam, look, (int)GameStateManager.location * 7 + (int)time);
         if (rain && scenery != null)
         {

@@ -31,9 +31,10 @@ public sealed record SkyLook
 }
 
 /// <summary>
-/// The sky round the camera: a dome coloured from the fog at the horizon to the zenith, the sun or
-/// the moon, stars at night and a ring of clouds. It is drawn after the solid world and only where
-/// nothing else is, follows the camera, and is made once per ride.
+/// The sky round the camera. Its colours are the camera's sky gradient, from the fog's colour at the
+/// horizon up (the cheapest sky: one quad over the pixels nothing covers); over it a mesh of what
+/// lights the sky (the sun or the moon, stars at night, the glow round a low sun) and a ring of
+/// clouds. It follows the camera and is made once per ride.
 /// </summary>
 public sealed class SkyDome : MonoBehaviour
 {
@@ -43,20 +44,25 @@ public sealed class SkyDome : MonoBehaviour
     /// <summary>The height up to which the fog blends from its own colour to the sky's horizon colour.</summary>
     public const float FogUpElevation = 20f;
 
-    private const int Segments = 32;
-    private static readonly float[] Elevations = { -20f, -2f, 0f, 2f, 5f, 9f, 14f, 20f, 28f, 40f, 55f, 72f, 90f };
+    /// <summary>Where the top of the ride camera's view stands, roughly: the gradient's upper colour is the sky's there.</summary>
+    public const float ViewTopElevation = 34f;
 
     public Camera? follow;
     private Transform? clouds;
     private float drift;
 
-    /// <summary>The sky object for a camera: its dome and its clouds, coloured by <paramref name="look"/>.</summary>
+    /// <summary>The sky object for a camera: its lights, glow and clouds, coloured by <paramref name="look"/>.</summary>
     public static SkyDome Create(Camera camera, SkyLook look, int seed)
     {
-        var dome = new Material("SkyDome") { shaderName = "Unlit", receivesFog = false, renderQueue = 3000 };
-        var go = Shapes.CreateMeshObject("SkyDome", BuildDome(look, seed), dome);
+        var lights = new Material("SkyLights") { shaderName = "Unlit", receivesFog = false, renderQueue = 3000 };
+        var go = Shapes.CreateMeshObject("SkyDome", BuildDome(look, seed), lights);
         var sky = go.AddComponent<SkyDome>();
         sky.follow = camera;
+        if (Glow(look) > 0.2f)
+        {
+            var glow = Shapes.CreateMeshObject("SunGlow", BuildGlow(look), new Material("SkyGlow") { shaderName = "Unlit", receivesFog = false, additive = true });
+            glow.transform.SetParent(go.transform, false);
+        }
         if (look.cloudBanks && look.cloudiness > 0.01f)
         {
             var mat = new Material("Clouds") { shaderName = "Unlit", receivesFog = false, renderQueue = 3000, mainTexture = WorldTextures.Cloud() };
@@ -65,9 +71,9 @@ public sealed class SkyDome : MonoBehaviour
             c.transform.SetParent(go.transform, false);
             sky.clouds = c.transform;
         }
-        // The dome stands for the clear: the camera only needs the horizon's colour behind it.
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = look.fog;
+        camera.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.horizonColor = look.fog;
+        RenderSettings.skyColor = BaseColourAt(look, ViewTopElevation);
         sky.Follow();
         return sky;
     }
@@ -90,28 +96,34 @@ public sealed class SkyDome : MonoBehaviour
 
     private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    /// <summary>The sky's colour looking along <paramref name="dir"/> (unit, world space).</summary>
-    internal static Color ColourAt(SkyLook look, Vector3 dir)
+    /// <summary>The sky's own colour at an elevation, without the sun's glow.</summary>
+    internal static Color BaseColourAt(SkyLook look, float elev)
     {
-        float elev = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathUtil.Rad2Deg;
-        Color c;
         // Up to the fog's upper height the sky blends just as the fog does (by the sine of the
         // elevation), so anything fogged stands in sky of its own colour.
-        if (elev <= 0f) c = look.fog;
-        else if (elev < FogUpElevation) c = Mix(look.fog, look.horizon, dir.Y / MathF.Sin(FogUpElevation * MathUtil.Deg2Rad));
-        else c = Mix(look.horizon, look.zenith, MathF.Pow((elev - FogUpElevation) / (90f - FogUpElevation), 0.6f));
-        // Light scattered round the sun: broad and warm for a low sun, a small halo when it is high.
+        if (elev <= 0f) return look.fog;
+        if (elev < FogUpElevation) return Mix(look.fog, look.horizon, MathF.Sin(elev * MathUtil.Deg2Rad) / MathF.Sin(FogUpElevation * MathUtil.Deg2Rad));
+        return Mix(look.horizon, look.zenith, MathF.Pow((elev - FogUpElevation) / (90f - FogUpElevation), 0.5f));
+    }
+
+    private static float Glow(SkyLook look) => look.sunGlow * (1f - look.cloudiness * 0.7f);
+
+    /// <summary>The light the sun scatters toward <paramref name="dir"/>: broad for a low sun, none at the horizon itself.</summary>
+    internal static float GlowAt(SkyLook look, Vector3 dir)
+    {
+        float elev = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathUtil.Rad2Deg;
         float toSun = Math.Max(0f, Vector3.Dot(dir, look.sunDirection));
-        float glow = look.sunGlow * (1f - look.cloudiness * 0.7f);
-        if (glow > 0f)
-        {
-            // Nothing at the horizon itself: there the sky must be the fog's colour, or fogged hills
-            // would stand out against the glow.
-            float rise = Math.Clamp(elev / 6f, 0f, 1f);
-            float k = MathF.Pow(toSun, 6f) * glow * rise * rise * (3f - 2f * rise);
-            c = new Color(c.r + look.sun.r * k * 0.6f, c.g + look.sun.g * k * 0.6f, c.b + look.sun.b * k * 0.6f);
-        }
-        return new Color(Math.Min(1f, c.r), Math.Min(1f, c.g), Math.Min(1f, c.b), 1f);
+        // At the horizon the sky must be the fog's colour, or fogged hills would stand out against the glow.
+        float rise = Math.Clamp(elev / 6f, 0f, 1f);
+        return MathF.Pow(toSun, 6f) * Glow(look) * rise * rise * (3f - 2f * rise) * 0.6f;
+    }
+
+    /// <summary>The sky's colour looking along <paramref name="dir"/> (unit, world space): its own and the sun's glow.</summary>
+    internal static Color ColourAt(SkyLook look, Vector3 dir)
+    {
+        var c = BaseColourAt(look, MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathUtil.Rad2Deg);
+        float k = GlowAt(look, dir);
+        return new Color(Math.Min(1f, c.r + look.sun.r * k), Math.Min(1f, c.g + look.sun.g * k), Math.Min(1f, c.b + look.sun.b * k), 1f);
     }
 
     private static Vector3 Dir(float elevDeg, float azimuth)
@@ -120,31 +132,10 @@ public sealed class SkyDome : MonoBehaviour
         return new Vector3(MathF.Cos(e) * MathF.Sin(azimuth), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(azimuth));
     }
 
-    /// <summary>The dome's rings, then the sun or moon and the stars over them (a later face covers an earlier one).</summary>
+    /// <summary>The stars at night, then the sun or the moon over them (a later face covers an earlier one).</summary>
     internal static Mesh BuildDome(SkyLook look, int seed)
     {
         var b = new MeshBuilder();
-        var pts = new Vector3[Elevations.Length * Segments];
-        var centres = new Vector3[Elevations.Length];
-        for (int r = 0; r < Elevations.Length; r++)
-        {
-            centres[r] = new Vector3(0, MathF.Sin(Elevations[r] * MathUtil.Deg2Rad) * Radius, 0);
-            for (int s = 0; s < Segments; s++) pts[r * Segments + s] = Dir(Elevations[r], s * MathF.Tau / Segments) * Radius;
-        }
-        // Faces one ring band at a time, coloured per corner; seen from inside, so wound inwards.
-        for (int r = 0; r + 1 < Elevations.Length; r++)
-            for (int s = 0; s < Segments; s++)
-            {
-                int s1 = (s + 1) % Segments;
-                var a = pts[r * Segments + s];
-                var bb = pts[(r + 1) * Segments + s];
-                var c = pts[(r + 1) * Segments + s1];
-                var d = pts[r * Segments + s1];
-                var inward = -Vector3.Normalize(a + c);
-                TriColoured(b, look, a, bb, c, inward);
-                TriColoured(b, look, a, c, d, inward);
-            }
-
         var rng = new System.Random(seed * 31 + 7);
         if (look.night)
         {
@@ -182,8 +173,34 @@ public sealed class SkyDome : MonoBehaviour
         return b.Build("SkyDome");
     }
 
-    private static void TriColoured(MeshBuilder b, SkyLook look, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 normal) =>
-        b.TriangleColoured(p0, p1, p2, normal, ColourAt(look, Vector3.Normalize(p0)), ColourAt(look, Vector3.Normalize(p1)), ColourAt(look, Vector3.Normalize(p2)));
+    /// <summary>
+    /// The glow round a low sun, added to the gradient: a patch of the sky round the sun, each corner
+    /// carrying the light scattered toward it, so it fades out to nothing at its edges.
+    /// </summary>
+    internal static Mesh BuildGlow(SkyLook look)
+    {
+        var b = new MeshBuilder();
+        var sd = look.sunDirection;
+        float sunAz = MathF.Atan2(sd.X, sd.Z);
+        float[] elevs = { 0f, 3f, 7f, 12f, 18f, 26f, 36f, 50f };
+        const int cols = 14;
+        const float span = 1.7f;
+        Color At(float elev, float az)
+        {
+            float k = GlowAt(look, Dir(elev, az));
+            return new Color(look.sun.r * k, look.sun.g * k, look.sun.b * k, 1f);
+        }
+        for (int r = 0; r + 1 < elevs.Length; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                float a0 = sunAz - span * 0.5f + span * c / cols, a1 = sunAz - span * 0.5f + span * (c + 1) / cols;
+                Vector3 P(float e, float az) => Dir(e, az) * (Radius - 4f);
+                var n = -Vector3.Normalize(Dir((elevs[r] + elevs[r + 1]) * 0.5f, (a0 + a1) * 0.5f));
+                b.TriangleColoured(P(elevs[r], a0), P(elevs[r + 1], a0), P(elevs[r + 1], a1), n, At(elevs[r], a0), At(elevs[r + 1], a0), At(elevs[r + 1], a1));
+                b.TriangleColoured(P(elevs[r], a0), P(elevs[r + 1], a1), P(elevs[r], a1), n, At(elevs[r], a0), At(elevs[r + 1], a1), At(elevs[r], a1));
+            }
+        return b.Build("SunGlow");
+    }
 
     private static void Basis(Vector3 n, out Vector3 u, out Vector3 v)
     {

@@ -78,6 +78,17 @@ public static class WorldTextures
         return ((h ^ (h >> 16)) & 0xffff) / 65535f;
     }
 
+    /// <summary>Value noise blended smoothly between lattice points (no blocky steps at a cloud's edge).</summary>
+    private static float Smooth(float x, float y, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float a = Noise(x0, y0, seed), b = Noise(x0 + 1, y0, seed), c = Noise(x0, y0 + 1, seed), d = Noise(x0 + 1, y0 + 1, seed);
+        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
+    }
+
     private static void PaintStyle(Texture2D t, FacadeStyle style, int ox, int oy, int size, bool night)
     {
         int cw = size / Bays, ch = size / Floors;
@@ -217,7 +228,7 @@ public static class WorldTextures
                         float dx = (fx - b.x) / b.r, dy = (fy - b.y) / (b.r * 2f);
                         d = MathF.Max(d, 1f - MathF.Sqrt(dx * dx + dy * dy));
                     }
-                    float n = Noise(x / 4, y / 4, 3) * 0.25f + Noise(x / 9, y / 9, 9) * 0.35f;
+                    float n = Smooth(x / 5f, y / 5f, 3) * 0.25f + Smooth(x / 11f, y / 11f, 9) * 0.35f;
                     float a = Math.Clamp((d + n * 0.5f - 0.25f) * 2.2f, 0f, 1f);
                     // The bottom of a cloud is flatter and greyer.
                     if (fy > 0.7f) a *= Math.Clamp((0.85f - fy) / 0.15f, 0f, 1f);

@@ -86,8 +86,8 @@ public static class RideLook
         disc.size = new Vector2(7f, 7f);
         var haze = new GameObject("SunHaze").AddComponent<BillboardRenderer>();
         haze.transform.SetParent(glowGo.transform, false);
-        haze.sharedMaterial = new Material("SunHaze") { additive = true, color = new Color(1f, 0.85f, 0.6f, 0.25f) };
-        haze.size = new Vector2(30f, 30f);
+        haze.sharedMaterial = new Material("SunHaze") { additive = true, color = new Color(1f, 0.85f, 0.6f, 0.16f) };
+        haze.size = new Vector2(24f, 24f);
         glowGo.transform.SetParent(flare.transform, false);
         flare.AddComponent<SunGlare>().glow = glowGo.transform;
     }

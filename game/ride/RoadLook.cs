@@ -113,10 +113,10 @@ internal static partial class RoadLook
             Strip(b, left - shoulder, left - shoulder + 0.35f, -hz, hz, 0.008f, Sh(pal.asphalt, 0.75f));
             Strip(b, right + shoulder - 0.35f, right + shoulder, -hz, hz, 0.008f, Sh(pal.asphalt, 0.75f));
             // Rumble strip: short bars just outside the edge lines.
-            for (float z = -hz; z < hz; z += 0.9f)
+            for (float z = -hz; z < hz; z += 1.5f)
             {
-                Strip(b, left - 0.55f, left - 0.2f, z, z + 0.35f, 0.016f, Sh(pal.asphalt, 1.35f));
-                Strip(b, right + 0.2f, right + 0.55f, z, z + 0.35f, 0.016f, Sh(pal.asphalt, 1.35f));
+                Strip(b, left - 0.55f, left - 0.2f, z, z + 0.5f, 0.016f, Sh(pal.asphalt, 1.35f));
+                Strip(b, right + 0.2f, right + 0.55f, z, z + 0.5f, 0.016f, Sh(pal.asphalt, 1.35f));
             }
         }
         for (int i = 0; i + 1 < all.Count; i++)
@@ -242,12 +242,11 @@ internal static partial class RoadLook
 
     private static void Tree(MeshBuilder b, Vector3 p, float s, Palette pal, System.Random rng)
     {
-        b.Cylinder(p + new Vector3(0, 1.6f * s, 0), 0.22f * s, 3.2f * s, pal.trunk, 6);
+        b.Cylinder(p + new Vector3(0, 1.6f * s, 0), 0.22f * s, 3.2f * s, pal.trunk, 5);
         var c = rng.Next(2) == 0 ? pal.foliage : pal.foliageDark;
-        // A crown of three lumps, the top one lighter where the sun falls.
-        b.Ellipsoid(p + new Vector3(0, 4.5f * s, 0), new Vector3(2f, 1.7f, 2f) * s, c, 8, 5);
-        b.Ellipsoid(p + new Vector3(0.8f * s, 5.4f * s, -0.5f * s), new Vector3(1.3f, 1.2f, 1.3f) * s, Sh(c, 1.1f), 7, 4);
-        b.Ellipsoid(p + new Vector3(-0.9f * s, 5f * s, 0.6f * s), new Vector3(1.2f, 1.1f, 1.2f) * s, Sh(c, 0.92f), 7, 4);
+        // A crown of two lumps, the top one lighter where the sun falls.
+        b.Ellipsoid(p + new Vector3(0, 4.5f * s, 0), new Vector3(2f, 1.7f, 2f) * s, c, 6, 3);
+        b.Ellipsoid(p + new Vector3(0.7f * s, 5.5f * s, -0.4f * s), new Vector3(1.3f, 1.2f, 1.3f) * s, Sh(c, 1.1f), 5, 3);
     }
 
     private static void Pine(MeshBuilder b, Vector3 p, float s, Palette pal, bool snow)

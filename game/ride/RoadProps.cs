@@ -201,8 +201,8 @@ internal static partial class RoadLook
         Strip(b, x - 0.6f, x + 0.6f, z - 0.6f, z + 0.6f, 0.205f, new Color(0.28f, 0.22f, 0.16f));
         b.Cylinder(new Vector3(x, 1.5f, z), 0.14f, 3f, pal.trunk, 6);
         var leaf = rng.Next(2) == 0 ? pal.foliage : pal.foliageDark;
-        b.Ellipsoid(new Vector3(x, 4f, z), new Vector3(1.7f, 1.6f, 1.7f), leaf, 8, 5);
-        b.Ellipsoid(new Vector3(x + 0.5f, 4.9f, z - 0.3f), new Vector3(1.1f, 1f, 1.1f), Sh(leaf, 1.12f), 7, 4);
+        b.Ellipsoid(new Vector3(x, 4f, z), new Vector3(1.7f, 1.6f, 1.7f), leaf, 7, 4);
+        b.Ellipsoid(new Vector3(x + 0.5f, 4.9f, z - 0.3f), new Vector3(1.1f, 1f, 1.1f), Sh(leaf, 1.12f), 6, 3);
     }
 
     /// <summary>The things along a city street: lamps, trees in pits, a bus stop, benches, bins and bollards.</summary>
@@ -301,7 +301,7 @@ internal static partial class RoadLook
 
     private static void Fence(MeshBuilder b, float x, float hz, Color wood)
     {
-        for (float z = -hz; z < hz; z += 3f) b.Box(new Vector3(x, 0.6f, z), new Vector3(0.14f, 1.2f, 0.14f), Sh(wood, 0.85f));
+        for (float z = -hz; z < hz; z += 4.5f) b.Box(new Vector3(x, 0.6f, z), new Vector3(0.14f, 1.2f, 0.14f), Sh(wood, 0.85f));
         b.Box(new Vector3(x, 0.95f, 0), new Vector3(0.06f, 0.12f, hz * 2f), wood);
         b.Box(new Vector3(x, 0.5f, 0), new Vector3(0.06f, 0.12f, hz * 2f), wood);
     }
@@ -371,11 +371,15 @@ internal static partial class RoadLook
         float z = -hz + 8f + (float)rng.NextDouble() * 10f;
         for (int i = 0; i < count && z < hz - 8f; i++)
         {
-            float sx = 7f + (float)rng.NextDouble() * 4f, sz = 8f + (float)rng.NextDouble() * 6f;
+            // A town on the open road has a block of flats among its houses.
+            bool block = loc != Location.Desert && i == 0 && count >= 2 && rng.NextDouble() < 0.6;
+            float sx = block ? 11f + (float)rng.NextDouble() * 3f : 7f + (float)rng.NextDouble() * 4f;
+            float sz = block ? 18f + (float)rng.NextDouble() * 8f : 8f + (float)rng.NextDouble() * 6f;
             float x = edge + side * (14f + (float)rng.NextDouble() * 22f + sx * 0.5f);
             var facing = side < 0 ? Walls.PlusX : Walls.MinusX;
-            Building(b, new Vector3(x, 0, z + sz * 0.5f), sx, sz, 1 + rng.Next(2), Style.House, walls[rng.Next(walls.Length)],
-                facing | Walls.MinusZ, side < 0 ? Walls.MinusX : Walls.PlusX, 0.4f, loc != Location.Desert, roof, i);
+            var wall = block ? new Color(0.84f, 0.8f, 0.72f) : walls[rng.Next(walls.Length)];
+            Building(b, new Vector3(x, 0, z + sz * 0.5f), sx, sz, block ? 3 + rng.Next(3) : 1 + rng.Next(2), block ? Style.Flats : Style.House, wall,
+                facing | Walls.MinusZ, side < 0 ? Walls.MinusX : Walls.PlusX, 0.4f, !block && loc != Location.Desert, block ? Sh(wall, 0.6f) : roof, i);
             if (loc == Location.Desert && i == 0)
             {
                 // A water tank on legs beside the first house.

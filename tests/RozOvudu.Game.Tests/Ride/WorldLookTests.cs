@@ -142,8 +142,9 @@ public sealed class WorldLookTests
         var cam = Camera.main!;
         var sky = EngineObject.FindObjectsOfType<RideSky>().Single();
         Assert.NotNull(sky.dome);
-        Assert.Equal(CameraClearFlags.SolidColor, cam.clearFlags);
-        Assert.Equal(RenderSettings.fogColor, cam.backgroundColor);
+        // The sky's gradient starts from the fog's colour, so far things fade into it.
+        Assert.Equal(CameraClearFlags.Skybox, cam.clearFlags);
+        Assert.Equal(RenderSettings.fogColor, RenderSettings.horizonColor);
         Assert.True(Vector3.Distance(sky.dome!.transform.position, cam.transform.position) < 2f, "the sky stayed behind");
         Assert.NotEmpty(sky.wetShine);
         Assert.All(sky.wetShine, o => Assert.Equal(shine, o.activeSelf));
