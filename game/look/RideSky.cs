@@ -16,8 +16,8 @@ public sealed class RideSky : MonoBehaviour
     /// <summary>The road's material: it shines when wet.</summary>
     public Material? scenery;
 
-    /// <summary>Lamp reflections of each road piece, shown only on a wet road after dark.</summary>
-    public List<GameObject> wetShine = new();
+    /// <summary>The street lamps' light on each road piece, shown after dark, mirrored in a wet road.</summary>
+    public LampLightSet lampLight = new();
 
     public SkyDome? dome;
 
@@ -100,7 +100,18 @@ public sealed class RideSky : MonoBehaviour
             scenery.SetFloat("_Glossiness", 0.55f);
             scenery.color = new Color(0.82f, 0.83f, 0.85f);
         }
-        bool shine = rain && time != TimeOfDay.Noon;
-        foreach (var o in wetShine) o.SetActive(shine);
+        bool dark = time != TimeOfDay.Noon;
+        foreach (var f in lampLight.pieces)
+        {
+            if (rain && lampLight.wet != null) f.sharedMesh = lampLight.wet;
+            f.gameObject.SetActive(dark);
+        }
     }
+}
+
+/// <summary>The lamp-light objects of a ride's road pieces and the two meshes they show, dry and wet.</summary>
+public sealed class LampLightSet
+{
+    public readonly List<MeshFilter> pieces = new();
+    public Mesh? dry, wet;
 }

@@ -71,12 +71,12 @@ public static class RideLook
 
         DressBike(p, dark);
         DressTraffic(p, dark);
-        var (scenery, wet) = DressRoad(p, loc, seg, dark);
+        var (scenery, lamps) = DressRoad(p, loc, seg, dark);
         p.effects.look = new EffectsLook();
         var sky = new GameObject("RideSky").AddComponent<RideSky>();
         sky.cam = cam;
         sky.scenery = scenery;
-        sky.wetShine = wet;
+        sky.lampLight = lamps;
 
         // The lens flare's glow: a soft disc and a wide haze, both additive.
         var flare = p.holder.lensFlare!;
@@ -383,7 +383,7 @@ public static class RideLook
 
     // ------------------------------------------------------------------ road
 
-    private static (Material scenery, List<GameObject> wet) DressRoad(RideParts p, Location loc, TrafficSegment seg, bool dark)
+    private static (Material scenery, LampLightSet lamps) DressRoad(RideParts p, Location loc, TrafficSegment seg, bool dark)
     {
         var body = Mat("Scenery", Color.white, gloss: 0.05f);
         var glow = Mat("SceneryGlow", Color.white, dark ? new Color(1.1f, 1f, 0.85f) : new Color(0.05f, 0.05f, 0.05f));
@@ -391,9 +391,10 @@ public static class RideLook
         var fronts = Mat("Facades", Color.white, gloss: 0.12f);
         fronts.mainTexture = WorldTextures.Facades(dark);
         if (dark) fronts.SetFloat("_TexGlow", 1.25f);
-        Mesh? blades = null, shine = null;
-        var wetMat = new Material("WetShine") { shaderName = "Unlit", additive = true };
-        var wet = new List<GameObject>();
+        Mesh? blades = null;
+        var lampMat = new Material("LampLight") { shaderName = "Unlit", additive = true };
+        var lampLight = new LampLightSet();
+        lampLight.wet = RoadLook.LampLight(loc, seg, p.terrain.roadLength, true);
         int variant = 0;
         float min = seg.lanes.Concat(seg.oppositeLanes).Min() - seg.laneWidth * 0.5f;
         float max = seg.lanes.Concat(seg.oppositeLanes).Max() + seg.laneWidth * 0.5f;
@@ -410,13 +411,15 @@ public static class RideLook
             var mesh = RoadLook.Piece(loc, seg, kind, variant++, p.terrain.roadLength, train.Contains(obj) && p.terrain.trainObject != null);
             var go = Shapes.CreateMeshObject("Model", mesh, body, glow, fronts);
             go.transform.SetParent(obj.transform, false);
-            // The lamps in a wet road, one shared mesh for the pieces that have lamps.
-            var shineMesh = (variant - 1) % 2 == 0 || loc != Location.Desert ? shine ??= RoadLook.WetShine(loc, seg, 0, p.terrain.roadLength) : null;
-            if (shineMesh != null)
+            // The lamps' light on the road, one shared mesh for the pieces that have lamps (the sky
+            // shows it after dark and swaps in the wet one in the rain).
+            bool lamps = loc != Location.Desert || (variant - 1) % 2 == 0;
+            var lampMesh = lamps ? lampLight.dry ??= RoadLook.LampLight(loc, seg, p.terrain.roadLength, false) : null;
+            if (lampMesh != null)
             {
-                var s = Mesh(go, "WetShine", shineMesh, Vector3.Zero, wetMat);
+                var s = Mesh(go, "LampLight", lampMesh, Vector3.Zero, lampMat);
                 s.SetActive(false);
-                wet.Add(s);
+                lampLight.pieces.Add(s.GetComponent<MeshFilter>()!);
             }
             // Wind turbines turn their blades (one shared mesh) on objects of their own.
             float sh = RoadLook.Shoulder(loc);
@@ -441,7 +444,7 @@ public static class RideLook
         }
         _ = left;
         _ = right;
-        return (body, wet);
+        return (body, lampLight);
     }
 }
 

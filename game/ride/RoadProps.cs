@@ -15,7 +15,7 @@ internal static partial class RoadLook
     private const float FloorHeight = WorldTextures.TileHeight / WorldTextures.Floors;
 
     private static readonly Color PoleGrey = new(0.42f, 0.44f, 0.47f);
-    private static readonly Color LampLight = new(1f, 0.9f, 0.68f);
+    private static readonly Color LampHead = new(1f, 0.9f, 0.68f);
 
     /// <summary>
     /// A wall covered in facade tiles from <paramref name="y0"/> to <paramref name="y1"/>, starting at
@@ -172,7 +172,7 @@ internal static partial class RoadLook
         b.Box(new Vector3(x + armDir * 1.2f, height + 0.1f, z), new Vector3(2.5f, 0.16f, 0.18f), PoleGrey);
         b.Box(new Vector3(x + armDir * 2.3f, height + 0.05f, z), new Vector3(0.9f, 0.22f, 0.45f), Sh(PoleGrey, 0.7f));
         b.SubMesh(GlowSub);
-        b.Box(new Vector3(x + armDir * 2.3f, height - 0.08f, z), new Vector3(0.75f, 0.06f, 0.35f), LampLight);
+        b.Box(new Vector3(x + armDir * 2.3f, height - 0.08f, z), new Vector3(0.75f, 0.06f, 0.35f), LampHead);
         b.SubMesh(BodySub);
     }
 
@@ -436,12 +436,12 @@ internal static partial class RoadLook
     }
 
     /// <summary>
-    /// The lamps of a piece mirrored in a wet road: a streak under each lamp head running toward the
-    /// rider, bright at the lamp and fading out (drawn by adding light). Null when the piece has no lamps.
+    /// The light of a piece's street lamps on the road after dark (drawn by adding light): a soft pool
+    /// under each lamp head and, on a wet road, a brighter pool and the lamp's streak mirrored toward
+    /// the rider, fading out. Null when the piece's road has no lamps.
     /// </summary>
-    internal static Mesh? WetShine(Location loc, TrafficSegment seg, int variant, float len)
+    internal static Mesh? LampLight(Location loc, TrafficSegment seg, float len, bool wet)
     {
-        if (loc == Location.Desert && variant % 2 != 0) return null;
         float min = float.MaxValue, max = float.MinValue;
         foreach (var x in seg.lanes) { min = Math.Min(min, x); max = Math.Max(max, x); }
         foreach (var x in seg.oppositeLanes) { min = Math.Min(min, x); max = Math.Max(max, x); }
@@ -456,18 +456,30 @@ internal static partial class RoadLook
         }
         else
             for (float z = -hz + 15f; z < hz; z += 45f) heads.Add((r + 2.2f - 2.3f, z));
+        var pool = wet ? new Color(0.28f, 0.23f, 0.14f) : new Color(0.21f, 0.17f, 0.11f);
+        // In the city the pool lies at the pavement's height so it lights the slabs as well as the road.
+        float poolY = loc == Location.City ? 0.215f : 0.035f;
         var bright = new Color(0.34f, 0.28f, 0.18f);
         var none = new Color(0f, 0f, 0f);
+        var n = Vector3.UnitY;
         foreach (var (x, z) in heads)
         {
-            var n = Vector3.UnitY;
-            // Two quads: a short bright pool and the long streak toward the rider.
-            b.TriangleColoured(new Vector3(x - 0.6f, 0.03f, z + 1.5f), new Vector3(x + 0.6f, 0.03f, z + 1.5f), new Vector3(x + 0.35f, 0.03f, z - 2f), n, none, none, bright);
-            b.TriangleColoured(new Vector3(x - 0.6f, 0.03f, z + 1.5f), new Vector3(x + 0.35f, 0.03f, z - 2f), new Vector3(x - 0.35f, 0.03f, z - 2f), n, none, bright, bright);
-            b.TriangleColoured(new Vector3(x - 0.35f, 0.03f, z - 2f), new Vector3(x + 0.35f, 0.03f, z - 2f), new Vector3(x + 0.08f, 0.03f, z - 11f), n, bright, bright, none);
-            b.TriangleColoured(new Vector3(x - 0.35f, 0.03f, z - 2f), new Vector3(x + 0.08f, 0.03f, z - 11f), new Vector3(x - 0.08f, 0.03f, z - 11f), n, bright, none, none);
+            // The pool: a fan bright under the lamp, dark at its rim.
+            const int seg8 = 10;
+            const float radius = 5.5f;
+            var c = new Vector3(x, poolY, z);
+            for (int i = 0; i < seg8; i++)
+            {
+                float a0 = i * MathF.Tau / seg8, a1 = (i + 1) * MathF.Tau / seg8;
+                b.TriangleColoured(c, c + new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius * 1.3f),
+                    c + new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius * 1.3f), n, pool, none, none);
+            }
+            if (!wet) continue;
+            // The streak toward the rider.
+            b.TriangleColoured(new Vector3(x - 0.35f, 0.04f, z - 2f), new Vector3(x + 0.35f, 0.04f, z - 2f), new Vector3(x + 0.08f, 0.04f, z - 11f), n, bright, bright, none);
+            b.TriangleColoured(new Vector3(x - 0.35f, 0.04f, z - 2f), new Vector3(x + 0.08f, 0.04f, z - 11f), new Vector3(x - 0.08f, 0.04f, z - 11f), n, bright, none, none);
         }
-        return heads.Count == 0 ? null : b.Build("WetShine_" + loc);
+        return heads.Count == 0 ? null : b.Build((wet ? "WetLampLight_" : "LampLight_") + loc);
     }
 }
 

@@ -127,10 +127,11 @@ public sealed class WorldLookTests
         Math.Abs(a.r - b.r) <= tol && Math.Abs(a.g - b.g) <= tol && Math.Abs(a.b - b.b) <= tol;
 
     [Theory]
-    [InlineData(TimeOfDay.Night, "Rain", true)]
-    [InlineData(TimeOfDay.Noon, "Rain", false)]
-    [InlineData(TimeOfDay.Night, "None", false)]
-    public void TheRideSkyFollowsTheCameraAndTheRoadShinesOnlyWetAfterDark(TimeOfDay time, string weather, bool shine)
+    [InlineData(TimeOfDay.Night, "Rain", true, true)]
+    [InlineData(TimeOfDay.Noon, "Rain", false, true)]
+    [InlineData(TimeOfDay.Night, "None", true, false)]
+    [InlineData(TimeOfDay.Noon, "None", false, false)]
+    public void TheRideSkyFollowsTheCameraAndLampsLightTheRoadAfterDark(TimeOfDay time, string weather, bool lit, bool wet)
     {
         using var f = new RideFixture(() =>
         {
@@ -146,8 +147,12 @@ public sealed class WorldLookTests
         Assert.Equal(CameraClearFlags.Skybox, cam.clearFlags);
         Assert.Equal(RenderSettings.fogColor, RenderSettings.horizonColor);
         Assert.True(Vector3.Distance(sky.dome!.transform.position, cam.transform.position) < 2f, "the sky stayed behind");
-        Assert.NotEmpty(sky.wetShine);
-        Assert.All(sky.wetShine, o => Assert.Equal(shine, o.activeSelf));
+        Assert.NotEmpty(sky.lampLight.pieces);
+        Assert.All(sky.lampLight.pieces, f =>
+        {
+            Assert.Equal(lit, f.gameObject.activeSelf);
+            Assert.Same(wet ? sky.lampLight.wet : sky.lampLight.dry, f.sharedMesh);
+        });
         if (weather == "Rain") Assert.True(RenderSettings.fogEndDistance <= 150f, "rain left the air clear");
     }
 
