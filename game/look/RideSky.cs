@@ -74,6 +74,9 @@ public sealed class RideSky : MonoBehaviour
         return look;
     }
 
+    // The fog's upper colour is the ride's sky: a scene after the ride keeps one-colour fog.
+    protected override void OnDestroy() => RenderSettings.fogColorUp = new Color(0, 0, 0, 0);
+
     protected override void Start()
     {
         var w = WeatherManager.ActiveWeather;
