@@ -208,7 +208,6 @@ internal static partial class RoadLook
     /// <summary>The things along a city street: lamps, trees in pits, a bus stop, benches, bins and bollards.</summary>
     private static void CityStreet(MeshBuilder b, Palette pal, float l, float r, float hz, System.Random rng, bool crossing, int variant)
     {
-        const float walk = 5f;
         foreach (float side in new[] { -1f, 1f })
         {
             float kerb = side < 0 ? l : r;
@@ -243,7 +242,6 @@ internal static partial class RoadLook
                         break;
                 }
             }
-            _ = walk;
         }
     }
 
