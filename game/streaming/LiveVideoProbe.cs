@@ -21,6 +21,9 @@ public static class LiveVideoProbe
 
     public static string watchedChannel => LiveRelayPictures.CurrentChannel ?? "";
 
+    /// <summary>Relay pictures the watched stream's decoder has made so far (shown or not).</summary>
+    public static long watchedDecoded => watched?.Decoded ?? 0;
+
     /// <summary>Relay pictures shown so far on the watch screen.</summary>
     public static long watchedFrames => watched?.Shown ?? 0;
 

@@ -101,7 +101,12 @@ public sealed class MediaRelay : IAsyncDisposable
         return null;
     }
 
-    /// <summary>The nginx configuration of a relay in <paramref name="folder"/>.</summary>
+    /// <summary>
+    /// The nginx configuration of a relay in <paramref name="folder"/>. A new viewer's stream starts
+    /// on a key frame with the sound held until then (wait_key, wait_video), so the first thing a
+    /// decoder reads is a picture it can show, whenever in the broadcaster's key-frame interval it
+    /// comes in.
+    /// </summary>
     public static string Configuration(string folder, string modulePath, int rtmpPort, int httpPort, string? notifyRoot, bool asRoot)
     {
         string F(string sub) => Path.Combine(folder, sub);
@@ -129,6 +134,7 @@ public sealed class MediaRelay : IAsyncDisposable
                   deny publish all;
                   allow play all;
                   wait_key on;
+                  wait_video on;
                   hls on;
                   hls_path {{F("hls")}};
                   hls_nested on;

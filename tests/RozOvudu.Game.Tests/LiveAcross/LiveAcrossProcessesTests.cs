@@ -78,6 +78,7 @@ public sealed class LiveAcrossProcessesTests
         double moved = 0;
         ChildProcesses.WaitFor(() =>
         {
+            LiveSession.KeepRiding(s.A);
             s.B.Do("call LiveVideoProbe.SaveWatched " + seen1 + " 320");
             s.B.Do("wait-real 0.5");
             s.B.Do("call LiveVideoProbe.SaveWatched " + seen2 + " 320");
