@@ -13,6 +13,9 @@ public static class LiveVideoProbe
     /// <summary>True while this process pushes a stream to a streaming server.</summary>
     public static bool pushing => FfmpegPushingClient.Latest?.directPush is { running: true };
 
+    /// <summary>True while a lost push tries to get back to the streaming server.</summary>
+    public static bool pushReconnecting => FfmpegPushingClient.Latest?.reconnecting == true;
+
     /// <summary>Frames the running push has sent into its encoder.</summary>
     public static int pushedFrames => FfmpegPushingClient.Latest?.directPush?.framesWritten ?? 0;
 
