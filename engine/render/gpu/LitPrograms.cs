@@ -7,7 +7,7 @@ namespace RozOvudu.Engine;
 /// one (Medium, Low) is what a software GL can afford: a software rasteriser runs every branch of a
 /// shader for every pixel, so the reduced one has a fixed, small loop of local lights (the headlight
 /// first: the nearest lights are taken), and takes the sun on back faces, the sun's highlight and
-/// the fog from the corners of each face. Both read the same inputs.
+/// the fog (its colour too, greyer towards the sky) from the corners of each face. Both read the same inputs.
 /// </summary>
 internal static unsafe partial class SceneRenderer
 {
@@ -23,23 +23,34 @@ internal static unsafe partial class SceneRenderer
         in vec3 fragSunBack;
         in vec3 fragSpec;
         in float fragFog;
+        in vec3 fragFogColor;
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uUnlit;
         uniform float uUseTex;
+        uniform float uTexGlow;
         uniform int uLightCount;
         uniform vec4 uLightPos[4];
         uniform vec4 uLightDir[4];
         uniform vec4 uLightColor[4];
-        uniform vec3 uFogColor;
         uniform vec3 uFog;
         out vec4 finalColor;
         void main()
         {
             vec4 base = uColor * fragColor;
-            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
             vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            if (uUseTex > 0.5)
+            {
+                vec4 texel = texture(texture0, fragTexCoord);
+                if (uTexGlow > 0.0)
+                {
+                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
+                    base.rgb *= texel.rgb;
+                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
+                }
+                else base *= texel;
+            }
             vec3 light = gl_FrontFacing ? fragSunBack : fragSun;
         #if LIGHTS > 0
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
@@ -61,7 +72,7 @@ internal static unsafe partial class SceneRenderer
         #endif
             vec3 lit = base.rgb * light + fragSpec + emission;
             vec3 col = uUnlit > 0.5 ? base.rgb + emission : lit;
-            if (uFog.z > 0.5) col = mix(uFogColor, col, fragFog);
+            if (uFog.z > 0.5) col = mix(fragFogColor, col, fragFog);
             finalColor = vec4(col, base.a);
         }
         """;
@@ -70,7 +81,7 @@ internal static unsafe partial class SceneRenderer
     private static readonly string[] UniformNames =
     {
         "uColor", "uEmission", "uGloss", "uUnlit", "uUseTex", "uTexST", "uAmbient", "uSunDir", "uSunColor",
-        "uLightCount", "uLightPos", "uLightDir", "uLightColor", "uViewPos", "uFogColor", "uFog",
+        "uLightCount", "uLightPos", "uLightDir", "uLightColor", "uViewPos", "uFogColor", "uFog", "uTexGlow", "uFogUp",
     };
 
     private sealed class LitProgram
@@ -125,6 +136,7 @@ internal static unsafe partial class SceneRenderer
         var l = p.locs;
         (locColor, locEmission, locGloss, locUnlit, locUseTex, locTexST, locAmbient, locSunDir, locSunColor) = (l[0], l[1], l[2], l[3], l[4], l[5], l[6], l[7], l[8]);
         (locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog) = (l[9], l[10], l[11], l[12], l[13], l[14], l[15]);
+        (locTexGlow, locFogUp) = (l[16], l[17]);
         material.Shader = shader;
     }
 

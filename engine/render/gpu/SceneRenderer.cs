@@ -29,7 +29,10 @@ internal static unsafe partial class SceneRenderer
         uniform vec3 uSunColor;
         uniform vec3 uViewPos;
         uniform vec3 uFog;
+        uniform vec3 uFogColor;
+        uniform vec4 uFogUp;
         uniform float uGloss;
+        out vec3 fragFogColor;
         out vec3 fragSun;
         out vec3 fragSunBack;
         out vec3 fragSpec;
@@ -55,8 +58,12 @@ internal static unsafe partial class SceneRenderer
             vec3 v = normalize(uViewPos - fragPosition);
             vec3 h = normalize(-uSunDir + v);
             fragSpec = gloss > 0.0 ? uSunColor * pow(max(dot(fragNormal, h), 0.0), 8.0 + gloss * 120.0) * gloss : vec3(0.0);
-            fragFog = clamp((uFog.y - length(uViewPos - fragPosition)) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            vec3 toFrag = fragPosition - uViewPos;
+            float dist = length(toFrag);
+            fragFog = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            fragFogColor = mix(uFogColor, uFogUp.rgb, clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0));
         #else
+            fragFogColor = vec3(0.0);
             fragSunBack = fragSun;
             fragSpec = vec3(0.0);
             fragFog = 1.0;
@@ -79,6 +86,7 @@ internal static unsafe partial class SceneRenderer
         uniform float uGloss;
         uniform float uUnlit;
         uniform float uUseTex;
+        uniform float uTexGlow;
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
@@ -88,15 +96,26 @@ internal static unsafe partial class SceneRenderer
         uniform vec4 uLightColor[4];
         uniform vec3 uViewPos;
         uniform vec3 uFogColor;
+        uniform vec4 uFogUp;
         uniform vec3 uFog;
         out vec4 finalColor;
         void main()
         {
             // Sampling costs a software GL dearly; untextured surfaces skip it.
             vec4 base = uColor * fragColor;
-            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
             // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
             vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            if (uUseTex > 0.5)
+            {
+                vec4 texel = texture(texture0, fragTexCoord);
+                if (uTexGlow > 0.0)
+                {
+                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
+                    base.rgb *= texel.rgb;
+                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
+                }
+                else base *= texel;
+            }
             float gloss = max(uGloss, fragGlow.a);
             vec3 col;
             if (uUnlit > 0.5)
@@ -143,9 +162,12 @@ internal static unsafe partial class SceneRenderer
             }
             if (uFog.z > 0.5)
             {
-                float dist = length(uViewPos - fragPosition);
+                vec3 toFrag = fragPosition - uViewPos;
+                float dist = length(toFrag);
                 float f = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-                col = mix(uFogColor, col, f);
+                // Looking up, the fog takes the sky's colour higher up, so tall far things fade into the sky.
+                vec3 fogCol = mix(uFogColor, uFogUp.rgb, clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0));
+                col = mix(fogCol, col, f);
             }
             finalColor = vec4(col, base.a);
         }
@@ -157,9 +179,9 @@ internal static unsafe partial class SceneRenderer
     private static bool failed;
     private static Shader shader;
     private static RlMaterial material;
-    private static int locUseTex;
+    private static int locUseTex, locTexGlow;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
-    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
+    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog, locFogUp;
     private static Texture2D? dotTexture;
     private static Texture2D? whiteTexture;
 
@@ -581,6 +603,8 @@ internal static unsafe partial class SceneRenderer
         SetVec3(locViewPos, eye);
         var fc = RenderSettings.fogColor;
         SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        var fu = RenderSettings.fogColorUp.a > 0f ? RenderSettings.fogColorUp : fc;
+        SetVec4(locFogUp, new Vector4(fu.r, fu.g, fu.b, 1f / MathF.Sin(Math.Clamp(RenderSettings.fogUpElevation, 1f, 90f) * MathUtil.Deg2Rad)));
         SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         fogSet = RenderSettings.fog;
     }
@@ -680,6 +704,7 @@ internal static unsafe partial class SceneRenderer
         var gpuTex = GpuResources.Get(tex ?? whiteTexture!);
         if (gpuTex.Id == 0) gpuTex = GpuResources.Get(whiteTexture!);
         SetFloat(locUseTex, tex != null ? 1f : 0f);
+        SetFloat(locTexGlow, tex != null && mat != null ? mat.GetFloat("_TexGlow") : 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
