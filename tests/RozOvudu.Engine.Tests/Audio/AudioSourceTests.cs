@@ -93,6 +93,36 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void AStoppedSoundsVoiceServesTheNextOneWithoutTyingTheTwoSourcesTogether()
+    {
+        // Restarted on every passing car: the voices are taken again once faded out, never shared.
+        var a = Source(Tone(2f, "a"), "a");
+        var b = Source(Tone(1f, "b"), "b");
+        for (int i = 0; i < 6; i++)
+        {
+            a.Stop();
+            a.Play();
+            host.StepFrames(2);
+        }
+        a.Stop();
+        host.StepFrames(2);
+        b.loop = true;
+        b.pitch = 2f;
+        b.Play();
+        a.Play();
+        host.StepSeconds(0.3);
+        Assert.Equal(2, AudioSystem.activeVoiceCount);
+        Assert.InRange(a.time, 0.25f, 0.35f);
+        Assert.InRange(b.time, 0.55f, 0.65f);
+        a.Stop();
+        Assert.True(b.isPlaying);
+        host.StepSeconds(1.0);
+        Assert.True(b.isPlaying && b.loop, "the looping source plays on after the other stopped");
+        Assert.False(a.isPlaying);
+        Assert.Equal(1, AudioSystem.activeVoiceCount);
+    }
+
+    [Fact]
     public void PauseHoldsThePositionUntilUnPause()
     {
         var src = Source(Tone(1f));
