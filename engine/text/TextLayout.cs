@@ -45,6 +45,9 @@ public sealed class TextBlock
     public Vector2 size;
     public static readonly TextBlock Empty = new();
 
+    /// <summary>Who lays out into this block again (a label); a copy of that owner takes a block of its own.</summary>
+    internal object? owner;
+
     internal void Clear()
     {
         glyphs.Clear();

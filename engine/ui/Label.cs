@@ -151,11 +151,15 @@ public class Label : Widget
         ResolveKey();
         float wrap = overflow is Overflow.ResizeHeight or Overflow.ClampContent ? width : 0;
         var want = (textValue, fontSize, bold, richText, wrap, lineSpacing, alignment, FontLibrary.Preference);
+        // A copied label (a row made from a template) starts with its original's block: it lays out
+        // into a block of its own, never into the one the original shows.
+        if (block != null && !ReferenceEquals(block.owner, this)) block = null;
         if (block == null || laidOut != want)
         {
             laidOut = want;
             // The label's own block is filled again: a text that changes every frame allocates nothing.
             block = TextLayout.Layout(textValue, new TextStyle(fontSize, bold) { richText = richText, maxWidth = wrap, lineSpacing = lineSpacing, alignment = alignment }, into: block);
+            block.owner = this;
         }
         return block;
     }

@@ -21,6 +21,24 @@ public class WidgetTests
     }
 
     [Fact]
+    public void CopiesOfALabelEachShowTheirOwnTextAsTheTextsChange()
+    {
+        // Rows made from a template row: changing one row's text leaves the template and the other rows as they are.
+        var ui = new UiFixture();
+        var template = UIKit.Label(ui.Root, "Row", "template", 24);
+        Assert.Equal("template", template.plainText);
+        var rows = Enumerable.Range(0, 3).Select(_ => EngineObject.Instantiate(template.gameObject, ui.Root).GetComponent<Label>()!).ToList();
+        for (int round = 0; round < 2; round++)
+            for (int i = 0; i < rows.Count; i++)
+            {
+                rows[i].text = $"row {i} round {round}";
+                Assert.Equal(rows[i].text, rows[i].plainText);
+            }
+        Assert.Equal("template", template.plainText);
+        Assert.Equal(new[] { "row 0 round 1", "row 1 round 1", "row 2 round 1" }, rows.Select(r => r.plainText));
+    }
+
+    [Fact]
     public void ClickNeedsPressAndReleaseOnTheSameButtonAndReleaseGoesToThePressedOne()
     {
         var ui = new UiFixture();
