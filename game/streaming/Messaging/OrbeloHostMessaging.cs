@@ -565,6 +565,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     {
         if (challengeViewerUser == null || viewersGridHolder == null) return;
         var tile = Instantiate(challengeViewerUser, viewersGridHolder);
+        tile.gameObject.name = "ChallengeViewer-" + oppChallengeUsers.Count.ToString(CultureInfo.InvariantCulture);
         tile.gameObject.SetActive(true);
         tile.transform.localScale = Vector3.One;
         tile.setUser(contract, onChallengeUserSelected);

@@ -10,7 +10,7 @@ namespace RozOvudu.Game.Tests.LiveAcross;
 /// One platform server and two players, A and B, each a game process of its own in a window on
 /// one virtual screen, with its own data folder. Everything started here ends with it.
 /// </summary>
-public sealed class LiveSession : IDisposable
+public sealed partial class LiveSession : IDisposable
 {
     public const string GameId = "rozovudu-desktop";
 
@@ -102,7 +102,7 @@ public sealed class LiveSession : IDisposable
         game.Do("type \"" + text + "\"");
     }
 
-    /// <summary>An endless ride that goes on through crashes, and the game's word to the live hub that a match runs.</summary>
+    /// <summary>An endless ride on the Winter road that goes on through crashes (the ride tells the live hub itself that a match runs).</summary>
     public static void Ride(GameProcess game)
     {
         game.Do("set PlayerStats.everShownTutorialThrottle true");
@@ -114,8 +114,6 @@ public sealed class LiveSession : IDisposable
         game.Do("set ControllerStates.throttleType Auto");
         // Lives to spare: a crash in traffic brings the bike back instead of ending the ride.
         game.Do("set GameStateManager.lifeCount 99");
-        // The ride does not report its matches to the live hub by itself; a game would call this.
-        game.Do("call OrbeloLive.GameStarted");
     }
 
     /// <summary>Pauses the ride with its pause button, which hides while the bike crashes or counts down.</summary>

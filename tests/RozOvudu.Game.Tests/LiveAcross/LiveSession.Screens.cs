@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+
+namespace RozOvudu.Game.Tests.LiveAcross;
+
+/// <summary>The live screens as a player reaches them: a match ridden and left, cards' pictures and counts, the player page.</summary>
+public sealed partial class LiveSession
+{
+    /// <summary>The pause menu's home button, back to the home screen with the menu strip.</summary>
+    public static void LeaveRide(GameProcess game)
+    {
+        Pause(game);
+        game.Do("click btnPauseHome");
+        game.Do("wait-scene menuScene 60");
+        game.Do("wait-until get MenuGlobals.isButtonsReady 30");
+        CloseAdvert(game);
+        if (game.Get("MenuGlobals.isOnStartingScreen")?.GetValue<bool>() == true)
+        {
+            game.Do("key Space tap");
+            game.Do("wait-until get MenuGlobals.isOnStartingScreen == false 10");
+        }
+        game.Do("wait-until visible btnOrbeloLive 30");
+    }
+
+    /// <summary>The advert that leaving a ride may show: waited out and closed as a player would.</summary>
+    public static void CloseAdvert(GameProcess game)
+    {
+        bool Shown() => game.Send("visible AdTag")["visible"]?.GetValue<bool>() == true;
+        if (!ChildProcesses.WaitFor(Shown, 5)) return;
+        if (!ChildProcesses.WaitFor(() =>
+            {
+                game.Send("click CloseButton");
+                return !Shown();
+            }, 20))
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: the advert after the ride never closed");
+    }
+
+    /// <summary>Waits until the card of a stream shows its picture, then saves that picture as a PNG.</summary>
+    public static void SaveCardPicture(GameProcess game, string streamId, string png)
+    {
+        if (!ChildProcesses.WaitFor(() => game.Do("call BrowseProbe.CardHasPicture " + streamId)["value"]?.GetValue<bool>() == true, 40))
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: the card of {streamId} never showed a picture\n{game.LiveLog()}");
+        if (game.Do($"call BrowseProbe.SaveCardPicture {streamId} {png} 320")["value"]?.GetValue<bool>() != true)
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: the card's picture could not be saved");
+    }
+
+    /// <summary>The open player page as its viewer sees it now: the video's position and state and its comments.</summary>
+    public static JsonObject PlayerPage(GameProcess game)
+    {
+        int before = game.Get("WebPlayerProbe.reads")!.GetValue<int>();
+        if (game.Do("call WebPlayerProbe.Read")["value"]?.GetValue<bool>() != true) throw new Xunit.Sdk.XunitException($"game {game.Name}: no player page is open");
+        game.Do($"wait-until get WebPlayerProbe.reads > {before} 10");
+        var text = (string)game.Get("WebPlayerProbe.state")!;
+        // The page's answer is a JSON text, handed over as a JSON string.
+        var node = JsonNode.Parse(text);
+        if (node is JsonValue v && v.TryGetValue<string>(out var inner)) node = JsonNode.Parse(inner);
+        return node!.AsObject();
+    }
+
+    /// <summary>Seeks the page's video and waits until the page stands at the new time.</summary>
+    public static JsonObject SeekPlayerPage(GameProcess game, double seconds)
+    {
+        game.Do("call WebPlayerProbe.Seek " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        JsonObject page = new();
+        ChildProcesses.WaitFor(() =>
+        {
+            page = PlayerPage(game);
+            return Math.Abs((double)page["currentTime"]! - seconds) < 0.5 && (int)page["readyState"]! >= 2;
+        }, 20);
+        return page;
+    }
+
+    /// <summary>The comments the page shows (their texts) and the times of all of them, in milliseconds.</summary>
+    public static (string[] shown, Dictionary<string, double> at) PageComments(JsonObject page)
+    {
+        var all = page["comments"]!.AsArray().Select(c => c!.AsObject()).ToList();
+        return (all.Where(c => (bool)c["shown"]!).Select(c => (string)c["text"]!).ToArray(),
+                all.ToDictionary(c => (string)c["text"]!, c => (double)c["at"]!));
+    }
+}
