@@ -117,7 +117,10 @@ public static class StreamerScreens
         if (host.streamerChallengeBtn != null || streamer.StreamPanel is not { } bar || bar.transform.parent is not { } root) return;
         HostChallengePanel.Build(root, host);
         host.streamerChallengeBtn!.transform.SetParent(bar.transform, false);
-        host.streamerChallengeBtn.transform.localPosition = new Vector3(-BarWidth / 2 + 150, -56 - 24 - 46, 0);
+        // Beside the camera picture that hangs under the bar's left end.
+        host.streamerChallengeBtn.transform.localPosition = new Vector3(-BarWidth / 2 + Capture.CameraOverlay.PanelWidth + 12 + 150, -56 - 14 - 30, 0);
+        // The card keeps clear of the chat panel on the right.
+        if (host.viewersHolder != null) host.viewersHolder.transform.localPosition = new Vector3(-110, -30, 0);
         if (host.hypeState != null)
         {
             host.hypeState.transform.SetParent(bar.transform, false);

@@ -107,6 +107,9 @@ public sealed class LiveScreensAcrossTests
             Assert.Equal(room, (string)game.Get("StreamerChallengeRide.ridingRoom")!);
             Assert.True((bool)game.Get("OrbeloZelko.isRavidoChallenge")!);
         }
+        // B's live screens made way for the ride.
+        Assert.False((bool)s.B.Do("visible OrbeloWatchPanel")["visible"]!);
+        Assert.False((bool)s.B.Do("visible OrbeloBrowsePanel")["visible"]!);
         s.B.Do("wait-real 3");
         s.B.Do("screenshot " + Path.Combine(Shots, "b-challenge-ride.png"));
 

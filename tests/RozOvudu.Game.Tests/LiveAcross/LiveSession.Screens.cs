@@ -5,12 +5,26 @@ namespace RozOvudu.Game.Tests.LiveAcross;
 /// <summary>The live screens as a player reaches them: a match ridden and left, cards' pictures and counts, the player page.</summary>
 public sealed partial class LiveSession
 {
-    /// <summary>The pause menu's home button, back to the home screen with the menu strip.</summary>
+    /// <summary>
+    /// Back from a ride to the home screen with the menu strip, by whichever home button the ride
+    /// shows: the pause menu's, or the results' once the ride has ended (a crash first asks whether
+    /// to go on).
+    /// </summary>
     public static void LeaveRide(GameProcess game)
     {
-        Pause(game);
-        game.Do("click btnPauseHome");
-        game.Do("wait-scene menuScene 60");
+        bool Visible(string w) => game.Send("visible " + w)["visible"]?.GetValue<bool>() == true;
+        if (!ChildProcesses.WaitFor(() =>
+            {
+                if ((string?)game.Send("scene")["scene"] == "menuScene") return true;
+                foreach (var button in new[] { "btnGameOverHome", "btnPauseHome", "btnContinueNo", "btnPause" })
+                    if (Visible(button))
+                    {
+                        game.Send("click " + button);
+                        break;
+                    }
+                return false;
+            }, 90))
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: no way home from the ride\n{game.LiveLog()}");
         game.Do("wait-until get MenuGlobals.isButtonsReady 30");
         CloseAdvert(game);
         if (game.Get("MenuGlobals.isOnStartingScreen")?.GetValue<bool>() == true)
