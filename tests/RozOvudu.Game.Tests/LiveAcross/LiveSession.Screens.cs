@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace RozOvudu.Game.Tests.LiveAcross;
@@ -26,7 +27,7 @@ public sealed partial class LiveSession
             }, 90))
             throw new Xunit.Sdk.XunitException($"game {game.Name}: no way home from the ride\n{game.LiveLog()}");
         game.Do("wait-until get MenuGlobals.isButtonsReady 30");
-        CloseAdvert(game);
+        ClosePopups(game);
         if (game.Get("MenuGlobals.isOnStartingScreen")?.GetValue<bool>() == true)
         {
             game.Do("key Space tap");
@@ -35,17 +36,32 @@ public sealed partial class LiveSession
         game.Do("wait-until visible btnOrbeloLive 30");
     }
 
-    /// <summary>The advert that leaving a ride may show: waited out and closed as a player would.</summary>
-    public static void CloseAdvert(GameProcess game)
+    /// <summary>
+    /// What the home screen may put up after a ride, closed as a player would: the advert (once its
+    /// countdown lets it close) and the shop's offer. Both may come a moment after the screen.
+    /// </summary>
+    public static void ClosePopups(GameProcess game)
     {
-        bool Shown() => game.Send("visible AdTag")["visible"]?.GetValue<bool>() == true;
-        if (!ChildProcesses.WaitFor(Shown, 5)) return;
-        if (!ChildProcesses.WaitFor(() =>
+        bool Shown(string w) => game.Send("visible " + w)["visible"]?.GetValue<bool>() == true;
+        var quiet = Stopwatch.StartNew();
+        var until = DateTime.UtcNow.AddSeconds(40);
+        while (quiet.Elapsed.TotalSeconds < 4)
+        {
+            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"game {game.Name}: the home screen's pop-ups never closed");
+            bool any = false;
+            if (Shown("AdTag"))
             {
                 game.Send("click CloseButton");
-                return !Shown();
-            }, 20))
-            throw new Xunit.Sdk.XunitException($"game {game.Name}: the advert after the ride never closed");
+                any = true;
+            }
+            else if (Shown("btnInAppClose"))
+            {
+                game.Send("click btnInAppClose");
+                any = true;
+            }
+            if (any) quiet.Restart();
+            Thread.Sleep(200);
+        }
     }
 
     /// <summary>Waits until the card of a stream shows its picture, then saves that picture as a PNG.</summary>

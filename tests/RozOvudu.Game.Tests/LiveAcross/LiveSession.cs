@@ -138,7 +138,7 @@ public sealed partial class LiveSession : IDisposable
             game.Do("wait-until visible btnOrbeloLive 20");
             game.Do("click btnOrbeloLive");
             if (game.Send("wait-until visible OrbeloBrowsePanel 10")["ok"]!.GetValue<bool>()) break;
-            if (attempt == 3) game.Do("visible OrbeloBrowsePanel");
+            if (attempt == 3) game.Do("wait-until visible OrbeloBrowsePanel 1");
         }
         game.Do("wait-until get RavidoBrowse.HomePageShowing 20");
         game.Do("key Escape tap");
