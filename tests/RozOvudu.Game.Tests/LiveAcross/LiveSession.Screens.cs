@@ -51,7 +51,8 @@ public sealed partial class LiveSession
             bool any = false;
             if (Shown("AdTag"))
             {
-                game.Send("click CloseButton");
+                // The back key closes the advert once its countdown allows, and reaches nothing beneath it.
+                game.Send("key Escape tap");
                 any = true;
             }
             else if (Shown("btnInAppClose"))
