@@ -67,6 +67,8 @@ public sealed class LiveScreensAcrossTests
         var firstSaid = live.Elapsed;
         s.A.Do("click btnStreamChat");
         Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.A, StreamerChat, "first from the couch"));
+        // A puts the chat away again (open, it covers the right of the screen, where pop-ups have their close buttons).
+        s.A.Do("click btnStreamChat");
 
         // A's match is running (the ride said so itself), so B may cheer, and A counts it.
         s.B.Do("wait-until enabled btnHypeX 30");
@@ -77,6 +79,8 @@ public sealed class LiveScreensAcrossTests
         // A leaves the match: B's cheering closes, and A may challenge again.
         LiveSession.LeaveRide(s.A);
         s.B.Do("wait-until enabled btnHypeX == false 30");
+        s.A.Do("click btnStreamChat");
+        s.A.Do("wait-until visible StreamChatPanel/inputChatMessage 5");
         LiveSession.Chat(s.A, StreamerChat, "who wants a race");
         var secondSaid = live.Elapsed;
         Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.B, WatchChat, "who wants a race"));
