@@ -301,7 +301,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
             streamId = streamResponse?.streamId,
             chatType = chat.type,
             commentContents = d.message,
-            timeStamp = Decimal(TimeUtils.GetUnixTimeInMicroSecond() - streamStartTimeMicroSeconds),
+            timeStamp = Decimal(IntoStream()),
             userId = d.userMeta?.userId,
             profilepicurl = d.userMeta?.profileIcon,
             userName = d.userMeta?.userName,
@@ -375,13 +375,23 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     }
 
     /// <summary>A comment of the web chat page: shown and kept, not sent on the channel.</summary>
+    /// <summary>
+    /// Milliseconds since the stream's video started, where a replay of the recording shows a comment;
+    /// a comment made before the video started stands at its start.
+    /// </summary>
+    private long IntoStream()
+    {
+        long start = streamStartTimeMicroSeconds;
+        return start <= 0 ? 0 : Math.Max(0, TimeUtils.GetUnixTimeInMicroSecond() - start);
+    }
+
     public void handleWebChat(WebChatComponent? component)
     {
         try
         {
             var chat = new OrbeloLiveChatMessage
             {
-                timeStamp = TimeUtils.GetUnixTimeInMicroSecond() - streamStartTimeMicroSeconds,
+                timeStamp = IntoStream(),
                 isFromUnity = false,
                 data = new OrbeloLiveChatData
                 {
