@@ -489,7 +489,18 @@ public sealed class EngineRuntime
                 if (c is MonoBehaviour b && b.isActiveAndEnabled) yield return b;
     }
 
-    /// <summary>The window lost (true) or regained (false) focus: a phone's pause and resume.</summary>
+    /// <summary>
+    /// The window lost (false) or regained (true) the keyboard focus: another window came in front
+    /// of it, or went away. The program still runs and shows; only the focus reports go out.
+    /// </summary>
+    public void SendApplicationFocus(bool focused)
+    {
+        if (Application.isFocused == focused) return;
+        Application.isFocused = focused;
+        foreach (var b in LiveBehaviours()) Call(b, x => x.CallOnApplicationFocus(focused));
+    }
+
+    /// <summary>The program went to the background (true) or came back (false): a phone's pause and resume, a minimised window.</summary>
     public void SendApplicationPause(bool paused)
     {
         Application.isFocused = !paused;

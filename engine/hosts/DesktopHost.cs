@@ -12,6 +12,7 @@ public sealed class DesktopHost : Host
 {
     private readonly InputState devices = new();
     private bool focused = true;
+    private bool minimised;
     private bool screenshotTaken;
     private int framesRun;
 
@@ -85,12 +86,25 @@ public sealed class DesktopHost : Host
 
     private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(FrameMeter.Current?.uncapped == true ? 0 : fps > 0 ? fps : 60);
 
+    /// <summary>
+    /// A minimised window is a program sent to the background (a pause); a window that only loses
+    /// the focus to another one in front still runs and shows, so it gets the focus reports alone.
+    /// </summary>
     private void PollFocus()
     {
+        bool min = Raylib.IsWindowMinimized();
+        if (min != minimised)
+        {
+            minimised = min;
+            focused = !min;
+            Runtime.SendApplicationPause(min);
+            return;
+        }
+        if (min) return;
         bool now = Raylib.IsWindowFocused();
         if (now == focused) return;
         focused = now;
-        Runtime.SendApplicationPause(!now);
+        Runtime.SendApplicationFocus(now);
     }
 
     private void Draw(bool lastFrame)

@@ -80,6 +80,9 @@ public sealed class HeadlessHost : Host
 
     public void SendPause(bool paused) => Runtime.SendApplicationPause(paused);
 
+    /// <summary>As when another window comes in front of the game's window (false) or goes away (true).</summary>
+    public void SendFocus(bool focused) => Runtime.SendApplicationFocus(focused);
+
     /// <summary>Quit callbacks and the final save, as closing the window would.</summary>
     public void Quit() => Runtime.SendApplicationQuit();
 

@@ -84,4 +84,7 @@ public static class RideLink
 
     public static bool IsOnFirstCountdown => rules?.isOnFirstCountdown ?? false;
     public static bool IsPanelGameOverActive => hud?.isPanelGameOverActive ?? false;
+
+    /// <summary>Whether the player streams live now, so that viewers watch the ride.</summary>
+    public static Func<bool> isPlayerLive = () => RozOvudu.Platform.OrbeloZelko.instance?.orbeloLive is { IsStreamer: true };
 }

@@ -13,6 +13,9 @@ public static class LiveVideoProbe
     /// <summary>True while this process pushes a stream to a streaming server.</summary>
     public static bool pushing => FfmpegPushingClient.Latest?.directPush is { running: true };
 
+    /// <summary>True while a lost push tries to get back to the streaming server.</summary>
+    public static bool pushReconnecting => FfmpegPushingClient.Latest?.reconnecting == true;
+
     /// <summary>Frames the running push has sent into its encoder.</summary>
     public static int pushedFrames => FfmpegPushingClient.Latest?.directPush?.framesWritten ?? 0;
 
@@ -20,6 +23,9 @@ public static class LiveVideoProbe
     public static LiveVideoReader? watched => LiveRelayPictures.Current;
 
     public static string watchedChannel => LiveRelayPictures.CurrentChannel ?? "";
+
+    /// <summary>Relay pictures the watched stream's decoder has made so far (shown or not).</summary>
+    public static long watchedDecoded => watched?.Decoded ?? 0;
 
     /// <summary>Relay pictures shown so far on the watch screen.</summary>
     public static long watchedFrames => watched?.Shown ?? 0;

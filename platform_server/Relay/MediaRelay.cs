@@ -65,6 +65,9 @@ public sealed class MediaRelay : IAsyncDisposable
 
     private volatile bool stopping;
 
+    /// <summary>True once the relay was asked to stop: the publishes it ends then were not ended by their broadcasters.</summary>
+    public bool Stopping => stopping;
+
     /// <summary>nginx ended without being asked to (with what it said), from a worker thread.</summary>
     public event Action<string>? Died;
 
@@ -101,7 +104,13 @@ public sealed class MediaRelay : IAsyncDisposable
         return null;
     }
 
-    /// <summary>The nginx configuration of a relay in <paramref name="folder"/>.</summary>
+    /// <summary>
+    /// The nginx configuration of a relay in <paramref name="folder"/>. A new viewer's stream starts
+    /// on a key frame with the sound held until then (wait_key, wait_video), so the first thing a
+    /// decoder reads is a picture it can show, whenever in the broadcaster's key-frame interval it
+    /// comes in. A broadcaster that comes back after a lost connection (or a restart of the relay)
+    /// goes on in the same recording rather than writing over it.
+    /// </summary>
     public static string Configuration(string folder, string modulePath, int rtmpPort, int httpPort, string? notifyRoot, bool asRoot)
     {
         string F(string sub) => Path.Combine(folder, sub);
@@ -129,12 +138,14 @@ public sealed class MediaRelay : IAsyncDisposable
                   deny publish all;
                   allow play all;
                   wait_key on;
+                  wait_video on;
                   hls on;
                   hls_path {{F("hls")}};
                   hls_nested on;
                   hls_fragment 1s;
                   hls_playlist_length 6s;
                   record all;
+                  record_append on;
                   record_path {{F("rec")}};
                   record_suffix _0.flv;
             {{notify}}

@@ -45,6 +45,9 @@ public sealed class RelayRecordings
     public Task<string?> RecordingClosed(string channel)
     {
         if (!ChannelNames.IsValid(channel)) return Task.FromResult<string?>(null);
+        // The relay is going down with the server (or being restarted): the broadcaster did not
+        // end the stream and pushes again once the relay is back, going on in the same recording.
+        if (relay.Stopping) return Task.FromResult<string?>(null);
         Closed(channel).TrySetResult();
         EndLiveStreamsOf(channel);
         return Finish(channel);
@@ -66,6 +69,40 @@ public sealed class RelayRecordings
 
     private IEnumerable<(string id, System.Text.Json.Nodes.JsonObject json)> StreamsOf(string channel) =>
         server.Store.Find("stream").Where(x => x.json["channelName"]?.GetValueKind() == JsonValueKind.String && x.json["channelName"]!.GetValue<string>() == channel);
+
+    /// <summary>How long after a start a stream left live by the former run has to come back to the relay.</summary>
+    public static TimeSpan ComeBackLimit { get; set; } = TimeSpan.FromSeconds(45);
+
+    /// <summary>
+    /// Streams still marked live when the server starts were live when it went down: their
+    /// broadcasters push again once the relay is back. One whose channel has not been recorded
+    /// into since <see cref="ComeBackLimit"/> after the start is over (its game quit or died
+    /// meanwhile): it is ended and its recording copied, as if nginx had said its publish ended.
+    /// </summary>
+    public async Task EndStreamsNotBackAsync(CancellationToken cancel = default)
+    {
+        var started = DateTime.UtcNow;
+        var channels = server.Store.Find("stream")
+            .Where(x => x.json["isLive"]?.GetValueKind() == JsonValueKind.True && x.json["channelName"]?.GetValueKind() == JsonValueKind.String)
+            .Select(x => x.json["channelName"]!.GetValue<string>()).Where(ChannelNames.IsValid).Distinct().ToList();
+        if (channels.Count == 0) return;
+        try
+        {
+            await Task.Delay(ComeBackLimit, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        foreach (var channel in channels)
+        {
+            var flv = relay.RecordingOf(channel);
+            bool back = flv != null && File.Exists(flv) && File.GetLastWriteTimeUtc(flv) > started;
+            if (back || relay.Stopping) continue;
+            Console.Error.WriteLine("media relay: the stream on " + channel + " did not come back after the restart; it is over");
+            _ = RecordingClosed(channel);
+        }
+    }
 
     /// <summary>The live API says the stream stopped: copy once nginx has closed the file (or after a short wait).</summary>
     public Task<string?> StreamStopped(string? channel)

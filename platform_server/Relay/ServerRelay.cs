@@ -38,6 +38,7 @@ public sealed partial class LocalPlatformServer
         {
             Relay = await MediaRelay.StartAsync(nginx, Path.Combine(DataDirectory, "relay"), ServicesRoot + RelayNoticePath, options.RelayModulePath, cancel).ConfigureAwait(false);
             Recordings = new RelayRecordings(this, Relay);
+            _ = Recordings.EndStreamsNotBackAsync();
             var started = Relay;
             started.Died += said =>
             {

@@ -295,7 +295,7 @@ public sealed class MediaRelayTests
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(s.ContentRoot + "/live/x/..%2F..%2Fnginx.conf")).StatusCode);
     }
 
-    private static async Task<HttpResponseMessage> Post(LocalPlatformServer s, string path, JsonObject body)
+    internal static async Task<HttpResponseMessage> Post(LocalPlatformServer s, string path, JsonObject body)
     {
         using var req = new HttpRequestMessage(HttpMethod.Post, s.LiveRoot + path) { Content = new StringContent(body.ToJsonString(), System.Text.Encoding.UTF8, "application/json") };
         req.Headers.Add("x-api-key", s.Options.LiveApiKey);
@@ -305,7 +305,7 @@ public sealed class MediaRelayTests
         return r;
     }
 
-    private static async Task<string> Get(LocalPlatformServer s, string path)
+    internal static async Task<string> Get(LocalPlatformServer s, string path)
     {
         using var req = new HttpRequestMessage(HttpMethod.Get, s.LiveRoot + path);
         req.Headers.Add("x-api-key", s.Options.LiveApiKey);

@@ -220,7 +220,18 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && GameStateManager.gameState == GameState.Running) OnPauseButtonClicked();
+        // Going to the background reports the lost focus first, which may have paused the ride already.
+        if (paused && GameStateManager.gameState == GameState.Running && !Utility.IsGamePaused()) OnPauseButtonClicked();
+    }
+
+    /// <summary>
+    /// Another window in front pauses a ride as going to the background does, except while the
+    /// player streams live: viewers watch the ride, and a click into a chat or another window must
+    /// not freeze it for them.
+    /// </summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && GameStateManager.gameState == GameState.Running && !Utility.IsGamePaused() && !RideLink.isPlayerLive()) OnPauseButtonClicked();
     }
 
     private void CallAd()

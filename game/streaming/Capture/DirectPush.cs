@@ -59,6 +59,10 @@ public sealed class FfmpegDirectPush : IDisposable
     private volatile string? lastError;
 
     public int framesWritten => Volatile.Read(ref written);
+
+    /// <summary>When the encoder took its first frame (UTC ticks), or 0 before.</summary>
+    public long firstFrameTicks => Interlocked.Read(ref firstWritten);
+    private long firstWritten;
     public int framesDropped => Volatile.Read(ref dropped);
     public bool running => !process.HasExited;
     public int processId { get; }
@@ -242,6 +246,7 @@ public sealed class FfmpegDirectPush : IDisposable
                 input.Write(f, 0, f.Length);
                 Interlocked.Exchange(ref writingSince, 0);
                 spare.Add(f);
+                Interlocked.CompareExchange(ref firstWritten, DateTime.UtcNow.Ticks, 0);
                 Interlocked.Increment(ref written);
             }
             input.Flush();
@@ -314,6 +319,18 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     private readonly IRealtimeVideoClient inner;
     private volatile FfmpegDirectPush? push;
     private IRealtimeVideoEvents? handler;
+    private VideoEncoderSettings? pushSettings;
+    private int pushGeneration;
+    private volatile bool reconnectingNow;
+
+    /// <summary>How long a push that was getting through keeps trying to get back to the streaming server once lost, before the stream counts as failed.</summary>
+    public static TimeSpan ReconnectLimit { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The pause between two tries to get back.</summary>
+    public static TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>True while a lost push tries to get back to the streaming server (the stream panel says so).</summary>
+    public bool reconnecting => reconnectingNow;
 
     public FfmpegPushingClient(IRealtimeVideoClient inner)
     {
@@ -436,20 +453,88 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
             Report(why);
             return ERR_DIRECT_PUSH_FAILED;
         }
+        pushAddress = url;
+        pushSettings = settings;
+        Follow(p, pushGeneration, lostAt: null);
+        return inner.StartDirectPush(url, settings, publishMicrophone, publishCustomVideo);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="p"/> the push and watches it. A push that never got through (the
+    /// server refused it at the start) fails the stream at once. One that was getting through and
+    /// is lost (the streaming server went away or restarted, the connection dropped, the encoder
+    /// stalled) is started again on the same address until one gets through again or
+    /// <see cref="ReconnectLimit"/> has passed since the loss; only then does the stream fail.
+    /// </summary>
+    private void Follow(FfmpegDirectPush p, int generation, DateTime? lostAt)
+    {
         int reported = 0;
         void Lost(string why)
         {
             if (Interlocked.Exchange(ref reported, 1) != 0) return;
-            // The encoder is gone already; drop it here so that nothing is left behind.
-            if (Interlocked.CompareExchange(ref push, null, p) == p) ThreadPool.QueueUserWorkItem(_ => p.Dispose());
-            Report(why);
+            // The encoder is gone already; drop it here so that nothing is left behind. A push
+            // that is no longer this client's (stopped, or started anew) has nobody to tell.
+            if (Interlocked.CompareExchange(ref push, null, p) != p) return;
+            ThreadPool.QueueUserWorkItem(_ => p.Dispose());
+            var now = DateTime.UtcNow;
+            long first = p.firstFrameTicks;
+            bool wasThrough = first != 0 && now.Ticks - first >= ConfirmAfter.Ticks;
+            if (lostAt == null && !wasThrough)
+            {
+                Report(why);
+                return;
+            }
+            var since = wasThrough ? now : lostAt!.Value;
+            if (now - since >= ReconnectLimit)
+            {
+                reconnectingNow = false;
+                Report(why);
+                return;
+            }
+            if (!reconnectingNow) MainThread.Post(() => Debug.LogWarning("[OrbeloLive] direct push lost (" + why + "): reconnecting"));
+            reconnectingNow = true;
+            Task.Delay(ReconnectDelay).ContinueWith(_ => Retry(generation, since, why), TaskScheduler.Default);
         }
         push = p;
         p.Failed += Lost;
         // It may have failed before anyone listened.
         if (p.failure is { } early) Lost(early);
-        pushAddress = url;
-        return inner.StartDirectPush(url, settings, publishMicrophone, publishCustomVideo);
+        else if (lostAt != null) ThreadPool.QueueUserWorkItem(_ => WatchUntilThrough(p, generation));
+    }
+
+    /// <summary>One more try to get back to the streaming server after a loss.</summary>
+    private void Retry(int generation, DateTime lostAt, string why)
+    {
+        if (generation != Volatile.Read(ref pushGeneration) || pushAddress == null || pushSettings == null) return;
+        var p = FfmpegDirectPush.Start(pushAddress, pushSettings);
+        if (p != null)
+        {
+            Follow(p, generation, lostAt);
+            return;
+        }
+        if (DateTime.UtcNow - lostAt >= ReconnectLimit)
+        {
+            reconnectingNow = false;
+            Report(why);
+            return;
+        }
+        Task.Delay(ReconnectDelay).ContinueWith(_ => Retry(generation, lostAt, why), TaskScheduler.Default);
+    }
+
+    /// <summary>A push started again is through once it has carried frames for a moment: the stream is back.</summary>
+    private void WatchUntilThrough(FfmpegDirectPush p, int generation)
+    {
+        while (ReferenceEquals(push, p) && generation == Volatile.Read(ref pushGeneration) && p.failure == null)
+        {
+            long first = p.firstFrameTicks;
+            if (first != 0 && p.running && DateTime.UtcNow.Ticks - first >= ConfirmAfter.Ticks)
+            {
+                reconnectingNow = false;
+                MainThread.Post(() => Debug.Log("[OrbeloLive] direct push: back on the streaming server"));
+                return;
+            }
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Tells the client's owner, on the main thread, that the push failed.</summary>
@@ -471,6 +556,8 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
 
     private void StopOwnPush()
     {
+        Interlocked.Increment(ref pushGeneration);
+        reconnectingNow = false;
         var p = push;
         push = null;
         if (p == null) return;

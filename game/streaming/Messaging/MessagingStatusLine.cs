@@ -11,7 +11,8 @@ public interface IMessagingClientHolder
 
 /// <summary>
 /// A "Reconnecting…" strip over a live screen, shown for as long as the messaging client it
-/// watches is getting its connection back, so a screen that hears nothing says why.
+/// watches is getting its connection back (or something else the screen names is, such as the
+/// streamer's video), so a screen that hears or shows nothing says why.
 /// </summary>
 public sealed class MessagingStatusLine : MonoBehaviour
 {
@@ -19,6 +20,9 @@ public sealed class MessagingStatusLine : MonoBehaviour
 
     /// <summary>Where the client comes from; null: the holder on the strip's own object.</summary>
     public Func<IRealtimeMessagingClient?>? source;
+
+    /// <summary>Something else that is getting its connection back, when the screen has one.</summary>
+    public Func<bool>? alsoReconnecting;
     public GameObject? line;
 
     public bool Showing => line != null && line.activeSelf;
@@ -26,7 +30,7 @@ public sealed class MessagingStatusLine : MonoBehaviour
     protected override void Update()
     {
         var client = source != null ? source() : GetComponent<IMessagingClientHolder>()?.MessagingClient;
-        bool on = client?.IsReconnecting == true;
+        bool on = client?.IsReconnecting == true || alsoReconnecting?.Invoke() == true;
         if (line != null && line.activeSelf != on) line.SetActive(on);
     }
 
@@ -35,7 +39,7 @@ public sealed class MessagingStatusLine : MonoBehaviour
     /// template that screens copy passes no source: a copy must watch its own holder's client, not
     /// the template's.
     /// </summary>
-    public static MessagingStatusLine Add(Transform parent, Func<IRealtimeMessagingClient?>? source, float width, float x, float y)
+    public static MessagingStatusLine Add(Transform parent, Func<IRealtimeMessagingClient?>? source, float width, float x, float y, Func<bool>? alsoReconnecting = null)
     {
         // A notice, not a control: a flat dark strip with the text in the accent colour.
         var back = UIKit.Sprite(parent, "MessagingReconnecting", "panel_flat", UITheme.Track, width, 36).At(x, y);
@@ -49,6 +53,7 @@ public sealed class MessagingStatusLine : MonoBehaviour
         back.gameObject.SetActive(false);
         var status = parent.gameObject.AddComponent<MessagingStatusLine>();
         status.source = source;
+        status.alsoReconnecting = alsoReconnecting;
         status.line = back.gameObject;
         return status;
     }

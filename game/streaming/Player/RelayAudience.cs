@@ -78,8 +78,14 @@ public sealed class LiveVideoReader : IStreamPicture, IDisposable
         var args = new List<string>
         {
             "-hide_banner", "-nostdin", "-loglevel", "error", "-protocol_whitelist", "rtmp,rtmps,tcp,tls",
-            // Show each picture as soon as it is decoded: no input buffering, a short probe.
-            "-fflags", "nobuffer", "-flags", "low_delay", "-probesize", "65536", "-analyzeduration", "500000",
+            // The relay holds a new viewer's video back until the broadcaster's next key frame
+            // (up to a key-frame interval, 2 s for our encoder) while its sound may already flow:
+            // the probe must last longer than that or it ends knowing only the sound, and there is
+            // no picture to map. It ends as soon as both streams are known, so a longer limit
+            // costs nothing then. The probed packets are kept (no "nobuffer"): dropping them would
+            // drop that key frame and wait for the next one; no frame-rate probe either, for the
+            // same reason.
+            "-flags", "low_delay", "-probesize", "1000000", "-analyzeduration", "3000000", "-fpsprobesize", "0",
             // A channel that sends nothing for a while ends the run (the client then tries again),
             // so no decoder is left waiting on a stream that never comes, even after the game is gone.
             "-rw_timeout", "5000000",

@@ -64,7 +64,9 @@ public static class StreamerScreens
             confirm.SetActive(true);
         }, UITheme.Accent).At(158, 0);
         Caption(stop, "streamer.stop", 92);
-        MessagingStatusLine.Add(bar.transform, () => streamer.RTMClient, BarWidth - 40, 0, -56 - 24);
+        // The same strip says so while the stream's video gets back to the streaming server.
+        MessagingStatusLine.Add(bar.transform, () => streamer.RTMClient, BarWidth - 40, 0, -56 - 24,
+            () => streamer.RTCClient is Capture.FfmpegPushingClient { reconnecting: true });
         bar.gameObject.SetActive(false);
 
         var box = UIKit.Card(confirm.transform, "StopConfirmCard", 640, 300, UITheme.PanelDark);

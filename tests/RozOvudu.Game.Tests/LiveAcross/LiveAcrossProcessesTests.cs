@@ -4,20 +4,10 @@ using Xunit.Abstractions;
 
 namespace RozOvudu.Game.Tests.LiveAcross;
 
-/// <summary>
-/// Runs where the media relay can run, and only when ROZOVUDU_LIVE_ACROSS=1 asks for it: two faults
-/// still make these runs fail now and then (a first open of a live stream on the watch screen may
-/// never get its picture, and a window that loses focus to the other pauses its ride), so they are
-/// not part of the default suite until those are mended.
-/// </summary>
+/// <summary>Runs where the media relay can run (CI installs it).</summary>
 public sealed class LiveAcrossFactAttribute : FactAttribute
 {
-    public LiveAcrossFactAttribute()
-    {
-        Skip = new RozOvudu.Game.Tests.Streaming.RelayFactAttribute().Skip;
-        if (Skip == null && Environment.GetEnvironmentVariable("ROZOVUDU_LIVE_ACROSS") != "1")
-            Skip = "set ROZOVUDU_LIVE_ACROSS=1 to run the two-process live scenario (it still fails now and then: first-open picture, focus pause)";
-    }
+    public LiveAcrossFactAttribute() => Skip = new RozOvudu.Game.Tests.Streaming.RelayFactAttribute().Skip;
 }
 
 /// <summary>
@@ -36,11 +26,11 @@ public sealed class LiveAcrossProcessesTests
 
     private static string Shots => TestPaths.Artifacts("screenshots/live-across");
 
-    /// <summary>A live, B on its watch screen with A's picture arriving; A's channel and stream id.</summary>
-    private static (string channel, string streamId) AStreamsAndBWatches(LiveSession s, bool ride)
+    /// <summary>A live, B on its watch screen with A's picture arriving; A's channel, stream id and time live.</summary>
+    private static (string channel, string streamId, Stopwatch live) AStreamsAndBWatches(LiveSession s, bool ride)
     {
         Parallel.Invoke(() => LiveSession.Enter(s.A), () => LiveSession.Enter(s.B));
-        LiveSession.GoLive(s.A, "Night run", "Coast road at dusk");
+        var live = LiveSession.GoLive(s.A, "Night run", "Coast road at dusk");
         if (ride) LiveSession.Ride(s.A);
         var channel = (string)s.A.Get("OrbeloLiveStream.rtc_channel_name")!;
         var streamId = (string)s.Stream(channel)!["streamId"]!;
@@ -48,7 +38,7 @@ public sealed class LiveAcrossProcessesTests
         LiveSession.Open(s.B, streamId);
         s.B.Do("wait-until get LiveVideoProbe.watchedFrames > 10 40");
         Assert.Equal(channel, (string)s.B.Get("LiveVideoProbe.watchedChannel")!);
-        return (channel, streamId);
+        return (channel, streamId, live);
     }
 
     [LiveAcrossFact]
@@ -78,6 +68,7 @@ public sealed class LiveAcrossProcessesTests
         double moved = 0;
         ChildProcesses.WaitFor(() =>
         {
+            LiveSession.KeepRiding(s.A);
             s.B.Do("call LiveVideoProbe.SaveWatched " + seen1 + " 320");
             s.B.Do("wait-real 0.5");
             s.B.Do("call LiveVideoProbe.SaveWatched " + seen2 + " 320");
@@ -170,7 +161,11 @@ public sealed class LiveAcrossProcessesTests
         Assert.True(relay > 0 && ChildProcesses.Alive(relay), "no relay process");
         ChildProcesses.Signal(relay, 9);
 
-        s.A.Do("wait-until visible StreamFailedPopup 30");
+        // A tries to get its video back to the relay for a while, and says so; the relay does not
+        // come back, so the stream stops.
+        s.A.Do("wait-until get LiveVideoProbe.pushReconnecting 20");
+        s.A.Do("wait-until visible MessagingReconnecting 5");
+        s.A.Do("wait-until visible StreamFailedPopup 45");
         Assert.Equal("Your live stream stopped", s.A.Text("lblStreamFailedTitle"));
         Assert.Contains("could not reach the streaming server", s.A.Text("lblStreamFailed"));
         Assert.False((bool)s.A.Get("OrbeloLive.IsStreamer")!);
@@ -188,7 +183,7 @@ public sealed class LiveAcrossProcessesTests
     public void AViewerThatDiesMidWatchLeavesTheStreamerStreaming()
     {
         using var s = new LiveSession(output);
-        var (channel, _) = AStreamsAndBWatches(s, ride: false);
+        var (channel, _, _) = AStreamsAndBWatches(s, ride: false);
         // (One viewer is sometimes counted more than once today; what matters here is the drop to none.)
         s.A.Do("wait-until text lblStreamViewers != \"0\" 20");
 
@@ -204,45 +199,51 @@ public sealed class LiveAcrossProcessesTests
     }
 
     [LiveAcrossFact]
-    public void AfterTheServerRestartsBothPlayersAreBackOnItAndMeetInTheNextStream()
+    public void AfterTheServerRestartsTheStreamGoesOnForBothPlayersAndItsRecordingHoldsBothParts()
     {
         using var s = new LiveSession(output);
-        var (channel, _) = AStreamsAndBWatches(s, ride: false);
+        var (channel, _, live) = AStreamsAndBWatches(s, ride: false);
 
+        var firstPart = live.Elapsed;
         s.Server.Stop();
-        // While the server is away the watch screen says its messaging is coming back.
+        // While the server is away both screens say they are getting their connections back.
+        s.A.Do("wait-until get LiveVideoProbe.pushReconnecting 20");
+        s.A.Do("wait-until visible MessagingReconnecting 20");
         s.B.Do("wait-until visible MessagingReconnecting 30");
         s.Server.StartAgain();
 
-        // The relay went down with the server, and A's video with it: A says so and keeps no encoder.
-        s.A.Do("wait-until visible StreamFailedPopup 30");
-        Assert.False((bool)s.A.Get("OrbeloLive.IsStreamer")!);
-        Assert.True(ChildProcesses.WaitFor(() => LiveSession.Ffmpegs(s.A).Length == 0, 15), "an encoder was left behind");
-        // B's messaging is back, and B learns from the platform that the stream it watched is over
-        // (its stop message went out while the server was away).
-        s.B.Do("wait-until visible MessagingReconnecting == false 40");
-        s.B.Do("wait-until visible streamEndedObj 40");
-        Assert.False((bool)s.Stream(channel)!["isLive"]!);
-        s.A.Do("click btnStreamFailedOk");
+        // The relay came back on its old address: A's video is back on it within a few seconds, and
+        // A is still live, with one encoder.
+        s.A.Do("wait-until get LiveVideoProbe.pushReconnecting == false 20");
+        var after = Stopwatch.StartNew();
+        Assert.True((bool)s.A.Get("OrbeloLive.IsStreamer")!);
+        Assert.False((bool)s.A.Do("visible StreamFailedPopup")["visible"]!);
+        Assert.Single(LiveSession.Ffmpegs(s.A));
+        int pushed = (int)s.A.Get("LiveVideoProbe.pushedFrames")!;
+        s.A.Do($"wait-until get LiveVideoProbe.pushedFrames > {pushed + 10} 20");
 
-        // Both are on the restarted server: A goes live again on the relay's old address, and B's
-        // live list has the new stream.
-        LiveSession.LeaveBrowse(s.B);
-        LiveSession.GoLive(s.A, "Second run", "After the restart");
-        var again = (string)s.A.Get("OrbeloLiveStream.rtc_channel_name")!;
-        Assert.NotEqual(channel, again);
-        Assert.True((bool)s.Stream(again)!["isLive"]!);
-        // The platform lists a stream once its video has reached the relay: look again until it is there.
-        string[] listed = [];
-        Assert.True(ChildProcesses.WaitFor(() =>
-        {
-            LiveSession.Browse(s.B);
-            listed = s.B.Texts("OrbeloBrowsePanel");
-            if (listed.Contains("Second run")) return true;
-            LiveSession.LeaveBrowse(s.B);
-            return false;
-        }, 60), "B's live list does not show A's new stream: " + string.Join(" | ", listed));
-        Assert.Contains("Live Streams", listed);
+        // B's messaging is back and so is its picture; the stream never ended for it.
+        s.B.Do("wait-until visible MessagingReconnecting == false 40");
+        long seen = (long)s.B.Get("LiveVideoProbe.watchedFrames")!;
+        s.B.Do($"wait-until get LiveVideoProbe.watchedFrames > {seen + 10} 40");
+        Assert.False((bool)s.B.Do("visible streamEndedObj")["visible"]!);
+        Assert.True((bool)s.Stream(channel)!["isLive"]!);
+        s.A.Do("wait-until visible MessagingReconnecting == false 20");
+
+        // A chat line still gets across.
+        LiveSession.Chat(s.B, WatchChat, "still here");
+        s.A.Do("click btnStreamChat");
+        Assert.Equal(1, LiveSession.ChatRowsOnceArrived(s.A, StreamerChat, "still here"));
+
+        // A stops; B shows the end; the recording holds the part before the restart and the part after.
+        var secondPart = LiveSession.StopStream(s.A, after);
+        s.B.Do("wait-until visible streamEndedObj 30");
+        var mp4 = Path.Combine(s.Server.DataDirectory, "media", "recordings", channel + "_0.mp4");
+        Assert.True(ChildProcesses.WaitFor(() => File.Exists(mp4) && !(bool)s.Stream(channel)!["isLive"]!, 40), "no recording of the stream");
+        var (codec, seconds) = LiveSession.Probe(mp4);
+        output.WriteLine($"live {firstPart.TotalSeconds:F1} s before the restart and {secondPart.TotalSeconds:F1} s after, recorded {seconds:F1} s");
+        Assert.Equal("h264", codec);
+        Assert.InRange(seconds, firstPart.TotalSeconds + secondPart.TotalSeconds - 3, firstPart.TotalSeconds + secondPart.TotalSeconds + 6);
     }
 
     /// <summary>Whether ffmpeg reads a few pictures from a relay address.</summary>

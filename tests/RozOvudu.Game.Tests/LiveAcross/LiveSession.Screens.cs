@@ -13,12 +13,11 @@ public sealed partial class LiveSession
     /// </summary>
     public static void LeaveRide(GameProcess game)
     {
-        bool Visible(string w) => game.Send("visible " + w)["visible"]?.GetValue<bool>() == true;
         if (!ChildProcesses.WaitFor(() =>
             {
                 if ((string?)game.Send("scene")["scene"] == "menuScene") return true;
                 foreach (var button in new[] { "btnGameOverHome", "btnPauseHome", "btnContinueNo", "btnPause" })
-                    if (Visible(button))
+                    if (Visible(game, button))
                     {
                         game.Send("click " + button);
                         break;
@@ -42,20 +41,19 @@ public sealed partial class LiveSession
     /// </summary>
     public static void ClosePopups(GameProcess game)
     {
-        bool Shown(string w) => game.Send("visible " + w)["visible"]?.GetValue<bool>() == true;
         var quiet = Stopwatch.StartNew();
         var until = DateTime.UtcNow.AddSeconds(40);
         while (quiet.Elapsed.TotalSeconds < 4)
         {
             if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException($"game {game.Name}: the home screen's pop-ups never closed");
             bool any = false;
-            if (Shown("AdTag"))
+            if (Visible(game, "AdTag"))
             {
                 // The back key closes the advert once its countdown allows, and reaches nothing beneath it.
                 game.Send("key Escape tap");
                 any = true;
             }
-            else if (Shown("btnInAppClose"))
+            else if (Visible(game, "btnInAppClose"))
             {
                 game.Send("click btnInAppClose");
                 any = true;

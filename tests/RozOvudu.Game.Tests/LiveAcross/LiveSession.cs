@@ -112,21 +112,32 @@ public sealed partial class LiveSession : IDisposable
         game.Do("call Utility.StartGame");
         game.Do("wait-scene gameWinterDay 60");
         game.Do("set ControllerStates.throttleType Auto");
-        // Lives to spare: a crash in traffic brings the bike back instead of ending the ride.
+        // Lives and gold to spare: a crash in traffic offers a continue, which KeepRiding takes.
         game.Do("set GameStateManager.lifeCount 99");
+        game.Do("set PlayerStats.totalGold 100000");
+    }
+
+    private static bool Visible(GameProcess game, string widget) => game.Send("visible " + widget)["visible"]?.GetValue<bool>() == true;
+
+    /// <summary>After a crash, takes the continue the ride offers (for gold), so the ride goes on; true when it did.</summary>
+    public static bool KeepRiding(GameProcess game)
+    {
+        if (!Visible(game, "btnContinueYes")) return false;
+        game.Send("click btnContinueYes");
+        return true;
     }
 
     /// <summary>Pauses the ride with its pause button, which hides while the bike crashes or counts down.</summary>
     public static void Pause(GameProcess game)
     {
-        bool Visible(string w) => game.Send("visible " + w)["visible"]?.GetValue<bool>() == true;
         if (!ChildProcesses.WaitFor(() =>
             {
-                if (Visible("btnPauseContinue")) return true;
-                if (Visible("btnPause")) game.Send("click btnPause");
-                return Visible("btnPauseContinue");
+                if (Visible(game, "btnPauseContinue")) return true;
+                KeepRiding(game);
+                if (Visible(game, "btnPause")) game.Send("click btnPause");
+                return Visible(game, "btnPauseContinue");
             }, 60))
-            game.Do("visible btnPauseContinue");
+            throw new Xunit.Sdk.XunitException($"game {game.Name}: the ride could not be paused\n{game.LiveLog()}");
     }
 
     /// <summary>The menu strip's Live button to the browse screen, past its home page.</summary>
@@ -164,19 +175,8 @@ public sealed partial class LiveSession : IDisposable
         game.Do("wait-until visible OrbeloWatchPanel 20");
         var shown = game.Send("wait-until visible ravidoLoadingCanvas == false 40");
         if (shown["ok"]?.GetValue<bool>() != true)
-        {
-            // A first open of a live stream sometimes never gets its picture (an open fault of the
-            // viewer's relay reading); a player would go back and open it again, and so does this.
-            Console.Error.WriteLine($"game {game.Name}: stream {streamId} showed no picture; opening it again");
-            game.Do("click btnWatchBack");
-            game.Do("wait-until visible OrbeloWatchPanel == false 10");
-            game.Do("click open-" + streamId);
-            game.Do("wait-until visible OrbeloWatchPanel 20");
-            shown = game.Send("wait-until visible ravidoLoadingCanvas == false 40");
-        }
-        if (shown["ok"]?.GetValue<bool>() != true)
             throw new Xunit.Sdk.XunitException($"game {game.Name}: the watch screen never showed stream {streamId}: {shown["error"]}; " +
-                $"watched channel '{game.Get("LiveVideoProbe.watchedChannel")}', {game.Get("LiveVideoProbe.watchedFrames")} pictures, " +
+                $"watched channel '{game.Get("LiveVideoProbe.watchedChannel")}', {game.Get("LiveVideoProbe.watchedDecoded")} pictures decoded, {game.Get("LiveVideoProbe.watchedFrames")} shown, " +
                 $"{Ffmpegs(game).Length} decoders running\n{game.LiveLog()}");
     }
 

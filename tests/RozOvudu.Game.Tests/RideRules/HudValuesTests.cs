@@ -101,13 +101,32 @@ public sealed class HudValuesTests
         Assert.Equal((SteeringType.Handlebar, ThrottleType.Auto, GearType.Manual), (ControllerStates.steeringType, ControllerStates.throttleType, ControllerStates.gearType));
     }
 
-    [Fact]
-    public void GoingToTheBackgroundPausesARunningRide()
+    [Theory]
+    // what took the window away, whether the player streams live -> the ride pauses
+    [InlineData("background", false, true)]
+    [InlineData("background", true, true)]
+    [InlineData("window in front", false, true)]
+    [InlineData("window in front", true, false)]
+    public void TheBackgroundPausesARunningRideAndAWindowInFrontDoesUnlessThePlayerIsLive(string what, bool live, bool pauses)
     {
-        using var f = Running(GameMode.TimeTrial);
-        f.Host.SendPause(true);
-        f.Frames(1);
-        Assert.True(f.Hud.isPanelPauseActive && Utility.IsGamePaused());
+        var was = RideLink.isPlayerLive;
+        RideLink.isPlayerLive = () => live;
+        try
+        {
+            using var f = Running(GameMode.TimeTrial);
+            float clock = f.Rules.timeLeft;
+            if (what == "background") f.Host.SendPause(true);
+            else f.Host.SendFocus(false);
+            f.Seconds(1);
+            Assert.Equal(pauses, f.Hud.isPanelPauseActive);
+            Assert.Equal(pauses, Utility.IsGamePaused());
+            // A ride that was not paused goes on running: its clock counts down.
+            Assert.Equal(pauses, f.Rules.timeLeft == clock);
+        }
+        finally
+        {
+            RideLink.isPlayerLive = was;
+        }
     }
 
     [Fact]

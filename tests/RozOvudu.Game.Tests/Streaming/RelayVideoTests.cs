@@ -53,11 +53,13 @@ public sealed class RelayVideoTests : StreamerTestBase
     {
         CaptureDevices.Source = new FixedCaptureDevices();
         FfmpegDirectPush.StallLimit = TimeSpan.FromSeconds(1);
+        FfmpegPushingClient.ReconnectLimit = TimeSpan.FromSeconds(4);
     }
 
     public override void Dispose()
     {
         FfmpegDirectPush.StallLimit = TimeSpan.FromSeconds(5);
+        FfmpegPushingClient.ReconnectLimit = TimeSpan.FromSeconds(15);
         RenderPipeline.clearColor = oldClear;
         CaptureDevices.Reset();
         PlayerLinks.Reset();
@@ -181,7 +183,7 @@ public sealed class RelayVideoTests : StreamerTestBase
         replay.closingWatchPanel();
     }
 
-    public static TheoryData<string> PushFailures() => new() { "refused", "relay killed", "encoder stalled" };
+    public static TheoryData<string> PushFailures() => new() { "refused", "relay killed" };
 
     [RelayTheory]
     [MemberData(nameof(PushFailures))]
@@ -200,8 +202,10 @@ public sealed class RelayVideoTests : StreamerTestBase
         {
             Assert.True(Pump(() => Push.framesWritten > 10));
             pushPid = Push.processId;
-            var victim = failure == "relay killed" ? server.Relay!.ProcessId : pushPid;
-            Signal(victim, failure == "relay killed" ? "KILL" : "STOP");
+            Signal(server.Relay!.ProcessId, "KILL");
+            // It tries to get back for a while, and says so, before it gives up.
+            Assert.True(Pump(() => LiveVideoProbe.pushReconnecting, 10000), "the lost push never tried to get back");
+            Assert.True(hub.IsStreamer);
         }
         Assert.True(Pump(() => streamer.streamFailedPanel!.activeSelf, 30000), "the failure was never shown");
         Assert.False(streamer.StreamPanel!.activeSelf);
@@ -217,6 +221,33 @@ public sealed class RelayVideoTests : StreamerTestBase
         // The notice goes away when read.
         Control("btnStreamFailedOk").SimulateClick();
         Assert.False(streamer.streamFailedPanel!.activeSelf);
+    }
+
+    [RelayFact]
+    public void AStalledEncoderIsReplacedAndTheStreamGoesOnWithoutAFailure()
+    {
+        BuildRealStreamer();
+        GoLiveAndWait();
+        Assert.True(Pump(() => Push.framesWritten > 10));
+        var stalled = Push;
+        var strip = streamer.StreamPanel!.GetComponent<MessagingStatusLine>()!.line!;
+        Signal(stalled.processId, "STOP");
+
+        bool said = false;
+        Assert.True(Pump(() =>
+            {
+                said |= strip.activeSelf;
+                return said && ((FfmpegPushingClient)streamer.RTCClient!).directPush is { } p && p != stalled && !LiveVideoProbe.pushReconnecting;
+            }, 20000),
+            "the push never came back: " + streamer.lastFailure + "; reconnecting " + LiveVideoProbe.pushReconnecting + ", push " + (((FfmpegPushingClient)streamer.RTCClient!).directPush?.failure ?? "none"));
+        Assert.True(said, "the stream panel never said it was reconnecting");
+        Assert.True(Pump(() => !strip.activeSelf));
+        Assert.True(WaitFor(() => !Alive(stalled.processId)), "the stalled encoder was left behind");
+        var back = Push;
+        Assert.True(Pump(() => back.framesWritten > 10), "the new encoder takes no frames");
+        Assert.True(hub.IsStreamer);
+        Assert.False(streamer.streamFailedPanel!.activeSelf);
+        streamer.btn_stopStream();
     }
 
     [Fact]

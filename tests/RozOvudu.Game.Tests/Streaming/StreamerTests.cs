@@ -268,6 +268,13 @@ public sealed class StreamerLiveTests : StreamerTestBase
         Build();
         GoLiveAndWait();
 
+        // Another window in front is no pause: the stream goes on.
+        host.SendFocus(false);
+        Settle();
+        host.SendFocus(true);
+        Assert.True(hub.IsStreamer);
+        Assert.NotNull(streamer.RTCClient);
+
         host.SendPause(true);
         Assert.False(hub.IsStreamer);
         Assert.Null(streamer.RTCClient);
