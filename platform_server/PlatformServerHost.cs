@@ -132,6 +132,9 @@ public sealed partial class LocalPlatformServer : IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 512L * 1024 * 1024;
         });
+        // A stop (Ctrl+C, SIGTERM) must not wait for the games' open hub connections to close:
+        // they reconnect to the next run by themselves.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         await Messaging.MessagingSetup.AddServicesAsync(builder.Services, options).ConfigureAwait(false);
         var web = builder.Build();
         web.Use(Guard);

@@ -5,7 +5,8 @@ namespace RozOvudu.Engine;
 /// <summary>
 /// How a surface looks: the lighting shader reads "_Color" (colour with alpha), "_MainTex" (texture),
 /// "_EmissionColor" (light of its own, unaffected by lights and fog darkening) and "_Glossiness"
-/// (a small highlight, 0..1). Any other named colour, vector or float is kept for game code (a tint a
+/// (a small highlight, 0..1) and "_TexGlow" (above 0: the main texture's alpha is a glow mask, and
+/// texels of alpha below 1 shine by themselves at that strength, as lit windows do). Any other named colour, vector or float is kept for game code (a tint a
 /// scene's own shader would read is applied by writing it into the colour).
 /// A colour alpha below 1 (or a render queue of 3000 and up) draws it blended, after the solid ones.
 /// </summary>

@@ -14,6 +14,13 @@ public static class RenderSettings
     public static float fogStartDistance;
     public static float fogEndDistance = 300f;
 
+    /// <summary>
+    /// The fog's colour looking up at <see cref="fogUpElevation"/> degrees and above (a sky's colour there);
+    /// between the horizon and that height it blends from <see cref="fogColor"/>. Alpha 0: the fog is one colour.
+    /// </summary>
+    public static Color fogColorUp = new(0, 0, 0, 0);
+    public static float fogUpElevation = 20f;
+
     /// <summary>Light that reaches every surface from all sides.</summary>
     public static Color ambientLight = new(0.2f, 0.2f, 0.2f, 1f);
 
@@ -44,6 +51,8 @@ public static class RenderSettings
         fogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
         fogStartDistance = 0f;
         fogEndDistance = 300f;
+        fogColorUp = new Color(0, 0, 0, 0);
+        fogUpElevation = 20f;
         ambientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
         sun = null;
         skyColor = new Color(0.32f, 0.52f, 0.82f, 1f);

@@ -24,6 +24,9 @@ public abstract class Texture
     public FilterMode filterMode = FilterMode.Bilinear;
     public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
 
+    /// <summary>Smaller copies are made for distant surfaces (fine patterns such as window grids would shimmer without them).</summary>
+    public bool mipMaps;
+
     public abstract int width { get; }
     public abstract int height { get; }
 

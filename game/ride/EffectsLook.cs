@@ -6,7 +6,7 @@ namespace RozOvudu.Ride;
 /// <summary>The ride's particle emitters, made once at the start and then only moved and re-rated.</summary>
 internal sealed class EffectsLook : IEffectsLook
 {
-    private ParticleSystem? rain, splash, snow, speed, sparks;
+    private ParticleSystem? rain, splash, snow, speed, sparks, lens;
     private Transform? rainTrans, splashTrans, snowTrans, speedTrans, sparksTrans, beamTrans;
     private Transform? scrapePos;
     private bool sparksOnRight = true;
@@ -54,19 +54,40 @@ internal sealed class EffectsLook : IEffectsLook
             splash.shape.scale = new Vector3(16f, 30f, 0.1f);
             splash.emission.rateOverTime = 600f;
             splash.Play();
+
+            // Drops landing on the visor, just in front of the eye: they sit, slide a little and go.
+            var eye = Camera.main?.transform;
+            if (eye != null)
+            {
+                lens = Emitter("RainLens", out var lensTrans);
+                lens.main.simulationSpace = ParticleSystemSimulationSpace.Local;
+                lensTrans.SetParent(eye, false);
+                lensTrans.localPosition = new Vector3(0f, 0f, 0.4f);
+                lens.main.startSpeed = 0f;
+                lens.main.startLifetime = new MinMaxCurve(0.8f, 1.8f);
+                lens.main.startSize = new MinMaxCurve(0.006f, 0.02f);
+                lens.main.gravityModifier = 0.004f;
+                lens.main.maxParticles = 40;
+                lens.main.startColor = new Color(0.82f, 0.86f, 0.92f, 0.4f);
+                lens.shape.shapeType = ParticleSystemShapeType.Box;
+                lens.shape.scale = new Vector3(0.5f, 0.28f, 0.01f);
+                lens.emission.rateOverTime = 10f;
+                lens.Play();
+            }
         }
         else if (fx.hasSnow)
         {
             snow = Emitter("Snow", out snowTrans);
             snowTrans.eulerAngles = new Vector3(90f, 0f, 0f);
             snow.main.startSpeed = new MinMaxCurve(2f, 4f);
-            snow.main.startLifetime = 4f;
-            snow.main.startSize = new MinMaxCurve(0.08f, 0.18f);
-            snow.main.maxParticles = 700;
+            // Flakes start 12 m up and live long enough to fall past the rider's eyes to the road.
+            snow.main.startLifetime = 5f;
+            snow.main.startSize = new MinMaxCurve(0.09f, 0.2f);
+            snow.main.maxParticles = 1400;
             snow.main.startColor = new Color(1f, 1f, 1f, 0.9f);
             snow.emission.rateOverTime = 200f;
             snow.shape.shapeType = ParticleSystemShapeType.Box;
-            snow.shape.scale = new Vector3(50f, 80f, 1f);
+            snow.shape.scale = new Vector3(40f, 90f, 1f);
             snow.Play();
         }
         if (fx.hasSpeedEffect)
@@ -112,6 +133,7 @@ internal sealed class EffectsLook : IEffectsLook
             rain.main.startSpeed = 30f + Math.Abs(fx.rainStartSpeed);
             rain.emission.rateOverTime = Math.Min(1000f, fx.rainEmission);
         }
+        if (lens != null) lens.emission.rateOverTime = fx.lensEmission;
         if (splash != null && splashTrans != null && fx.motorMover != null)
         {
             splashTrans.position = new Vector3(fx.motorMover.GetPosX(), 0.05f, fx.motorMover.GetPosZ() + 14f);
@@ -120,7 +142,7 @@ internal sealed class EffectsLook : IEffectsLook
         }
         if (snow != null && snowTrans != null)
         {
-            snowTrans.position = fx.snowPosition + new Vector3(0f, 14f, 0f);
+            snowTrans.position = fx.snowPosition + new Vector3(0f, 4f, -25f);
             snow.emission.rateOverTime = fx.snowEmission;
         }
         if (speed != null && speedTrans != null)

@@ -71,8 +71,12 @@ public static class RideLook
 
         DressBike(p, dark);
         DressTraffic(p, dark);
-        DressRoad(p, loc, seg, dark);
+        var (scenery, lamps) = DressRoad(p, loc, seg, dark);
         p.effects.look = new EffectsLook();
+        var sky = new GameObject("RideSky").AddComponent<RideSky>();
+        sky.cam = cam;
+        sky.scenery = scenery;
+        sky.lampLight = lamps;
 
         // The lens flare's glow: a soft disc and a wide haze, both additive.
         var flare = p.holder.lensFlare!;
@@ -82,8 +86,8 @@ public static class RideLook
         disc.size = new Vector2(7f, 7f);
         var haze = new GameObject("SunHaze").AddComponent<BillboardRenderer>();
         haze.transform.SetParent(glowGo.transform, false);
-        haze.sharedMaterial = new Material("SunHaze") { additive = true, color = new Color(1f, 0.85f, 0.6f, 0.25f) };
-        haze.size = new Vector2(30f, 30f);
+        haze.sharedMaterial = new Material("SunHaze") { additive = true, color = new Color(1f, 0.85f, 0.6f, 0.16f) };
+        haze.size = new Vector2(24f, 24f);
         glowGo.transform.SetParent(flare.transform, false);
         flare.AddComponent<SunGlare>().glow = glowGo.transform;
     }
@@ -379,12 +383,21 @@ public static class RideLook
 
     // ------------------------------------------------------------------ road
 
-    private static void DressRoad(RideParts p, Location loc, TrafficSegment seg, bool dark)
+    private static (Material scenery, LampLightSet lamps) DressRoad(RideParts p, Location loc, TrafficSegment seg, bool dark)
     {
         var body = Mat("Scenery", Color.white, gloss: 0.05f);
         var glow = Mat("SceneryGlow", Color.white, dark ? new Color(1.1f, 1f, 0.85f) : new Color(0.05f, 0.05f, 0.05f));
-        var windows = Mat("Windows", dark ? Color.white : new Color(0.3f, 0.35f, 0.42f), dark ? new Color(0.9f, 0.85f, 0.7f) : null);
+        // Building fronts: the window atlas; after dark its lit windows shine by themselves.
+        var fronts = Mat("Facades", Color.white, gloss: 0.12f);
+        fronts.mainTexture = WorldTextures.Facades(dark);
+        if (dark) fronts.SetFloat("_TexGlow", 1.25f);
+        Mesh? blades = null;
+        var lampMat = new Material("LampLight") { shaderName = "Unlit", additive = true };
+        var lampLight = new LampLightSet();
+        lampLight.wet = RoadLook.LampLight(loc, seg, p.terrain.roadLength, true);
         int variant = 0;
+        float min = seg.lanes.Concat(seg.oppositeLanes).Min() - seg.laneWidth * 0.5f;
+        float max = seg.lanes.Concat(seg.oppositeLanes).Max() + seg.laneWidth * 0.5f;
         var train = new HashSet<GameObject>();
         foreach (var g in p.terrain.roadGroups)
             if (g.hasTrain)
@@ -396,12 +409,31 @@ public static class RideLook
         foreach (var (obj, kind) in p.roadPieces)
         {
             var mesh = RoadLook.Piece(loc, seg, kind, variant++, p.terrain.roadLength, train.Contains(obj) && p.terrain.trainObject != null);
-            var go = Shapes.CreateMeshObject("Model", mesh, body, loc == Location.City ? windows : glow);
+            var go = Shapes.CreateMeshObject("Model", mesh, body, glow, fronts);
             go.transform.SetParent(obj.transform, false);
+            // The lamps' light on the road, one shared mesh for the pieces that have lamps (the sky
+            // shows it after dark and swaps in the wet one in the rain).
+            bool lamps = loc != Location.Desert || (variant - 1) % 2 == 0;
+            var lampMesh = lamps ? lampLight.dry ??= RoadLook.LampLight(loc, seg, p.terrain.roadLength, false) : null;
+            if (lampMesh != null)
+            {
+                var s = Mesh(go, "LampLight", lampMesh, Vector3.Zero, lampMat);
+                s.SetActive(false);
+                lampLight.pieces.Add(s.GetComponent<MeshFilter>()!);
+            }
+            // Wind turbines turn their blades (one shared mesh) on objects of their own.
+            float sh = RoadLook.Shoulder(loc);
+            foreach (var spot in RoadLook.TurbineSpots(loc, variant - 1, min - sh, max + sh, p.terrain.roadLength * 0.5f))
+            {
+                blades ??= RoadLook.TurbineBlades();
+                // The blades' own up axis points down the road at the rider, the axis they turn about.
+                var hub = Mesh(go, "TurbineBlades", blades, spot + new Vector3(0f, 34.6f, -2.4f), body);
+                hub.transform.localEulerAngles = new Vector3(-90f, 0f, 0f);
+                hub.transform.Rotate(0f, variant * 37f, 0f);
+                go.AddComponent<WindMillRotator>().rotatorTrans = hub.transform;
+            }
         }
         float left = GameStateManager.terrainLeftBorder, right = GameStateManager.terrainRightBorder;
-        float min = seg.lanes.Concat(seg.oppositeLanes).Min() - seg.laneWidth * 0.5f;
-        float max = seg.lanes.Concat(seg.oppositeLanes).Max() + seg.laneWidth * 0.5f;
         var tunnel = RoadLook.Tunnel(loc, min, max, p.terrain.tunnelLength, body, Mat("TunnelLamps", Color.white, new Color(1.3f, 1f, 0.6f)));
         tunnel.transform.SetParent(p.terrain.tunnelObject!.transform, false);
         if (p.terrain.trainObject != null)
@@ -412,6 +444,7 @@ public static class RideLook
         }
         _ = left;
         _ = right;
+        return (body, lampLight);
     }
 }
 
@@ -562,6 +595,9 @@ internal sealed class WeatherLook : IWeatherLook
 public sealed class SunGlare : MonoBehaviour
 {
     public Transform? glow;
+
+    /// <summary>Rain or snow cloud hides the sun, whatever the flare's state.</summary>
+    public bool veiled;
     private BillboardRenderer[] parts = Array.Empty<BillboardRenderer>();
     private bool shown = true;
 
@@ -575,7 +611,7 @@ public sealed class SunGlare : MonoBehaviour
         var cam = Camera.main;
         if (glow == null || cam == null) return;
         // No sun inside a tunnel.
-        bool show = !TerrainManager.isMotorInTunnel;
+        bool show = !TerrainManager.isMotorInTunnel && !veiled;
         if (show != shown)
         {
             shown = show;

@@ -1,4 +1,5 @@
 using RozOvudu.Engine;
+using Style = RozOvudu.Look.WorldTextures.FacadeStyle;
 using RozOvudu.Foundation;
 
 namespace RozOvudu.Ride;
@@ -8,7 +9,7 @@ namespace RozOvudu.Ride;
 /// vertex-coloured mesh per piece (ground, road, markings and scenery) and an emissive sub-mesh for
 /// what glows at night (windows, lamps).
 /// </summary>
-internal static class RoadLook
+internal static partial class RoadLook
 {
     private static readonly Vector3 Up = Vector3.UnitY;
 
@@ -81,56 +82,76 @@ internal static class RoadLook
         foreach (var x in seg.oppositeLanes) { min = Math.Min(min, x); max = Math.Max(max, x); }
         float left = min - seg.laneWidth * 0.5f, right = max + seg.laneWidth * 0.5f;
         bool city = loc == Location.City;
-        float shoulder = city ? 0.6f : 1.6f;
+        // The open roads keep a hard shoulder outside the edge line; the city's lanes run to the gutter.
+        float shoulder = Shoulder(loc);
         bool crossing = kind == "crossroad";
 
-        // Asphalt and shoulders.
-        Strip(b, left - shoulder, right + shoulder, -hz, hz, 0f, pal.asphalt);
-        // Edge lines and lane lines.
-        Strip(b, left - 0.1f, left + 0.12f, -hz, hz, 0.012f, pal.marking);
-        Strip(b, right - 0.12f, right + 0.1f, -hz, hz, 0.012f, pal.marking);
+        // Asphalt, a paler worn band where the wheels run in each lane, and patches.
+        // Side by side rather than layered, so no pixel of the road is drawn twice.
         var all = new List<float>(seg.lanes);
         all.AddRange(seg.oppositeLanes);
         all.Sort();
+        float ax = left - shoulder;
+        foreach (float lane in all)
+            foreach (float dx in new[] { -0.85f, 0.85f })
+            {
+                Strip(b, ax, lane + dx - 0.35f, -hz, hz, 0f, pal.asphalt);
+                Strip(b, lane + dx - 0.35f, lane + dx + 0.35f, -hz, hz, 0f, Sh(pal.asphalt, 1.1f));
+                ax = lane + dx + 0.35f;
+            }
+        Strip(b, ax, right + shoulder, -hz, hz, 0f, pal.asphalt);
+        for (int i = 0; i < 2; i++)
+        {
+            float px = left + (float)rng.NextDouble() * (right - left - 3f), pz = -hz + (float)rng.NextDouble() * (hz * 2f - 8f);
+            Strip(b, px, px + 0.8f + (float)rng.NextDouble() * 1.2f, pz, pz + 1.5f + (float)rng.NextDouble() * 2.5f, 0.012f, Sh(pal.asphalt, 0.92f));
+        }
+        // Edge lines, and the shoulder's outer line and chevrons where there is one.
+        Strip(b, left - 0.1f, left + 0.12f, -hz, hz, 0.02f, pal.marking);
+        Strip(b, right - 0.12f, right + 0.1f, -hz, hz, 0.02f, pal.marking);
+        if (!city)
+        {
+            Strip(b, left - shoulder, left - shoulder + 0.35f, -hz, hz, 0.008f, Sh(pal.asphalt, 0.75f));
+            Strip(b, right + shoulder - 0.35f, right + shoulder, -hz, hz, 0.008f, Sh(pal.asphalt, 0.75f));
+            // Rumble strip: short bars just outside the edge lines.
+            for (float z = -hz; z < hz; z += 1.5f)
+            {
+                Strip(b, left - 0.55f, left - 0.2f, z, z + 0.5f, 0.016f, Sh(pal.asphalt, 1.35f));
+                Strip(b, right + 0.2f, right + 0.55f, z, z + 0.5f, 0.016f, Sh(pal.asphalt, 1.35f));
+            }
+        }
         for (int i = 0; i + 1 < all.Count; i++)
         {
             float x = (all[i] + all[i + 1]) * 0.5f;
             bool centre = seg.IsTwoWay && all[i] < 0 && all[i + 1] > 0;
             if (centre)
             {
-                Strip(b, x - 0.3f, x - 0.08f, -hz, hz, 0.012f, pal.centre);
-                Strip(b, x + 0.08f, x + 0.3f, -hz, hz, 0.012f, pal.centre);
+                Strip(b, x - 0.3f, x - 0.08f, -hz, hz, 0.02f, pal.centre);
+                Strip(b, x + 0.08f, x + 0.3f, -hz, hz, 0.02f, pal.centre);
                 continue;
             }
-            for (float z = -hz + 2f; z < hz; z += 15f) Strip(b, x - 0.11f, x + 0.11f, z, Math.Min(z + 6f, hz), 0.012f, pal.marking);
+            for (float z = -hz + 2f; z < hz; z += 15f)
+            {
+                if (crossing && Math.Abs(z + 3f) < 14f) continue;
+                Strip(b, x - 0.11f, x + 0.11f, z, Math.Min(z + 6f, hz), 0.02f, pal.marking);
+            }
         }
 
-        if (city) CitySides(b, pal, left - shoulder, right + shoulder, hz, rng, crossing, variant);
-        else OpenSides(b, pal, loc, left - shoulder, right + shoulder, hz, rng, kind, trainTrack);
-
-        // Emissive sub-mesh: lamp heads (and windows, added by the city sides).
-        b.SubMesh(1);
-        float lampX = right + shoulder + (city ? 1.6f : 2.2f);
-        if (loc != Location.Desert || variant % 2 == 0)
-            for (float z = -hz + 15f; z < hz; z += 45f)
-            {
-                b.Box(new Vector3(lampX - 2.2f, 9.7f, z), new Vector3(1.3f, 0.25f, 0.7f), new Color(1f, 0.92f, 0.7f));
-                if (city) b.Box(new Vector3(-lampX + 2.2f, 9.7f, z + 22f), new Vector3(1.3f, 0.25f, 0.7f), new Color(1f, 0.92f, 0.7f));
-            }
-        if (city) CityWindows(b, left - shoulder, right + shoulder, hz, variant, crossing);
-        b.SubMesh(0);
-        // Lamp posts.
-        if (loc != Location.Desert || variant % 2 == 0)
-            for (float z = -hz + 15f; z < hz; z += 45f)
-            {
-                b.Box(new Vector3(lampX, 5f, z), new Vector3(0.3f, 10f, 0.3f), new Color(0.4f, 0.42f, 0.45f));
-                b.Box(new Vector3(lampX - 1.2f, 9.95f, z), new Vector3(2.6f, 0.2f, 0.25f), new Color(0.4f, 0.42f, 0.45f));
-                if (city)
-                {
-                    b.Box(new Vector3(-lampX, 5f, z + 22f), new Vector3(0.3f, 10f, 0.3f), new Color(0.4f, 0.42f, 0.45f));
-                    b.Box(new Vector3(-lampX + 1.2f, 9.95f, z + 22f), new Vector3(2.6f, 0.2f, 0.25f), new Color(0.4f, 0.42f, 0.45f));
-                }
-            }
+        if (city)
+        {
+            CitySides(b, pal, left - shoulder, right + shoulder, hz, rng, crossing, variant);
+            CityStreet(b, pal, left - shoulder, right + shoulder, hz, rng, crossing, variant);
+        }
+        else
+        {
+            OpenSides(b, pal, loc, left - shoulder, right + shoulder, hz, rng, kind, trainTrack);
+            OpenRoadProps(b, pal, loc, left - shoulder, right + shoulder, hz, rng, kind, variant, trainTrack);
+            // Lamps along the open road's right side (every other desert piece has none).
+            if (loc != Location.Desert || variant % 2 == 0)
+                for (float z = -hz + 15f; z < hz; z += 45f) StreetLamp(b, right + shoulder + 2.2f, z, -1f);
+        }
+        // Every piece has a facade sub-mesh, even an empty one, so the materials line up.
+        b.SubMesh(FacadeSub);
+        b.SubMesh(BodySub);
         return b.Build("Road_" + loc + "_" + kind + variant);
     }
 
@@ -221,10 +242,11 @@ internal static class RoadLook
 
     private static void Tree(MeshBuilder b, Vector3 p, float s, Palette pal, System.Random rng)
     {
-        b.Box(p + new Vector3(0, 1.6f * s, 0), new Vector3(0.45f * s, 3.2f * s, 0.45f * s), pal.trunk);
+        b.Cylinder(p + new Vector3(0, 1.6f * s, 0), 0.22f * s, 3.2f * s, pal.trunk, 5);
         var c = rng.Next(2) == 0 ? pal.foliage : pal.foliageDark;
-        b.Box(p + new Vector3(0, 4.4f * s, 0), new Vector3(3.4f * s, 3f * s, 3.4f * s), c, Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble(), 0, 0));
-        b.Box(p + new Vector3(0, 6.1f * s, 0), new Vector3(2.2f * s, 1.6f * s, 2.2f * s), Sh(c, 1.08f));
+        // A crown of two lumps, the top one lighter where the sun falls.
+        b.Ellipsoid(p + new Vector3(0, 4.5f * s, 0), new Vector3(2f, 1.7f, 2f) * s, c, 6, 3);
+        b.Ellipsoid(p + new Vector3(0.7f * s, 5.5f * s, -0.4f * s), new Vector3(1.3f, 1.2f, 1.3f) * s, Sh(c, 1.1f), 5, 3);
     }
 
     private static void Pine(MeshBuilder b, Vector3 p, float s, Palette pal, bool snow)
@@ -260,18 +282,26 @@ internal static class RoadLook
             float inner = side < 0 ? l : r;
             float outer = inner + side * walk;
             float x0 = Math.Min(inner, outer), x1 = Math.Max(inner, outer);
+            // Pavement slabs, kerb stones at the road edge (broken by the side street at a junction).
             if (crossing)
             {
-                b.Box(new Vector3((x0 + x1) * 0.5f, 0.1f, (-hz - crossHalf) * 0.5f), new Vector3(walk, 0.2f, hz - crossHalf), pal.verge);
-                b.Box(new Vector3((x0 + x1) * 0.5f, 0.1f, (hz + crossHalf) * 0.5f), new Vector3(walk, 0.2f, hz - crossHalf), pal.verge);
+                Paving(b, x0, x1, -hz, -crossHalf, 0.2f, pal.verge);
+                Paving(b, x0, x1, crossHalf, hz, 0.2f, pal.verge);
+                Kerb(b, inner, side, -hz, -crossHalf, pal.kerb);
+                Kerb(b, inner, side, crossHalf, hz, pal.kerb);
+                foreach (float zc in new[] { -crossHalf, crossHalf })
+                    b.Quad(new Vector3(x0, 0, zc), new Vector3(x0, 0.2f, zc), new Vector3(x1, 0.2f, zc), new Vector3(x1, 0, zc), new Vector3(0, 0, -Math.Sign(zc)), Sh(pal.kerb, 0.85f));
                 Strip(b, Math.Min(outer, outer + side * 120f), Math.Max(outer, outer + side * 120f), -crossHalf, crossHalf, 0f, pal.asphalt);
+                Strip(b, x0, x1, -crossHalf, crossHalf, 0f, pal.asphalt);
             }
             else
             {
-                b.Box(new Vector3((x0 + x1) * 0.5f, 0.1f, 0), new Vector3(walk, 0.2f, hz * 2f), pal.verge);
+                Paving(b, x0, x1, -hz, hz, 0.2f, pal.verge);
+                Kerb(b, inner, side, -hz, hz, pal.kerb);
             }
-            b.Box(new Vector3(inner + side * 0.1f, 0.12f, 0), new Vector3(0.25f, 0.25f, hz * 2f), pal.kerb);
-            // Buildings along the block.
+            // Blocks along the street: a shop floor, then floors of windows; the far wall is never seen.
+            var facing = side < 0 ? Walls.PlusX : Walls.MinusX;
+            var back = side < 0 ? Walls.MinusX : Walls.PlusX;
             float z = -hz;
             int k = 0;
             while (z < hz - 2f)
@@ -285,12 +315,12 @@ internal static class RoadLook
                     continue;
                 }
                 float h = 12f + (float)rng.NextDouble() * (variant % 3 == 0 ? 60f : 38f);
+                int floors = Math.Max(2, (int)((h - 4f) / FloorHeight));
                 var c = facades[(k + variant * 3 + (side > 0 ? 2 : 0)) % facades.Length];
-                float bx = outer + side * (depth * 0.5f + 0.5f);
-                b.Box(new Vector3(bx, h * 0.5f, (z + zEnd) * 0.5f), new Vector3(depth, h, zEnd - z - 1.2f), c);
-                b.Box(new Vector3(bx, h + 0.4f, (z + zEnd) * 0.5f), new Vector3(depth + 0.6f, 0.8f, zEnd - z - 0.6f), Sh(c, 0.75f));
-                // Shop front at street level.
-                b.Box(new Vector3(outer + side * 0.55f, 1.6f, (z + zEnd) * 0.5f), new Vector3(0.2f, 3.2f, zEnd - z - 3f), new Color(0.18f, 0.22f, 0.26f));
+                float len = zEnd - z - 1.2f;
+                float bx = outer + side * depth * 0.5f;
+                Building(b, new Vector3(bx, 0, (z + zEnd) * 0.5f), depth, len, floors, CityStyle(h, rng), c, facing | Walls.MinusZ, back, 4f, false, Sh(c, 0.6f), k + variant);
+                ShopFront(b, outer, side, (z + zEnd) * 0.5f - len * 0.5f, (z + zEnd) * 0.5f + len * 0.5f, rng);
                 z = zEnd;
                 k++;
             }
@@ -298,43 +328,27 @@ internal static class RoadLook
             for (int i = 0; i < 3; i++)
             {
                 float h = 50f + (float)rng.NextDouble() * 60f;
-                b.Box(new Vector3(outer + side * (45f + i * 18f), h * 0.5f, -hz + (i + 0.5f) * hz * 0.66f), new Vector3(16f, h, 16f), Sh(facades[(i + 4) % facades.Length], 0.85f));
+                int floors = (int)(h / FloorHeight);
+                Building(b, new Vector3(outer + side * (45f + i * 18f), 0, -hz + (i + 0.5f) * hz * 0.66f), 16f, 16f, floors,
+                    i == 1 ? Style.Flats : Style.Office, Sh(facades[(i + 4) % facades.Length], 0.9f), facing | Walls.MinusZ, back, 0f, false, new Color(0.3f, 0.3f, 0.32f), i);
             }
         }
         if (crossing)
         {
             // Zebra crossings either side of the junction.
             foreach (float zc in new[] { -crossHalf - 2f, crossHalf + 2f })
-                for (float x = l + 0.8f; x < r - 0.6f; x += 1.6f) Strip(b, x, x + 0.8f, zc - 1.5f, zc + 1.5f, 0.014f, pal.marking);
+                for (float x = l + 0.8f; x < r - 0.6f; x += 1.6f) Strip(b, x, x + 0.8f, zc - 1.5f, zc + 1.5f, 0.022f, pal.marking);
             // Traffic lights on the corners.
             foreach (float side in new[] { -1f, 1f })
             {
                 float x = (side < 0 ? l : r) + side * 1.2f;
                 b.Box(new Vector3(x, 2.8f, -crossHalf - 3.5f), new Vector3(0.25f, 5.6f, 0.25f), new Color(0.2f, 0.2f, 0.22f));
                 b.Box(new Vector3(x, 5.6f, -crossHalf - 3.5f), new Vector3(0.6f, 1.6f, 0.5f), new Color(0.1f, 0.1f, 0.12f));
-            }
-        }
-    }
-
-    private static void CityWindows(MeshBuilder b, float l, float r, float hz, int variant, bool crossing)
-    {
-        // Lit windows on the street-facing walls: a deterministic pattern per piece.
-        var rng = new System.Random(variant * 31 + (crossing ? 7 : 0));
-        var warm = new Color(1f, 0.85f, 0.55f);
-        var cool = new Color(0.75f, 0.85f, 1f);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float face = (side < 0 ? l : r) + side * 5.5f;
-            for (float z = -hz + 3f; z < hz - 3f; z += 3.2f)
-            {
-                if (crossing && Math.Abs(z) < 12f) continue;
-                for (float y = 5f; y < 30f; y += 3.6f)
-                {
-                    if (rng.NextDouble() < 0.55) continue;
-                    b.Quad(new Vector3(face - side * 0.05f, y, z), new Vector3(face - side * 0.05f, y + 1.6f, z),
-                        new Vector3(face - side * 0.05f, y + 1.6f, z + 1.8f), new Vector3(face - side * 0.05f, y, z + 1.8f),
-                        new Vector3(-side, 0, 0), rng.NextDouble() < 0.7 ? warm : cool);
-                }
+                b.SubMesh(GlowSub);
+                var lamps = new[] { new Color(0.9f, 0.1f, 0.05f), new Color(0.25f, 0.18f, 0.05f), new Color(0.05f, 0.22f, 0.1f) };
+                for (int i = 0; i < 3; i++)
+                    b.Box(new Vector3(x, 6.1f - i * 0.5f, -crossHalf - 3.78f), new Vector3(0.32f, 0.32f, 0.05f), lamps[i]);
+                b.SubMesh(BodySub);
             }
         }
     }

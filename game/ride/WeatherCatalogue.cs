@@ -21,7 +21,7 @@ public static class WeatherCatalogue
         ["NightStorm"] = (new Color(0.02f, 0.02f, 0.03f), new Color(0.08f, 0.08f, 0.1f), new Color(0.5f, 0.5f, 0.6f)),
     };
 
-    private static Weather W(string name, Color fog, Color ambient, Color diffuse, SunOrientation sun, bool effects, bool flare = true) => new()
+    private static Weather W(string name, Color fog, Color ambient, Color diffuse, SunOrientation sun, bool effects, bool flare = true, bool evening = false) => new()
     {
         weatherName = name,
         fogColor = fog,
@@ -29,7 +29,9 @@ public static class WeatherCatalogue
         diffuseColor = diffuse,
         bottomColor = fog,
         hasLensFlare = flare,
-        lensFlarePosition = new Vector3(sun == SunOrientation.Left ? -900f : sun == SunOrientation.Right ? 900f : 0f, 420f, 3000f),
+        // The bike keeps the flare 20,000 ahead: these heights put the sun some 14 degrees up by day and
+        // 4 degrees at sunset, and a little to the side it leans to.
+        lensFlarePosition = new Vector3(sun == SunOrientation.Left ? -5000f : sun == SunOrientation.Right ? 5000f : 0f, evening ? 1400f : 5200f, 3000f),
         sunOrientation = sun,
         hasWeatherEffects = effects,
     };
@@ -55,9 +57,9 @@ public static class WeatherCatalogue
                 wm.weatherList.Add(W("Overcast", new Color(0.68f, 0.7f, 0.73f), new Color(0.55f, 0.56f, 0.58f), new Color(0.85f, 0.86f, 0.88f), SunOrientation.Middle, true, false));
                 break;
         }
-        wm.eveningWeatherList.Add(W("Sunset", new Color(0.85f, 0.52f, 0.36f), new Color(0.42f, 0.34f, 0.34f), new Color(1f, 0.8f, 0.65f), SunOrientation.Right, false));
-        wm.eveningWeatherList.Add(W("Dusk", new Color(0.55f, 0.36f, 0.38f), new Color(0.3f, 0.26f, 0.32f), new Color(0.9f, 0.72f, 0.7f), SunOrientation.Left, false));
-        wm.eveningWeatherList.Add(W("StormEvening", new Color(0.4f, 0.4f, 0.43f), new Color(0.3f, 0.3f, 0.33f), new Color(0.75f, 0.75f, 0.78f), SunOrientation.Middle, true, false));
+        wm.eveningWeatherList.Add(W("Sunset", new Color(0.85f, 0.52f, 0.36f), new Color(0.42f, 0.34f, 0.34f), new Color(1f, 0.8f, 0.65f), SunOrientation.Right, false, evening: true));
+        wm.eveningWeatherList.Add(W("Dusk", new Color(0.55f, 0.36f, 0.38f), new Color(0.3f, 0.26f, 0.32f), new Color(0.9f, 0.72f, 0.7f), SunOrientation.Left, false, evening: true));
+        wm.eveningWeatherList.Add(W("StormEvening", new Color(0.4f, 0.4f, 0.43f), new Color(0.3f, 0.3f, 0.33f), new Color(0.75f, 0.75f, 0.78f), SunOrientation.Middle, true, false, evening: true));
         wm.nightWeatherList.Add(W(location == Location.City ? "NightCity" : "Night", new Color(0.05f, 0.06f, 0.1f), new Color(0.24f, 0.25f, 0.34f), new Color(0.6f, 0.62f, 0.7f), SunOrientation.Middle, false, false));
         wm.nightWeatherList.Add(W("NightStorm", new Color(0.06f, 0.06f, 0.08f), new Color(0.2f, 0.2f, 0.26f), new Color(0.55f, 0.55f, 0.6f), SunOrientation.Middle, true, false));
     }

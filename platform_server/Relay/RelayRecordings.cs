@@ -96,9 +96,11 @@ public sealed class RelayRecordings
         }
         foreach (var channel in channels)
         {
+            if (relay.Stopping) return;
+            // Ended meanwhile the usual way (its broadcaster came back and stopped), or recorded into again.
+            if (!StreamsOf(channel).Any(x => x.json["isLive"]?.GetValueKind() == JsonValueKind.True)) continue;
             var flv = relay.RecordingOf(channel);
-            bool back = flv != null && File.Exists(flv) && File.GetLastWriteTimeUtc(flv) > started;
-            if (back || relay.Stopping) continue;
+            if (flv != null && File.Exists(flv) && File.GetLastWriteTimeUtc(flv) > started) continue;
             Console.Error.WriteLine("media relay: the stream on " + channel + " did not come back after the restart; it is over");
             _ = RecordingClosed(channel);
         }

@@ -158,6 +158,13 @@ internal static unsafe class GpuResources
         }
         g.Width = texture.width;
         g.Height = texture.height;
+        // Bilinear within the nearest smaller copy: far cheaper than blending two copies on a software GL.
+        if (texture.mipMaps && texture is Texture2D && g.Texture.Id != 0)
+        {
+            var t = g.Texture;
+            Raylib.GenTextureMipmaps(ref t);
+            g.Texture = t;
+        }
         Raylib.SetTextureFilter(g.Texture, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.Texture, texture.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         return g.Texture;

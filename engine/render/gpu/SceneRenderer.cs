@@ -59,6 +59,7 @@ internal static unsafe class SceneRenderer
         uniform float uGloss;
         uniform float uUnlit;
         uniform float uUseTex;
+        uniform float uTexGlow;
         uniform vec3 uAmbient;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
@@ -68,15 +69,26 @@ internal static unsafe class SceneRenderer
         uniform vec4 uLightColor[4];
         uniform vec3 uViewPos;
         uniform vec3 uFogColor;
+        uniform vec4 uFogUp;
         uniform vec3 uFog;
         out vec4 finalColor;
         void main()
         {
             // Sampling costs a software GL dearly; untextured surfaces skip it.
             vec4 base = uColor * fragColor;
-            if (uUseTex > 0.5) base *= texture(texture0, fragTexCoord);
             // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
             vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            if (uUseTex > 0.5)
+            {
+                vec4 texel = texture(texture0, fragTexCoord);
+                if (uTexGlow > 0.0)
+                {
+                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
+                    base.rgb *= texel.rgb;
+                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
+                }
+                else base *= texel;
+            }
             float gloss = max(uGloss, fragGlow.a);
             vec3 col;
             if (uUnlit > 0.5)
@@ -123,9 +135,12 @@ internal static unsafe class SceneRenderer
             }
             if (uFog.z > 0.5)
             {
-                float dist = length(uViewPos - fragPosition);
+                vec3 toFrag = fragPosition - uViewPos;
+                float dist = length(toFrag);
                 float f = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-                col = mix(uFogColor, col, f);
+                // Looking up, the fog takes the sky's colour higher up, so tall far things fade into the sky.
+                vec3 fogCol = mix(uFogColor, uFogUp.rgb, clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0));
+                col = mix(fogCol, col, f);
             }
             finalColor = vec4(col, base.a);
         }
@@ -137,9 +152,9 @@ internal static unsafe class SceneRenderer
     private static bool failed;
     private static Shader shader;
     private static RlMaterial material;
-    private static int locUseTex;
+    private static int locUseTex, locTexGlow;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
-    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog;
+    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog, locFogUp;
     private static Texture2D? dotTexture;
     private static Texture2D? whiteTexture;
 
@@ -187,6 +202,7 @@ internal static unsafe class SceneRenderer
         locGloss = Raylib.GetShaderLocation(shader, "uGloss");
         locUnlit = Raylib.GetShaderLocation(shader, "uUnlit");
         locUseTex = Raylib.GetShaderLocation(shader, "uUseTex");
+        locTexGlow = Raylib.GetShaderLocation(shader, "uTexGlow");
         locTexST = Raylib.GetShaderLocation(shader, "uTexST");
         locAmbient = Raylib.GetShaderLocation(shader, "uAmbient");
         locSunDir = Raylib.GetShaderLocation(shader, "uSunDir");
@@ -198,6 +214,7 @@ internal static unsafe class SceneRenderer
         locViewPos = Raylib.GetShaderLocation(shader, "uViewPos");
         locFogColor = Raylib.GetShaderLocation(shader, "uFogColor");
         locFog = Raylib.GetShaderLocation(shader, "uFog");
+        locFogUp = Raylib.GetShaderLocation(shader, "uFogUp");
         // Our own colour uniform carries values above 1 and alpha; the built-in one is left unused.
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         material = Raylib.LoadMaterialDefault();
@@ -569,6 +586,8 @@ internal static unsafe class SceneRenderer
         SetVec3(locViewPos, eye);
         var fc = RenderSettings.fogColor;
         SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        var fu = RenderSettings.fogColorUp.a > 0f ? RenderSettings.fogColorUp : fc;
+        SetVec4(locFogUp, new Vector4(fu.r, fu.g, fu.b, 1f / MathF.Sin(Math.Clamp(RenderSettings.fogUpElevation, 1f, 90f) * MathUtil.Deg2Rad)));
         SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         fogSet = RenderSettings.fog;
     }
@@ -668,6 +687,7 @@ internal static unsafe class SceneRenderer
         var gpuTex = GpuResources.Get(tex ?? whiteTexture!);
         if (gpuTex.Id == 0) gpuTex = GpuResources.Get(whiteTexture!);
         SetFloat(locUseTex, tex != null ? 1f : 0f);
+        SetFloat(locTexGlow, tex != null && mat != null ? mat.GetFloat("_TexGlow") : 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex;
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.

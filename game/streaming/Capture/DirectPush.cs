@@ -321,6 +321,7 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
     private IRealtimeVideoEvents? handler;
     private VideoEncoderSettings? pushSettings;
     private int pushGeneration;
+    private readonly object pushGate = new();
     private volatile bool reconnectingNow;
 
     /// <summary>How long a push that was getting through keeps trying to get back to the streaming server once lost, before the stream counts as failed.</summary>
@@ -495,7 +496,16 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
             reconnectingNow = true;
             Task.Delay(ReconnectDelay).ContinueWith(_ => Retry(generation, since, why), TaskScheduler.Default);
         }
-        push = p;
+        lock (pushGate)
+        {
+            if (generation != pushGeneration)
+            {
+                // The stream stopped while this encoder started: it has nothing to send.
+                ThreadPool.QueueUserWorkItem(_ => p.Dispose());
+                return;
+            }
+            push = p;
+        }
         p.Failed += Lost;
         // It may have failed before anyone listened.
         if (p.failure is { } early) Lost(early);
@@ -556,10 +566,14 @@ public sealed class FfmpegPushingClient : IRealtimeVideoClient
 
     private void StopOwnPush()
     {
-        Interlocked.Increment(ref pushGeneration);
-        reconnectingNow = false;
-        var p = push;
-        push = null;
+        FfmpegDirectPush? p;
+        lock (pushGate)
+        {
+            pushGeneration++;
+            reconnectingNow = false;
+            p = push;
+            push = null;
+        }
         if (p == null) return;
         // A file is finished before the call returns, so it can be opened at once; a server may be
         // slow to take the end of the stream, and the game must not wait for it.

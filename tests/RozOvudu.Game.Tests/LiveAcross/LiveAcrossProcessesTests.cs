@@ -210,7 +210,9 @@ public sealed class LiveAcrossProcessesTests
         s.A.Do("wait-until get LiveVideoProbe.pushReconnecting 20");
         s.A.Do("wait-until visible MessagingReconnecting 20");
         s.B.Do("wait-until visible MessagingReconnecting 30");
+        var away = live.Elapsed;
         s.Server.StartAgain();
+        output.WriteLine($"the server went down {firstPart.TotalSeconds:F1} s into the stream and was back {(live.Elapsed - firstPart).TotalSeconds:F1} s later (stopping took {(away - firstPart).TotalSeconds:F1} s)");
 
         // The relay came back on its old address: A's video is back on it within a few seconds, and
         // A is still live, with one encoder.

@@ -5,8 +5,8 @@ namespace RozOvudu.Game.Tests.RideWorld;
 
 /// <summary>
 /// The look scenario (app/Automation/Scenarios/look-tour.txt) in the real window under Xvfb: the
-/// title, three bikes in the garage, every road at noon and at night with traffic close by, a crash
-/// and the results. The pictures stay in artifacts/look/ for people to look at; here each must be a
+/// title, three bikes in the garage, every road at noon and at night with traffic close by, rain,
+/// snow and an evening, a crash and the results. The pictures stay in artifacts/look/ for people to look at; here each must be a
 /// drawn scene (many colours, none covering the picture), and the three garage pictures must differ.
 /// </summary>
 public sealed class LookTourTests
@@ -16,6 +16,7 @@ public sealed class LookTourTests
         "title", "garage-1", "garage-2", "garage-3",
         "ride-highway-noon", "ride-highway-night", "ride-desert-noon", "ride-desert-night",
         "ride-city-noon", "ride-city-night", "ride-winter-noon", "ride-winter-night",
+        "ride-city-rain", "ride-winter-snow", "ride-highway-evening",
         "crash", "results",
     };
 
