@@ -138,6 +138,8 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     public ChallengeViewerTile? challengeViewerUser;
     public Transform? viewersGridHolder;
     public GameObject? viewersHolder;
+    /// <summary>The card's line that no viewer has accepted yet; shown only while none has.</summary>
+    public GameObject? viewersWaitingGO;
     public GameObject? challengeGO;
     public GameObject? acceptedGO;
     public Button? streamerChallengeBtn;
@@ -515,6 +517,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
             oppChallengeUsers.Remove(tile);
             if (selectedRavidoUser == tile) selectedRavidoUser = null;
             RemoveTile(tile);
+            ShowWaiting();
             if (selectedUser?.data?.userId == userId)
             {
                 selectedUser = null;
@@ -523,6 +526,8 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
         }
         if (!IsWebChatGuest(userId)) updateLiveUserCount?.Invoke(false);
     }
+
+    private void ShowWaiting() => viewersWaitingGO?.SetActive(oppChallengeUsers.Count == 0);
 
     private static void RemoveTile(ChallengeViewerTile tile)
     {
@@ -581,6 +586,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
         tile.setUser(contract, onChallengeUserSelected);
         oppChallengeUsers.Add(tile);
         ChallengeViewerTile.Arrange(viewersGridHolder);
+        ShowWaiting();
     }
 
     /// <summary>An accept from the web chat page, for the challenge that is open.</summary>
@@ -693,6 +699,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
             }
         oppChallengeUsers = new List<ChallengeViewerTile>();
         selectedRavidoUser = null;
+        ShowWaiting();
         if (streamerChallengeBtn != null) streamerChallengeBtn.interactable = false;
         gameStateForNewUsers = true;
         canShowChallenge = false;
