@@ -37,6 +37,7 @@ internal static class StreamExtrasRoutes
     {
         var store = s.Store;
         var hosts = broadcasters.GetOrCreateValue(s);
+        WebPlayerRoutes.Map(web, s);
 
         // The game user that took a broadcaster token for a channel hosts the stream registered on it.
         web.Use(async (ctx, next) =>

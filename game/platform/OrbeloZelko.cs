@@ -115,6 +115,7 @@ public sealed partial class OrbeloZelko : PersistentService<OrbeloZelko>
         Browse.BrowseScreen.Attach(orbeloLive);
         orbeloCommunity ??= Part<OrbeloCommunityController>("OrbeloCommunity");
         orbeloTournament ??= Part<OrbeloTournament>("OrbeloTournament");
+        Part<StreamerChallengeRide>("StreamerChallengeRide");
         orbeloAnalytics ??= Part<OrbeloDataTracking>("OrbeloDataTracking");
         if (RavidoUser.Instance == null) Part<RavidoUser>("RavidoUser");
         if (NotificationManager.Instance == null) Part<NotificationManager>("NotificationManager");

@@ -82,7 +82,7 @@ public static class LiveVideoProbe
         return rgba.Length < 4 ? 0 : sum / (rgba.Length / 4 * 3.0);
     }
 
-    private static bool Save(string path, byte[] rgba, int w, int h, int width)
+    internal static bool Save(string path, byte[] rgba, int w, int h, int width)
     {
         if (w <= 0 || h <= 0 || rgba.Length < w * h * 4 || string.IsNullOrWhiteSpace(path)) return false;
         var image = new Image(w, h, rgba[..(w * h * 4)]);

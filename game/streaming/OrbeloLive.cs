@@ -81,6 +81,7 @@ public class OrbeloLive : MonoBehaviour
     {
         // The streamer lives on the hub's object for the whole run and serves every own stream.
         liveStream ??= GetComponent<OrbeloLiveStream>() ?? gameObject.AddComponent<OrbeloLiveStream>();
+        if (GetComponent<RideMatchReporter>() == null) gameObject.AddComponent<RideMatchReporter>();
     }
 
     // ---- gate and watch road ----

@@ -62,6 +62,8 @@ public static class BrowseScreen
         {
             keys.watch = WatchScreen.Attach(hub);
             keys.watch.closed += browse.RefreshCards;
+            // A viewer handed into a challenge ride leaves the browse screen with the watch screen.
+            keys.watch.browserGO = screen.gameObject;
         }
         screen.gameObject.SetActive(false);
         return browse;

@@ -6,6 +6,7 @@ using RozOvudu.Engine.UI;
 using RozOvudu.Platform.Profiles;
 using RozOvudu.Platform.Utils;
 using RozOvudu.Platform.Video;
+using RozOvudu.Platform.WebPlayer;
 using RozOvudu.Streaming;
 
 namespace RozOvudu.Platform.Browse;
@@ -191,6 +192,13 @@ public class RavidoStreamContent : MonoBehaviour
         LoadPicture(stream);
         liveIndicator?.SetActive(stream.isLive);
         recordedIndicator?.SetActive(!stream.isLive);
+        ShowCounts(stream);
+        clipBtn?.gameObject.SetActive(ZelkoSDKCore.GetClipVideoService()?.CanClip(stream) == true);
+        Wire();
+    }
+
+    private void ShowCounts(RavidoStreamResponse stream)
+    {
         var views = stream.viewCount.ToString(CultureInfo.InvariantCulture);
         if (stream.isLive) OrbeloStreamObject.SetText(liveViewCount, views);
         else
@@ -198,8 +206,14 @@ public class RavidoStreamContent : MonoBehaviour
             OrbeloStreamObject.SetText(recordedDuration, StringUtils.ConvertSecondsToDayHrMinFormat(Math.Max(0, stream.streamDuration), true, true, true));
             OrbeloStreamObject.SetText(recordedViewCount, views);
         }
-        clipBtn?.gameObject.SetActive(ZelkoSDKCore.GetClipVideoService()?.CanClip(stream) == true);
-        Wire();
+    }
+
+    /// <summary>The platform counted a view of a stream (its player page opened): a card of it shows the new count.</summary>
+    private void OnViewCounted(RavidoStreamResponse counted)
+    {
+        if (mStream == null || !string.Equals(mStream.streamId, counted.streamId, StringComparison.Ordinal)) return;
+        mStream.viewCount = counted.viewCount;
+        ShowCounts(mStream);
     }
 
     /// <summary>The card's own stream in its picture, as the platform grabs a frame of it; none when it has no picture.</summary>
@@ -305,6 +319,8 @@ public class RavidoStreamContent : MonoBehaviour
 
     protected override void OnEnable()
     {
+        RavidoWebPlayer.viewCounted -= OnViewCounted;
+        RavidoWebPlayer.viewCounted += OnViewCounted;
         if (!StreamRecordEvents.Follow(ref subscribedTo, Hub, onStreamDeleted, onStreamEdited)) return;
         if (picture is { isDone: false } && mStream != null) StartCoroutine(ShowPicture(picture, mStream));
     }
@@ -313,7 +329,11 @@ public class RavidoStreamContent : MonoBehaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    private void Unsubscribe() => StreamRecordEvents.Leave(ref subscribedTo, onStreamDeleted, onStreamEdited);
+    private void Unsubscribe()
+    {
+        RavidoWebPlayer.viewCounted -= OnViewCounted;
+        StreamRecordEvents.Leave(ref subscribedTo, onStreamDeleted, onStreamEdited);
+    }
 
     public bool IsSubscribed => subscribedTo != null;
 

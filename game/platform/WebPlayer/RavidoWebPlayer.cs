@@ -28,9 +28,19 @@ public sealed class RavidoWebPlayer
 
     private static OrbeloZelko? Entry => OrbeloZelko.instance;
     private static RavidoWebPlayer? current;
+    private bool viewCounting;
+
+    /// <summary>
+    /// A recorded stream's view was counted on the platform; the record (the one its card shows)
+    /// holds the platform's new count.
+    /// </summary>
+    public static event Action<RavidoStreamResponse>? viewCounted;
 
     /// <summary>Whether a player page is open (what a script waits on after opening a recording).</summary>
     public static bool IsOpen => current != null && current.webView.Alive();
+
+    /// <summary>The web view of the open player page, or null.</summary>
+    internal static InGameWebView? CurrentView => IsOpen ? current!.webView : null;
 
     /// <summary>Whether the open player page is on screen (it takes the back key from then on).</summary>
     public static bool IsShowing => IsOpen && current!.webView!.isShowing;
@@ -53,6 +63,7 @@ public sealed class RavidoWebPlayer
         webView.OnShouldClose += onClose;
         webView.Load(address);
         webView.OnPageFinished += OnPageFinished;
+        webView.OnPageFinished += (_, _, _) => CountView();
         // A page that cannot load still takes the loading screen down and shows why.
         webView.OnPageErrored += (v, code, reason, url) => OnPageFinished(v, code, url);
         webView.OnMessageReceived += OnMessage;
@@ -66,6 +77,23 @@ public sealed class RavidoWebPlayer
         view.UpdateFrame();
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "[RavidoWebPlayer] frame {0}, screen {1}x{2}, dpi {3}", portrait, Screen.width, Screen.height, Screen.dpi.ToString("0", CultureInfo.InvariantCulture)));
         view.Show(false, WebViewTransitionEdge.None, 0.4f);
+    }
+
+    /// <summary>
+    /// One view of a recording, once its page is up, counted by the platform itself (two viewers
+    /// at once both count); the card learns the new count from the platform's answer.
+    /// </summary>
+    private void CountView()
+    {
+        var s = mStream;
+        if (s == null || s.isLive || viewCounting || !Streaming.WatchLinks.IsStreamId(s.streamId)) return;
+        viewCounting = true;
+        ZelkoSDKCore.GetRestClient()?.AddStreamView(s.streamId, (ok, code, reply) =>
+        {
+            if (!ok || code != 200 || reply == null || reply.streamId != s.streamId) return;
+            s.viewCount = reply.viewCount;
+            viewCounted?.Invoke(s);
+        });
     }
 
     /// <summary>The page address: the base, then the stream's and the game's values in a fixed order, each escaped.</summary>

@@ -189,6 +189,8 @@ public sealed class OrbeloLiveCapture : MonoBehaviour, IStreamCapture
         var h = Hub;
         if (h != null) h.streamStartTime = TimeUtils.GetUnixTime();
         streamStartTimeMicroSeconds = TimeUtils.GetUnixTimeInMicroSecond();
+        // The host times stored comments from the streamer's start (milliseconds into the stream).
+        if (Streamer is { } st) st.streamStartTimeMicroSeconds = streamStartTimeMicroSeconds;
         if (!isRtcStreamEnabled) yield break;
         yield return new WaitForEndOfFrame();
         _nextCaptureTime = 1f / Math.Max(1, deviceSpecificRatio.frameRate);

@@ -35,6 +35,7 @@ public static class HostChallengePanel
         waiting.key = "ChallengeWaiting";
         waiting.overflow = Overflow.ShrinkContent;
         waiting.size = new Vector2(600, 34);
+        host.viewersWaitingGO = waiting.gameObject;
         var grid = new GameObject("ViewersGrid");
         grid.transform.SetParent(card.transform, false);
         grid.transform.localPosition = new Vector3(0, 50, 0);

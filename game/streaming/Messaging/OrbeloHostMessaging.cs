@@ -138,6 +138,8 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     public ChallengeViewerTile? challengeViewerUser;
     public Transform? viewersGridHolder;
     public GameObject? viewersHolder;
+    /// <summary>The card's line that no viewer has accepted yet; shown only while none has.</summary>
+    public GameObject? viewersWaitingGO;
     public GameObject? challengeGO;
     public GameObject? acceptedGO;
     public Button? streamerChallengeBtn;
@@ -301,7 +303,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
             streamId = streamResponse?.streamId,
             chatType = chat.type,
             commentContents = d.message,
-            timeStamp = Decimal(TimeUtils.GetUnixTimeInMicroSecond() - streamStartTimeMicroSeconds),
+            timeStamp = Decimal(IntoStream()),
             userId = d.userMeta?.userId,
             profilepicurl = d.userMeta?.profileIcon,
             userName = d.userMeta?.userName,
@@ -375,13 +377,23 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     }
 
     /// <summary>A comment of the web chat page: shown and kept, not sent on the channel.</summary>
+    /// <summary>
+    /// Milliseconds since the stream's video started, where a replay of the recording shows a comment;
+    /// a comment made before the video started stands at its start.
+    /// </summary>
+    private long IntoStream()
+    {
+        long start = streamStartTimeMicroSeconds;
+        return start <= 0 ? 0 : Math.Max(0, TimeUtils.GetUnixTimeInMicroSecond() - start);
+    }
+
     public void handleWebChat(WebChatComponent? component)
     {
         try
         {
             var chat = new OrbeloLiveChatMessage
             {
-                timeStamp = TimeUtils.GetUnixTimeInMicroSecond() - streamStartTimeMicroSeconds,
+                timeStamp = IntoStream(),
                 isFromUnity = false,
                 data = new OrbeloLiveChatData
                 {
@@ -505,6 +517,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
             oppChallengeUsers.Remove(tile);
             if (selectedRavidoUser == tile) selectedRavidoUser = null;
             RemoveTile(tile);
+            ShowWaiting();
             if (selectedUser?.data?.userId == userId)
             {
                 selectedUser = null;
@@ -513,6 +526,8 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
         }
         if (!IsWebChatGuest(userId)) updateLiveUserCount?.Invoke(false);
     }
+
+    private void ShowWaiting() => viewersWaitingGO?.SetActive(oppChallengeUsers.Count == 0);
 
     private static void RemoveTile(ChallengeViewerTile tile)
     {
@@ -565,11 +580,13 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
     {
         if (challengeViewerUser == null || viewersGridHolder == null) return;
         var tile = Instantiate(challengeViewerUser, viewersGridHolder);
+        tile.gameObject.name = "ChallengeViewer-" + oppChallengeUsers.Count.ToString(CultureInfo.InvariantCulture);
         tile.gameObject.SetActive(true);
         tile.transform.localScale = Vector3.One;
         tile.setUser(contract, onChallengeUserSelected);
         oppChallengeUsers.Add(tile);
         ChallengeViewerTile.Arrange(viewersGridHolder);
+        ShowWaiting();
     }
 
     /// <summary>An accept from the web chat page, for the challenge that is open.</summary>
@@ -682,6 +699,7 @@ public class OrbeloHostMessaging : MonoBehaviour, IOrbeloChatSender, IStreamHost
             }
         oppChallengeUsers = new List<ChallengeViewerTile>();
         selectedRavidoUser = null;
+        ShowWaiting();
         if (streamerChallengeBtn != null) streamerChallengeBtn.interactable = false;
         gameStateForNewUsers = true;
         canShowChallenge = false;

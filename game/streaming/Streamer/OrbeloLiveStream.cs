@@ -195,6 +195,7 @@ public partial class OrbeloLiveStream : MonoBehaviour, ILiveStreamerHooks, IMess
     {
         if (HostMessaging == null) hostMessaging = gameObject.AddComponent<OrbeloHostMessaging>();
         if (Capture == null) capture = gameObject.AddComponent<Capture.OrbeloLiveCapture>();
+        if (hostMessaging is OrbeloHostMessaging host) StreamerScreens.BuildChallenge(this, host);
         if (chatManager == null && chatHolder != null && hostMessaging is IOrbeloChatSender sender)
         {
             chatManager = StreamerScreens.BuildChat(chatHolder, sender, Hub);

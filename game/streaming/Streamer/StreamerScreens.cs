@@ -109,6 +109,27 @@ public static class StreamerScreens
         streamer.chatButton = chat.gameObject;
     }
 
+    /// <summary>
+    /// The host's challenge controls beside the in-stream bar: the challenge button under it (shown
+    /// with the bar), the card of viewers who accepted in the middle of the screen, and the hype
+    /// badge at the bar's end. Made once, when the stream first has its host messaging.
+    /// </summary>
+    public static void BuildChallenge(OrbeloLiveStream streamer, OrbeloHostMessaging host)
+    {
+        if (host.streamerChallengeBtn != null || streamer.StreamPanel is not { } bar || bar.transform.parent is not { } root) return;
+        HostChallengePanel.Build(root, host);
+        host.streamerChallengeBtn!.transform.SetParent(bar.transform, false);
+        // Beside the camera picture that hangs under the bar's left end.
+        host.streamerChallengeBtn.transform.localPosition = new Vector3(-BarWidth / 2 + Capture.CameraOverlay.PanelWidth + 12 + 150, -56 - 14 - 30, 0);
+        // The card keeps clear of the chat panel on the right.
+        if (host.viewersHolder != null) host.viewersHolder.transform.localPosition = new Vector3(-110, -30, 0);
+        if (host.hypeState != null)
+        {
+            host.hypeState.transform.SetParent(bar.transform, false);
+            host.hypeState.transform.localPosition = new Vector3(BarWidth / 2 + 48, 0, 0);
+        }
+    }
+
     /// <summary>Makes the stream's chat panel in its holder, wired to the host messaging that sends and takes comments.</summary>
     public static OrbeloChatManager BuildChat(Transform holder, IOrbeloChatSender sender, OrbeloLive? hub)
     {

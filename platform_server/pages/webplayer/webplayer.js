@@ -36,7 +36,50 @@
     video.src = q.get("videoUrl") || "";
     var start = parseFloat(q.get("time") || "0");
     if (start > 0) video.addEventListener("loadedmetadata", function () { video.currentTime = start; }, { once: true });
+    loadComments(q.get("videoId") || "");
   }
+
+  // A recording's comments come back at the times they were made while it was live: a comment
+  // shows once the video has passed its time, and a seek shows exactly those before the new time.
+  var comments = [];
+  function clock(ms) {
+    var s = Math.floor(ms / 1000), m = Math.floor(s / 60);
+    return m + ":" + ("0" + (s % 60)).slice(-2);
+  }
+  function loadComments(id) {
+    if (!/^[A-Za-z0-9_-]{1,128}$/.test(id)) return;
+    P.getJson("/api/webplayer/comments/" + encodeURIComponent(id)).then(function (body) {
+      var list = el("comments");
+      (body.results || []).forEach(function (c) {
+        var at = parseFloat(c.timeStamp);
+        if (!isFinite(at) || at < 0) at = 0;
+        comments.push({ at: at, user: c.userName || "", text: c.commentContents || "" });
+      });
+      comments.sort(function (a, b) { return a.at - b.at; });
+      comments.forEach(function (c) {
+        var row = document.createElement("li");
+        row.appendChild(P.text("span", clock(c.at), "at"));
+        row.appendChild(P.text("span", c.user, "who"));
+        row.appendChild(P.text("span", c.text, "text"));
+        row.hidden = true;
+        c.row = row;
+        list.appendChild(row);
+      });
+      el("replay").hidden = false;
+      replay();
+    }).catch(function () { /* a recording without comments plays all the same */ });
+  }
+  function replay() {
+    var now = (video.currentTime || 0) * 1000, last = null, shown = 0;
+    comments.forEach(function (c) {
+      var on = c.at <= now;
+      if (c.row.hidden === on) c.row.hidden = !on;
+      if (on) { shown++; last = c.row; }
+    });
+    el("noComments").hidden = shown > 0;
+    if (last && !video.paused) last.scrollIntoView({ block: "nearest" });
+  }
+  if (!live) ["timeupdate", "seeked", "seeking", "loadedmetadata"].forEach(function (e) { video.addEventListener(e, replay); });
 
   var landscape = false;
   function layout(toLandscape, tell) {
@@ -58,7 +101,8 @@
   window.player = {
     state: function () {
       return { currentTime: video.currentTime, duration: video.duration, paused: video.paused, readyState: video.readyState,
-               error: video.error ? video.error.code : 0, live: live, hls: !!hls, landscape: landscape };
+               error: video.error ? video.error.code : 0, live: live, hls: !!hls, landscape: landscape,
+               comments: comments.map(function (c) { return { at: c.at, user: c.user, text: c.text, shown: !c.row.hidden }; }) };
     },
     video: video
   };

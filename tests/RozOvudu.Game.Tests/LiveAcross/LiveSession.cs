@@ -10,7 +10,7 @@ namespace RozOvudu.Game.Tests.LiveAcross;
 /// One platform server and two players, A and B, each a game process of its own in a window on
 /// one virtual screen, with its own data folder. Everything started here ends with it.
 /// </summary>
-public sealed class LiveSession : IDisposable
+public sealed partial class LiveSession : IDisposable
 {
     public const string GameId = "rozovudu-desktop";
 
@@ -102,7 +102,7 @@ public sealed class LiveSession : IDisposable
         game.Do("type \"" + text + "\"");
     }
 
-    /// <summary>An endless ride that goes on through crashes, and the game's word to the live hub that a match runs.</summary>
+    /// <summary>An endless ride on the Winter road that goes on through crashes (the ride tells the live hub itself that a match runs).</summary>
     public static void Ride(GameProcess game)
     {
         game.Do("set PlayerStats.everShownTutorialThrottle true");
@@ -115,8 +115,6 @@ public sealed class LiveSession : IDisposable
         // Lives and gold to spare: a crash in traffic offers a continue, which KeepRiding takes.
         game.Do("set GameStateManager.lifeCount 99");
         game.Do("set PlayerStats.totalGold 100000");
-        // The ride does not report its matches to the live hub by itself; a game would call this.
-        game.Do("call OrbeloLive.GameStarted");
     }
 
     private static bool Visible(GameProcess game, string widget) => game.Send("visible " + widget)["visible"]?.GetValue<bool>() == true;
@@ -151,7 +149,7 @@ public sealed class LiveSession : IDisposable
             game.Do("wait-until visible btnOrbeloLive 20");
             game.Do("click btnOrbeloLive");
             if (game.Send("wait-until visible OrbeloBrowsePanel 10")["ok"]!.GetValue<bool>()) break;
-            if (attempt == 3) game.Do("visible OrbeloBrowsePanel");
+            if (attempt == 3) game.Do("wait-until visible OrbeloBrowsePanel 1");
         }
         game.Do("wait-until get RavidoBrowse.HomePageShowing 20");
         game.Do("key Escape tap");

@@ -129,7 +129,8 @@ public sealed class DeepLinkTests
     public void ALoadingScreenNobodyTakesDownGivesUpSoTheGameIsNotLockedBehindIt()
     {
         using var run = new EntryRun();
-        run.Entry.onDeepLinkActivated("rozovudu://platform/streamer-challenge?data=" + Intent);
+        // A community challenge: nothing in this build rides it, so its loading screen stays up.
+        run.Entry.startRavidoChallenge(new RavidoChallengeInfo { type = RavidoChallengeType.COMMUNITY, roomId = "r-1", user = new RavidoChallengeUser[2] });
         var loading = run.Entry.loadingScreenGO!;
         run.Host.StepSeconds(PlatformScreens.LoadingTimeoutSeconds - 1);
         Assert.True(loading.activeSelf);

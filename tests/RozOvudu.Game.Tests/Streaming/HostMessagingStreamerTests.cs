@@ -43,7 +43,10 @@ public class HostMessagingStreamerTests : StreamerTestBase
         viewer.channel.SendMessage("{\"type\":99}");
         Assert.True(Pump(() => streamer.bCount == 2));
         Assert.Equal(new[] { Me + "  go go go" }, ChatPanelDriver.Lines(panel));
-        Assert.Equal("go go go", Assert.Single(streamer.remoteChats).commentContents);
+        var kept = Assert.Single(streamer.remoteChats);
+        Assert.Equal("go go go", kept.commentContents);
+        // Stored at its time into the stream (milliseconds from the start), where a replay shows it.
+        Assert.InRange(long.Parse(kept.timeStamp!, System.Globalization.CultureInfo.InvariantCulture), 0, 10 * 60 * 1000);
         Assert.True(streamer.hypeTrainTriggered);
         Assert.True(streamer.StreamPanel!.activeSelf, "a viewer's stop message stopped the stream");
 

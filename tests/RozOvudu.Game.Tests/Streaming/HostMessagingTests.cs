@@ -138,13 +138,17 @@ public class HostMessagingTests : HostMessagingTestBase
     {
         var ana = Join("viewer-ana");
         streamer.btn_challengeViewers();
+        Assert.True(streamer.viewersWaitingGO!.activeSelf);
         FromViewer(ana, RealtimeJson.Write(RealtimeMessages.ChallengeAccept("Ana", "viewer-ana", 3)));
+        // The card's waiting line goes while a viewer's tile stands there.
+        Assert.False(streamer.viewersWaitingGO.activeSelf);
         streamer.oppChallengeUsers[0].btn_select();
         Assert.True(streamer.proceedToPlayBtn!.interactable);
 
         ana.channel.Leave();
         host.StepFrames(2);
         Assert.Empty(streamer.oppChallengeUsers);
+        Assert.True(streamer.viewersWaitingGO.activeSelf);
         Assert.Null(streamer.selectedUser);
         Assert.False(streamer.proceedToPlayBtn.interactable);
         streamer.btn_proceedToPlay();

@@ -132,7 +132,21 @@ public abstract class LiveHubTestBase : IDisposable
 
     protected IReadOnlyList<JournalEntry> Requests(string method, string prefix) => server.Journal.Matching(method, prefix);
 
-    protected bool Pump(Func<bool> condition, int maxFrames = 8000) => host.RunUntil(condition, maxFrames);
+    /// <summary>
+    /// Steps until the condition holds. Answers come from the server's threads in real time, so a
+    /// loaded machine gets at least <paramref name="minSeconds"/> of it, however quickly the frames go.
+    /// </summary>
+    protected bool Pump(Func<bool> condition, int maxFrames = 8000, double minSeconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || clock.Elapsed.TotalSeconds < minSeconds; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+            if (i >= maxFrames) Thread.Sleep(1);
+        }
+        return condition();
+    }
 
     /// <summary>Steps frames for a while so that anything already answered is delivered.</summary>
     protected void Settle(int ms = 150)

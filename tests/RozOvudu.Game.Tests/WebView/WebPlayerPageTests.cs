@@ -79,6 +79,71 @@ public sealed class WebPlayerPageTests
     }
 
     [ChromiumFact]
+    public async Task ARecordingsCommentsComeBackAtTheirTimesAndItsOpeningCountsOneView()
+    {
+        var folder = Path.Combine(s.Server.MediaDirectory, "webplayer");
+        Directory.CreateDirectory(folder);
+        VideoMedia.Make(Path.Combine(folder, "talk_0.mp4"), "testsrc=size=320x180:rate=15:duration=10", withTone: 0);
+        var location = s.Server.ContentRoot + "/media/webplayer/talk";
+        s.Server.Store.Put("stream", "st-rec-2", new System.Text.Json.Nodes.JsonObject { ["streamId"] = "st-rec-2", ["isLive"] = false, ["viewCount"] = 3, ["streamTitle"] = "Kept" });
+        s.Server.Store.Put("stream", "st-live-2", new System.Text.Json.Nodes.JsonObject { ["streamId"] = "st-live-2", ["isLive"] = true });
+        // Stored out of order, by their authors, with what the page must not give out.
+        foreach (var (id, at, text) in new[] { ("k2", "6500", "<b>late</b> one"), ("k1", "1500", "early one"), ("k3", "9000", "last one") })
+            s.Server.Store.Put("comment", "cm-" + id, new System.Text.Json.Nodes.JsonObject
+            {
+                ["commentId"] = id, ["streamId"] = "st-rec-2", ["commentContents"] = text, ["timeStamp"] = at, ["userName"] = "fan_" + id,
+                ["userId"] = "u-" + id, ["profilepicurl"] = "https://example.invalid/" + id + ".png",
+            }, k1: "st-rec-2");
+
+        // The page reads them without the live API's key, and only what a viewer sees; a live stream's are on its channel.
+        using (var http = new HttpClient())
+        {
+            var listed = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(s.Server.LiveRoot + "/api/webplayer/comments/st-rec-2"))!;
+            Assert.Equal(3, (int)listed["count"]!);
+            Assert.All(listed["results"]!.AsArray(), c => Assert.Equal(new[] { "commentId", "userName", "commentContents", "timeStamp" }, c!.AsObject().Select(kv => kv.Key)));
+            foreach (var id in new[] { "st-live-2", "nope", "a%2F..%2Fb" })
+                Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(s.Server.LiveRoot + "/api/webplayer/comments/" + id)).StatusCode);
+        }
+
+        using var p = new PlatformGame(s.Server);
+        p.StartUpDone();
+        var counted = new List<int>();
+        void OnCounted(RavidoStreamResponse r) => counted.Add(r.viewCount);
+        RavidoWebPlayer.viewCounted += OnCounted;
+        try
+        {
+            var stream = new RavidoStreamResponse { streamId = "st-rec-2", isLive = false, streamBlobLocation = location + "_0.mp4", streamTitle = "Kept", viewCount = 3 };
+            var player = new RavidoWebPlayer(stream);
+            var view = player.webView!;
+            Assert.True(p.Pump(() => view.isShowing, 20), "the player page never showed: " + view.failure);
+            Assert.True(Until(p, view, "String(window.player.state().comments.length === 3 && window.player.state().readyState >= 1)", "true"),
+                "the page did not load its comments: " + Eval(p, view, "JSON.stringify(window.player.state())").data);
+            // The record the card shows takes the platform's count, once.
+            Assert.True(p.Pump(() => counted.Count == 1, 10), "no view was counted");
+            Assert.Equal((4, 4, 4), (counted[0], stream.viewCount, (int)s.Server.Store.Get("stream", "st-rec-2")!["viewCount"]!));
+            Assert.Equal("Kept", (string)s.Server.Store.Get("stream", "st-rec-2")!["streamTitle"]!);
+
+            const string shown = "window.player.state().comments.filter(function (c) { return c.shown; }).map(function (c) { return c.text; }).join('|')";
+            Assert.Equal("", Eval(p, view, shown).data);
+            foreach (var (time, expected) in new[] { (7.0, "early one|<b>late</b> one"), (1.0, ""), (9.5, "early one|<b>late</b> one|last one"), (2.0, "early one") })
+            {
+                Eval(p, view, "window.player.video.currentTime = " + time.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; 'ok'");
+                Assert.True(Until(p, view, "String(Math.abs(window.player.state().currentTime - " + time.ToString(System.Globalization.CultureInfo.InvariantCulture) + ") < 0.2)", "true"), "the seek did not land");
+                Assert.True(Until(p, view, shown, expected, 5), $"at {time} s the page shows '{Eval(p, view, shown).data}', not '{expected}'");
+            }
+            // A comment is shown as text, never as markup.
+            Assert.Equal("0", Eval(p, view, "String(document.querySelectorAll('#comments b').length)").data);
+            player.Stop();
+            p.Game.Host.StepFrames(2);
+            Assert.Single(counted);
+        }
+        finally
+        {
+            RavidoWebPlayer.viewCounted -= OnCounted;
+        }
+    }
+
+    [ChromiumFact]
     public void ALiveStreamPlaysThroughHlsFromItsDownstreamAddress()
     {
         // Segments as the media relay serves them for a channel.
