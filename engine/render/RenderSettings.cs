@@ -49,6 +49,22 @@ public static class RenderSettings
     /// </summary>
     public static float renderScale = 1f;
 
+    /// <summary>
+    /// Below this share of the view's half height (a renderer's bounding radius against its distance)
+    /// a renderer is not drawn: a prop a pixel or two across costs its every corner and shows nothing.
+    /// 0 draws everything in view.
+    /// </summary>
+    public static float minScreenShare;
+
+    /// <summary>
+    /// Renderers lit with fog that lie wholly beyond <see cref="fogEndDistance"/> are not drawn: they
+    /// would come out in the fog's own colour, which is what the sky behind them shows.
+    /// </summary>
+    public static bool cullBeyondFog;
+
+    /// <summary>Scales the distances at which models switch to their plain far copies (below 1: sooner).</summary>
+    public static float detailDistanceScale = 1f;
+
     /// <summary>Back to the defaults (a new runtime does this).</summary>
     public static void Reset()
     {
@@ -67,5 +83,8 @@ public static class RenderSettings
         fullLighting = true;
         particleDensity = 1f;
         renderScale = 1f;
+        minScreenShare = 0f;
+        cullBeyondFog = false;
+        detailDistanceScale = 1f;
     }
 }

@@ -74,6 +74,12 @@ public static class Globals
         // falls with its square. Medium draws at full size: with the reduced lighting, the off-screen
         // picture's wait and scaling pass cost a software GL more than the pixels they save.
         RenderSettings.renderScale = graphicsQuality == GraphicsQuality.Low ? 0.5f : 1f;
+        // Below High the far copies of the traffic take over sooner, props a couple of pixels across
+        // are left out and nothing is drawn that the fog hides completely: fewer corners for the CPU's
+        // vertex work with no loss near the camera.
+        RenderSettings.detailDistanceScale = graphicsQuality switch { GraphicsQuality.High => 1f, GraphicsQuality.Medium => 0.75f, _ => 0.55f };
+        RenderSettings.minScreenShare = graphicsQuality switch { GraphicsQuality.High => 0f, GraphicsQuality.Medium => 0.006f, _ => 0.012f };
+        RenderSettings.cullBeyondFog = graphicsQuality != GraphicsQuality.High;
         Application.targetFrameRate = 60;
         if (graphicsQuality != GraphicsQuality.High) showWeatherEffects = false;
     }

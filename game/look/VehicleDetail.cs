@@ -37,7 +37,8 @@ public sealed class VehicleDetail : MonoBehaviour
         var cam = Camera.main;
         if (body == null || near == null || far == null || cam == null) return;
         float d2 = Vector3.DistanceSquared(cam.transform.position, transform.position);
-        bool wantFar = d2 > TrafficModels.FarDistance * TrafficModels.FarDistance;
+        float farAt = TrafficModels.FarDistance * RenderSettings.detailDistanceScale;
+        bool wantFar = d2 > farAt * farAt;
         if (wantFar == isFar) return;
         isFar = wantFar;
         body.sharedMesh = wantFar ? far : near;

@@ -616,6 +616,7 @@ internal static unsafe partial class SceneRenderer
     {
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
+        var sight = Sight.For(cam);
         foreach (var rnd in world.Renderers)
         {
             if (rnd is not MeshRenderer mr || !mr.isActiveAndEnabled || !cam.SeesLayer(mr.gameObject.layer)) continue;
@@ -626,10 +627,13 @@ internal static unsafe partial class SceneRenderer
             if (!SphereVisible(planes, wb.center, wb.radius)) continue;
             var parts = GpuResources.Parts(mesh);
             float dist = Vector3.DistanceSquared(eye, wb.center);
+            if (sight.TooSmall(wb.radius, dist)) continue;
+            bool fogged = sight.Fogged(wb.radius, dist);
             for (int i = 0; i < parts.Length; i++)
             {
                 if (parts[i].TriangleCount == 0) continue;
                 var mat = mr.MaterialAt(i);
+                if (fogged && mat != null && mat.receivesFog && !mat.IsTransparent) continue;
                 var item = new DrawItem { Renderer = mr, Part = parts[i], Source = mesh, SubMesh = i, Material = mat, Model = model, Distance = dist };
                 if (mat != null && mat.IsTransparent) blended.Add(item);
                 else opaque.Add(item);

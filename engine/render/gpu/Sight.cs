@@ -1,0 +1,33 @@
+namespace RozOvudu.Engine;
+
+/// <summary>
+/// What one camera leaves out at the lower qualities: renderers too small on screen to show, and
+/// renderers the fog covers completely. Worked out once a camera, then asked per renderer with its
+/// bounding radius and squared distance (no square roots, nothing allocated).
+/// </summary>
+internal readonly struct Sight
+{
+    private readonly float tiny2;
+    private readonly float fogEnd;
+
+    public Sight(float minScreenShare, float fieldOfView, bool cullBeyondFog, float fogEndDistance)
+    {
+        // A bounding radius below share * distance * tan(half the view's angle) is too small to see.
+        float tiny = minScreenShare > 0f ? minScreenShare * MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) : 0f;
+        tiny2 = tiny * tiny;
+        fogEnd = cullBeyondFog ? fogEndDistance : float.PositiveInfinity;
+    }
+
+    public static Sight For(Camera cam) => new(
+        cam.hasProjectionOverride ? 0f : RenderSettings.minScreenShare, cam.fieldOfView,
+        RenderSettings.cullBeyondFog && RenderSettings.fog, RenderSettings.fogEndDistance);
+
+    public bool TooSmall(float radius, float distanceSquared) => radius * radius < tiny2 * distanceSquared;
+
+    /// <summary>Whether every point of the bounding sphere lies beyond the fog's end.</summary>
+    public bool Fogged(float radius, float distanceSquared)
+    {
+        float near = fogEnd + radius;
+        return distanceSquared > near * near;
+    }
+}
