@@ -27,7 +27,7 @@ public class FrameCostBenchmarks
     public sealed record Measure(double fps, double cpuMs, double cores, double allocPerFrame, int fullCollections, string line);
 
     private static readonly Regex MeasureLine = new(
-        @"\[measure\] \d+ frames in [0-9.]+ s: ([0-9.]+) fps, CPU ([0-9.]+) ms a frame \(([0-9.]+) cores\), main thread allocated ([0-9.]+) bytes a frame, (\d+) full collections");
+        @"\[measure\] \d+ frames in [0-9.]+ s: ([0-9.]+) fps, CPU ([0-9.]+) ms a frame \(([0-9.]+) cores\), main thread allocated ([0-9.]+) bytes a frame, (\d+) full collections(?:; last 3D frame \d+ draws, \d+ triangles)?");
 
     private static Measure Parse(string text, string what)
     {

@@ -12,6 +12,7 @@ internal static class DrawingAndPhysicsDefaults
         RenderSettings.Reset();
         Physics.ResetSettings();
         ScreenCapture.ResetPending();
+        GpuResources.ClearQueue();
     };
 #pragma warning restore CA2255
 }

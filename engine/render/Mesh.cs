@@ -19,6 +19,12 @@ public sealed class Mesh
     internal int version;
     public Bounds bounds { get; private set; }
 
+    /// <summary>
+    /// Has the mesh sent to the GPU at the next drawn frame rather than when it first comes into
+    /// view: a copy swapped in later (a far copy) then costs nothing in the middle of a ride.
+    /// </summary>
+    public void PrepareForDrawing() => GpuResources.Queue(this);
+
     public Mesh() { }
 
     public Mesh(string name) => this.name = name;
@@ -122,6 +128,14 @@ public sealed partial class MeshBuilder
 
     public int VertexCount => pos.Count;
 
+    /// <summary>
+    /// Share of the corners round surfaces are built with (1 as asked; 0.5 half as many, never below
+    /// what keeps the shape): a far copy of a mesh is the same calls built with a lower detail.
+    /// </summary>
+    public float Detail { get; set; } = 1f;
+
+    private int Corners(int asked, int least) => Math.Max(least, Detail >= 1f ? asked : (int)MathF.Round(asked * Math.Max(0.05f, Detail)));
+
     /// <summary>Following faces go into this sub-mesh (drawn with that material index).</summary>
     public MeshBuilder SubMesh(int index)
     {
@@ -180,7 +194,7 @@ public sealed partial class MeshBuilder
     {
         var up = Vector3.Normalize(axis ?? Vector3.UnitY);
         var q = RotationFromUp(up);
-        segments = Math.Max(3, segments);
+        segments = Corners(segments, 3);
         float hh = height * 0.5f;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x, y, z), q);
         for (int s = 0; s < segments; s++)

@@ -99,7 +99,7 @@ public sealed partial class MeshBuilder
     {
         var up = Vector3.Normalize(axis);
         Basis(up, out var u, out var v);
-        segments = Math.Max(3, segments);
+        segments = Corners(segments, 3);
         var pts = new Vector3[profile.Length * segments];
         var centres = new Vector3[profile.Length];
         for (int r = 0; r < profile.Length; r++)
@@ -119,7 +119,8 @@ public sealed partial class MeshBuilder
     public MeshBuilder Ellipsoid(Vector3 centre, Vector3 radii, Color color, int segments = 14, int rings = 8, Quaternion? rotation = null)
     {
         var q = rotation ?? Quaternion.Identity;
-        rings = Math.Max(2, rings);
+        rings = Corners(rings, 2);
+        segments = Corners(segments, 3);
         var pts = new Vector3[(rings + 1) * segments];
         var centres = new Vector3[rings + 1];
         for (int r = 0; r <= rings; r++)
@@ -147,7 +148,7 @@ public sealed partial class MeshBuilder
     {
         int rows = sections.Length;
         if (rows < 2) return this;
-        segments = Math.Max(4, segments);
+        segments = Corners(segments, 4);
         var pts = new Vector3[rows * segments];
         var centres = new Vector3[rows];
         for (int r = 0; r < rows; r++)
@@ -197,8 +198,8 @@ public sealed partial class MeshBuilder
     {
         var up = Vector3.Normalize(axis);
         Basis(up, out var u, out var v);
-        sides = Math.Max(3, sides);
-        segments = Math.Max(3, segments);
+        sides = Corners(sides, 3);
+        segments = Corners(segments, 3);
         // Rings run around the tube's cross-section; each ring's centre is the tube's core there.
         var pts = new Vector3[(segments + 1) * sides];
         var centres = new Vector3[segments + 1];

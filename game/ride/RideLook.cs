@@ -411,6 +411,16 @@ public static class RideLook
             var mesh = RoadLook.Piece(loc, seg, kind, variant++, p.terrain.roadLength, train.Contains(obj) && p.terrain.trainObject != null);
             var go = Shapes.CreateMeshObject("Model", mesh, body, glow, fronts);
             go.transform.SetParent(obj.transform, false);
+            // Below High the pieces further down the road show a coarser copy of themselves.
+            if (RenderSettings.detailDistanceScale < 1f)
+            {
+                var pieceDetail = go.AddComponent<RoadPieceDetail>();
+                pieceDetail.near = mesh;
+                pieceDetail.far = RoadLook.Piece(loc, seg, kind, variant - 1, p.terrain.roadLength, train.Contains(obj) && p.terrain.trainObject != null, far: true);
+                pieceDetail.halfLength = p.terrain.roadLength * 0.5f;
+                mesh.PrepareForDrawing();
+                pieceDetail.far.PrepareForDrawing();
+            }
             // The lamps' light on the road, one shared mesh for the pieces that have lamps (the sky
             // shows it after dark and swaps in the wet one in the rain).
             bool lamps = loc != Location.Desert || (variant - 1) % 2 == 0;

@@ -70,11 +70,15 @@ internal static partial class RoadLook
         }
     }
 
-    /// <summary>A road piece of the ride's layout: centred on its origin, <paramref name="len"/> long.</summary>
-    internal static Mesh Piece(Location loc, TrafficSegment seg, string kind, int variant, float len, bool trainTrack)
+    /// <summary>
+    /// A road piece of the ride's layout: centred on its origin, <paramref name="len"/> long. Its far
+    /// copy (<paramref name="far"/>) is the same piece with round things in fewer corners, half the
+    /// guard rail's posts and without the rumble strips' bars, for when the camera is well away from it.
+    /// </summary>
+    internal static Mesh Piece(Location loc, TrafficSegment seg, string kind, int variant, float len, bool trainTrack, bool far = false)
     {
         var pal = For(loc);
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = far ? 0.5f : 1f };
         var rng = new System.Random(variant * 7919 + (int)loc * 131 + kind.GetHashCode() % 1000);
         float hz = len * 0.5f;
         float min = float.MaxValue, max = float.MinValue;
@@ -113,7 +117,7 @@ internal static partial class RoadLook
             Strip(b, left - shoulder, left - shoulder + 0.35f, -hz, hz, 0.008f, Sh(pal.asphalt, 0.75f));
             Strip(b, right + shoulder - 0.35f, right + shoulder, -hz, hz, 0.008f, Sh(pal.asphalt, 0.75f));
             // Rumble strip: short bars just outside the edge lines.
-            for (float z = -hz; z < hz; z += 1.5f)
+            for (float z = -hz; z < hz && !far; z += 1.5f)
             {
                 Strip(b, left - 0.55f, left - 0.2f, z, z + 0.5f, 0.016f, Sh(pal.asphalt, 1.35f));
                 Strip(b, right + 0.2f, right + 0.55f, z, z + 0.5f, 0.016f, Sh(pal.asphalt, 1.35f));
@@ -165,7 +169,7 @@ internal static partial class RoadLook
             foreach (float x in new[] { l - 0.4f, r + 0.4f })
             {
                 b.Box(new Vector3(x, 0.95f, 0), new Vector3(0.12f, 0.45f, hz * 2f), new Color(0.74f, 0.76f, 0.78f));
-                for (float z = -hz + 1f; z < hz; z += 6f) b.Box(new Vector3(x + Math.Sign(x) * 0.12f, 0.5f, z), new Vector3(0.16f, 1f, 0.16f), new Color(0.55f, 0.56f, 0.58f));
+                for (float z = -hz + 1f; z < hz; z += b.Detail < 1f ? 12f : 6f) b.Box(new Vector3(x + Math.Sign(x) * 0.12f, 0.5f, z), new Vector3(0.16f, 1f, 0.16f), new Color(0.55f, 0.56f, 0.58f));
             }
         else
             foreach (float x in new[] { l - 0.3f, r + 0.3f })

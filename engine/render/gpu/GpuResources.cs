@@ -48,6 +48,31 @@ internal static unsafe class GpuResources
     }
 
     /// <summary>The uploaded parts (one per sub-mesh) of a mesh, rebuilt when it changed.</summary>
+    private static readonly List<Mesh> toPrepare = new();
+
+    /// <summary>A mesh to upload at the next drawn frame, before it is first needed (see <see cref="Mesh.PrepareForDrawing"/>).</summary>
+    public static void Queue(Mesh mesh)
+    {
+        lock (toPrepare) toPrepare.Add(mesh);
+    }
+
+    /// <summary>Forgets what was queued (a new runtime; a headless one never draws).</summary>
+    public static void ClearQueue()
+    {
+        lock (toPrepare) toPrepare.Clear();
+    }
+
+    /// <summary>Uploads what was queued; the frame's drawing calls this with the GL ready.</summary>
+    public static void UploadQueued()
+    {
+        if (toPrepare.Count == 0) return;
+        lock (toPrepare)
+        {
+            foreach (var m in toPrepare) Parts(m);
+            toPrepare.Clear();
+        }
+    }
+
     public static Raylib_cs.Mesh[] Parts(Mesh mesh)
     {
         Hook();

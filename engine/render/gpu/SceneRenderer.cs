@@ -300,6 +300,7 @@ internal static unsafe partial class SceneRenderer
             if (c.isActiveAndEnabled && (c.targetTexture == null || !c.targetTexture.released)) cameraOrder.Add(c);
         if (cameraOrder.Count == 0) return;
         if (!EnsureReady()) return;
+        GpuResources.UploadQueued();
         // Texture targets first (their pictures are used by the others), then by depth.
         cameraOrder.Sort(static (a, b) =>
         {
@@ -627,13 +628,15 @@ internal static unsafe partial class SceneRenderer
             if (!SphereVisible(planes, wb.center, wb.radius)) continue;
             var parts = GpuResources.Parts(mesh);
             float dist = Vector3.DistanceSquared(eye, wb.center);
-            if (sight.TooSmall(wb.radius, dist)) continue;
+            bool small = sight.TooSmall(wb.radius, dist);
             bool fogged = sight.Fogged(wb.radius, dist);
             for (int i = 0; i < parts.Length; i++)
             {
                 if (parts[i].TriangleCount == 0) continue;
                 var mat = mr.MaterialAt(i);
                 if (fogged && mat != null && mat.receivesFog && !mat.IsTransparent) continue;
+                // A lamp a pixel across still shows as a point of light: only plain surfaces are left out.
+                if (small && mat != null && !Sight.Glows(mat)) continue;
                 var item = new DrawItem { Renderer = mr, Part = parts[i], Source = mesh, SubMesh = i, Material = mat, Model = model, Distance = dist };
                 if (mat != null && mat.IsTransparent) blended.Add(item);
                 else opaque.Add(item);

@@ -24,6 +24,14 @@ internal readonly struct Sight
 
     public bool TooSmall(float radius, float distanceSquared) => radius * radius < tiny2 * distanceSquared;
 
+    /// <summary>Whether a material shines by itself (a lamp, a lit window, a blended glow) and so shows however small.</summary>
+    public static bool Glows(Material mat)
+    {
+        if (mat.shaderName == "Unlit" || mat.IsTransparent || mat.GetFloat("_TexGlow") > 0f) return true;
+        var e = mat.GetColor("_EmissionColor");
+        return e.r + e.g + e.b > 0.01f;
+    }
+
     /// <summary>Whether every point of the bounding sphere lies beyond the fog's end.</summary>
     public bool Fogged(float radius, float distanceSquared)
     {

@@ -24,4 +24,17 @@ public sealed class SightTests
         var s = new Sight(0f, 60f, cull, 170f);
         Assert.Equal(fogged, s.Fogged(radius, distance * distance));
     }
+
+    [Fact]
+    public void OnlyPlainSurfacesCountAsTooSmallToShow()
+    {
+        var tail = new Material("Tail");
+        tail.SetColor("_EmissionColor", new Color(0.9f, 0.05f, 0.04f));
+        var windows = new Material("Fronts");
+        windows.SetFloat("_TexGlow", 1.25f);
+        var glow = new Material("Glow") { shaderName = "Unlit" };
+        var blended = new Material("Pool") { additive = true };
+        Assert.All(new[] { tail, windows, glow, blended }, m => Assert.True(Sight.Glows(m), m.name));
+        Assert.False(Sight.Glows(new Material("Bollard")));
+    }
 }
