@@ -17,7 +17,9 @@ public sealed class SingleInstanceTests
         var data = TestPaths.TempDir();
         var script = Path.Combine(data, "wait.txt");
         // The link arrives at the title; the platform's entry takes it up (into the challenge) once the game reaches it.
-        File.WriteAllText(script, $"wait-until get DeepLinks.absoluteURL == \"{Link}\" 90\nkey Space tap\nwait-until get OrbeloZelko.isRavidoChallenge 60\nwait-real 1\nquit\n");
+        // A headless game runs its clock as fast as its frames go, so its wait for the link is as long as a script may
+        // wait: a few real seconds, while the other starts come, can be that many of its own.
+        File.WriteAllText(script, $"wait-until get DeepLinks.absoluteURL == \"{Link}\" 3600\nkey Space tap\nwait-until get OrbeloZelko.isRavidoChallenge 60\nwait-real 1\nquit\n");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { TestPaths.AppDll, "--headless", "--data-dir", data, "--automation", script }) psi.ArgumentList.Add(a);
         using var running = Process.Start(psi)!;
