@@ -213,19 +213,26 @@ public sealed class CaptureTests : IDisposable
     {
         var client = new RecordingVideoClient();
         host.StepFrames(30, 1f / 60);
+        // The least of three windows: something done once (a first upload, a type loaded by a test before
+        // this one) lands in one window only, while a cost paid every frame shows in all of them.
         long Bytes(int frames)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepFrames(frames, 1f / 60);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            long least = long.MaxValue;
+            for (int w = 0; w < 3; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.StepFrames(frames, 1f / 60);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
         }
         long idle = Bytes(120);
         var c = NewCapture(client, (64, 36));
         c.initiateCapture();
         host.StepFrames(30, 1f / 60);
         long capturing = Bytes(120);
-        Assert.True(c.framesCaptured > 50);
-        // Sixty frames read back, queued and pushed in these 120: none of it costs the main thread an allocation.
+        Assert.True(c.framesCaptured > 150);
+        // Sixty frames read back, queued and pushed in each 120: none of it costs the main thread an allocation.
         Assert.True(capturing - idle < 120 * 16, $"{capturing - idle} bytes more over 120 frames");
     }
 
