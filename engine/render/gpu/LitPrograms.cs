@@ -11,7 +11,7 @@ namespace RozOvudu.Engine;
 /// </summary>
 internal static unsafe partial class SceneRenderer
 {
-    private const string ReducedFragmentShader = """
+    private const string ReducedFragmentShader = $$"""
         #version 330
         //DEFINES
         in vec3 fragPosition;
@@ -38,19 +38,7 @@ internal static unsafe partial class SceneRenderer
         out vec4 finalColor;
         void main()
         {
-            vec4 base = uColor * fragColor;
-            vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
-            if (uUseTex > 0.5)
-            {
-                vec4 texel = texture(texture0, fragTexCoord);
-                if (uTexGlow > 0.0)
-                {
-                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
-                    base.rgb *= texel.rgb;
-                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
-                }
-                else base *= texel;
-            }
+            {{SceneRenderer.SurfaceColour}}
             vec3 light = gl_FrontFacing ? fragSunBack : fragSun;
         #if LIGHTS > 0
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);

@@ -72,7 +72,25 @@ internal static unsafe partial class SceneRenderer
         }
         """;
 
-    private const string FragmentShader = """
+    /// <summary>The surface's own colour and glow before lighting, shared by the full and the reduced lighting.</summary>
+    internal const string SurfaceColour = """
+            vec4 base = uColor * fragColor;
+            // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
+            vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
+            if (uUseTex > 0.5)
+            {
+                vec4 texel = texture(texture0, fragTexCoord);
+                if (uTexGlow > 0.0)
+                {
+                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
+                    base.rgb *= texel.rgb;
+                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
+                }
+                else base *= texel;
+            }
+        """;
+
+    private const string FragmentShader = $$"""
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -102,20 +120,7 @@ internal static unsafe partial class SceneRenderer
         void main()
         {
             // Sampling costs a software GL dearly; untextured surfaces skip it.
-            vec4 base = uColor * fragColor;
-            // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
-            vec3 emission = uEmission * fragColor.rgb + fragGlow.rgb;
-            if (uUseTex > 0.5)
-            {
-                vec4 texel = texture(texture0, fragTexCoord);
-                if (uTexGlow > 0.0)
-                {
-                    // The texture's alpha marks what shines by itself (lit windows): those texels glow.
-                    base.rgb *= texel.rgb;
-                    emission += texel.rgb * (1.0 - texel.a) * uTexGlow;
-                }
-                else base *= texel;
-            }
+            {{SurfaceColour}}
             float gloss = max(uGloss, fragGlow.a);
             vec3 col;
             if (uUnlit > 0.5)
