@@ -88,7 +88,7 @@ public sealed class FrameMeter
 }
 
 /// <summary>Counts the runtime's allocation samples (one about every 100 KB) of the thread that made it, by type.</summary>
-internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+public sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
 {
     private readonly Dictionary<string, int> types = new();
     private readonly uint osThread = (uint)OsThreadId();

@@ -21,16 +21,26 @@ public sealed class SteadyFrameTests
         RideScene.Ghost = true;
     }
 
-    /// <summary>Bytes the main thread allocated a frame, over many frames after a long warm-up (pools full, clips made).</summary>
-    private static async Task<double> BytesAFrame(HeadlessHost host)
+    /// <summary>
+    /// Bytes the main thread allocated a frame after a long warm-up (pools full, clips made): the least
+    /// of three windows, so a one-time cost (work an earlier test left queued for the main thread) does
+    /// not pass for a per-frame one, which would show in every window. With what the runtime sampled.
+    /// </summary>
+    private static async Task<(double bytes, string what)> BytesAFrame(HeadlessHost host)
     {
         await AudioClips.PreloadAsync();
         host.Input.KeyDown(KeyCode.UpArrow);
         host.StepFrames(3600);
-        const int frames = 3600;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(frames);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        const int frames = 1200;
+        double least = double.MaxValue;
+        using var sampler = new AllocationSampler();
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(frames);
+            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+        }
+        return (least, sampler.Summary());
     }
 
     [Fact]
@@ -39,11 +49,11 @@ public sealed class SteadyFrameTests
         try
         {
             using var f = new RideFixture(Busiest, scene: "gameHighwayNight");
-            double bytes = await BytesAFrame(f.Host);
+            var (bytes, what) = await BytesAFrame(f.Host);
             Assert.True(f.Traffic.activeTrafficVehicleCount > 5, "the road should be busy");
             // Nothing a frame: a rare first (a voice for a sound that never overlapped itself before)
-            // stays far under a byte a frame over a minute of riding.
-            Assert.True(bytes < 1, $"{bytes:F2} bytes a frame");
+            // stays far under a byte a frame over twenty seconds of riding.
+            Assert.True(bytes < 1, $"{bytes:F2} bytes a frame; sampled: {what}");
         }
         finally
         {
@@ -57,11 +67,11 @@ public sealed class SteadyFrameTests
         try
         {
             using var f = new RulesFixture(Busiest, scene: "gameHighwayNight");
-            double bytes = await BytesAFrame(f.Host);
+            var (bytes, what) = await BytesAFrame(f.Host);
             Assert.True(f.Motor.GetSpeedKmh() > 30, "the bike should be riding");
             // The score and the distance get a new string (some 40 bytes) when they change; the layout
             // of that text, the input and everything else reuse what they have.
-            Assert.True(bytes < 64, $"{bytes:F0} bytes a frame");
+            Assert.True(bytes < 64, $"{bytes:F0} bytes a frame; sampled: {what}");
         }
         finally
         {
