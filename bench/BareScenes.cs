@@ -9,8 +9,10 @@ namespace RozOvudu.Bench;
 /// Plain Raylib programs that draw what a player sees, the yardstick the game's frames are measured
 /// against: "ride" is a lit, fogged road at night with 47 textured models, 400 rain streaks, 16 panels
 /// and 20 strings; "menu" is a lit room with a bike on a stand, 60 props and a menu of 12 panels and
-/// 16 strings. Run as `RozOvudu.Bench --bare ride|menu WARMUP FRAMES [fps]` under Xvfb; prints one
-/// "[measure]" line in the game's own format.
+/// 16 strings. Run as `RozOvudu.Bench --bare ride|menu WARMUP FRAMES [fps] [triangles]` under Xvfb;
+/// prints one "[measure]" line in the game's own format. With a triangle count, the ride's 47 models are
+/// smooth shapes that together draw about that many triangles, so the game's detailed world can also
+/// be set against bare drawing of the same geometry load.
 /// </summary>
 public static class BareScenes
 {
@@ -65,6 +67,7 @@ public static class BareScenes
         int warmup = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 120;
         int frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600;
         int fps = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 0;
+        int triangles = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare " + kind);
         if (!Raylib.IsWindowReady())
@@ -79,7 +82,7 @@ public static class BareScenes
         var checker = Raylib.GenImageChecked(64, 64, 8, 8, Color.Gray, Color.DarkGray);
         var tex = Raylib.LoadTextureFromImage(checker);
         Raylib.UnloadImage(checker);
-        var box = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1));
+        var box = Raylib.LoadModelFromMesh(ModelMesh(triangles));
         var plane = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1, 1, 4, 4));
         unsafe
         {
@@ -140,6 +143,15 @@ public static class BareScenes
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>A unit cube, or a sphere of about <paramref name="triangles"/>/47 triangles (2 x rings x slices).</summary>
+    private static Mesh ModelMesh(int triangles)
+    {
+        if (triangles <= 0) return Raylib.GenMeshCube(1, 1, 1);
+        int each = Math.Max(12, triangles / 47);
+        int rings = Math.Max(2, (int)MathF.Sqrt(each / 4f));
+        return Raylib.GenMeshSphere(0.5f, rings, Math.Max(3, each / (2 * rings)));
     }
 
     private static void DrawRide(Model box, Model plane, Vector3[] rain, float t, Random rng)

@@ -10,7 +10,8 @@ namespace RozOvudu.Bench;
 /// (game, bare, game, bare, ...) so that the load of a shared machine falls on both alike:
 /// - Ride: a riding bike (every tutorial marked shown, the throttle held, traffic passing through so
 ///   the ride never ends), Highway at night in the rain with the largest traffic, no frame cap, at the
-///   default quality (Medium); RideByQuality: the same at Low, Medium and High;
+///   default quality (Medium), also set against the bare ride drawing as many triangles as the game's
+///   last 3D frame; RideByQuality: the same at Low, Medium and High;
 /// - MenuIdle: the menu left alone at its 60 fps cap (cores used), and uncapped against the bare menu;
 /// - RideStreaming: the same ride while it streams 720p30 through the real capture and encoder, against
 ///   the same ride not streaming and against the bare ride.
@@ -24,17 +25,18 @@ public class FrameCostBenchmarks
     public const int Pairs = 3;
     private const string RideEnv = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored,Ghost";
 
-    public sealed record Measure(double fps, double cpuMs, double cores, double allocPerFrame, int fullCollections, string line);
+    public sealed record Measure(double fps, double cpuMs, double cores, double allocPerFrame, int fullCollections, int triangles, string line);
 
     private static readonly Regex MeasureLine = new(
-        @"\[measure\] \d+ frames in [0-9.]+ s: ([0-9.]+) fps, CPU ([0-9.]+) ms a frame \(([0-9.]+) cores\), main thread allocated ([0-9.]+) bytes a frame, (\d+) full collections(?:; last 3D frame \d+ draws, \d+ triangles)?");
+        @"\[measure\] \d+ frames in [0-9.]+ s: ([0-9.]+) fps, CPU ([0-9.]+) ms a frame \(([0-9.]+) cores\), main thread allocated ([0-9.]+) bytes a frame, (\d+) full collections(?:; last 3D frame \d+ draws, (\d+) triangles)?");
 
     private static Measure Parse(string text, string what)
     {
         var m = MeasureLine.Match(text);
         if (!m.Success) throw new InvalidOperationException($"{what}: no [measure] line\n{text}");
         double D(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-        return new Measure(D(1), D(2), D(3), D(4), int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), m.Value);
+        int triangles = m.Groups[6].Success ? int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture) : 0;
+        return new Measure(D(1), D(2), D(3), D(4), int.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), triangles, m.Value);
     }
 
     /// <summary>The game for warm-up plus measured frames; its game.log (and the stream line, when streaming).</summary>
@@ -64,10 +66,11 @@ public class FrameCostBenchmarks
         }
     }
 
-    private static Measure Bare(string kind, int warmup, int frames, int fps = 0)
+    private static Measure Bare(string kind, int warmup, int frames, int fps = 0, int triangles = 0)
     {
         var dll = typeof(BareScenes).Assembly.Location;
-        return Parse(AppUnderXvfb.Run(new[] { "dotnet", dll, "--bare", kind, warmup.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture), fps.ToString(CultureInfo.InvariantCulture) },
+        string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+        return Parse(AppUnderXvfb.Run(new[] { "dotnet", dll, "--bare", kind, I(warmup), I(frames), I(fps), I(triangles) },
             new Dictionary<string, string>()), "bare " + kind);
     }
 
@@ -83,16 +86,23 @@ public class FrameCostBenchmarks
     public double Ride()
     {
         var ratios = new List<double>();
+        var sameLoad = new List<double>();
         for (int i = 0; i < Pairs; i++)
         {
             var (g, _) = Game("gameHighwayNight", RideEnv, 600, 900, uncapped: true);
             var b = Bare("ride", 120, 900);
+            // The same bare ride with its models made of as many triangles as the game's last 3D frame.
+            var bt = Bare("ride", 120, 900, 0, g.triangles);
             ratios.Add(g.fps / b.fps);
+            sameLoad.Add(g.fps / bt.fps);
             Say($"ride {g.line}");
             Say($"bare {b.line}");
+            Say($"bare, {g.triangles} triangles {bt.line}");
         }
+        string Listed(List<double> v) => string.Join(", ", v.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)));
         double r = Median(ratios);
-        Say($"Ride: {r:F2} of the bare ride's frame rate (median of {Pairs} pairs: {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
+        Say($"Ride: {r:F2} of the bare ride's frame rate (median of {Pairs} pairs: {Listed(ratios)})");
+        Say($"Ride: {Median(sameLoad):F2} of the bare ride drawing as many triangles (pairs: {Listed(sameLoad)})");
         return r;
     }
 

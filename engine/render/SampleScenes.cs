@@ -13,6 +13,7 @@ public static class SampleScenes
 {
     public const string Sample = "engineSample";
     public const string RideBench = "engineRideBench";
+    public const string Lights = "engineLights";
 
     /// <summary>Runs at the end of building the sample scene.</summary>
     public static event Action<Scene>? Decorate;
@@ -21,6 +22,50 @@ public static class SampleScenes
     {
         SceneManager.Register(Sample, BuildSample);
         SceneManager.Register(RideBench, BuildRideBench);
+        SceneManager.Register(Lights, BuildLights);
+    }
+
+    /// <summary>
+    /// Two textured tiles seen from above in the dark: a red lamp over the left one and a green spot over
+    /// the right one, each out of the other tile's reach. <see cref="LightsProbe"/> reads the picture in
+    /// the full and in the reduced look.
+    /// </summary>
+    private static void BuildLights(Scene scene)
+    {
+        RenderSettings.fog = false;
+        RenderSettings.ambientLight = new Color(0.08f, 0.08f, 0.08f);
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.backgroundColor = Color.black;
+        cam.fieldOfView = 60f;
+        camGo.transform.position = new Vector3(0, 16f, 0);
+        camGo.transform.eulerAngles = new Vector3(90f, 0, 0);
+        var white = new Texture2D(4, 4) { name = "tile" };
+        white.Fill(Color.white);
+        var probe = camGo.AddComponent<LightsProbe>();
+        foreach (float x in new[] { -5.5f, 5.5f })
+        {
+            var tile = Shapes.CreatePrimitive(PrimitiveType.Plane, new Material("Tile" + x) { color = new Color(0.8f, 0.8f, 0.8f), mainTexture = white }, "Tile" + x);
+            tile.transform.position = new Vector3(x, 0, 0);
+        }
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.color = new Color(1f, 0.1f, 0.1f);
+        lamp.intensity = 1.5f;
+        lamp.range = 5f;
+        lamp.transform.position = new Vector3(-5.5f, 2.5f, 0);
+        var spot = new GameObject("Spot").AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.color = new Color(0.1f, 1f, 0.1f);
+        spot.intensity = 1.5f;
+        spot.range = 6f;
+        spot.spotAngle = 70f;
+        spot.transform.position = new Vector3(5.5f, 3f, 0);
+        spot.transform.eulerAngles = new Vector3(90f, 0, 0);
+        probe.lamp = lamp.transform.position with { Y = 0 };
+        probe.spot = spot.transform.position with { Y = 0 };
+        probe.dark = new Vector3(-10f, 0, 4f);
+        probe.edge = new Vector3(-8.5f, 0, 0);
     }
 
     private static readonly Color[] paints =
@@ -466,6 +511,46 @@ public sealed class ReadbackProbe : MonoBehaviour
                 n += 3;
             }
         Debug.Log($"Sample: video frame 160x120, border {border}, differs from the screen by {diff / (double)Math.Max(1, n):0.0} a channel");
+    }
+}
+
+/// <summary>
+/// Reads the lights scene back in the full look and then in the reduced one, and logs the colour under
+/// the lamp, under the spot, on a corner out of reach and near the lamp's reach
+/// ("Lights full: lamp r,g,b; spot r,g,b; dark r,g,b; edge r,g,b").
+/// </summary>
+public sealed class LightsProbe : MonoBehaviour
+{
+    public Vector3 lamp, spot, dark, edge;
+    private int frames;
+
+    protected override void Update()
+    {
+        frames++;
+        if (frames == 5) (RenderSettings.fullLighting, RenderSettings.maxLocalLights) = (true, Light.MaxLocal);
+        if (frames == 25) (RenderSettings.fullLighting, RenderSettings.maxLocalLights) = (false, 2);
+        if (frames != 15 && frames != 35) return;
+        string look = frames == 15 ? "full" : "reduced";
+        var cam = GetComponent<Camera>()!;
+        ScreenCapture.RequestReadback(r =>
+        {
+            if (r.hasError)
+            {
+                Debug.LogWarning("Lights: the read-back failed");
+                return;
+            }
+            string At(Vector3 world)
+            {
+                var v = cam.WorldToViewportPoint(world);
+                int x = Math.Clamp((int)(v.X * r.width), 2, r.width - 3), y = Math.Clamp((int)((1f - v.Y) * r.height), 2, r.height - 3);
+                int[] sum = new int[3];
+                for (int dy = -2; dy <= 2; dy++)
+                    for (int dx = -2; dx <= 2; dx++)
+                        for (int c = 0; c < 3; c++) sum[c] += r.image.data[((y + dy) * r.width + x + dx) * 4 + c];
+                return $"{sum[0] / 25},{sum[1] / 25},{sum[2] / 25}";
+            }
+            Debug.Log($"Lights {look}: lamp {At(lamp)}; spot {At(spot)}; dark {At(dark)}; edge {At(edge)}");
+        }, 320, 180);
     }
 }
 

@@ -24,6 +24,7 @@ internal static unsafe class GlEntry
     public static delegate* unmanaged<uint, nint, void*, uint, void> bufferData;
     public static delegate* unmanaged<uint, nint, nint, uint, void*> mapBufferRange;
     public static delegate* unmanaged<uint, byte> unmapBuffer;
+    public static delegate* unmanaged<void> flush;
 
     public static void Load()
     {
@@ -40,6 +41,7 @@ internal static unsafe class GlEntry
         bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get("glBufferData");
         mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Get("glMapBufferRange");
         unmapBuffer = (delegate* unmanaged<uint, byte>)Get("glUnmapBuffer");
+        flush = (delegate* unmanaged<void>)Get("glFlush");
     }
 
     /// <summary>Pixel buffers (reads that do not wait) are there.</summary>
@@ -59,6 +61,13 @@ internal static unsafe class GlEntry
             Load();
             return blit != null;
         }
+    }
+
+    /// <summary>Hands what is drawn so far to the GL to work on now (a software GL starts rasterising it).</summary>
+    public static void Flush()
+    {
+        Load();
+        if (flush != null) flush();
     }
 
     public static void BindFramebuffer(uint target, uint id)

@@ -19,12 +19,13 @@ internal static unsafe partial class SceneRenderer
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 fragGlow;
-        in vec3 fragSun;
-        in vec3 fragSunBack;
-        in vec3 fragSpec;
-        in float fragFog;
-        in vec3 fragFogColor;
+        in vec4 fragShade;
+        in float fragFogUp;
         uniform sampler2D texture0;
+        uniform vec3 uAmbient;
+        uniform vec3 uSunColor;
+        uniform vec3 uFogColor;
+        uniform vec4 uFogUp;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uUnlit;
@@ -34,33 +35,32 @@ internal static unsafe partial class SceneRenderer
         uniform vec4 uLightPos[4];
         uniform vec4 uLightDir[4];
         uniform vec4 uLightColor[4];
+        uniform vec4 uLightK[4];
         uniform vec3 uFog;
         out vec4 finalColor;
         void main()
         {
             {{SceneRenderer.SurfaceColour}}
-            vec3 light = gl_FrontFacing ? fragSunBack : fragSun;
+            vec3 light = uAmbient + uSunColor * (gl_FrontFacing ? fragShade.y : fragShade.x);
         #if LIGHTS > 0
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             for (int i = 0; i < LIGHTS; i++)
             {
                 if (i >= uLightCount) break;
+                // Per light, what does not change across the screen comes worked out (uLightK: one over the
+                // reach squared, and the spot edge's ramp as a scale and an offset; a point light's ramp is 1).
                 vec3 l = uLightPos[i].xyz - fragPosition;
                 float d2 = dot(l, l);
-                float r2 = uLightDir[i].w * uLightDir[i].w;
-                l *= inversesqrt(max(d2, 1e-8));
-                float att = max(1.0 - d2 / r2, 0.0);
+                float att = max(1.0 - d2 * uLightK[i].x, 0.0);
                 att *= att;
-                // A spot's edge, as a straight ramp; a point light's cone value is below -1 and lets all through.
-                float cd = dot(-l, uLightDir[i].xyz);
-                float edge = uLightColor[i].w;
-                att *= uLightPos[i].w > 0.5 ? clamp((cd - edge) / max((1.0 - edge) * 0.35, 1e-4), 0.0, 1.0) : 1.0;
-                light += uLightColor[i].rgb * att * max(dot(n, l), 0.0);
+                float inv = inversesqrt(max(d2, 1e-8));
+                att *= clamp(-dot(l, uLightDir[i].xyz) * inv * uLightK[i].y + uLightK[i].z, 0.0, 1.0);
+                light += uLightColor[i].rgb * (att * max(dot(n, l) * inv, 0.0));
             }
         #endif
-            vec3 lit = base.rgb * light + fragSpec + emission;
+            vec3 lit = base.rgb * light + uSunColor * fragShade.z + emission;
             vec3 col = uUnlit > 0.5 ? base.rgb + emission : lit;
-            if (uFog.z > 0.5) col = mix(fragFogColor, col, fragFog);
+            if (uFog.z > 0.5) col = mix(mix(uFogColor, uFogUp.rgb, fragFogUp), col, fragShade.w);
             finalColor = vec4(col, base.a);
         }
         """;
@@ -69,7 +69,7 @@ internal static unsafe partial class SceneRenderer
     private static readonly string[] UniformNames =
     {
         "uColor", "uEmission", "uGloss", "uUnlit", "uUseTex", "uTexST", "uAmbient", "uSunDir", "uSunColor",
-        "uLightCount", "uLightPos", "uLightDir", "uLightColor", "uViewPos", "uFogColor", "uFog", "uTexGlow", "uFogUp",
+        "uLightCount", "uLightPos", "uLightDir", "uLightColor", "uViewPos", "uFogColor", "uFog", "uTexGlow", "uFogUp", "uLightK",
     };
 
     private sealed class LitProgram
@@ -124,7 +124,7 @@ internal static unsafe partial class SceneRenderer
         var l = p.locs;
         (locColor, locEmission, locGloss, locUnlit, locUseTex, locTexST, locAmbient, locSunDir, locSunColor) = (l[0], l[1], l[2], l[3], l[4], l[5], l[6], l[7], l[8]);
         (locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog) = (l[9], l[10], l[11], l[12], l[13], l[14], l[15]);
-        (locTexGlow, locFogUp) = (l[16], l[17]);
+        (locTexGlow, locFogUp, locLightK) = (l[16], l[17], l[18]);
         material.Shader = shader;
     }
 

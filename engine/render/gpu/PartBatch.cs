@@ -50,10 +50,11 @@ internal static unsafe class PartBatch
         mesh = default;
         created = false;
         vertexCount = indexCount = 0;
+        HeldLights = 0;
     }
 
     /// <summary>Adds one sub-mesh of a part; draws what is gathered first when it would not fit.</summary>
-    public static void Add(Mesh source, int subMesh, Material mat, in Matrix4x4 model, Action<Raylib_cs.Mesh> draw)
+    public static void Add(Mesh source, int subMesh, Material mat, in Matrix4x4 model, int lights, Action<Raylib_cs.Mesh> draw)
     {
         if (!created) Create();
         var tris = source.GetTriangles(subMesh);
@@ -98,7 +99,11 @@ internal static unsafe class PartBatch
         for (int i = 0; i < tris.Length; i++) idx[indexCount + i] = (ushort)(b + Math.Clamp(tris[i], 0, nv - 1));
         vertexCount += nv;
         indexCount += tris.Length;
+        HeldLights |= lights;
     }
+
+    /// <summary>The lights (bits, as the renderer numbers them) that reach any part gathered so far.</summary>
+    public static int HeldLights { get; private set; }
 
     /// <summary>Sends what is gathered and draws it with the lighting shader's per-object values neutral.</summary>
     public static void Flush(Action<Raylib_cs.Mesh> draw)
@@ -114,6 +119,7 @@ internal static unsafe class PartBatch
         part.VertexCount = vertexCount;
         draw(part);
         vertexCount = indexCount = 0;
+        HeldLights = 0;
         current = (current + 1) % Buffers;
         mesh = meshes[current];
     }

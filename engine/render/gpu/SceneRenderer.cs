@@ -32,11 +32,11 @@ internal static unsafe partial class SceneRenderer
         uniform vec3 uFogColor;
         uniform vec4 uFogUp;
         uniform float uGloss;
-        out vec3 fragFogColor;
         out vec3 fragSun;
-        out vec3 fragSunBack;
-        out vec3 fragSpec;
-        out float fragFog;
+        // The reduced look's per-corner terms: the sun's strength on the front and on the back of the
+        // face, the highlight, the fog (1 clear, 0 fogged); and how far the fog's colour turns to the sky's.
+        out vec4 fragShade;
+        out float fragFogUp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -52,21 +52,20 @@ internal static unsafe partial class SceneRenderer
             // Faces are flat, so the sun is worked out per corner: a software GL pays per pixel.
             fragSun = uAmbient + uSunColor * max(dot(fragNormal, -uSunDir), 0.0);
         #ifdef REDUCED
-            // The cheaper look works the back faces' sun, the sun's highlight and the fog per corner too.
-            fragSunBack = uAmbient + uSunColor * max(dot(-fragNormal, -uSunDir), 0.0);
+            // The cheaper look works the back faces' sun, the sun's highlight and the fog per corner too,
+            // as a few numbers: every value a corner hands on costs a software GL per face and per pixel.
             float gloss = max(uGloss, vertexTangent.a);
             vec3 v = normalize(uViewPos - fragPosition);
             vec3 h = normalize(-uSunDir + v);
-            fragSpec = gloss > 0.0 ? uSunColor * pow(max(dot(fragNormal, h), 0.0), 8.0 + gloss * 120.0) * gloss : vec3(0.0);
+            float spec = gloss > 0.0 ? pow(max(dot(fragNormal, h), 0.0), 8.0 + gloss * 120.0) * gloss : 0.0;
             vec3 toFrag = fragPosition - uViewPos;
             float dist = length(toFrag);
-            fragFog = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-            fragFogColor = mix(uFogColor, uFogUp.rgb, clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0));
+            float fog = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
+            fragShade = vec4(max(dot(fragNormal, -uSunDir), 0.0), max(dot(-fragNormal, -uSunDir), 0.0), spec, fog);
+            fragFogUp = clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0);
         #else
-            fragFogColor = vec3(0.0);
-            fragSunBack = fragSun;
-            fragSpec = vec3(0.0);
-            fragFog = 1.0;
+            fragShade = vec4(0.0);
+            fragFogUp = 0.0;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -186,7 +185,7 @@ internal static unsafe partial class SceneRenderer
     private static RlMaterial material;
     private static int locUseTex, locTexGlow;
     private static int locColor, locEmission, locGloss, locUnlit, locTexST, locAmbient, locSunDir, locSunColor;
-    private static int locLightCount, locLightPos, locLightDir, locLightColor, locViewPos, locFogColor, locFog, locFogUp;
+    private static int locLightCount, locLightPos, locLightDir, locLightColor, locLightK, locViewPos, locFogColor, locFog, locFogUp;
     private static Texture2D? dotTexture;
     private static Texture2D? whiteTexture;
 
@@ -199,6 +198,8 @@ internal static unsafe partial class SceneRenderer
         public Material? Material;
         public Matrix4x4 Model;
         public float Distance;
+        /// <summary>The picked local lights (bits) whose reach touches the item's bounds.</summary>
+        public int Lights;
     }
 
     private static readonly List<DrawItem> opaque = new(512);
@@ -207,6 +208,7 @@ internal static unsafe partial class SceneRenderer
     private static readonly Vector4[] lightPos = new Vector4[Light.MaxLocal];
     private static readonly Vector4[] lightDir = new Vector4[Light.MaxLocal];
     private static readonly Vector4[] lightColor = new Vector4[Light.MaxLocal];
+    private static readonly Vector4[] lightK = new Vector4[Light.MaxLocal];
     private static readonly List<(Light light, float d)> lightPick = new(16);
 
     /// <summary>Frames drawn with at least one camera (for tests of the window path).</summary>
@@ -418,10 +420,11 @@ internal static unsafe partial class SceneRenderer
         if (cam.clearFlags == CameraClearFlags.Skybox) skyAfterSolids = true;
         foreach (var item in opaque)
         {
-            if (PartBatch.Accepts(item.Material, item.Source)) PartBatch.Add(item.Source, item.SubMesh, item.Material!, item.Model, drawBatch);
+            if (PartBatch.Accepts(item.Material, item.Source)) PartBatch.Add(item.Source, item.SubMesh, item.Material!, item.Model, item.Lights, drawBatch);
             else DrawItemNow(item);
         }
         PartBatch.Flush(drawBatch);
+        HandOver();
         if (skyAfterSolids)
         {
             DrawSkyGradient(cam, view);
@@ -437,6 +440,8 @@ internal static unsafe partial class SceneRenderer
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
+        Rlgl.DrawRenderBatchActive();
+        HandOver();
         // Camera-facing quads through the batch (default shader), fog applied per quad on the CPU.
         Rlgl.DisableBackfaceCulling();
         var right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, camToWorld));
@@ -461,6 +466,7 @@ internal static unsafe partial class SceneRenderer
 
         if (partial) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        HandOver();
         if (rt != null) Raylib.EndTextureMode();
         opaque.Clear();
         blended.Clear();
@@ -598,14 +604,13 @@ internal static unsafe partial class SceneRenderer
             var c = l.color * l.intensity;
             float cosOuter = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
             lightColor[i] = new Vector4(c.r, c.g, c.b, cosOuter);
+            // The reduced look's spot edge: a straight ramp over the outer 35% of the cone.
+            float ramp = 1f / MathF.Max((1f - cosOuter) * 0.35f, 1e-4f);
+            lightK[i] = new Vector4(1f / (l.range * l.range), spot ? ramp : 0f, spot ? -cosOuter * ramp : 1f, 0f);
         }
-        SetInt(locLightCount, n);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(shader, locLightPos, lightPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(shader, locLightDir, lightDir, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(shader, locLightColor, lightColor, ShaderUniformDataType.Vec4, n);
-        }
+        pickedLights = n;
+        lightsSent = -1;
+        UseLights((1 << n) - 1);
         SetVec3(locViewPos, eye);
         var fc = RenderSettings.fogColor;
         SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
@@ -613,6 +618,48 @@ internal static unsafe partial class SceneRenderer
         SetVec4(locFogUp, new Vector4(fu.r, fu.g, fu.b, 1f / MathF.Sin(Math.Clamp(RenderSettings.fogUpElevation, 1f, 90f) * MathUtil.Deg2Rad)));
         SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
         fogSet = RenderSettings.fog;
+    }
+
+    private static int pickedLights, lightsSent;
+    private static readonly Vector4[] sendPos = new Vector4[Light.MaxLocal];
+    private static readonly Vector4[] sendDir = new Vector4[Light.MaxLocal];
+    private static readonly Vector4[] sendColor = new Vector4[Light.MaxLocal];
+    private static readonly Vector4[] sendK = new Vector4[Light.MaxLocal];
+
+    /// <summary>The picked lights whose reach touches a sphere (a light adds nothing beyond its range).</summary>
+    private static int LightsReaching(Vector3 centre, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < pickedLights; i++)
+        {
+            float reach = lightDir[i].W + radius;
+            var p = lightPos[i];
+            if (Vector3.DistanceSquared(centre, new Vector3(p.X, p.Y, p.Z)) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Gives the shader only the lights that reach what is drawn next: a software GL works every light
+    /// it is given for every pixel, so the far road and the buildings a headlight never reaches skip it.
+    /// </summary>
+    private static void UseLights(int mask)
+    {
+        if (mask == lightsSent) return;
+        lightsSent = mask;
+        int k = 0;
+        for (int i = 0; i < pickedLights; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            (sendPos[k], sendDir[k], sendColor[k], sendK[k]) = (lightPos[i], lightDir[i], lightColor[i], lightK[i]);
+            k++;
+        }
+        SetInt(locLightCount, k);
+        if (k == 0) return;
+        Raylib.SetShaderValueV(shader, locLightPos, sendPos, ShaderUniformDataType.Vec4, k);
+        Raylib.SetShaderValueV(shader, locLightDir, sendDir, ShaderUniformDataType.Vec4, k);
+        Raylib.SetShaderValueV(shader, locLightColor, sendColor, ShaderUniformDataType.Vec4, k);
+        if (locLightK >= 0) Raylib.SetShaderValueV(shader, locLightK, sendK, ShaderUniformDataType.Vec4, k);
     }
 
     /// <summary>Whether the fog uniform is on for the draws now (materials may switch it off).</summary>
@@ -635,6 +682,7 @@ internal static unsafe partial class SceneRenderer
             float dist = Vector3.DistanceSquared(eye, wb.center);
             bool small = sight.TooSmall(wb.radius, dist);
             bool fogged = sight.Fogged(wb.radius, dist);
+            int lights = LightsReaching(wb.center, wb.radius);
             for (int i = 0; i < parts.Length; i++)
             {
                 if (parts[i].TriangleCount == 0) continue;
@@ -642,7 +690,7 @@ internal static unsafe partial class SceneRenderer
                 if (fogged && mat != null && mat.receivesFog && !mat.IsTransparent) continue;
                 // A lamp a pixel across still shows as a point of light: only plain surfaces are left out.
                 if (small && mat != null && !Sight.Glows(mat)) continue;
-                var item = new DrawItem { Renderer = mr, Part = parts[i], Source = mesh, SubMesh = i, Material = mat, Model = model, Distance = dist };
+                var item = new DrawItem { Renderer = mr, Part = parts[i], Source = mesh, SubMesh = i, Material = mat, Model = model, Distance = dist, Lights = mat != null && mat.shaderName == "Unlit" ? 0 : lights };
                 if (mat != null && mat.IsTransparent) blended.Add(item);
                 else opaque.Add(item);
             }
@@ -686,9 +734,34 @@ internal static unsafe partial class SceneRenderer
         return true;
     }
 
+    // A software GL rasterises nothing until it is handed the drawing (a flush or the frame's end), so
+    // one hand-over at the end leaves its rasteriser threads idle while the main thread sends the
+    // frame, then the main thread idle while they draw it. Handing over every few draws lets the two
+    // overlap; a hardware GL is not slowed by a few flushes a frame.
+    private const int HandOverDraws = 4, HandOverTriangles = 2500;
+    private static int drawsHeld, trianglesHeld;
+
+    /// <summary>Counts a draw sent to the GL and hands the held ones over when there are enough.</summary>
+    private static void Sent(int triangles)
+    {
+        LastTriangles += triangles;
+        LastDrawCalls++;
+        drawsHeld++;
+        trianglesHeld += triangles;
+        if (drawsHeld >= HandOverDraws || trianglesHeld >= HandOverTriangles) HandOver();
+    }
+
+    /// <summary>Lets the GL start on what it holds (raylib's own batch is expected to be sent already).</summary>
+    private static void HandOver()
+    {
+        drawsHeld = trianglesHeld = 0;
+        GlEntry.Flush();
+    }
+
     private static void DrawItemNow(in DrawItem item)
     {
         var mat = item.Material;
+        UseLights(item.Lights);
         var color = mat?.color ?? new Color(1, 0, 1, 1);
         SetVec4(locColor, new Vector4(color.r, color.g, color.b, color.a));
         var em = mat?.GetColor("_EmissionColor") ?? Color.black;
@@ -721,9 +794,8 @@ internal static unsafe partial class SceneRenderer
         if (mat != null && mat.doubleSided) Rlgl.DisableBackfaceCulling();
         // Raylib multiplies column-major matrices, so the row-vector model matrix goes in transposed.
         Raylib.DrawMesh(item.Part, material, Matrix4x4.Transpose(item.Model));
-        LastTriangles += item.Part.TriangleCount;
         if (mat != null && mat.doubleSided) Rlgl.EnableBackfaceCulling();
-        LastDrawCalls++;
+        Sent(item.Part.TriangleCount);
     }
 
     private static readonly Action<Raylib_cs.Mesh> drawBatch = DrawBatch;
@@ -731,6 +803,7 @@ internal static unsafe partial class SceneRenderer
     /// <summary>A batch of parts already in world space, coloured per vertex.</summary>
     private static void DrawBatch(Raylib_cs.Mesh part)
     {
+        UseLights(PartBatch.HeldLights);
         if (fogSet != RenderSettings.fog)
         {
             SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
@@ -744,8 +817,7 @@ internal static unsafe partial class SceneRenderer
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuResources.Get(whiteTexture!);
         SetFloat(locUseTex, 0f);
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
-        LastTriangles += part.TriangleCount;
-        LastDrawCalls++;
+        Sent(part.TriangleCount);
     }
 
     private static void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);

@@ -28,4 +28,32 @@ public sealed class WindowDrawingTests
         Assert.True(distinct > 60, $"only {distinct} colours");
         Assert.True(dominant < 0.5, $"one colour covers {dominant:P0}");
     }
+
+    /// <summary>
+    /// Each tile is lit only by the light that reaches it, the light fades towards its range and stops there,
+    /// and the reduced look gives the same picture as the full one: a light dropped from a draw's set, a wrong
+    /// fall-off or a reduced shader that drifts from the full one all show in these few pixels.
+    /// </summary>
+    [Fact]
+    public void LocalLightsReachTheirOwnTilesInBothLooks()
+    {
+        var data = TestPaths.TempDir();
+        var r = Subprocess.RunApp(new[] { "--scene", "engineLights", "--frames", "45", "--data-dir", data }, window: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var looks = new Dictionary<string, Dictionary<string, int[]>>();
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(r.Stdout, @"Lights (full|reduced): (.*)"))
+            looks[m.Groups[1].Value] = m.Groups[2].Value.Trim().Split("; ").Select(p => p.Split(' ')).ToDictionary(p => p[0], p => p[1].Split(',').Select(int.Parse).ToArray());
+        Assert.True(looks.ContainsKey("full") && looks.ContainsKey("reduced"), r.Stdout);
+        foreach (var (look, at) in looks)
+        {
+            int[] lamp = at["lamp"], spot = at["spot"], dark = at["dark"], edge = at["edge"];
+            Assert.True(lamp[0] > 120 && lamp[0] > 3 * lamp[1], $"{look}: under the red lamp {string.Join(",", lamp)}");
+            Assert.True(spot[1] > 120 && spot[1] > 3 * spot[0], $"{look}: under the green spot {string.Join(",", spot)}");
+            Assert.True(dark.All(c => c < 30), $"{look}: out of reach {string.Join(",", dark)}");
+            Assert.True(edge[0] > dark[0] + 10 && edge[0] < lamp[0] / 2, $"{look}: near the lamp's reach {string.Join(",", edge)}");
+        }
+        foreach (var point in looks["full"].Keys)
+            for (int c = 0; c < 3; c++)
+                Assert.InRange(looks["reduced"][point][c] - looks["full"][point][c], -8, 8);
+    }
 }
