@@ -48,6 +48,10 @@ public static class SampleScenes
             var tile = Shapes.CreatePrimitive(PrimitiveType.Plane, new Material("Tile" + x) { color = new Color(0.8f, 0.8f, 0.8f), mainTexture = white }, "Tile" + x);
             tile.transform.position = new Vector3(x, 0, 0);
         }
+        // A small tile out of both lights' reach: drawn by a program of its own, which must get the frame's ambient light too.
+        var far = Shapes.CreatePrimitive(PrimitiveType.Plane, new Material("TileFar") { color = new Color(0.8f, 0.8f, 0.8f), mainTexture = white }, "TileFar");
+        far.transform.position = new Vector3(0, 0, 7f);
+        far.transform.localScale = new Vector3(0.2f, 1f, 0.2f);
         var lamp = new GameObject("Lamp").AddComponent<Light>();
         lamp.type = LightType.Point;
         lamp.color = new Color(1f, 0.1f, 0.1f);
@@ -66,6 +70,7 @@ public static class SampleScenes
         probe.spot = spot.transform.position with { Y = 0 };
         probe.dark = new Vector3(-10f, 0, 4f);
         probe.edge = new Vector3(-8.5f, 0, 0);
+        probe.far = new Vector3(0, 0, 7f);
     }
 
     private static readonly Color[] paints =
@@ -517,11 +522,11 @@ public sealed class ReadbackProbe : MonoBehaviour
 /// <summary>
 /// Reads the lights scene back in the full look and then in the reduced one, and logs the colour under
 /// the lamp, under the spot, on a corner out of reach and near the lamp's reach
-/// ("Lights full: lamp r,g,b; spot r,g,b; dark r,g,b; edge r,g,b").
+/// and on a tile no light reaches ("Lights full: lamp r,g,b; spot r,g,b; dark r,g,b; edge r,g,b; far r,g,b").
 /// </summary>
 public sealed class LightsProbe : MonoBehaviour
 {
-    public Vector3 lamp, spot, dark, edge;
+    public Vector3 lamp, spot, dark, edge, far;
     private int frames;
 
     protected override void Update()
@@ -549,7 +554,7 @@ public sealed class LightsProbe : MonoBehaviour
                         for (int c = 0; c < 3; c++) sum[c] += r.image.data[((y + dy) * r.width + x + dx) * 4 + c];
                 return $"{sum[0] / 25},{sum[1] / 25},{sum[2] / 25}";
             }
-            Debug.Log($"Lights {look}: lamp {At(lamp)}; spot {At(spot)}; dark {At(dark)}; edge {At(edge)}");
+            Debug.Log($"Lights {look}: lamp {At(lamp)}; spot {At(spot)}; dark {At(dark)}; edge {At(edge)}; far {At(far)}");
         }, 320, 180);
     }
 }

@@ -8,6 +8,8 @@ namespace RozOvudu.Engine;
 /// shader for every pixel, so the reduced one has a fixed, small loop of local lights (the headlight
 /// first: the nearest lights are taken), and takes the sun on back faces, the sun's highlight and
 /// the fog (its colour too, greyer towards the sky) from the corners of each face. Both read the same inputs.
+/// The reduced look comes in one program per number of local lights: each draw takes the one for the
+/// lights that reach it, so a surface no light reaches interpolates and works no light terms at all.
 /// </summary>
 internal static unsafe partial class SceneRenderer
 {
@@ -76,6 +78,10 @@ internal static unsafe partial class SceneRenderer
     {
         public Shader shader;
         public readonly int[] locs = new int[UniformNames.Length];
+        // What this program was last given: the frame's values (by frame number), the fog switch and the lights.
+        public int frame = -1;
+        public bool fogOn;
+        public int lightsSent = -1;
 
         /// <summary>Compiles a look with these defines; null when it does not compile.</summary>
         public static LitProgram? Load(string vs, string fs, string? defines)
@@ -99,19 +105,41 @@ internal static unsafe partial class SceneRenderer
     /// <summary>The look the graphics settings ask for (the full one when the reduced one will not compile).</summary>
     private static LitProgram ProgramForSettings()
     {
+        reducedLights = -1;
         if (RenderSettings.fullLighting) return programs[FullProgram]!;
         int n = Math.Clamp(RenderSettings.maxLocalLights, 0, Light.MaxLocal);
-        int slot = 1 + n;
+        // All the counts up to n at once: a shader compiled in the middle of a ride would stall a frame.
+        for (int k = n; k >= 0; k--)
+            if (Reduced(k) == null) return programs[FullProgram]!;
+        reducedLights = n;
+        return programs[1 + n]!;
+    }
+
+    private static LitProgram? Reduced(int lights)
+    {
+        int slot = 1 + lights;
         if (programs[slot] == null && !programFailed[slot])
         {
-            programs[slot] = LitProgram.Load(VertexShader, ReducedFragmentShader, $"#define REDUCED 1\n#define LIGHTS {n}\n");
+            programs[slot] = LitProgram.Load(VertexShader, ReducedFragmentShader, $"#define REDUCED 1\n#define LIGHTS {lights}\n");
             if (programs[slot] == null)
             {
                 programFailed[slot] = true;
                 Debug.LogWarning("Drawing: the reduced lighting shader did not compile; the full one is used");
             }
         }
-        return programs[slot] ?? programs[FullProgram]!;
+        return programs[slot];
+    }
+
+    /// <summary>The most local lights of this frame's reduced look, or -1 when the full look draws.</summary>
+    private static int reducedLights = -1;
+
+    /// <summary>The reduced program for a draw lit by this many lights, given the frame's values if it has not had them.</summary>
+    private static void UseReducedFor(int lights)
+    {
+        var p = programs[1 + Math.Min(lights, reducedLights)]!;
+        if (ReferenceEquals(p, current)) return;
+        Use(p);
+        if (p.frame != frameNumber) SendFrameUniforms();
     }
 
     private static LitProgram? current;

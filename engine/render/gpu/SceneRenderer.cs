@@ -569,19 +569,20 @@ internal static unsafe partial class SceneRenderer
 
     private static void SetFrameUniforms(RenderWorld world, Vector3 eye)
     {
+        frameNumber++;
         var amb = RenderSettings.ambientLight;
-        SetVec3(locAmbient, new Vector3(amb.r, amb.g, amb.b));
+        frameAmbient = new Vector3(amb.r, amb.g, amb.b);
         var sun = Light.Sun();
         if (sun != null)
         {
-            SetVec3(locSunDir, Vector3.Normalize(sun.transform.forward));
+            frameSunDir = Vector3.Normalize(sun.transform.forward);
             var c = sun.color * sun.intensity;
-            SetVec3(locSunColor, new Vector3(c.r, c.g, c.b));
+            frameSunColor = new Vector3(c.r, c.g, c.b);
         }
         else
         {
-            SetVec3(locSunDir, -Vector3.UnitY);
-            SetVec3(locSunColor, Vector3.Zero);
+            frameSunDir = -Vector3.UnitY;
+            frameSunColor = Vector3.Zero;
         }
 
         // The nearest few local lights to the eye, weighted by their reach.
@@ -609,18 +610,36 @@ internal static unsafe partial class SceneRenderer
             lightK[i] = new Vector4(1f / (l.range * l.range), spot ? ramp : 0f, spot ? -cosOuter * ramp : 1f, 0f);
         }
         pickedLights = n;
-        lightsSent = -1;
-        UseLights((1 << n) - 1);
-        SetVec3(locViewPos, eye);
+        frameEye = eye;
         var fc = RenderSettings.fogColor;
-        SetVec3(locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        frameFogColor = new Vector3(fc.r, fc.g, fc.b);
         var fu = RenderSettings.fogColorUp.a > 0f ? RenderSettings.fogColorUp : fc;
-        SetVec4(locFogUp, new Vector4(fu.r, fu.g, fu.b, 1f / MathF.Sin(Math.Clamp(RenderSettings.fogUpElevation, 1f, 90f) * MathUtil.Deg2Rad)));
-        SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
-        fogSet = RenderSettings.fog;
+        frameFogUp = new Vector4(fu.r, fu.g, fu.b, 1f / MathF.Sin(Math.Clamp(RenderSettings.fogUpElevation, 1f, 90f) * MathUtil.Deg2Rad));
+        SendFrameUniforms();
+        UseLights((1 << n) - 1);
     }
 
-    private static int pickedLights, lightsSent;
+    // This camera's values, kept to give each program that draws in it.
+    private static int frameNumber;
+    private static Vector3 frameAmbient, frameSunDir, frameSunColor, frameEye, frameFogColor;
+    private static Vector4 frameFogUp;
+
+    private static void SendFrameUniforms()
+    {
+        var p = current!;
+        p.frame = frameNumber;
+        p.lightsSent = -1;
+        SetVec3(locAmbient, frameAmbient);
+        SetVec3(locSunDir, frameSunDir);
+        SetVec3(locSunColor, frameSunColor);
+        SetVec3(locViewPos, frameEye);
+        SetVec3(locFogColor, frameFogColor);
+        SetVec4(locFogUp, frameFogUp);
+        SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
+        p.fogOn = RenderSettings.fog;
+    }
+
+    private static int pickedLights;
     private static readonly Vector4[] sendPos = new Vector4[Light.MaxLocal];
     private static readonly Vector4[] sendDir = new Vector4[Light.MaxLocal];
     private static readonly Vector4[] sendColor = new Vector4[Light.MaxLocal];
@@ -645,8 +664,10 @@ internal static unsafe partial class SceneRenderer
     /// </summary>
     private static void UseLights(int mask)
     {
-        if (mask == lightsSent) return;
-        lightsSent = mask;
+        if (reducedLights >= 0) UseReducedFor(System.Numerics.BitOperations.PopCount((uint)mask));
+        var p = current!;
+        if (mask == p.lightsSent) return;
+        p.lightsSent = mask;
         int k = 0;
         for (int i = 0; i < pickedLights; i++)
         {
@@ -655,15 +676,13 @@ internal static unsafe partial class SceneRenderer
             k++;
         }
         SetInt(locLightCount, k);
-        if (k == 0) return;
+        if (k == 0 || locLightPos < 0) return;
         Raylib.SetShaderValueV(shader, locLightPos, sendPos, ShaderUniformDataType.Vec4, k);
         Raylib.SetShaderValueV(shader, locLightDir, sendDir, ShaderUniformDataType.Vec4, k);
         Raylib.SetShaderValueV(shader, locLightColor, sendColor, ShaderUniformDataType.Vec4, k);
         if (locLightK >= 0) Raylib.SetShaderValueV(shader, locLightK, sendK, ShaderUniformDataType.Vec4, k);
     }
 
-    /// <summary>Whether the fog uniform is on for the draws now (materials may switch it off).</summary>
-    private static bool fogSet;
 
     private static void Collect(RenderWorld world, Camera cam, Vector3 eye, Matrix4x4 viewProj)
     {
@@ -769,10 +788,11 @@ internal static unsafe partial class SceneRenderer
         SetFloat(locGloss, mat?.GetFloat("_Glossiness") ?? 0f);
         SetFloat(locUnlit, mat != null && mat.shaderName == "Unlit" ? 1f : 0f);
         bool fogHere = RenderSettings.fog && (mat == null || mat.receivesFog);
-        if (fogHere != fogSet)
+        // Whether the fog uniform is on for this draw (materials may switch it off).
+        if (fogHere != current!.fogOn)
         {
             SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogHere ? 1f : 0f));
-            fogSet = fogHere;
+            current.fogOn = fogHere;
         }
         var tex = mat?.mainTexture;
         var st = new Vector4(mat?.mainTextureScale ?? Vector2.One, 0, 0);
@@ -804,10 +824,10 @@ internal static unsafe partial class SceneRenderer
     private static void DrawBatch(Raylib_cs.Mesh part)
     {
         UseLights(PartBatch.HeldLights);
-        if (fogSet != RenderSettings.fog)
+        if (current!.fogOn != RenderSettings.fog)
         {
             SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
-            fogSet = RenderSettings.fog;
+            current.fogOn = RenderSettings.fog;
         }
         SetVec4(locColor, Vector4.One);
         SetVec3(locEmission, Vector3.Zero);

@@ -30,7 +30,8 @@ public sealed class WindowDrawingTests
     }
 
     /// <summary>
-    /// Each tile is lit only by the light that reaches it, the light fades towards its range and stops there,
+    /// Each tile is lit only by the light that reaches it (one that none reaches by the ambient light alone),
+    /// the light fades towards its range and stops there,
     /// and the reduced look gives the same picture as the full one: a light dropped from a draw's set, a wrong
     /// fall-off or a reduced shader that drifts from the full one all show in these few pixels.
     /// </summary>
@@ -50,6 +51,8 @@ public sealed class WindowDrawingTests
             Assert.True(lamp[0] > 120 && lamp[0] > 3 * lamp[1], $"{look}: under the red lamp {string.Join(",", lamp)}");
             Assert.True(spot[1] > 120 && spot[1] > 3 * spot[0], $"{look}: under the green spot {string.Join(",", spot)}");
             Assert.True(dark.All(c => c < 30), $"{look}: out of reach {string.Join(",", dark)}");
+            // Ambient only, not black: the draw no light reaches still has the frame's light.
+            Assert.True(at["far"].All(c => c > 8 && c < 30), $"{look}: on the tile no light reaches {string.Join(",", at["far"])}");
             Assert.True(edge[0] > dark[0] + 10 && edge[0] < lamp[0] / 2, $"{look}: near the lamp's reach {string.Join(",", edge)}");
         }
         foreach (var point in looks["full"].Keys)
