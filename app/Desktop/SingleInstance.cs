@@ -23,8 +23,46 @@ public sealed class SingleInstance : IDisposable
     private readonly Thread acceptThread;
     private volatile bool stopping;
 
+    private Action<string>? linkReceived;
+    // Links that came before anyone listened (a second start while this game is still starting): kept
+    // for the first listener, since the second start was already told its link was taken.
+    private readonly List<string> early = new();
+
     /// <summary>Where a handed link goes (on a background thread); the app posts it to the main thread.</summary>
-    public event Action<string>? LinkReceived;
+    public event Action<string>? LinkReceived
+    {
+        add
+        {
+            string[] held;
+            lock (early)
+            {
+                linkReceived += value;
+                held = early.ToArray();
+                early.Clear();
+            }
+            foreach (var link in held) value?.Invoke(link);
+        }
+        remove
+        {
+            lock (early) linkReceived -= value;
+        }
+    }
+
+    private void Deliver(string link)
+    {
+        Action<string>? to;
+        lock (early)
+        {
+            to = linkReceived;
+            if (to == null)
+            {
+                // A few are plenty for a start-up's moment; a flood of them is not kept.
+                if (early.Count < 16) early.Add(link);
+                return;
+            }
+        }
+        to(link);
+    }
 
     private SingleInstance(FileStream lockFile, Socket listener, string socketPath)
     {
@@ -120,7 +158,7 @@ public sealed class SingleInstance : IDisposable
                         continue;
                     }
                     client.Send("ok\n"u8.ToArray());
-                    LinkReceived?.Invoke(line);
+                    Deliver(line);
                 }
                 catch (Exception ex) when (ex is SocketException or IOException or ObjectDisposedException)
                 {

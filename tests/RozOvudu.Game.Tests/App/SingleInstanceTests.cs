@@ -51,6 +51,22 @@ public sealed class SingleInstanceTests
     }
 
     [Fact]
+    public void ALinkHandedOverBeforeTheGameListensReachesItsFirstListener()
+    {
+        var data = TestPaths.TempDir();
+        using var first = SingleInstance.TryAcquire(data)!;
+        // The second start is told its link was taken while the first game is still starting.
+        Assert.True(SingleInstance.HandOver(data, "rozovudu://open?launchtype=Watch", out var error), error);
+        Thread.Sleep(200);
+        var received = new List<string>();
+        first.LinkReceived += l => { lock (received) received.Add(l); };
+        Assert.True(SpinWait.SpinUntil(() => { lock (received) return received.Count == 1; }, TimeSpan.FromSeconds(5)), "the early link was lost");
+        Assert.True(SingleInstance.HandOver(data, "rozovudu://open?launchtype=Live", out error), error);
+        Assert.True(SpinWait.SpinUntil(() => { lock (received) return received.Count == 2; }, TimeSpan.FromSeconds(5)));
+        Assert.Equal(new[] { "rozovudu://open?launchtype=Watch", "rozovudu://open?launchtype=Live" }, received);
+    }
+
+    [Fact]
     public void TheFolderIsHeldOnceAndHostileMessagesAreRefusedWithoutHarm()
     {
         var data = TestPaths.TempDir();
