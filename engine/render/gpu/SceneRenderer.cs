@@ -635,8 +635,14 @@ internal static unsafe partial class SceneRenderer
         SetVec3(locViewPos, frameEye);
         SetVec3(locFogColor, frameFogColor);
         SetVec4(locFogUp, frameFogUp);
-        SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
-        p.fogOn = RenderSettings.fog;
+        SetFog(RenderSettings.fog);
+    }
+
+    /// <summary>Switches the current program's fog on or off (materials may switch it off for their draws).</summary>
+    private static void SetFog(bool on)
+    {
+        SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, on ? 1f : 0f));
+        current!.fogOn = on;
     }
 
     private static int pickedLights;
@@ -682,7 +688,6 @@ internal static unsafe partial class SceneRenderer
         Raylib.SetShaderValueV(shader, locLightColor, sendColor, ShaderUniformDataType.Vec4, k);
         if (locLightK >= 0) Raylib.SetShaderValueV(shader, locLightK, sendK, ShaderUniformDataType.Vec4, k);
     }
-
 
     private static void Collect(RenderWorld world, Camera cam, Vector3 eye, Matrix4x4 viewProj)
     {
@@ -788,12 +793,7 @@ internal static unsafe partial class SceneRenderer
         SetFloat(locGloss, mat?.GetFloat("_Glossiness") ?? 0f);
         SetFloat(locUnlit, mat != null && mat.shaderName == "Unlit" ? 1f : 0f);
         bool fogHere = RenderSettings.fog && (mat == null || mat.receivesFog);
-        // Whether the fog uniform is on for this draw (materials may switch it off).
-        if (fogHere != current!.fogOn)
-        {
-            SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, fogHere ? 1f : 0f));
-            current.fogOn = fogHere;
-        }
+        if (fogHere != current!.fogOn) SetFog(fogHere);
         var tex = mat?.mainTexture;
         var st = new Vector4(mat?.mainTextureScale ?? Vector2.One, 0, 0);
         var off = mat?.mainTextureOffset ?? Vector2.Zero;
@@ -824,11 +824,7 @@ internal static unsafe partial class SceneRenderer
     private static void DrawBatch(Raylib_cs.Mesh part)
     {
         UseLights(PartBatch.HeldLights);
-        if (current!.fogOn != RenderSettings.fog)
-        {
-            SetVec3(locFog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f));
-            current.fogOn = RenderSettings.fog;
-        }
+        if (current!.fogOn != RenderSettings.fog) SetFog(RenderSettings.fog);
         SetVec4(locColor, Vector4.One);
         SetVec3(locEmission, Vector3.Zero);
         SetFloat(locGloss, 0f);
