@@ -34,6 +34,7 @@ internal static class ScreenCapture
             }
             pending = r;
         }
+        RenderPipeline.DrawNextFrame();
         return r;
     }
 

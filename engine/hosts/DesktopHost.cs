@@ -50,8 +50,14 @@ public sealed class DesktopHost : Host
         Application.OpenUrlHandler ??= DesktopOpener.Open;
         WindowOpen = true;
         WindowOpened?.Invoke();
+        ShownFrame.Forget();
         try
         {
+            // The host paces the frames itself (Raylib's own pacing lives in the end of a drawing, and
+            // a frame that shows what the window shows already is not drawn): show, wait out the
+            // frame, then read the devices, as Raylib does.
+            double boundary = Raylib.GetTime();
+            float delta = 0f;
             while (!Raylib.WindowShouldClose() && !ShouldStop(framesRun))
             {
                 Screen.width = Raylib.GetScreenWidth();
@@ -62,7 +68,16 @@ public sealed class DesktopHost : Host
                 Poll();
                 Input.BeginFrame(devices);
                 lastFrame = options.Frames is { } n && framesRun == n - 1;
-                Runtime.Frame(Raylib.GetFrameTime(), drawFrame);
+                Runtime.Frame(delta, drawFrame);
+                if (frameSeconds > 0)
+                {
+                    double left = frameSeconds - (Raylib.GetTime() - boundary);
+                    if (left > 0) Raylib.WaitTime(left);
+                }
+                Raylib.PollInputEvents();
+                double now = Raylib.GetTime();
+                delta = (float)(now - boundary);
+                boundary = now;
                 FrameMeter.Current?.AfterFrame();
                 framesRun++;
             }
@@ -84,7 +99,10 @@ public sealed class DesktopHost : Host
         return Application.QuitExitCode;
     }
 
-    private static void ApplyFrameRate(int fps) => Raylib.SetTargetFPS(FrameMeter.Current?.uncapped == true ? 0 : fps > 0 ? fps : 60);
+    // Seconds a frame lasts at least; 0 when uncapped.
+    private static double frameSeconds;
+
+    private static void ApplyFrameRate(int fps) => frameSeconds = FrameMeter.Current?.uncapped == true ? 0 : 1.0 / (fps > 0 ? fps : 60);
 
     /// <summary>
     /// A minimised window is a program sent to the background (a pause); a window that only loses
@@ -115,14 +133,20 @@ public sealed class DesktopHost : Host
 
     private void Draw(bool lastFrame)
     {
+        bool screenshot = lastFrame && options.ScreenshotPath != null;
+        double now = Raylib.GetTime();
+        // Uncapped, a kept frame would only spin; capped, the window keeps showing the last one.
+        if (!screenshot && frameSeconds > 0 && ShownFrame.Unchanged(now)) return;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(RenderPipeline.clearColor));
+        RenderPipeline.ClearScreen();
         RenderPipeline.DrawScene?.Invoke();
         RenderPipeline.DrawInterface?.Invoke();
         DrawOverlay();
         RenderPipeline.AfterDraw?.Invoke();
-        if (lastFrame && options.ScreenshotPath != null) screenshotTaken = WriteScreenshot(options.ScreenshotPath);
-        Raylib.EndDrawing();
+        if (screenshot) screenshotTaken = WriteScreenshot(options.ScreenshotPath!);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        ShownFrame.Shown(now);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG.</summary>

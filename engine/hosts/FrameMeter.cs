@@ -23,6 +23,7 @@ public sealed class FrameMeter
     private long startTicks, startAlloc;
     private TimeSpan startCpu;
     private int startGen2;
+    private long startDrawn;
 
     /// <summary>The meter of this run, or null when none was asked for.</summary>
     public static FrameMeter? Current { get; } = FromEnvironment(System.Environment.GetEnvironmentVariable(Environment));
@@ -66,6 +67,7 @@ public sealed class FrameMeter
             startCpu = Process.GetCurrentProcess().TotalProcessorTime;
             startAlloc = GC.GetAllocatedBytesForCurrentThread();
             startGen2 = GC.CollectionCount(2);
+            startDrawn = ShownFrame.Drawn;
             if (allocs) sampler = new AllocationSampler();
         }
         seen++;
@@ -81,9 +83,9 @@ public sealed class FrameMeter
         long alloc = GC.GetAllocatedBytesForCurrentThread() - startAlloc;
         int gen2 = GC.CollectionCount(2) - startGen2;
         Debug.Log(string.Format(CultureInfo.InvariantCulture,
-            "[measure] {0} frames in {1:F2} s: {2:F1} fps, CPU {3:F2} ms a frame ({4:F2} cores), main thread allocated {5:F0} bytes a frame, {6} full collections; last 3D frame {7} draws, {8} triangles, scene pass {9:F2} ms; interface {10} quads",
+            "[measure] {0} frames in {1:F2} s: {2:F1} fps, CPU {3:F2} ms a frame ({4:F2} cores), main thread allocated {5:F0} bytes a frame, {6} full collections; last 3D frame {7} draws, {8} triangles, scene pass {9:F2} ms; interface {10} quads; {11} frames drawn",
             frames, s, frames / s, cpu / frames, cpu / 1000.0 / s, alloc / (double)frames, gen2,
-            SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.AverageDrawMs, UI.UIDraw.LastQuads));
+            SceneRenderer.LastDrawCalls, SceneRenderer.LastTriangles, SceneRenderer.AverageDrawMs, UI.UIDraw.LastQuads, ShownFrame.Drawn - startDrawn));
     }
 }
 

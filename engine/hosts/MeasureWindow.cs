@@ -18,7 +18,7 @@ public sealed class MeasureWindow : IDisposable
     public void DrawFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopHost.ToRl(RenderPipeline.clearColor));
+        RenderPipeline.ClearScreen();
         RenderPipeline.DrawScene?.Invoke();
         RenderPipeline.DrawInterface?.Invoke();
         RenderPipeline.AfterDraw?.Invoke();

@@ -101,7 +101,16 @@ public static class Input
         now.CopyFrom(devices);
         Injected.ApplyTo(now);
         consumed.Clear();
+        anyActivity = now.keys.Count > 0 || now.pointerButtons[0] || now.pointerButtons[1] || now.pointerButtons[2] ||
+            now.wheel != 0 || now.typed.Length > 0 || now.pointer != before.pointer ||
+            MathF.Abs(now.axes[0]) > 0.2f || MathF.Abs(now.axes[1]) > 0.2f || MathF.Abs(now.axes[2]) > 0.2f || MathF.Abs(now.axes[3]) > 0.2f ||
+            now.axes[4] > 0.2f || now.axes[5] > 0.2f;
     }
+
+    private static bool anyActivity;
+
+    /// <summary>Whether anything is pressed, held, moved or typed this frame (a window nobody touches may draw less).</summary>
+    public static bool anyActivityThisFrame => anyActivity;
 
     public static Vector2 WindowToVirtual(Vector2 window)
     {

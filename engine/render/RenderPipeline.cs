@@ -15,6 +15,19 @@ public static class RenderPipeline
 
     public static Action? DrawInterface;
 
-    /// <summary>Runs after everything is drawn, before the frame is shown (screen capture reads here).</summary>
+    /// <summary>
+    /// Runs after everything is drawn, before the frame is shown (screen capture reads here). The
+    /// window host does not draw a frame that would show what the window shows already, so a reader
+    /// added here asks for its frame with <see cref="DrawNextFrame"/>.
+    /// </summary>
     public static Action? AfterDraw = SceneRenderer.CaptureForRequests;
+
+    /// <summary>The window hosts' clear of the screen before the passes, left out when the scene covers it anyway.</summary>
+    internal static void ClearScreen()
+    {
+        if (!SceneRenderer.CoversScreen()) Raylib_cs.Raylib.ClearBackground(DesktopHost.ToRl(clearColor));
+    }
+
+    /// <summary>The next frame is drawn even if it shows what the window shows already (any thread).</summary>
+    public static void DrawNextFrame() => ShownFrame.DrawNext();
 }

@@ -126,11 +126,13 @@ internal sealed class GlyphAtlas : IDisposable
             Raylib.SetTextureFilter(p.texture, TextureFilter.Bilinear);
             p.uploaded = true;
             p.dirty = false;
+            GpuResources.NotePictureChange();
         }
         else if (p.dirty)
         {
             fixed (byte* px = p.pixels) Raylib.UpdateTexture(p.texture, px);
             p.dirty = false;
+            GpuResources.NotePictureChange();
         }
         return p.texture;
     }

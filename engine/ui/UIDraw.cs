@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RozOvudu.Engine.Text;
 
@@ -22,6 +23,8 @@ internal sealed class UIDrawContext
 /// colours with them), so entering and leaving a clipped panel costs no flush; quads off the screen
 /// or outside their clip are not sent at all. Only a turned quad that crosses its clip's edge falls
 /// back to the scissor.
+/// The widgets are first gathered into a list of commands (<see cref="Prepare"/>) and then sent, so
+/// the window host can see that a frame's interface is the one it drew last time before drawing it.
 /// </summary>
 internal static class UIDraw
 {
@@ -37,37 +40,126 @@ internal static class UIDraw
     public static int LastScissorChanges { get; private set; }
     private static int quads, scissorChanges;
 
+    private enum Op { Quad, ScissorOn, ScissorOff, Glyph }
+
+    /// <summary>
+    /// One command of the pass, with nothing but 4-byte fields so two lists compare as bytes. A
+    /// scissor keeps its rectangle in tl and br; a built-in glyph its code point in tex, its place in tl,
+    /// its size in u0 and its colour in top.
+    /// </summary>
+    private struct Command
+    {
+        public Op op;
+        public uint tex;
+        public Vector2 tl, bl, br, tr;
+        public float u0, v0, u1, v1;
+        public uint top, bottom;
+    }
+
+    private static Command[] commands = new Command[512], drawn = new Command[512];
+    private static int count, drawnCount;
+    private static bool prepared;
+
+    /// <summary>
+    /// Gathers this frame's commands without drawing them; the next <see cref="DrawAll"/> sends these.
+    /// Textures the widgets use are uploaded here, so a changed picture is known before drawing.
+    /// </summary>
+    public static void Prepare()
+    {
+        prepared = true;
+        count = quads = scissorChanges = 0;
+        scissorOn = false;
+        if (UIRoot.active.Count > 0)
+        {
+            UISystem.EnsureLayout();
+            ctx.scale = Screen.VirtualScale;
+            ctx.offset = new Vector2((Screen.width - Screen.VirtualWidth * ctx.scale) / 2f, (Screen.height - Screen.VirtualHeight * ctx.scale) / 2f);
+            SetClip(null);
+            foreach (var w in UISystem.DrawOrder)
+            {
+                if (w.finalAlpha <= 0.002f || !w.drawn || !w.isActiveAndEnabled) continue;
+                if (w.clip != currentClip) SetClip(w.clip);
+                if (boundX1 <= boundX0 || boundY1 <= boundY0) continue;
+                try
+                {
+                    w.Draw(ctx);
+                }
+                catch (Exception ex)
+                {
+                    Debug.LogException(ex);
+                }
+            }
+            SetClip(null);
+        }
+        LastQuads = quads;
+        LastScissorChanges = scissorChanges;
+    }
+
+    /// <summary>Whether the prepared commands are exactly the ones drawn last time.</summary>
+    public static bool SameAsDrawn =>
+        prepared && count == drawnCount &&
+        MemoryMarshal.AsBytes(commands.AsSpan(0, count)).SequenceEqual(MemoryMarshal.AsBytes(drawn.AsSpan(0, drawnCount)));
+
     public static void DrawAll()
     {
-        if (UIRoot.active.Count == 0) return;
-        UISystem.EnsureLayout();
+        if (!prepared) Prepare();
+        prepared = false;
+        (commands, drawn) = (drawn, commands);
+        drawnCount = count;
+        count = 0;
+        if (drawnCount == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        ctx.scale = Screen.VirtualScale;
-        ctx.offset = new Vector2((Screen.width - Screen.VirtualWidth * ctx.scale) / 2f, (Screen.height - Screen.VirtualHeight * ctx.scale) / 2f);
-        quads = scissorChanges = 0;
-        SetClip(null);
-        foreach (var w in UISystem.DrawOrder)
-        {
-            if (w.finalAlpha <= 0.002f || !w.drawn || !w.isActiveAndEnabled) continue;
-            if (w.clip != currentClip) SetClip(w.clip);
-            if (boundX1 <= boundX0 || boundY1 <= boundY0) continue;
-            try
-            {
-                w.Draw(ctx);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex);
-            }
-        }
-        SetClip(null);
+        for (int i = 0; i < drawnCount; i++) Send(in drawn[i]);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        LastQuads = quads;
-        LastScissorChanges = scissorChanges;
+    }
+
+    private static void Send(in Command c)
+    {
+        switch (c.op)
+        {
+            case Op.Quad:
+                Rlgl.SetTexture(c.tex);
+                Rlgl.Begin(DrawMode.Quads);
+                Color4(c.top);
+                Rlgl.TexCoord2f(c.u0, c.v0); Rlgl.Vertex2f(c.tl.X, c.tl.Y);
+                Color4(c.bottom);
+                Rlgl.TexCoord2f(c.u0, c.v1); Rlgl.Vertex2f(c.bl.X, c.bl.Y);
+                Rlgl.TexCoord2f(c.u1, c.v1); Rlgl.Vertex2f(c.br.X, c.br.Y);
+                Color4(c.top);
+                Rlgl.TexCoord2f(c.u1, c.v0); Rlgl.Vertex2f(c.tr.X, c.tr.Y);
+                Rlgl.End();
+                break;
+            case Op.ScissorOn:
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode((int)MathF.Floor(c.tl.X), (int)MathF.Floor(c.tl.Y), (int)MathF.Ceiling(c.br.X - c.tl.X), (int)MathF.Ceiling(c.br.Y - c.tl.Y));
+                break;
+            case Op.ScissorOff:
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+                break;
+            case Op.Glyph:
+                Rlgl.DrawRenderBatchActive();
+                Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), (int)c.tex, c.tl, c.u0, new Raylib_cs.Color((byte)c.top, (byte)(c.top >> 8), (byte)(c.top >> 16), (byte)(c.top >> 24)));
+                break;
+        }
+    }
+
+    private static void Color4(uint rgba) => Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+
+    private static uint Pack(Color c) => Color.ToByte(c.r) | (uint)Color.ToByte(c.g) << 8 | (uint)Color.ToByte(c.b) << 16 | (uint)Color.ToByte(c.a) << 24;
+
+    private static ref Command Add(Op op)
+    {
+
+        if (count == commands.Length) Array.Resize(ref commands, count * 2);
+        ref var c = ref commands[count++];
+        c = default;
+        c.op = op;
+        return ref c;
     }
 
     private static void SetClip(UIRect? clip)
@@ -91,15 +183,11 @@ internal static class UIDraw
     /// <summary>The scissor at the current clip, for what cannot be cut on the quad (a flush either way).</summary>
     private static void Scissor(bool on)
     {
-        Rlgl.DrawRenderBatchActive();
         scissorChanges++;
         scissorOn = on;
-        if (!on)
-        {
-            Raylib.EndScissorMode();
-            return;
-        }
-        Raylib.BeginScissorMode((int)MathF.Floor(boundX0), (int)MathF.Floor(boundY0), (int)MathF.Ceiling(boundX1 - boundX0), (int)MathF.Ceiling(boundY1 - boundY0));
+        ref var c = ref Add(on ? Op.ScissorOn : Op.ScissorOff);
+        c.tl = new Vector2(boundX0, boundY0);
+        c.br = new Vector2(boundX1, boundY1);
     }
 
     /// <summary>One textured quad; corners in virtual-screen units: top-left, bottom-left, bottom-right, top-right.</summary>
@@ -123,16 +211,12 @@ internal static class UIDraw
             else if (!scissorOn) Scissor(true);
         }
         quads++;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(Color.ToByte(top.r), Color.ToByte(top.g), Color.ToByte(top.b), Color.ToByte(top.a));
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.Color4ub(Color.ToByte(bottom.r), Color.ToByte(bottom.g), Color.ToByte(bottom.b), Color.ToByte(bottom.a));
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.Color4ub(Color.ToByte(top.r), Color.ToByte(top.g), Color.ToByte(top.b), Color.ToByte(top.a));
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
+        ref var q = ref Add(Op.Quad);
+        q.tex = texture;
+        (q.tl, q.bl, q.br, q.tr) = (tl, bl, br, tr);
+        (q.u0, q.v0, q.u1, q.v1) = (u0, v0, u1, v1);
+        q.top = Pack(top);
+        q.bottom = Pack(bottom);
     }
 
     /// <summary>
@@ -233,8 +317,11 @@ internal static class UIDraw
         // The built-in font cannot rotate; it stands in only when the machine has no font files.
         var p = ctx.ToWindow(w.LocalToScreen(new Vector2(x + shift.X + g.X * k, yTop + shift.Y - (g.Baseline - g.Size * 0.8f) * k)));
         if (currentClip != null && !scissorOn) Scissor(true);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.DrawTextCodepoint(Raylib.GetFontDefault(), (int)g.GlyphId, p, g.Size * k * ctx.scale, DesktopHost.ToRl(c));
+        ref var cmd = ref Add(Op.Glyph);
+        cmd.tex = g.GlyphId;
+        cmd.tl = p;
+        cmd.u0 = g.Size * k * ctx.scale;
+        cmd.top = Pack(c);
     }
 
     /// <summary>The window is closing: every texture goes with its context; pixels stay for a later window.</summary>

@@ -18,6 +18,7 @@ public static class UISample
     public static void Register()
     {
         SceneManager.Register(SceneName, _ => Build());
+        StillSample.Register();
         SampleScenes.Decorate -= DecorateEngineSample;
         SampleScenes.Decorate += DecorateEngineSample;
         SceneManager.sceneLoaded -= OnSceneLoaded;

@@ -12,7 +12,7 @@ internal static unsafe class GlEntry
 {
     public const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
     public const uint GL_PIXEL_PACK_BUFFER = 0x88EB, GL_STREAM_READ = 0x88E1, GL_MAP_READ_BIT = 0x0001;
-    public const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601;
+    public const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601, GL_NEAREST = 0x2600;
 
     private static bool loaded;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
@@ -77,12 +77,16 @@ internal static unsafe class GlEntry
         else Rlgl.BindFramebuffer(target, id);
     }
 
-    /// <summary>Copies the colour of one framebuffer into another, scaled with a linear filter (dst y0 above y1 flips).</summary>
+    /// <summary>
+    /// Copies the colour of one framebuffer into another, scaled with a linear filter (dst y0 above y1
+    /// flips); a copy at the same size takes the nearest texel, which is the same picture for less work.
+    /// </summary>
     public static void Blit(uint from, uint to, int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1)
     {
         if (!HasBlit) throw new InvalidOperationException("this GL has no framebuffer blit");
         BindFramebuffer(GL_READ_FRAMEBUFFER, from);
         BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        blit(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, GL_COLOR_BUFFER_BIT, GL_LINEAR);
+        bool same = sx1 - sx0 == dx1 - dx0 && sy1 - sy0 == dy1 - dy0;
+        blit(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, GL_COLOR_BUFFER_BIT, same ? GL_NEAREST : GL_LINEAR);
     }
 }

@@ -147,12 +147,21 @@ internal static unsafe class GpuResources
         return m;
     }
 
+    /// <summary>
+    /// Counts the textures loaded or rewritten on the GPU, the glyph pages' included: a frame whose
+    /// quads are all the same as the last one's still looks different when one of these changed.
+    /// </summary>
+    public static long PictureChanges { get; private set; }
+
+    internal static void NotePictureChange() => PictureChanges++;
+
     /// <summary>The GPU texture for an engine texture (a render texture's colour buffer for render textures).</summary>
     public static RlTexture Get(Texture texture)
     {
         Hook();
         var g = textures.GetValue(texture, static _ => new GpuTexture());
         if (g.Version == texture.version && g.Texture.Id != 0) return g.Texture;
+        PictureChanges++;
         // A picture that changes every frame at the same size (video) is rewritten in place.
         if (texture is Texture2D same && g.Texture.Id != 0 && !g.IsTarget && g.Width == same.width && g.Height == same.height)
         {

@@ -295,17 +295,65 @@ internal static unsafe partial class SceneRenderer
     /// <summary>Main-thread time the scene pass takes (a running average, milliseconds).</summary>
     public static double AverageDrawMs { get; private set; }
 
-    private static void DrawCameras()
+    /// <summary>What a scene pass leaves on the screen: nothing, the kept picture, or cameras drawn straight onto it.</summary>
+    internal enum OnScreen { Nothing, Picture, Direct }
+
+    /// <summary>What this frame's scene pass left on the screen (the window host compares frames with it).</summary>
+    internal static OnScreen LastOnScreen { get; private set; }
+
+    /// <summary>
+    /// What the scene pass would leave on the screen this frame if it would draw nothing new (no
+    /// camera, or the kept picture again: the 3D is capped and not yet due, and no texture camera is
+    /// due), found without drawing; null when it would draw.
+    /// </summary>
+    internal static OnScreen? WithoutRedrawing()
     {
         var world = RenderWorld.Existing;
-        if (world == null) return;
+        if (world == null || !GatherCameras(world)) return OnScreen.Nothing;
+        float cap = SceneTarget.Cap(cameraOrder);
+        if (!SceneTarget.InUse(cap) || !SceneTarget.CanReuse(cap)) return null;
+        double now = Time.realtimeSinceStartupAsDouble;
+        foreach (var cam in cameraOrder)
+        {
+            if (cam.targetTexture == null) continue;
+            if (cam.maxFrameRate <= 0) return null;
+            double age = now - cam.textureDrawnAt;
+            if (age < 0 || age >= 0.9 / cam.maxFrameRate) return null;
+        }
+        return OnScreen.Picture;
+    }
+
+    /// <summary>
+    /// Whether this frame's scene pass will cover the whole screen with the kept picture, so that
+    /// clearing the screen first would be work thrown away (a software GL pays for it per pixel).
+    /// </summary>
+    internal static bool CoversScreen()
+    {
+        var world = RenderWorld.Existing;
+        if (!ready || world == null || !GatherCameras(world)) return false;
+        foreach (var c in cameraOrder)
+            if (c.targetTexture == null) return SceneTarget.InUse(SceneTarget.Cap(cameraOrder));
+        return false;
+    }
+
+    /// <summary>The active cameras into <see cref="cameraOrder"/>; false when there are none.</summary>
+    private static bool GatherCameras(RenderWorld world)
+    {
         RenderWorld.Prune(world.Cameras);
-        RenderWorld.Prune(world.Renderers);
-        RenderWorld.Prune(world.Lights);
         cameraOrder.Clear();
         foreach (var c in world.Cameras)
             if (c.isActiveAndEnabled && (c.targetTexture == null || !c.targetTexture.released)) cameraOrder.Add(c);
-        if (cameraOrder.Count == 0) return;
+        return cameraOrder.Count > 0;
+    }
+
+    private static void DrawCameras()
+    {
+        LastOnScreen = OnScreen.Nothing;
+        var world = RenderWorld.Existing;
+        if (world == null) return;
+        RenderWorld.Prune(world.Renderers);
+        RenderWorld.Prune(world.Lights);
+        if (!GatherCameras(world)) return;
         if (!EnsureReady()) return;
         GpuResources.UploadQueued();
         // Texture targets first (their pictures are used by the others), then by depth.
@@ -322,6 +370,7 @@ internal static unsafe partial class SceneRenderer
         if (reuse && cameraOrder[0].targetTexture == null)
         {
             SceneTarget.Show();
+            LastOnScreen = OnScreen.Picture;
             return;
         }
         LastDrawCalls = 0;
@@ -361,6 +410,7 @@ internal static unsafe partial class SceneRenderer
             SceneTarget.Show();
         }
         else if (reuse) SceneTarget.Show();
+        LastOnScreen = inTarget || reuse ? OnScreen.Picture : OnScreen.Direct;
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -16,6 +16,9 @@ internal static class SceneTarget
     private static double drawnAt = double.NegativeInfinity;
     private static bool hooked;
 
+    /// <summary>Counts the drawings made into the kept picture, so a frame can tell whether it changed.</summary>
+    public static long Drawings { get; private set; }
+
     /// <summary>Whether this frame's screen cameras go off screen.</summary>
     public static bool InUse(float cap) => GlEntry.HasBlit && (RenderSettings.renderScale < 0.999f || cap > 0);
 
@@ -74,6 +77,7 @@ internal static class SceneTarget
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(DesktopHost.ToRl(clear));
         drawnAt = Time.realtimeSinceStartupAsDouble;
+        Drawings++;
     }
 
     public static void End() => Raylib.EndTextureMode();
@@ -92,6 +96,7 @@ internal static class SceneTarget
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         width = height = 0;
+        Drawings++;
         drawnAt = double.NegativeInfinity;
     }
 }

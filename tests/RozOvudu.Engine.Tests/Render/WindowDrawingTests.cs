@@ -59,4 +59,31 @@ public sealed class WindowDrawingTests
             for (int c = 0; c < 3; c++)
                 Assert.InRange(looks["reduced"][point][c] - looks["full"][point][c], -8, 8);
     }
+
+    /// <summary>
+    /// A window that shows what it showed last frame is not drawn again, and any change still reaches
+    /// the screen at once: a new text or picture within a frame or two, an interface animation at the
+    /// idle rate while nobody touches the window and at the full rate while somebody does, and 3D that
+    /// moves on every frame.
+    /// </summary>
+    [Fact]
+    public void AStillWindowIsNotRedrawnButEveryChangeIsShown()
+    {
+        var data = TestPaths.TempDir();
+        var script = Path.Combine(data, "touch.txt");
+        File.WriteAllText(script, "240 key down Space\n300 key up Space\n");
+        var r = Subprocess.RunApp(new[] { "--scene", "uiStill", "--frames", "380", "--data-dir", data, "--input", script }, window: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout,
+            @"Still: idle (\d+)/60; text after (-?\d+); picture after (-?\d+); idle pulse (\d+)/60; touched pulse (\d+)/60; moving 3D (\d+)/60");
+        Assert.True(m.Success, r.Stdout);
+        int At(int i) => int.Parse(m.Groups[i].Value);
+        // Only the capped 3D's ten pictures a second are drawn.
+        Assert.InRange(At(1), 3, 14);
+        Assert.InRange(At(2), 0, 2);
+        Assert.InRange(At(3), 0, 2);
+        Assert.InRange(At(4), 20, 42);
+        Assert.InRange(At(5), 55, 60);
+        Assert.InRange(At(6), 58, 60);
+    }
 }
