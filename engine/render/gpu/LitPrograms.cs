@@ -6,45 +6,101 @@ namespace RozOvudu.Engine;
 /// The lighting shader in its two looks. The full one (High) works everything per pixel. The reduced
 /// one (Medium, Low) is what a software GL can afford: a software rasteriser runs every branch of a
 /// shader for every pixel, so the reduced one has a fixed, small loop of local lights (the headlight
-/// first: the nearest lights are taken), and takes the sun on back faces, the sun's highlight and
-/// the fog (its colour too, greyer towards the sky) from the corners of each face. Both read the same inputs.
-/// The reduced look comes in one program per number of local lights: each draw takes the one for the
-/// lights that reach it, so a surface no light reaches interpolates and works no light terms at all.
+/// first: the nearest lights are taken), and takes the sun, the sun's highlight, the glow and the fog
+/// (its colour too, greyer towards the sky) from the corners of each face. Both read the same inputs.
+/// The reduced look comes in one program per number of local lights, with and without a texture: each
+/// draw takes the one for the lights that reach it, so a surface no light reaches interpolates and
+/// works no light terms at all, and one without a texture samples none (a software GL runs a branch
+/// on a uniform for every pixel all the same).
 /// </summary>
 internal static unsafe partial class SceneRenderer
 {
-    private const string ReducedFragmentShader = $$"""
-        #version 330
-        //DEFINES
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec4 fragGlow;
-        in vec4 fragShade;
-        in float fragFogUp;
-        uniform sampler2D texture0;
-        uniform vec3 uAmbient;
-        uniform vec3 uSunColor;
-        uniform vec3 uFogColor;
-        uniform vec4 uFogUp;
+    // The reduced look's vertex stage. Without a local light the whole of it is known at the corners (the
+    // sun on either side of the face, the highlight, the glow and the fog), so each corner hands on the
+    // finished colour of each side and a pixel only picks one; with a texture, what the texel multiplies
+    // and what is added to it. A software GL pays for every pixel's work many times over a corner's.
+    private const string ReducedVertexShader = $$"""
+        {{SceneRenderer.VertexHead}}
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uUnlit;
-        uniform float uUseTex;
         uniform float uTexGlow;
+        // Back (the side drawn of a culled face) and front: its colour, or what the texel multiplies; the
+        // alpha; with a texture, how strongly the texture's marked texels glow.
+        out vec4 fragBack;
+        out vec4 fragFront;
+        #if TEXTURED
+        out vec3 fragAdd;
+        out vec2 fragTexCoord;
+        #endif
+        #if LIGHTS > 0
+        out vec3 fragLit;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        #endif
+        void main()
+        {
+            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 nrm = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = uColor * vertexColor;
+            // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
+            vec3 emission = uEmission * vertexColor.rgb + vertexTangent.rgb;
+            float gloss = max(uGloss, vertexTangent.a);
+            vec3 h = normalize(-uSunDir + normalize(uViewPos - pos));
+            float spec = gloss > 0.0 ? pow(max(dot(nrm, h), 0.0), 8.0 + gloss * 120.0) * gloss : 0.0;
+            vec3 toFrag = pos - uViewPos;
+            float dist = length(toFrag);
+            float keep = uFog.z > 0.5 ? clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0) : 1.0;
+            vec3 fogColour = mix(uFogColor, uFogUp.rgb, clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0));
+            bool unlit = uUnlit > 0.5;
+            vec3 back = unlit ? base.rgb : base.rgb * (uAmbient + uSunColor * max(dot(nrm, -uSunDir), 0.0));
+            vec3 front = unlit ? base.rgb : base.rgb * (uAmbient + uSunColor * max(dot(-nrm, -uSunDir), 0.0));
+            vec3 add = (unlit ? emission : uSunColor * spec + emission) * keep + fogColour * (1.0 - keep);
+        #if TEXTURED
+            fragBack = vec4(back * keep, base.a);
+            fragFront = vec4(front * keep, uTexGlow * keep);
+            fragAdd = add;
+            fragTexCoord = vertexTexCoord * uTexST.xy + uTexST.zw;
+        #else
+            fragBack = vec4(back * keep + add, base.a);
+            fragFront = vec4(front * keep + add, 0.0);
+        #endif
+        #if LIGHTS > 0
+            fragLit = unlit ? vec3(0.0) : base.rgb * keep;
+            fragPosition = pos;
+            fragNormal = nrm;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ReducedFragmentShader = """
+        #version 330
+        //DEFINES
+        in vec4 fragBack;
+        in vec4 fragFront;
+        #if TEXTURED
+        in vec3 fragAdd;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float uTexGlow;
+        #endif
+        #if LIGHTS > 0
+        in vec3 fragLit;
+        in vec3 fragPosition;
+        in vec3 fragNormal;
         uniform int uLightCount;
         uniform vec4 uLightPos[4];
         uniform vec4 uLightDir[4];
         uniform vec4 uLightColor[4];
         uniform vec4 uLightK[4];
-        uniform vec3 uFog;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            {{SceneRenderer.SurfaceColour}}
-            vec3 light = uAmbient + uSunColor * (gl_FrontFacing ? fragShade.y : fragShade.x);
+            vec3 col = gl_FrontFacing ? fragFront.rgb : fragBack.rgb;
         #if LIGHTS > 0
+            vec3 light = vec3(0.0);
             vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             for (int i = 0; i < LIGHTS; i++)
             {
@@ -59,11 +115,15 @@ internal static unsafe partial class SceneRenderer
                 att *= clamp(-dot(l, uLightDir[i].xyz) * inv * uLightK[i].y + uLightK[i].z, 0.0, 1.0);
                 light += uLightColor[i].rgb * (att * max(dot(n, l) * inv, 0.0));
             }
+            col += fragLit * light;
         #endif
-            vec3 lit = base.rgb * light + uSunColor * fragShade.z + emission;
-            vec3 col = uUnlit > 0.5 ? base.rgb + emission : lit;
-            if (uFog.z > 0.5) col = mix(mix(uFogColor, uFogUp.rgb, fragFogUp), col, fragShade.w);
-            finalColor = vec4(col, base.a);
+        #if TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+            // The texture's alpha marks what shines by itself (lit windows): those texels glow.
+            finalColor = vec4(texel.rgb * (col + fragFront.a * (1.0 - texel.a)) + fragAdd, fragBack.a * (uTexGlow > 0.0 ? 1.0 : texel.a));
+        #else
+            finalColor = vec4(col, fragBack.a);
+        #endif
         }
         """;
 
@@ -97,10 +157,13 @@ internal static unsafe partial class SceneRenderer
         }
     }
 
-    // Index 0 is the full look; 1 + n the reduced one with at most n local lights a pixel.
+    // Index 0 is the full look; then the reduced one with at most n local lights a pixel, first
+    // without a texture, then with one (see Slot).
     private const int FullProgram = 0;
-    private static readonly LitProgram?[] programs = new LitProgram?[2 + Light.MaxLocal];
-    private static readonly bool[] programFailed = new bool[2 + Light.MaxLocal];
+    private static readonly LitProgram?[] programs = new LitProgram?[1 + 2 * (Light.MaxLocal + 1)];
+    private static readonly bool[] programFailed = new bool[programs.Length];
+
+    private static int Slot(int lights, bool textured) => 1 + lights + (textured ? Light.MaxLocal + 1 : 0);
 
     /// <summary>The look the graphics settings ask for (the full one when the reduced one will not compile).</summary>
     private static LitProgram ProgramForSettings()
@@ -110,17 +173,18 @@ internal static unsafe partial class SceneRenderer
         int n = Math.Clamp(RenderSettings.maxLocalLights, 0, Light.MaxLocal);
         // All the counts up to n at once: a shader compiled in the middle of a ride would stall a frame.
         for (int k = n; k >= 0; k--)
-            if (Reduced(k) == null) return programs[FullProgram]!;
+            if (Reduced(k, false) == null || Reduced(k, true) == null) return programs[FullProgram]!;
         reducedLights = n;
-        return programs[1 + n]!;
+        return programs[Slot(n, false)]!;
     }
 
-    private static LitProgram? Reduced(int lights)
+    private static LitProgram? Reduced(int lights, bool textured)
     {
-        int slot = 1 + lights;
+        int slot = Slot(lights, textured);
         if (programs[slot] == null && !programFailed[slot])
         {
-            programs[slot] = LitProgram.Load(VertexShader, ReducedFragmentShader, $"#define REDUCED 1\n#define LIGHTS {lights}\n");
+            programs[slot] = LitProgram.Load(ReducedVertexShader, ReducedFragmentShader,
+                $"#define LIGHTS {lights}\n#define TEXTURED {(textured ? 1 : 0)}\n");
             if (programs[slot] == null)
             {
                 programFailed[slot] = true;
@@ -134,9 +198,9 @@ internal static unsafe partial class SceneRenderer
     private static int reducedLights = -1;
 
     /// <summary>The reduced program for a draw lit by this many lights, given the frame's values if it has not had them.</summary>
-    private static void UseReducedFor(int lights)
+    private static void UseReducedFor(int lights, bool textured)
     {
-        var p = programs[1 + Math.Min(lights, reducedLights)]!;
+        var p = programs[Slot(Math.Min(lights, reducedLights), textured)]!;
         if (ReferenceEquals(p, current)) return;
         Use(p);
         if (p.frame != frameNumber) SendFrameUniforms();

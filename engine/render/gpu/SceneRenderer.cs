@@ -12,7 +12,8 @@ namespace RozOvudu.Engine;
 /// </summary>
 internal static unsafe partial class SceneRenderer
 {
-    private const string VertexShader = """
+    /// <summary>What both looks' vertex stages read: the mesh's buffers and the frame's values.</summary>
+    internal const string VertexHead = """
         #version 330
         //DEFINES
         in vec3 vertexPosition;
@@ -32,11 +33,11 @@ internal static unsafe partial class SceneRenderer
         uniform vec3 uFogColor;
         uniform vec4 uFogUp;
         uniform float uGloss;
+        """;
+
+    private const string VertexShader = $$"""
+        {{VertexHead}}
         out vec3 fragSun;
-        // The reduced look's per-corner terms: the sun's strength on the front and on the back of the
-        // face, the highlight, the fog (1 clear, 0 fogged); and how far the fog's colour turns to the sky's.
-        out vec4 fragShade;
-        out float fragFogUp;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -51,27 +52,11 @@ internal static unsafe partial class SceneRenderer
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // Faces are flat, so the sun is worked out per corner: a software GL pays per pixel.
             fragSun = uAmbient + uSunColor * max(dot(fragNormal, -uSunDir), 0.0);
-        #ifdef REDUCED
-            // The cheaper look works the back faces' sun, the sun's highlight and the fog per corner too,
-            // as a few numbers: every value a corner hands on costs a software GL per face and per pixel.
-            float gloss = max(uGloss, vertexTangent.a);
-            vec3 v = normalize(uViewPos - fragPosition);
-            vec3 h = normalize(-uSunDir + v);
-            float spec = gloss > 0.0 ? pow(max(dot(fragNormal, h), 0.0), 8.0 + gloss * 120.0) * gloss : 0.0;
-            vec3 toFrag = fragPosition - uViewPos;
-            float dist = length(toFrag);
-            float fog = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 1e-3), 0.0, 1.0);
-            fragShade = vec4(max(dot(fragNormal, -uSunDir), 0.0), max(dot(-fragNormal, -uSunDir), 0.0), spec, fog);
-            fragFogUp = clamp(toFrag.y / max(dist, 1e-3) * uFogUp.w, 0.0, 1.0);
-        #else
-            fragShade = vec4(0.0);
-            fragFogUp = 0.0;
-        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The surface's own colour and glow before lighting, shared by the full and the reduced lighting.</summary>
+    /// <summary>The surface's own colour and glow before lighting, in the full lighting.</summary>
     internal const string SurfaceColour = """
             vec4 base = uColor * fragColor;
             // Batched parts carry their material's glow (rgb) and gloss (a) per vertex.
@@ -331,9 +316,20 @@ internal static unsafe partial class SceneRenderer
     {
         var world = RenderWorld.Existing;
         if (!ready || world == null || !GatherCameras(world)) return false;
+        Camera? first = null;
+        bool tie = false;
         foreach (var c in cameraOrder)
-            if (c.targetTexture == null) return SceneTarget.InUse(SceneTarget.Cap(cameraOrder));
-        return false;
+        {
+            if (c.targetTexture != null) continue;
+            if (first == null || c.depth < first.depth) (first, tie) = (c, false);
+            else if (c.depth == first.depth) tie = true;
+        }
+        if (first == null) return false;
+        if (SceneTarget.InUse(SceneTarget.Cap(cameraOrder))) return true;
+        // Drawn straight onto the screen, the first camera's own clear covers it when it fills the window.
+        var r = first.rect;
+        return !tie && (first.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox) &&
+            r.x <= 0 && r.y <= 0 && r.x + r.width >= 1 && r.y + r.height >= 1;
     }
 
     /// <summary>The active cameras into <see cref="cameraOrder"/>; false when there are none.</summary>
@@ -718,9 +714,9 @@ internal static unsafe partial class SceneRenderer
     /// Gives the shader only the lights that reach what is drawn next: a software GL works every light
     /// it is given for every pixel, so the far road and the buildings a headlight never reaches skip it.
     /// </summary>
-    private static void UseLights(int mask)
+    private static void UseLights(int mask, bool textured = false)
     {
-        if (reducedLights >= 0) UseReducedFor(System.Numerics.BitOperations.PopCount((uint)mask));
+        if (reducedLights >= 0) UseReducedFor(System.Numerics.BitOperations.PopCount((uint)mask), textured);
         var p = current!;
         if (mask == p.lightsSent) return;
         p.lightsSent = mask;
@@ -835,7 +831,8 @@ internal static unsafe partial class SceneRenderer
     private static void DrawItemNow(in DrawItem item)
     {
         var mat = item.Material;
-        UseLights(item.Lights);
+        var tex = mat?.mainTexture;
+        UseLights(item.Lights, tex != null);
         var color = mat?.color ?? new Color(1, 0, 1, 1);
         SetVec4(locColor, new Vector4(color.r, color.g, color.b, color.a));
         var em = mat?.GetColor("_EmissionColor") ?? Color.black;
@@ -844,7 +841,6 @@ internal static unsafe partial class SceneRenderer
         SetFloat(locUnlit, mat != null && mat.shaderName == "Unlit" ? 1f : 0f);
         bool fogHere = RenderSettings.fog && (mat == null || mat.receivesFog);
         if (fogHere != current!.fogOn) SetFog(fogHere);
-        var tex = mat?.mainTexture;
         var st = new Vector4(mat?.mainTextureScale ?? Vector2.One, 0, 0);
         var off = mat?.mainTextureOffset ?? Vector2.Zero;
         st.Z = off.X;
