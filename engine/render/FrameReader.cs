@@ -32,7 +32,8 @@ public sealed class FrameReader : IDisposable
     /// <summary>Reads under way at once; a read asked while this many are pending is refused.</summary>
     public const int MaxInFlight = 3;
 
-    internal enum SlotState { Free, Asked, Drawn }
+    // Asked this frame; drawn into the reader's picture on the card; being read into a pixel buffer.
+    internal enum SlotState { Free, Asked, Drawn, Reading }
 
     internal struct Slot
     {
@@ -106,25 +107,31 @@ public sealed class FrameReader : IDisposable
         gpu = null;
     }
 
-    /// <summary>Start of a frame: answers the reads drawn last frame (oldest first); without a window, every read.</summary>
-    internal void Deliver(bool windowDraws, Action<FrameReader, int, byte[]>? readBack)
+    /// <summary>
+    /// Start of a frame: answers the reads that are done (oldest first); without a window, every read.
+    /// With <paramref name="startRead"/>, a read drawn last frame is first started into its pixel buffer
+    /// here, once the frame it shows is finished, and answered a frame later: reading it while that frame
+    /// was still being drawn would make the main thread wait for it. Without it, a drawn read is done.
+    /// </summary>
+    internal void Deliver(bool windowDraws, Action<FrameReader, int, byte[]>? readBack, Action<FrameReader, int>? startRead = null)
     {
+        var doneState = startRead != null ? SlotState.Reading : SlotState.Drawn;
         while (true)
         {
             int pick = -1;
             for (int i = 0; i < slots.Length; i++)
             {
                 var s = slots[i];
-                bool ready = s.State == SlotState.Drawn || (s.State == SlotState.Asked && !windowDraws);
+                bool ready = s.State == doneState || (s.State == SlotState.Asked && !windowDraws);
                 if (ready && (pick < 0 || s.Order < slots[pick].Order)) pick = i;
             }
-            if (pick < 0) return;
+            if (pick < 0) break;
             var slot = slots[pick];
             slots[pick] = default;
             bool ok = !slot.Failed;
             try
             {
-                if (slot.State == SlotState.Drawn && ok && readBack != null) readBack(this, pick, slot.Buffer!);
+                if (slot.State == doneState && ok && readBack != null) readBack(this, pick, slot.Buffer!);
                 else if (slot.State == SlotState.Asked) FillBackground(slot.Buffer!);
             }
             catch (Exception ex)
@@ -141,6 +148,22 @@ public sealed class FrameReader : IDisposable
                 Debug.LogException(ex);
             }
             if (disposed) return;
+        }
+        if (startRead == null) return;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].State != SlotState.Drawn) continue;
+            slots[i].State = SlotState.Reading;
+            if (slots[i].Failed) continue;
+            try
+            {
+                startRead(this, i);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+                slots[i].Failed = true;
+            }
         }
     }
 

@@ -6,8 +6,8 @@ namespace RozOvudu.Engine;
 /// <summary>
 /// The graphics card's side of <see cref="FrameReader"/>: the finished frame is blitted (scaled,
 /// flipped so rows come out top first, placed in the reader's area) into a render texture of the
-/// picture's size, and read into a pixel buffer without waiting; the next frame maps that buffer and
-/// copies it out, by which time the frame has long been drawn. Where the GL entry points for pixel
+/// picture's size; the next frame, that frame finished, starts its read into a pixel buffer, and the
+/// frame after maps that buffer and copies it out. Nothing waits for drawing in between. Where the GL entry points for pixel
 /// buffers cannot be found, the small picture is read at once instead (still no full-size copy).
 /// </summary>
 internal static unsafe class FrameGrab
@@ -67,7 +67,10 @@ internal static unsafe class FrameGrab
         owners.Clear();
     }
 
-    /// <summary>After the frame is drawn: scale it into the reader's texture (once a frame) and start slot's read.</summary>
+    /// <summary>
+    /// After the frame is drawn: scale it into the reader's texture (once a frame); without pixel
+    /// buffers, read it at once.
+    /// </summary>
     public static void Draw(FrameReader r, int slot)
     {
         var g = Ensure(r);
@@ -88,16 +91,35 @@ internal static unsafe class FrameGrab
             Blit(0, g.target.Id, 0, 0, sw, sh, a.x, a.y + a.height, a.x + a.width, a.y);
             g.blitFrame = Time.frameCount;
         }
+        if (Asynchronous)
+        {
+            BindFramebuffer(GL_FRAMEBUFFER, 0);
+            return;
+        }
         BindFramebuffer(GL_READ_FRAMEBUFFER, g.target.Id);
         try
         {
-            if (Asynchronous)
-            {
-                bindBuffer(GL_PIXEL_PACK_BUFFER, g.pbo[slot]);
-                readPixels(0, 0, r.width, r.height, GL_RGBA, GL_UNSIGNED_BYTE, null);
-                bindBuffer(GL_PIXEL_PACK_BUFFER, 0);
-            }
-            else ReadNow(r, g, r.slots[slot].Buffer!);
+            ReadNow(r, g, r.slots[slot].Buffer!);
+        }
+        finally
+        {
+            BindFramebuffer(GL_FRAMEBUFFER, 0);
+        }
+    }
+
+    /// <summary>
+    /// Start of the next frame, the drawn one finished: starts slot's read of the reader's texture into
+    /// its pixel buffer (a software GL copies it now, without waiting; a card copies it meanwhile).
+    /// </summary>
+    public static void StartRead(FrameReader r, int slot)
+    {
+        if (r.gpu is not Gpu { live: true } g) throw new InvalidOperationException("the window closed before the picture was read");
+        BindFramebuffer(GL_READ_FRAMEBUFFER, g.target.Id);
+        try
+        {
+            bindBuffer(GL_PIXEL_PACK_BUFFER, g.pbo[slot]);
+            readPixels(0, 0, r.width, r.height, GL_RGBA, GL_UNSIGNED_BYTE, null);
+            bindBuffer(GL_PIXEL_PACK_BUFFER, 0);
         }
         finally
         {

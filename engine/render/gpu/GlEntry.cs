@@ -79,14 +79,15 @@ internal static unsafe class GlEntry
 
     /// <summary>
     /// Copies the colour of one framebuffer into another, scaled with a linear filter (dst y0 above y1
-    /// flips); a copy at the same size takes the nearest texel, which is the same picture for less work.
+    /// flips); a copy at the same size (flipped or not) takes the nearest texel, which is the same picture
+    /// for less work.
     /// </summary>
     public static void Blit(uint from, uint to, int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1)
     {
         if (!HasBlit) throw new InvalidOperationException("this GL has no framebuffer blit");
         BindFramebuffer(GL_READ_FRAMEBUFFER, from);
         BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        bool same = sx1 - sx0 == dx1 - dx0 && sy1 - sy0 == dy1 - dy0;
+        bool same = Math.Abs(sx1 - sx0) == Math.Abs(dx1 - dx0) && Math.Abs(sy1 - sy0) == Math.Abs(dy1 - dy0);
         blit(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, GL_COLOR_BUFFER_BIT, same ? GL_NEAREST : GL_LINEAR);
     }
 }
