@@ -482,9 +482,21 @@ public sealed class ReadbackProbe : MonoBehaviour
             CompareVideoFrame();
         };
         video.Ask(videoBuffer);
+        // And at the screen's own size, as a stream of the window's size reads it.
+        whole = new FrameReader(Screen.width, Screen.height);
+        wholeBuffer = new byte[whole.frameBytes];
+        whole.done = (_, ok) =>
+        {
+            wholeOk = ok;
+            wholeIn = true;
+            CompareVideoFrame();
+        };
+        whole.Ask(wholeBuffer);
     }
 
-    private FrameReader? video;
+    private FrameReader? video, whole;
+    private byte[] wholeBuffer = Array.Empty<byte>();
+    private bool wholeIn, wholeOk;
     private byte[] videoBuffer = Array.Empty<byte>();
     private bool videoIn, videoOk;
     private Image? full;
@@ -492,6 +504,7 @@ public sealed class ReadbackProbe : MonoBehaviour
     /// <summary>Logs how the video picture's border and screen area compare with the full read-back of the same frame.</summary>
     private void CompareVideoFrame()
     {
+        CompareWholeFrame();
         if (!videoIn || full == null || video == null) return;
         video.Dispose();
         if (!videoOk)
@@ -516,6 +529,30 @@ public sealed class ReadbackProbe : MonoBehaviour
                 n += 3;
             }
         Debug.Log($"Sample: video frame 160x120, border {border}, differs from the screen by {diff / (double)Math.Max(1, n):0.0} a channel");
+    }
+
+    /// <summary>Logs how the screen-sized video picture (a stream's usual size) compares with the full read-back: rows and channels in order.</summary>
+    private void CompareWholeFrame()
+    {
+        if (!wholeIn || full == null || whole == null) return;
+        int w = whole.width, h = whole.height;
+        whole.Dispose();
+        whole = null;
+        if (!wholeOk)
+        {
+            Debug.LogWarning("Sample: the screen-sized video read failed");
+            return;
+        }
+        long diff = 0;
+        int n = 0;
+        for (int y = 0; y < 180; y++)
+            for (int x = 0; x < 320; x++)
+            {
+                int i = ((y * h / 180 + h / 360) * w + x * w / 320 + w / 640) * 4, j = (y * 320 + x) * 4;
+                for (int c = 0; c < 3; c++) diff += Math.Abs(wholeBuffer[i + c] - full.data[j + c]);
+                n += 3;
+            }
+        Debug.Log($"Sample: video frame {w}x{h} differs from the screen by {diff / (double)Math.Max(1, n):0.0} a channel");
     }
 }
 

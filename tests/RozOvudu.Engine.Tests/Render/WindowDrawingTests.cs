@@ -21,6 +21,10 @@ public sealed class WindowDrawingTests
         Assert.True(video.Success, r.Stdout);
         Assert.Equal("0", video.Groups[1].Value);
         Assert.InRange(double.Parse(video.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
+        // At the screen's own size (a stream of the window's size): the same rows and colours as the screen.
+        var whole = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"Sample: video frame 1280x720 differs from the screen by ([0-9.]+) a channel");
+        Assert.True(whole.Success, r.Stdout);
+        Assert.InRange(double.Parse(whole.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
 
         var (distinct, dominant, w, h) = PictureCheck.Analyse(shot);
         Assert.Equal((1280, 720), (w, h));
