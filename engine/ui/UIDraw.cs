@@ -58,7 +58,9 @@ internal static class UIDraw
 
     private static Command[] commands = new Command[512], drawn = new Command[512];
     private static int count, drawnCount;
-    private static bool prepared;
+    // The frame the commands were gathered in: a frame drawn without asking first gathers its own.
+    private static int preparedFrame = -1;
+    private static bool prepared => preparedFrame == Time.frameCount;
 
     /// <summary>
     /// Gathers this frame's commands without drawing them; the next <see cref="DrawAll"/> sends these.
@@ -66,7 +68,7 @@ internal static class UIDraw
     /// </summary>
     public static void Prepare()
     {
-        prepared = true;
+        preparedFrame = Time.frameCount;
         count = quads = scissorChanges = 0;
         scissorOn = false;
         if (UIRoot.active.Count > 0)
@@ -103,7 +105,7 @@ internal static class UIDraw
     public static void DrawAll()
     {
         if (!prepared) Prepare();
-        prepared = false;
+        preparedFrame = -1;
         (commands, drawn) = (drawn, commands);
         drawnCount = count;
         count = 0;

@@ -152,12 +152,13 @@ public sealed class ServerInputTests : TwoUserTestBase
             for (int i = 0; i < 150; i++)
             {
                 server.Store.Put("stress", t + "-" + i, new JsonObject { ["n"] = i }, k1: "t" + t, num: i);
-                if (server.Store.Get("stress", t + "-" + i)?["n"]?.GetValue<int>() != i) return 1;
+                if (server.Store.Get("stress", t + "-" + i)?["n"]?.GetValue<int>() != i)
+                    return $"{t}-{i} read back as '{server.Store.GetRaw("stress", t + "-" + i) ?? "nothing"}' after it was written";
                 _ = server.Store.Find("stress", "t" + ((t + 1) % 16), null, 0, 20);
             }
-            return 0;
+            return null;
         })));
-        Assert.Equal(0, failures.Sum());
+        Assert.Empty(failures.OfType<string>());
         Assert.Equal(150, server.Store.Count("stress", "t3"));
     }
 }
