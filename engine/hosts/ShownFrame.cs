@@ -37,9 +37,8 @@ internal static class ShownFrame
     private static long picture, textures;
     private static int asked;
 
-    /// <summary>Frames drawn and frames that kept the one already shown, since the window opened.</summary>
+    /// <summary>Frames drawn since the program started (the frame meter counts them).</summary>
     public static long Drawn { get; private set; }
-    public static long Kept { get; private set; }
 
     /// <summary>The next frame is drawn whatever it shows (something will read it from the screen).</summary>
     public static void DrawNext() => Interlocked.Exchange(ref asked, 1);
@@ -67,7 +66,6 @@ internal static class ShownFrame
         // Only the interface moves (a pulsing label) and nobody has touched the window for a while:
         // its animations are shown at a lower rate.
         if (!same && (now - activeAt < IdleAfter || now - drawnAt >= 0.9 / IdleFrameRate)) return false;
-        Kept++;
         return true;
     }
 

@@ -299,13 +299,15 @@ internal static unsafe partial class SceneRenderer
         if (!SceneTarget.InUse(cap) || !SceneTarget.CanReuse(cap)) return null;
         double now = Time.realtimeSinceStartupAsDouble;
         foreach (var cam in cameraOrder)
-        {
-            if (cam.targetTexture == null) continue;
-            if (cam.maxFrameRate <= 0) return null;
-            double age = now - cam.textureDrawnAt;
-            if (age < 0 || age >= 0.9 / cam.maxFrameRate) return null;
-        }
+            if (cam.targetTexture != null && !KeepsTexture(cam, now)) return null;
         return OnScreen.Picture;
+    }
+
+    /// <summary>A capped picture in a texture (a slowly turning thumbnail) keeps its last drawing until due.</summary>
+    private static bool KeepsTexture(Camera cam, double now)
+    {
+        double age = now - cam.textureDrawnAt;
+        return cam.maxFrameRate > 0 && age >= 0 && age < 0.9 / cam.maxFrameRate;
     }
 
     /// <summary>
@@ -380,9 +382,7 @@ internal static unsafe partial class SceneRenderer
             if (reuse && cam.targetTexture == null) break;
             if (cam.targetTexture != null && cam.maxFrameRate > 0)
             {
-                // A capped picture in a texture (a slowly turning thumbnail) keeps its last drawing until due.
-                double age = now - cam.textureDrawnAt;
-                if (age >= 0 && age < 0.9 / cam.maxFrameRate) continue;
+                if (KeepsTexture(cam, now)) continue;
                 cam.textureDrawnAt = now;
             }
             if (offscreen && !inTarget && cam.targetTexture == null)
