@@ -8,8 +8,8 @@ namespace RozOvudu.Bench;
 /// What a player sees, in a real window under Xvfb with the machine's software GL (1280 x 720), each
 /// run as its own process beside a bare Raylib scene built here (<see cref="BareScenes"/>), in pairs
 /// (game, bare, game, bare, ...) so that the load of a shared machine falls on both alike:
-/// - Ride: a riding bike (every tutorial marked shown, the throttle held, traffic passing through so
-///   the ride never ends), Highway at night in the rain with the largest traffic, no frame cap, at the
+/// - Ride: a riding bike (every tutorial marked shown, the throttle held, an endless ride with the
+///   traffic passing through, so no crash, mission or timer ends it), Highway at night in the rain with the largest traffic, no frame cap, at the
 ///   default quality (Medium), also set against the bare ride drawing as many triangles as the game's
 ///   last 3D frame; RideByQuality: the same at Low, Medium and High;
 /// - MenuIdle: the menu left alone at its 60 fps cap (cores used), and uncapped against the bare menu;
@@ -23,7 +23,7 @@ namespace RozOvudu.Bench;
 public class FrameCostBenchmarks
 {
     public const int Pairs = 3;
-    private const string RideEnv = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored,Ghost";
+    private const string RideEnv = "Night,TwoWay,Bike0,Rain,MaxTraffic,Uncapped,Tutored,Ghost,Endless";
 
     public sealed record Measure(double fps, double cpuMs, double cores, double allocPerFrame, int fullCollections, int triangles, string line);
 

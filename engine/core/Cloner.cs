@@ -57,6 +57,7 @@ internal static class Cloner
             var clone = (Component)memberwiseClone.Invoke(c, null)!;
             clone.IsDestroyed = false;
             clone.IsDestroyPending = false;
+            clone.Copied();
             if (clone is MonoBehaviour mb)
             {
                 mb.awakeCalled = false;

@@ -22,6 +22,11 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => owner != null;
 
+    /// <summary>This is a fresh field-by-field copy: buffers of its own that it writes in place are copied here.</summary>
+    internal virtual void Copied()
+    {
+    }
+
     public bool CompareTag(string t) => gameObject.tag == t;
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);

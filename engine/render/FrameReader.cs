@@ -29,11 +29,15 @@ public readonly record struct PictureArea(int x, int y, int width, int height)
 /// </summary>
 public sealed class FrameReader : IDisposable
 {
-    /// <summary>Reads under way at once; a read asked while this many are pending is refused.</summary>
-    public const int MaxInFlight = 3;
+    /// <summary>
+    /// Reads under way at once; a read asked while this many are pending is refused. A read takes four
+    /// frames from ask to answer, so a read every frame keeps four under way.
+    /// </summary>
+    public const int MaxInFlight = 4;
 
-    // Asked this frame; drawn into the reader's picture on the card; being read into a pixel buffer.
-    internal enum SlotState { Free, Asked, Drawn, Reading }
+    // Asked this frame; drawn into the reader's picture on the card; being read into a pixel buffer;
+    // being copied out of it into the caller's buffer on a worker thread.
+    internal enum SlotState { Free, Asked, Drawn, Reading, Copying }
 
     internal struct Slot
     {
@@ -108,30 +112,35 @@ public sealed class FrameReader : IDisposable
     }
 
     /// <summary>
-    /// Start of a frame: answers the reads that are done (oldest first); without a window, every read.
-    /// With <paramref name="startRead"/>, a read drawn last frame is first started into its pixel buffer
-    /// here, once the frame it shows is finished, and answered a frame later: reading it while that frame
-    /// was still being drawn would make the main thread wait for it. Without it, a drawn read is done.
+    /// Start of a frame: answers the reads that are done, oldest first; without a window, every read.
+    /// Without <paramref name="startRead"/>, a drawn read is done: <paramref name="readBack"/> fills the
+    /// buffer then and there. With it, a read drawn last frame is started into its pixel buffer here,
+    /// once the frame it shows is finished (reading it while that frame was still being drawn would make
+    /// the main thread wait for it); a frame later <paramref name="readBack"/> starts its copy out on a
+    /// worker thread, and the read is answered once <paramref name="copied"/> says that copy is through.
     /// </summary>
-    internal void Deliver(bool windowDraws, Action<FrameReader, int, byte[]>? readBack, Action<FrameReader, int>? startRead = null)
+    internal void Deliver(bool windowDraws, Action<FrameReader, int, byte[]>? readBack, Action<FrameReader, int>? startRead = null, Func<FrameReader, int, bool>? copied = null)
     {
-        var doneState = startRead != null ? SlotState.Reading : SlotState.Drawn;
+        bool async = startRead != null;
+        var doneState = async ? SlotState.Copying : SlotState.Drawn;
         while (true)
         {
             int pick = -1;
             for (int i = 0; i < slots.Length; i++)
             {
                 var s = slots[i];
+                if (s.State == SlotState.Free) continue;
                 bool ready = s.State == doneState || (s.State == SlotState.Asked && !windowDraws);
                 if (ready && (pick < 0 || s.Order < slots[pick].Order)) pick = i;
             }
             if (pick < 0) break;
             var slot = slots[pick];
-            slots[pick] = default;
             bool ok = !slot.Failed;
             try
             {
-                if (slot.State == doneState && ok && readBack != null) readBack(this, pick, slot.Buffer!);
+                // A copy still under way holds back the answers after it, so they keep their order.
+                if (slot.State == SlotState.Copying && copied != null && !copied(this, pick)) break;
+                if (slot.State == SlotState.Drawn && ok && readBack != null) readBack(this, pick, slot.Buffer!);
                 else if (slot.State == SlotState.Asked) FillBackground(slot.Buffer!);
             }
             catch (Exception ex)
@@ -139,6 +148,7 @@ public sealed class FrameReader : IDisposable
                 Debug.LogException(ex);
                 ok = false;
             }
+            slots[pick] = default;
             try
             {
                 done?.Invoke(slot.Buffer!, ok);
@@ -149,7 +159,22 @@ public sealed class FrameReader : IDisposable
             }
             if (disposed) return;
         }
-        if (startRead == null) return;
+        if (!async) return;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i].State != SlotState.Reading) continue;
+            slots[i].State = SlotState.Copying;
+            if (slots[i].Failed || readBack == null) continue;
+            try
+            {
+                readBack(this, i, slots[i].Buffer!);
+            }
+            catch (Exception ex)
+            {
+                Debug.LogException(ex);
+                slots[i].Failed = true;
+            }
+        }
         for (int i = 0; i < slots.Length; i++)
         {
             if (slots[i].State != SlotState.Drawn) continue;
@@ -157,7 +182,7 @@ public sealed class FrameReader : IDisposable
             if (slots[i].Failed) continue;
             try
             {
-                startRead(this, i);
+                startRead!(this, i);
             }
             catch (Exception ex)
             {

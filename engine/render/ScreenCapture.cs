@@ -146,7 +146,7 @@ public static class ScreenCapture
     internal static void DeliverPending()
     {
         for (int i = readers.Count - 1; i >= 0; i--)
-            if (i < readers.Count) readers[i].Deliver(DesktopHost.WindowOpen, FrameGrab.ReadBack, FrameGrab.Asynchronous ? FrameGrab.StartRead : null);
+            if (i < readers.Count) readers[i].Deliver(DesktopHost.WindowOpen, FrameGrab.ReadBack, FrameGrab.Asynchronous ? FrameGrab.StartRead : null, FrameGrab.Copied);
         if (asked.Count == 0) return;
         answering.Clear();
         answering.AddRange(asked);

@@ -54,7 +54,7 @@ public sealed class FontFace : IDisposable
     public bool HasInk(uint glyphId) => font.TryGetGlyphExtents(glyphId, out var e) && e.Width != 0 && e.Height != 0;
 
     /// <summary>Shapes text[start..start+length] (script, direction and language guessed from the text).</summary>
-    public void Shape(string text, int start, int length, List<ShapedGlyph> into)
+    public void Shape(ReadOnlySpan<char> text, int start, int length, List<ShapedGlyph> into)
     {
         lock (buffer)
         {

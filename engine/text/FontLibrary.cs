@@ -190,7 +190,7 @@ public sealed class FontLibrary
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x1100 and <= 0x11FF or >= 0x20000 and <= 0x2FA1F;
 
     /// <summary>Guesses the Han forms from the text itself: kana mean Japanese, hangul mean Korean.</summary>
-    internal static CjkPreference GuessCjk(string text)
+    internal static CjkPreference GuessCjk(ReadOnlySpan<char> text)
     {
         foreach (var ch in text)
         {

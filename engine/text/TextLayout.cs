@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace RozOvudu.Engine.Text;
 
@@ -40,7 +41,10 @@ public sealed class TextBlock
 {
     public readonly List<PlacedGlyph> glyphs = new();
     public readonly List<float> lineWidths = new();
-    public string plainText = "";
+    // Laid out from characters, the text is kept in the block's own buffer and made a string only when asked for.
+    private char[] plainChars = Array.Empty<char>();
+    private int plainLength;
+    private string? plainString = "";
     public float lineHeight;
     public Vector2 size;
     public static readonly TextBlock Empty = new();
@@ -52,9 +56,26 @@ public sealed class TextBlock
     {
         glyphs.Clear();
         lineWidths.Clear();
-        plainText = "";
+        plainString = "";
+        plainLength = 0;
         lineHeight = 0;
         size = Vector2.Zero;
+    }
+
+    /// <summary>The text without markup.</summary>
+    public string plainText => plainString ??= new string(plainChars, 0, plainLength);
+
+    internal ReadOnlySpan<char> Plain => plainString != null ? plainString.AsSpan() : plainChars.AsSpan(0, plainLength);
+
+    internal void SetPlain(string text) => plainString = text;
+
+    internal ReadOnlySpan<char> SetPlain(ReadOnlySpan<char> text)
+    {
+        if (plainChars.Length < text.Length) plainChars = new char[Math.Max(16, text.Length)];
+        text.CopyTo(plainChars);
+        plainLength = text.Length;
+        plainString = null;
+        return plainChars.AsSpan(0, plainLength);
     }
 }
 
@@ -84,17 +105,44 @@ public static class TextLayout
     /// <summary>Lays out a text; <paramref name="into"/>, when given, is cleared and filled instead of a new block.</summary>
     public static TextBlock Layout(string? text, TextStyle style, FontLibrary? library = null, TextBlock? into = null)
     {
+        var block = Begin(style, into);
+        if (string.IsNullOrEmpty(text)) return block;
+        var spans = spanScratch ??= new List<TextSpan>();
+        string plain = RichText.Parse(text, style.richText, spans, style.bold);
+        block.SetPlain(plain);
+        Fill(plain, spans, style, library ?? FontLibrary.Shared, block);
+        return block;
+    }
+
+    /// <summary>
+    /// Lays out characters that are not a string (a number formatted in place), so a text that changes
+    /// every frame is set without making one; markup in them is read as with <see cref="Layout(string?, TextStyle, FontLibrary?, TextBlock?)"/>.
+    /// </summary>
+    public static TextBlock LayoutChars(ReadOnlySpan<char> text, TextStyle style, FontLibrary? library = null, TextBlock? into = null)
+    {
+        if (style.richText && text.IndexOfAny('[', '<') >= 0) return Layout(new string(text), style, library, into);
+        var block = Begin(style, into);
+        if (text.IsEmpty) return block;
+        var spans = spanScratch ??= new List<TextSpan>();
+        spans.Clear();
+        spans.Add(new TextSpan(0, text.Length, null, style.bold));
+        var plain = block.SetPlain(text);
+        Fill(plain, spans, style, library ?? FontLibrary.Shared, block);
+        return block;
+    }
+
+    private static TextBlock Begin(TextStyle style, TextBlock? into)
+    {
         var block = into ?? new TextBlock();
         if (into == TextBlock.Empty) throw new ArgumentException("the shared empty block is not laid out into", nameof(into));
         block.Clear();
-        var lib = library ?? FontLibrary.Shared;
-        float size = Math.Max(1f, style.size);
-        block.lineHeight = size + style.lineSpacing;
-        if (string.IsNullOrEmpty(text)) return block;
+        block.lineHeight = Math.Max(1f, style.size) + style.lineSpacing;
+        return block;
+    }
 
-        var spans = spanScratch ??= new List<TextSpan>();
-        string plain = RichText.Parse(text, style.richText, spans, style.bold);
-        block.plainText = plain;
+    private static void Fill(ReadOnlySpan<char> plain, List<TextSpan> spans, TextStyle style, FontLibrary lib, TextBlock block)
+    {
+        float size = Math.Max(1f, style.size);
         var items = itemScratch ??= new List<Item>();
         items.Clear();
         var shaped = shapeScratch ??= new List<ShapedGlyph>();
@@ -128,10 +176,9 @@ public static class TextLayout
             }
         }
         BreakLines(items, style, lib, block, size);
-        return block;
     }
 
-    private static void AddEstimated(string plain, Run run, float size, List<Item> items)
+    private static void AddEstimated(ReadOnlySpan<char> plain, Run run, float size, List<Item> items)
     {
         // No font file at all: one glyph per code point, measured by a fixed proportion; drawn with the built-in font.
         for (int i = run.Start; i < run.Start + run.Length; i++)
@@ -144,7 +191,7 @@ public static class TextLayout
         }
     }
 
-    private static void Itemise(string text, TextSpan span, IReadOnlyList<FontFace> chain, FontLibrary lib, CjkPreference pref, List<Run> runs)
+    private static void Itemise(ReadOnlySpan<char> text, TextSpan span, IReadOnlyList<FontFace> chain, FontLibrary lib, CjkPreference pref, List<Run> runs)
     {
         if (chain.Count == 0)
         {
@@ -170,7 +217,7 @@ public static class TextLayout
                 i++;
                 continue;
             }
-            if (current != null && (StaysWithBase(cp) || (!char.IsLetter(text, i) && current.HasGlyph(cp)))) pick = current;
+            if (current != null && (StaysWithBase(cp) || (!IsLetter(cp) && current.HasGlyph(cp)))) pick = current;
             else pick = Choose(cp, chain, lib, pref, span.Bold);
             if (current == null)
             {
@@ -187,6 +234,8 @@ public static class TextLayout
         }
         if (current != null && end > runStart) runs.Add(new Run(current, runStart, end - runStart, span.Color));
     }
+
+    private static bool IsLetter(int cp) => cp <= 0xFFFF ? char.IsLetter((char)cp) : Rune.IsValid(cp) && Rune.IsLetter(new Rune(cp));
 
     private static bool StaysWithBase(int cp)
     {
@@ -213,6 +262,7 @@ public static class TextLayout
         float asc = primary != null ? size * primary.File.Ascender / primary.UnitsPerLine : size * 0.8f;
         var lines = lineScratch ??= new List<(int start, int end)>();
         lines.Clear();
+        var plain = block.Plain;
         int lineStart = 0, lastBreak = -1;
         float x = 0;
         for (int i = 0; i < items.Count; i++)
@@ -238,7 +288,7 @@ public static class TextLayout
             x += it.Advance;
             // A break between ideographs falls before the next one too.
             if (it.BreakAfter) lastBreak = i;
-            else if (i + 1 < items.Count && FontLibrary.IsCjk(block.plainText[items[i + 1].Cluster])) lastBreak = i;
+            else if (i + 1 < items.Count && FontLibrary.IsCjk(plain[items[i + 1].Cluster])) lastBreak = i;
         }
         lines.Add((lineStart, items.Count));
 

@@ -76,7 +76,11 @@ public enum TextEffect
 /// </summary>
 public class Label : Widget
 {
-    private string textValue = "";
+    // Null while the text is held as characters (set by SetText): a number written every frame makes no string.
+    private string? textValue = "";
+    private char[]? chars;
+    private int charCount, charsVersion;
+    private string? charsText;
     private string? keyValue;
     private int keyVersion = -1;
 
@@ -95,7 +99,7 @@ public class Label : Widget
     public Vector2 effectDistance = new(1.5f, 1.5f);
 
     private TextBlock? block;
-    private (string text, float size, bool bold, bool rich, float wrap, float spacing, TextAlignment align, CjkPreference han) laidOut;
+    private (string? text, int charsVersion, float size, bool bold, bool rich, float wrap, float spacing, TextAlignment align, CjkPreference han) laidOut;
     private float shrink = 1f;
 
     public string text
@@ -103,13 +107,33 @@ public class Label : Widget
         get
         {
             ResolveKey();
-            return textValue;
+            return textValue ?? (charsText ??= new string(chars!, 0, charCount));
         }
         set
         {
             keyValue = null;
             textValue = value ?? "";
         }
+    }
+
+    /// <summary>Sets the text from characters (a number formatted in place) without making a string of them.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (keyValue == null && textValue == null && value.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        keyValue = null;
+        if (chars == null || chars.Length < value.Length) chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        textValue = null;
+        charsText = null;
+        charsVersion++;
+    }
+
+    internal override void Copied()
+    {
+        base.Copied();
+        // The copy's characters are its own: the original writing its number again must not change the copy's.
+        if (chars != null) chars = (char[])chars.Clone();
     }
 
     /// <summary>A localisation key; while set, the text follows the active language.</summary>
@@ -150,7 +174,7 @@ public class Label : Widget
     {
         ResolveKey();
         float wrap = overflow is Overflow.ResizeHeight or Overflow.ClampContent ? width : 0;
-        var want = (textValue, fontSize, bold, richText, wrap, lineSpacing, alignment, FontLibrary.Preference);
+        var want = (textValue, textValue == null ? charsVersion : 0, fontSize, bold, richText, wrap, lineSpacing, alignment, FontLibrary.Preference);
         // A copied label (a row made from a template) starts with its original's block: it lays out
         // into a block of its own, never into the one the original shows.
         if (block != null && !ReferenceEquals(block.owner, this)) block = null;
@@ -158,7 +182,8 @@ public class Label : Widget
         {
             laidOut = want;
             // The label's own block is filled again: a text that changes every frame allocates nothing.
-            block = TextLayout.Layout(textValue, new TextStyle(fontSize, bold) { richText = richText, maxWidth = wrap, lineSpacing = lineSpacing, alignment = alignment }, into: block);
+            var style = new TextStyle(fontSize, bold) { richText = richText, maxWidth = wrap, lineSpacing = lineSpacing, alignment = alignment };
+            block = textValue != null ? TextLayout.Layout(textValue, style, into: block) : TextLayout.LayoutChars(chars.AsSpan(0, charCount), style, into: block);
             block.owner = this;
         }
         return block;

@@ -6,9 +6,11 @@ namespace RozOvudu.Engine;
 /// <summary>
 /// The graphics card's side of <see cref="FrameReader"/>: the finished frame is blitted (scaled,
 /// flipped so rows come out top first, placed in the reader's area) into a render texture of the
-/// picture's size; the next frame, that frame finished, starts its read into a pixel buffer, and the
-/// frame after maps that buffer and copies it out. Nothing waits for drawing in between. Where the GL entry points for pixel
-/// buffers cannot be found, the small picture is read at once instead (still no full-size copy).
+/// picture's size; the next frame, that frame finished, starts its read into a pixel buffer; the
+/// frame after maps that buffer and a worker thread copies it out, and the buffer is unmapped once
+/// the copy is through. Nothing waits for drawing in between, and the main thread copies nothing.
+/// Where the GL entry points for pixel buffers cannot be found, the small picture is read at once
+/// instead (still no full-size copy).
 /// </summary>
 internal static unsafe class FrameGrab
 {
@@ -16,6 +18,7 @@ internal static unsafe class FrameGrab
     {
         public RenderTexture2D target;
         public readonly uint[] pbo = new uint[FrameReader.MaxInFlight];
+        public readonly Copy[] copies = [.. Enumerable.Range(0, FrameReader.MaxInFlight).Select(_ => new Copy())];
         public int blitFrame = -1;
         public PictureArea clearedFor = new(-1, -1, 0, 0);
         public bool live = true;
@@ -25,6 +28,8 @@ internal static unsafe class FrameGrab
             if (!live) return;
             live = false;
             owners.Remove(this);
+            // A worker still copying out of a mapped buffer finishes before the buffers go.
+            foreach (var c in copies) c.Wait();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             target = default;
             if (deleteBuffers != null)
@@ -146,7 +151,50 @@ internal static unsafe class FrameGrab
         }
     }
 
-    /// <summary>Next frame: copies slot's pixels into the reader's buffer.</summary>
+    /// <summary>
+    /// A copy out of a mapped pixel buffer on a worker thread; made once a slot, so starting one
+    /// allocates nothing.
+    /// </summary>
+    private sealed class Copy : IThreadPoolWorkItem
+    {
+        private nint from;
+        private byte[]? into;
+        private int bytes;
+        private int running;
+
+        /// <summary>The slot's pixel buffer is mapped (main thread only).</summary>
+        public bool mapped;
+
+        public bool Running => Volatile.Read(ref running) != 0;
+
+        public void Start(void* source, byte[] target, int length)
+        {
+            (from, into, bytes) = ((nint)source, target, length);
+            Volatile.Write(ref running, 1);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                new ReadOnlySpan<byte>((void*)from, bytes).CopyTo(into);
+            }
+            finally
+            {
+                into = null;
+                Volatile.Write(ref running, 0);
+            }
+        }
+
+        public void Wait()
+        {
+            var spin = new SpinWait();
+            while (Running) spin.SpinOnce();
+        }
+    }
+
+    /// <summary>Next frame: maps slot's pixel buffer and starts copying it into the reader's buffer on a worker.</summary>
     public static void ReadBack(FrameReader r, int slot, byte[] into)
     {
         if (!Asynchronous) return;
@@ -156,12 +204,27 @@ internal static unsafe class FrameGrab
         {
             void* p = mapBufferRange(GL_PIXEL_PACK_BUFFER, 0, r.frameBytes, GL_MAP_READ_BIT);
             if (p == null) throw new InvalidOperationException("the read picture could not be mapped");
-            new ReadOnlySpan<byte>(p, r.frameBytes).CopyTo(into);
-            unmapBuffer(GL_PIXEL_PACK_BUFFER);
+            g.copies[slot].mapped = true;
+            g.copies[slot].Start(p, into, r.frameBytes);
         }
         finally
         {
             bindBuffer(GL_PIXEL_PACK_BUFFER, 0);
         }
+    }
+
+    /// <summary>Whether slot's copy is through; once it is, its pixel buffer is unmapped for the next read.</summary>
+    public static bool Copied(FrameReader r, int slot)
+    {
+        if (!Asynchronous) return true;
+        if (r.gpu is not Gpu { live: true } g) throw new InvalidOperationException("the window closed before the picture was read");
+        var c = g.copies[slot];
+        if (c.Running) return false;
+        if (!c.mapped) return true;
+        c.mapped = false;
+        bindBuffer(GL_PIXEL_PACK_BUFFER, g.pbo[slot]);
+        unmapBuffer(GL_PIXEL_PACK_BUFFER);
+        bindBuffer(GL_PIXEL_PACK_BUFFER, 0);
+        return true;
     }
 }

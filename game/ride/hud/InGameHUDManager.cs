@@ -345,7 +345,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (s != shownScore)
         {
             shownScore = s;
-            ScoreTxt.text = Utility.IntToStr(s);
+            WriteGrouped(ScoreTxt, s);
         }
         float km = gm.distanceInMeters * 0.001f;
         if (mph) km = Utility.KmToMiles(km);
@@ -353,7 +353,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         if (centi != shownDistance)
         {
             shownDistance = centi;
-            DistanceTxt.text = km.ToString("F2", CultureInfo.CurrentCulture);
+            WriteFixed(DistanceTxt, km, "F2");
         }
         int sp = (int)(mph ? Utility.KmhToMph(v) : v);
         if (sp != shownSpeed)
@@ -430,7 +430,7 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
                 if (centi != shownMissionValue)
                 {
                     shownMissionValue = centi;
-                    missionValueLabel.text = left.ToString("F2", CultureInfo.CurrentCulture);
+                    WriteFixed(missionValueLabel, left, "F2");
                 }
                 break;
         }
@@ -441,7 +441,23 @@ public sealed partial class InGameHUDManager : SingleBehaviour<InGameHUDManager>
         int tenths = (int)MathF.Round(value * 10f);
         if (tenths == shown) return;
         shown = tenths;
-        label.text = value.ToString("F1", CultureInfo.CurrentCulture);
+        WriteFixed(label, value, "F1");
+    }
+
+    // Numbers that change while riding are formatted in place: the score alone changes nearly every
+    // frame and would otherwise make a string each time.
+    private static void WriteGrouped(Label label, int value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (value.TryFormat(text, out int n, "#,###0", CultureInfo.CurrentCulture)) label.SetText(text[..n]);
+        else label.text = Utility.IntToStr(value);
+    }
+
+    private static void WriteFixed(Label label, float value, string format)
+    {
+        Span<char> text = stackalloc char[48];
+        if (value.TryFormat(text, out int n, format, CultureInfo.CurrentCulture)) label.SetText(text[..n]);
+        else label.text = value.ToString(format, CultureInfo.CurrentCulture);
     }
 
     private static void WriteInt(Label label, int value, ref int shown)

@@ -146,7 +146,7 @@ public sealed class FfmpegDirectPush : IDisposable
             "-use_wallclock_as_timestamps", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{s.width}x{s.height}", "-i", "pipe:0",
             "-f", "lavfi", "-i", "anullsrc=channel_layout=stereo:sample_rate=44100",
             "-map", "0:v:0", "-map", "1:a:0", "-shortest", "-fps_mode", "cfr", "-r", rate,
-            "-c:v", "libx264", "-preset", "veryfast", "-tune", "zerolatency", "-pix_fmt", "yuv420p",
+            "-c:v", "libx264", "-preset", "veryfast", "-tune", "zerolatency", "-threads", EncoderThreads(s).ToString(CultureInfo.InvariantCulture), "-pix_fmt", "yuv420p",
             "-b:v", s.bitrate + "k", "-minrate", Math.Max(0, s.minBitrate) + "k", "-maxrate", s.bitrate + "k",
             "-bufsize", s.bitrate * 2 + "k", "-g", (Math.Max(1, s.frameRate) * 2).ToString(CultureInfo.InvariantCulture),
             "-c:a", "aac", "-b:a", "96k",
@@ -160,6 +160,33 @@ public sealed class FfmpegDirectPush : IDisposable
         }
         args.Add(uri.Scheme == "file" ? "file:" + uri.LocalPath : url);
         return args;
+    }
+
+    /// <summary>
+    /// The encoder's threads: two for each 720p30's worth of pixels a second. Left to itself x264 starts
+    /// one and a half a core, and their bursts take the cores the game is drawing on from it.
+    /// </summary>
+    public static int EncoderThreads(VideoEncoderSettings s)
+    {
+        double load = (double)s.width * s.height * s.frameRate / (1280 * 720 * 30);
+        return Math.Clamp(2 * (int)Math.Ceiling(load), 2, Math.Max(2, Environment.ProcessorCount));
+    }
+
+    /// <summary>
+    /// The encoder runs below the game's priority, so a frame the game is drawing is not held up by it;
+    /// it has the cores the game leaves idle, and a stream that falls behind drops its oldest frames.
+    /// Set before the encoder reads its first frame, so the threads it starts then inherit it.
+    /// </summary>
+    private static void YieldToTheGame(Process p)
+    {
+        try
+        {
+            p.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException)
+        {
+            // Ended already, or not allowed here: it runs at the game's priority.
+        }
     }
 
     /// <summary>Starts the encoder, or null (logged) when the address is refused or ffmpeg cannot start.</summary>
@@ -189,6 +216,7 @@ public sealed class FfmpegDirectPush : IDisposable
         {
             var p = Process.Start(psi);
             if (p == null) return null;
+            YieldToTheGame(p);
             var push = new FfmpegDirectPush(p, s.width * s.height * 4);
             p.ErrorDataReceived += (_, e) =>
             {

@@ -94,7 +94,8 @@ public class TextLayoutTests
     [Fact]
     public void ABlockLaidOutAgainHoldsOnlyTheNewText()
     {
-        // One block taken through wrapped, coloured, mixed-script and empty texts matches a fresh layout each time.
+        // One block taken through wrapped, coloured, mixed-script and empty texts matches a fresh layout
+        // each time, laid out from the string and from its characters alike.
         var reused = new TextBlock();
         var styles = new (string text, TextStyle style)[]
         {
@@ -111,6 +112,9 @@ public class TextLayoutTests
             Assert.Equal(fresh.glyphs, reused.glyphs);
             Assert.Equal(fresh.lineWidths, reused.lineWidths);
             Assert.Equal((fresh.plainText, fresh.size, fresh.lineHeight), (reused.plainText, reused.size, reused.lineHeight));
+            Assert.Same(reused, TextLayout.LayoutChars(text.ToCharArray(), style, into: reused));
+            Assert.Equal(fresh.glyphs, reused.glyphs);
+            Assert.Equal((fresh.plainText, fresh.size), (reused.plainText, reused.size));
         }
     }
 

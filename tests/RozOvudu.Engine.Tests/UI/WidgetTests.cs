@@ -23,19 +23,30 @@ public class WidgetTests
     [Fact]
     public void CopiesOfALabelEachShowTheirOwnTextAsTheTextsChange()
     {
-        // Rows made from a template row: changing one row's text leaves the template and the other rows as they are.
+        // Rows made from a template row: changing one row's text leaves the template and the other rows
+        // as they are, whether the text is set as a string or as characters written in place.
         var ui = new UiFixture();
-        var template = UIKit.Label(ui.Root, "Row", "template", 24);
+        var template = UIKit.Label(ui.Root, "Row", "", 24);
+        template.SetText("template");
         Assert.Equal("template", template.plainText);
         var rows = Enumerable.Range(0, 3).Select(_ => EngineObject.Instantiate(template.gameObject, ui.Root).GetComponent<Label>()!).ToList();
-        for (int round = 0; round < 2; round++)
+        Span<char> chars = stackalloc char[32];
+        for (int round = 0; round < 3; round++)
             for (int i = 0; i < rows.Count; i++)
             {
-                rows[i].text = $"row {i} round {round}";
+                if (round == 1) rows[i].text = $"row {i} round {round}";
+                else
+                {
+                    Assert.True(chars.TryWrite($"row {i} round {round}", out int n));
+                    rows[i].SetText(chars[..n]);
+                }
                 Assert.Equal(rows[i].text, rows[i].plainText);
             }
         Assert.Equal("template", template.plainText);
-        Assert.Equal(new[] { "row 0 round 1", "row 1 round 1", "row 2 round 1" }, rows.Select(r => r.plainText));
+        template.SetText("changed");
+        Assert.Equal(("changed", "changed"), (template.text, template.plainText));
+        Assert.Equal(new[] { "row 0 round 2", "row 1 round 2", "row 2 round 2" }, rows.Select(r => r.plainText));
+        Assert.Equal(new[] { "row 0 round 2", "row 1 round 2", "row 2 round 2" }, rows.Select(r => r.text));
     }
 
     [Fact]

@@ -62,16 +62,16 @@ public sealed class SteadyFrameTests
     }
 
     [Fact]
-    public async Task WithItsRulesAndHudARideAllocatesOnlyTheTextOfANumberThatChanged()
+    public async Task WithItsRulesAndHudARideAllocatesNothing()
     {
         try
         {
             using var f = new RulesFixture(Busiest, scene: "gameHighwayNight");
             var (bytes, what) = await BytesAFrame(f.Host);
             Assert.True(f.Motor.GetSpeedKmh() > 30, "the bike should be riding");
-            // The score and the distance get a new string (some 40 bytes) when they change; the layout
-            // of that text, the input and everything else reuse what they have.
-            Assert.True(bytes < 64, $"{bytes:F0} bytes a frame; sampled: {what}");
+            // The score, the distance and the timers are formatted in place and laid out again in the
+            // labels' own blocks; the input and everything else reuse what they have.
+            Assert.True(bytes < 1, $"{bytes:F2} bytes a frame; sampled: {what}");
         }
         finally
         {
