@@ -163,13 +163,14 @@ public sealed class FfmpegDirectPush : IDisposable
     }
 
     /// <summary>
-    /// The encoder's threads: two for each 720p30's worth of pixels a second. Left to itself x264 starts
-    /// one and a half a core, and their bursts take the cores the game is drawing on from it.
+    /// The encoder's threads: one for each 720p30's worth of pixels a second (one such thread encodes
+    /// the game's 720p at about 50 frames a second here). Left to itself x264 starts one and a half a
+    /// core, and their bursts take the cores the game is drawing on from it.
     /// </summary>
     public static int EncoderThreads(VideoEncoderSettings s)
     {
         double load = (double)s.width * s.height * s.frameRate / (1280 * 720 * 30);
-        return Math.Clamp(2 * (int)Math.Ceiling(load), 2, Math.Max(2, Environment.ProcessorCount));
+        return Math.Clamp((int)Math.Ceiling(load), 1, Environment.ProcessorCount);
     }
 
     /// <summary>

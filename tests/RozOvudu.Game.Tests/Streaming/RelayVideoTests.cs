@@ -115,11 +115,11 @@ public sealed class RelayVideoTests : StreamerTestBase
         var push = Push;
         Assert.True(Pump(() => push.framesWritten > 10), "no frames reached the encoder");
         var wentLive = DateTime.UtcNow;
-        // The encoder yields to the game: below its priority, on a few threads of its own.
+        // The encoder yields to the game: below its priority, on one thread for a 720p30 stream.
         using (var encoder = Process.GetProcessById(push.processId))
             Assert.Equal(ProcessPriorityClass.BelowNormal, encoder.PriorityClass);
         var args = FfmpegDirectPush.Arguments("rtmp://127.0.0.1:1/live/x", new VideoEncoderSettings { width = 1280, height = 720, frameRate = 30, bitrate = 2500 });
-        Assert.Equal("2", args[args.IndexOf("-threads") + 1]);
+        Assert.Equal("1", args[args.IndexOf("-threads") + 1]);
         Assert.StartsWith(server.Relay!.PublishRoot, ((FfmpegPushingClient)streamer.RTCClient!).pushAddress);
 
         var player = Watch();
