@@ -211,6 +211,13 @@ public sealed class SkyDome : MonoBehaviour
     private static void Disc(MeshBuilder b, Vector3 centre, Vector3 normal, float radius, Color c, int segments)
     {
         Basis(normal, out var u, out var v);
+        if (segments == 4)
+        {
+            // A star: the same diamond as two triangles on four corners, not four on twelve (the
+            // software GL shades every corner on the main thread, and there are hundreds of stars).
+            b.Quad(centre + u * radius, centre + v * radius, centre - u * radius, centre - v * radius, normal, c);
+            return;
+        }
         for (int s = 0; s < segments; s++)
         {
             float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
